@@ -1,0 +1,15 @@
+namespace Schoolday.Engine.Core;
+
+/// <summary>
+/// Base of content that scene files refer to by path (textures, sprites, clips, materials,
+/// prefabs, controllers, timelines). An asset type offers a public static
+/// <c>FromFile(string fullPath)</c> factory that the content loader calls; it throws
+/// <see cref="InvalidDataException"/> with a message naming what is wrong for bad content.
+/// </summary>
+public abstract class Asset
+{
+    /// <summary>The path under content/ it was loaded from ("textures/wood.png"); empty for assets made in code.</summary>
+    public string ContentPath { get; set; } = "";
+
+    public override string ToString() => string.IsNullOrEmpty(ContentPath) ? GetType().Name : ContentPath;
+}

@@ -1,0 +1,105 @@
+namespace Schoolday.Engine.Core;
+
+/// <summary>
+/// The engine's diagnostic log: info, warning and error lines to the console, to log files, and
+/// to a bounded in-memory record that tests and input scripts read. <see cref="Silenced"/> stops
+/// all later output.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    private const int Kept = 20000;
+
+    private readonly LogEntry[] _recent = new LogEntry[Kept];
+    private readonly List<TextWriter> _files = new();
+    private long _written;
+
+    /// <summary>Whether lines are echoed to the console (standard error).</summary>
+    public bool Console { get; set; } = true;
+
+    /// <summary>When set, every later line is dropped everywhere.</summary>
+    public bool Silenced { get; set; }
+
+    /// <summary>Number of lines written so far; use it as a bookmark for <see cref="Since"/>.</summary>
+    public long Count => _written;
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an exception with its stack as an error.</summary>
+    public void Exception(Exception exception, string? context = null) =>
+        Write(LogLevel.Error, context is null ? exception.ToString() : context + ": " + exception);
+
+    /// <summary>Also writes every later line to this file (created or appended).</summary>
+    public void AddFile(string path)
+    {
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        lock (_files) _files.Add(writer);
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (Silenced) return;
+        lock (_recent)
+        {
+            _recent[_written % Kept] = new LogEntry(_written, level, message);
+            _written++;
+        }
+        string line = Format(level, message);
+        if (Console) System.Console.Error.WriteLine(line);
+        lock (_files)
+        {
+            foreach (var f in _files) f.WriteLine(line);
+        }
+    }
+
+    /// <summary>True when a line containing <paramref name="text"/> was written at or after the bookmark.</summary>
+    public bool ContainsSince(long bookmark, string text)
+    {
+        lock (_recent)
+        {
+            for (long i = Math.Max(bookmark, _written - Kept); i < _written; i++)
+            {
+                if (_recent[i % Kept].Message.Contains(text, StringComparison.Ordinal)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>True when a line containing <paramref name="text"/> is among the kept lines.</summary>
+    public bool Contains(string text) => ContainsSince(0, text);
+
+    /// <summary>The kept lines written at or after the bookmark, oldest first.</summary>
+    public List<LogEntry> Since(long bookmark)
+    {
+        var result = new List<LogEntry>();
+        lock (_recent)
+        {
+            for (long i = Math.Max(bookmark, _written - Kept); i < _written; i++) result.Add(_recent[i % Kept]);
+        }
+        return result;
+    }
+
+    /// <summary>The messages of every kept line, oldest first.</summary>
+    public List<string> Messages() => Since(0).ConvertAll(e => e.Message);
+
+    private static string Format(LogLevel level, string message) => level switch
+    {
+        LogLevel.Warning => "[warning] " + message,
+        LogLevel.Error => "[error] " + message,
+        _ => message,
+    };
+
+    public void Dispose()
+    {
+        lock (_files)
+        {
+            foreach (var f in _files) f.Dispose();
+            _files.Clear();
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Schoolday.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,121 @@
+namespace Schoolday.Engine.Core;
+
+// The frame loop, in the engine's fixed order.
+public sealed partial class World
+{
+    private enum Pass : byte { Frame, Physics, AfterFrame, Gui }
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>
+    public void RunFrame(float realDelta)
+    {
+        _current = this;
+        Time.BeginFrame(realDelta);
+
+        // 1. Input.
+        Input.BeginFrame();
+        InputSource?.Poll(Input, this);
+        Input.EndPoll();
+
+        // 2. First-frame callbacks (ones queued by these callbacks run in the same pass).
+        RunFirstFrames();
+
+        // 3. Physics steps.
+        RunPhysicsSteps();
+
+        // 4. UI pointer events.
+        for (int i = 0; i < _systems.Count; i++) _systems[i].PointerEvents();
+
+        // 5. Per-frame callbacks, then systems that move objects every frame.
+        Walk(_frame, Pass.Frame);
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _systems.Count; i++) _systems[i].FrameUpdate(dt);
+
+        // 6. Routines.
+        Routines.ResumeDue();
+
+        // 7. Animation.
+        for (int i = 0; i < _systems.Count; i++) _systems[i].Animate(dt);
+
+        // 8. After-frame callbacks.
+        Walk(_afterFrame, Pass.AfterFrame);
+
+        // 9. Drawing and the immediate-mode GUI (window only).
+        if (Presenter is not null)
+        {
+            Gui.Clear();
+            Walk(_gui, Pass.Gui);
+            Presenter.Present(this);
+        }
+
+        // 10. End of frame.
+        DestroyPending();
+        MainThread.Drain(Log);
+        Prefs.WriteDirty(Log);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
+    }
+
+    private void RunFirstFrames()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            b.StartQueued = false;
+            if (!b.Live || b.Started) continue;
+            b.Started = true;
+            Call(b, static x => x.OnFirstFrame());
+            if (b.Live) Register(b);
+        }
+        _startQueue.Clear();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        const double step = GameTime.PhysicsStep;
+        // Keep a tiny tolerance so that 0.02 s frames step exactly once despite rounding.
+        while (Time.PhysicsAccumulator >= step - 1e-9)
+        {
+            Time.PhysicsAccumulator -= step;
+            Time.EnterPhysicsStep();
+            try
+            {
+                Walk(_physics, Pass.Physics);
+                for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(GameTime.PhysicsStep);
+            }
+            finally
+            {
+                Time.LeavePhysicsStep();
+            }
+        }
+    }
+
+    private void Walk(BehaviourList list, Pass pass)
+    {
+        int n = list.BeginWalk();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b is null) continue;
+                try
+                {
+                    switch (pass)
+                    {
+                        case Pass.Frame: b.OnFrame(); break;
+                        case Pass.Physics: b.OnPhysicsStep(); break;
+                        case Pass.AfterFrame: b.OnAfterFrame(); break;
+                        case Pass.Gui: b.OnGui(Gui); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, b.ToString());
+                }
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+}

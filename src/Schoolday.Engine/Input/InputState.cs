@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Schoolday.Engine.Input;
+
+/// <summary>
+/// The frame's input: keys, mouse, touches, and the virtual axes and buttons that the keyboard
+/// and the on-screen controls feed. Sources write held states; edges (went down / went up) are
+/// computed against the previous frame. Positions are window pixels from the top-left corner.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>Pixels of mouse movement that make one unit of the "Mouse X"/"Mouse Y" axes.</summary>
+    public const float MouseAxisPixels = 10f;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _mouseBefore = new bool[3];
+    private readonly List<Touch> _touches = new(10);
+    private readonly Dictionary<int, Vector2> _fingers = new();
+    private readonly Dictionary<int, Vector2> _fingersBefore = new();
+    private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _virtualButtons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _buttonsBefore = new(StringComparer.Ordinal);
+    private readonly List<string> _buttonNames = new();
+    private Vector2 _mouseBeforePosition;
+    private bool _mouseSeen;
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float MouseWheel { get; private set; }
+
+    /// <summary>Touches of this frame, in the order the fingers went down.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public int TouchCount => _touches.Count;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    // --- Written by input sources during Poll ---
+
+    /// <summary>Sets whether a key is held.</summary>
+    public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+
+    public void SetMouseButton(MouseButton button, bool held) => _mouse[(int)button] = held;
+
+    public void SetMousePosition(Vector2 position) => MousePosition = position;
+
+    public void AddMouseWheel(float amount) => MouseWheel += amount;
+
+    /// <summary>Reports a finger held at a position this frame; fingers not reported are lifted.</summary>
+    public void SetFinger(int fingerId, Vector2 position) => _fingers[fingerId] = position;
+
+    /// <summary>
+    /// Sets a virtual axis from an on-screen control (it keeps its value until set again). The
+    /// keyboard wins over a virtual value when it gives a non-zero one.
+    /// </summary>
+    public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Presses (true) or releases (false) a virtual button; several controls may hold one button.</summary>
+    public void SetVirtualButton(string name, bool held)
+    {
+        _virtualButtons.TryGetValue(name, out int holders);
+        holders = Math.Max(0, holders + (held ? 1 : -1));
+        _virtualButtons[name] = holders;
+        if (!_buttons.ContainsKey(name)) RegisterButton(name);
+    }
+
+    // --- Read by the game ---
+
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+
+    public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_mouseBefore[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _mouseBefore[(int)b];
+
+    /// <summary>A virtual axis by name ("Horizontal", "Vertical", "Mouse X", "Mouse Y", "TouchX", "TouchY"); 0 when unknown.</summary>
+    public float GetAxis(string name) => _axes.TryGetValue(name, out float v) ? v : 0f;
+
+    /// <summary>A virtual button held ("Jump", "Run").</summary>
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out bool v) && v;
+
+    public bool GetButtonDown(string name) => GetButton(name) && !(_buttonsBefore.TryGetValue(name, out bool b) && b);
+
+    public bool GetButtonUp(string name) => !GetButton(name) && _buttonsBefore.TryGetValue(name, out bool b) && b;
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < KeyCount; i++)
+            {
+                if (_keys[i] && !_keysBefore[i]) return true;
+            }
+            return GetMouseButtonDown(MouseButton.Left) || GetMouseButtonDown(MouseButton.Right);
+        }
+    }
+
+    public InputState()
+    {
+        foreach (var name in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "TouchX", "TouchY" }) _axes[name] = 0f;
+        RegisterButton("Jump");
+        RegisterButton("Run");
+    }
+
+    private void RegisterButton(string name)
+    {
+        _buttons[name] = false;
+        _buttonsBefore[name] = false;
+        _buttonNames.Add(name);
+    }
+
+    /// <summary>Start of a frame: this frame's held states start as last frame's.</summary>
+    internal void BeginFrame()
+    {
+        Array.Copy(_keys, _keysBefore, KeyCount);
+        Array.Copy(_mouse, _mouseBefore, 3);
+        _mouseBeforePosition = MousePosition;
+        MouseWheel = 0f;
+        _fingersBefore.Clear();
+        foreach (var pair in _fingers) _fingersBefore[pair.Key] = pair.Value;
+        _fingers.Clear();
+        foreach (var name in _buttonNames) _buttonsBefore[name] = _buttons[name];
+    }
+
+    /// <summary>After the sources wrote: compute movement, touch phases, axes and buttons.</summary>
+    internal void EndPoll()
+    {
+        MouseDelta = _mouseSeen ? MousePosition - _mouseBeforePosition : Vector2.Zero;
+        _mouseSeen = true;
+
+        _touches.Clear();
+        foreach (var pair in _fingers)
+        {
+            if (_fingersBefore.TryGetValue(pair.Key, out var before))
+            {
+                var delta = pair.Value - before;
+                _touches.Add(new Touch(pair.Key, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, pair.Value, delta));
+            }
+            else _touches.Add(new Touch(pair.Key, TouchPhase.Began, pair.Value, Vector2.Zero));
+        }
+        foreach (var pair in _fingersBefore)
+        {
+            if (!_fingers.ContainsKey(pair.Key)) _touches.Add(new Touch(pair.Key, TouchPhase.Ended, pair.Value, Vector2.Zero));
+        }
+
+        _axes["Horizontal"] = Combine(Digital(Key.D, Key.Right) - Digital(Key.A, Key.Left), "Horizontal");
+        _axes["Vertical"] = Combine(Digital(Key.W, Key.Up) - Digital(Key.S, Key.Down), "Vertical");
+        _axes["Mouse X"] = Combine(MouseDelta.X / MouseAxisPixels, "Mouse X", clamp: false);
+        // Screen y grows downwards; moving the mouse up is a positive "Mouse Y".
+        _axes["Mouse Y"] = Combine(-MouseDelta.Y / MouseAxisPixels, "Mouse Y", clamp: false);
+        _axes["TouchX"] = Virtual("TouchX");
+        _axes["TouchY"] = Virtual("TouchY");
+
+        foreach (var name in _buttonNames)
+        {
+            bool keyboard = name switch
+            {
+                "Jump" => _keys[(int)Key.Space],
+                "Run" => _keys[(int)Key.LeftShift],
+                _ => false,
+            };
+            _buttons[name] = keyboard || (_virtualButtons.TryGetValue(name, out int holders) && holders > 0);
+        }
+    }
+
+    private float Digital(Key a, Key b) => _keys[(int)a] || _keys[(int)b] ? 1f : 0f;
+
+    private float Virtual(string name) => _virtualAxes.TryGetValue(name, out float v) ? v : 0f;
+
+    private float Combine(float keyboard, string name, bool clamp = true)
+    {
+        float value = keyboard != 0f ? keyboard : Virtual(name);
+        return clamp ? Math.Clamp(value, -1f, 1f) : value;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Schoolday.Engine.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}
