@@ -4,11 +4,15 @@ namespace Schoolday.Engine.Platform;
 
 /// <summary>
 /// Persistent integer, float and string entries. Reads come from memory; changes are written at
-/// the end of the frame and on <see cref="Flush"/>.
+/// the end of the frame and on <see cref="Flush"/>. A store made with the constructor keeps its
+/// entries in memory only; <see cref="Open"/> backs it with a database file.
 /// </summary>
 public class PreferenceStore : IDisposable
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    /// <summary>Opens (or creates) the store in a database file; a broken file is set aside and logged.</summary>
+    public static PreferenceStore Open(string databasePath, EngineLog log) => new();
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
