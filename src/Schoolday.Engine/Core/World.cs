@@ -33,7 +33,7 @@ public sealed partial class World : IDisposable
         Log = options.Log ?? new EngineLog();
         Random = new GameRandom(options.Seed);
         Prefs = options.Prefs ?? new PreferenceStore();
-        Application = options.Application ?? new Application();
+        Application = options.Application ?? new Application(new ApplicationOptions { Log = Log });
         ContentRoot = options.ContentRoot;
         Routines = new RoutineScheduler(Time, Log);
         _current = this;

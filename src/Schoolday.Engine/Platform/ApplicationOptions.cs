@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Schoolday.Engine.Core;
+
 namespace Schoolday.Engine.Platform;
 
 /// <summary>How the application facade is set up by the executable (or a test).</summary>
@@ -11,4 +14,13 @@ public sealed class ApplicationOptions
 
     /// <summary>The game's package identifier (store pages, links).</summary>
     public string PackageIdentifier { get; init; } = "com.schoolday.game";
+
+    /// <summary>Where refused links and platform failures are logged; null: a log of the application's own.</summary>
+    public EngineLog? Log { get; init; }
+
+    /// <summary>Answers whether the device has a network; null: a look at the machine's network interfaces.</summary>
+    public Func<bool>? NetworkProbe { get; init; }
+
+    /// <summary>Starts the operating system's link opener; null: starts the process. Tests record it instead.</summary>
+    public Action<ProcessStartInfo>? StartOpener { get; init; }
 }

@@ -1,12 +1,105 @@
+using System.Globalization;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
 namespace Schoolday.Engine.Platform;
 
 /// <summary>Deployment values from content/settings.yaml (store links, package identifier), overridable with --set.</summary>
 public sealed class DeploymentSettings
 {
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Setting> _values = new(StringComparer.Ordinal);
 
-    /// <summary>Reads a settings file and applies KEY=VALUE overrides on top.</summary>
-    public static DeploymentSettings Load(string path, IEnumerable<KeyValuePair<string, string>> overrides) => new();
+    /// <summary>
+    /// Reads a flat <c>key: value</c> settings file and applies KEY=VALUE overrides on top (an
+    /// override may add a key). A missing file gives no settings; a file that is not such a
+    /// mapping throws <see cref="InvalidDataException"/> naming the file and line.
+    /// </summary>
+    public static DeploymentSettings Load(string path, IEnumerable<KeyValuePair<string, string>> overrides)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(overrides);
+        var settings = new DeploymentSettings();
+        if (File.Exists(path)) settings.Read(path);
+        foreach (var (key, value) in overrides)
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(key);
+            settings._values[key] = new Setting(value, "--set");
+        }
+        return settings;
+    }
 
-    public string Get(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>Splits a command-line <c>KEY=VALUE</c> at its first '='.</summary>
+    public static KeyValuePair<string, string> ParseOverride(string assignment)
+    {
+        ArgumentNullException.ThrowIfNull(assignment);
+        int split = assignment.IndexOf('=', StringComparison.Ordinal);
+        string key = split < 0 ? "" : assignment[..split].Trim();
+        if (key.Length == 0) throw new FormatException($"--set expects KEY=VALUE, got '{assignment}'");
+        return new(key, assignment[(split + 1)..]);
+    }
+
+    /// <summary>Every setting by key.</summary>
+    public IEnumerable<KeyValuePair<string, string>> Values =>
+        _values.Select(pair => new KeyValuePair<string, string>(pair.Key, pair.Value.Value));
+
+    public bool Contains(string key) => _values.ContainsKey(key);
+
+    public string Get(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? v.Value : defaultValue;
+
+    /// <summary>The setting as an integer; throws <see cref="FormatException"/> naming key, value and origin when it is none.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        Parse(key, defaultValue, "an integer", static s => (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v), v));
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Parse(key, defaultValue, "a number", static s => (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v), v));
+
+    /// <summary>The setting as true or false (any letter case).</summary>
+    public bool GetBool(string key, bool defaultValue = false) =>
+        Parse(key, defaultValue, "true or false", static s => (bool.TryParse(s, out bool v), v));
+
+    private T Parse<T>(string key, T defaultValue, string expected, Func<string, (bool Ok, T Value)> parse)
+    {
+        if (!_values.TryGetValue(key, out var setting)) return defaultValue;
+        var (ok, value) = parse(setting.Value.Trim());
+        if (!ok) throw new FormatException($"Setting '{key}' ({setting.Origin}) is '{setting.Value}', not {expected}");
+        return value;
+    }
+
+    private void Read(string path)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            using var reader = File.OpenText(path);
+            stream.Load(reader);
+        }
+        catch (YamlException e)
+        {
+            throw new InvalidDataException($"{path}:{e.Start.Line}: {e.Message}", e);
+        }
+        if (stream.Documents.Count == 0) return;
+        if (stream.Documents.Count > 1) throw new InvalidDataException($"{path}: holds more than one document");
+
+        var root = stream.Documents[0].RootNode;
+        if (root is YamlScalarNode { Value: null or "" }) return;
+        if (root is not YamlMappingNode mapping) throw new InvalidDataException($"{path}:{root.Start.Line}: expected a key: value mapping");
+        foreach (var (keyNode, valueNode) in mapping.Children)
+        {
+            if (keyNode is not YamlScalarNode { Value: { Length: > 0 } key })
+            {
+                throw new InvalidDataException($"{path}:{keyNode.Start.Line}: a setting needs a plain name");
+            }
+            if (valueNode is not YamlScalarNode scalar)
+            {
+                throw new InvalidDataException($"{path}:{valueNode.Start.Line}: setting '{key}' must be a single value, not a list or mapping");
+            }
+            _values[key] = new Setting(ValueOf(scalar), $"{path}:{keyNode.Start.Line}");
+        }
+    }
+
+    // An unquoted ~ or null is YAML's empty value.
+    private static string ValueOf(YamlScalarNode scalar) =>
+        scalar.Style == ScalarStyle.Plain && scalar.Value is "~" or "null" ? "" : scalar.Value ?? "";
+
+    private readonly record struct Setting(string Value, string Origin);
 }

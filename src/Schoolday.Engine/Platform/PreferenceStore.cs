@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
 using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Platform;
@@ -7,36 +10,417 @@ namespace Schoolday.Engine.Platform;
 /// the end of the frame and on <see cref="Flush"/>. A store made with the constructor keeps its
 /// entries in memory only; <see cref="Open"/> backs it with a database file.
 /// </summary>
+/// <remarks>
+/// The file runs in WAL mode with synchronous=NORMAL. Each frame's changes are one transaction
+/// appended to the write-ahead log, so a process killed at any moment leaves either the whole
+/// frame or none of it, and never a damaged file; NORMAL skips the fsync per commit, which only
+/// matters on power loss (where the newest commits may roll back, still without damage).
+/// <see cref="Flush"/> also checkpoints the log, which syncs it, so explicit flushes survive
+/// power loss as well.
+/// </remarks>
 public class PreferenceStore : IDisposable
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // Written into the file header; tells our files apart from any other SQLite database.
+    private const int FileMark = 0x53445046;
+    private const int LayoutVersion = 1;
+
+    // A second game instance holding the write lock stalls a frame this long at most.
+    private const int BusySeconds = 1;
+
+    private static readonly long RetryDelay = Stopwatch.Frequency * 2;
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly EngineLog? _log;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
+    private SqliteCommand? _deleteAll;
+    private bool _deleteAllPending;
+    private int _failedAttempts;
+    private long _retryAt;
+    private bool _disposed;
+
+    /// <summary>A store that keeps its entries in memory only.</summary>
+    public PreferenceStore() { }
+
+    private PreferenceStore(string path, EngineLog log)
+    {
+        _path = Path.GetFullPath(path);
+        _log = log;
+    }
 
     /// <summary>Opens (or creates) the store in a database file; a broken file is set aside and logged.</summary>
-    public static PreferenceStore Open(string databasePath, EngineLog log) => new();
+    /// <remarks>
+    /// Never throws for a bad file: an unreadable or foreign file is moved aside and a fresh one
+    /// is started; a file that cannot be opened at all (missing rights, full disk) leaves the
+    /// store in memory, and opening is retried with the next write.
+    /// </remarks>
+    public static PreferenceStore Open(string databasePath, EngineLog log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(databasePath);
+        ArgumentNullException.ThrowIfNull(log);
+        var store = new PreferenceStore(databasePath, log);
+        store.Connect(log, loadEntries: true);
+        return store;
+    }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    /// <summary>The database file, or null for a memory-only store.</summary>
+    public string? DatabasePath => _path;
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    /// <summary>Whether changes are waiting to be written.</summary>
+    public bool HasPendingChanges => _changed.Count > 0 || _deleteAllPending;
 
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public bool HasKey(string key) => _entries.ContainsKey(key);
 
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Int ? e.Int : defaultValue;
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Float ? e.Float : defaultValue;
 
-    public void SetFloat(string key, float value) => _values[key] = value;
+    public string GetString(string key, string defaultValue = "") =>
+        _entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Text ? e.Text! : defaultValue;
 
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetInt(string key, int value) => Put(key, new Entry(EntryKind.Int, value, 0f, null));
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void SetFloat(string key, float value) => Put(key, new Entry(EntryKind.Float, 0, value, null));
 
-    /// <summary>Every entry, for state dumps.</summary>
-    public IReadOnlyDictionary<string, object> Entries => _values;
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, new Entry(EntryKind.Text, 0, 0f, value));
+    }
 
-    /// <summary>Writes pending changes now.</summary>
-    public void Flush() { }
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _entries.Remove(key);
+        if (_path is not null) _changed.Add(key);
+    }
 
-    internal void WriteDirty(EngineLog log) { }
+    /// <summary>Removes every entry.</summary>
+    public void DeleteAll()
+    {
+        _entries.Clear();
+        _changed.Clear();
+        if (_path is not null) _deleteAllPending = true;
+    }
 
-    public void Dispose() => GC.SuppressFinalize(this);
+    /// <summary>A snapshot of every entry in key order (int, float or string values), for state dumps.</summary>
+    public IReadOnlyDictionary<string, object> Entries
+    {
+        get
+        {
+            var snapshot = new SortedDictionary<string, object>(StringComparer.Ordinal);
+            foreach (var (key, e) in _entries) snapshot[key] = e.Boxed();
+            return snapshot;
+        }
+    }
+
+    /// <summary>Writes pending changes now and makes them durable; a failure is logged and the changes stay pending.</summary>
+    public void Flush()
+    {
+        if (_path is null || _disposed) return;
+        if (HasPendingChanges && !Write(_log!)) return;
+        if (_connection is null) return;
+        try
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            _log!.Error($"Preference store {_path} could not be synced: {e.Message}");
+        }
+    }
+
+    /// <summary>End of frame: writes this frame's changes in one transaction (after a failure, only every few seconds).</summary>
+    internal void WriteDirty(EngineLog log)
+    {
+        if (_path is null || _disposed || !HasPendingChanges) return;
+        if (_failedAttempts > 0 && Stopwatch.GetTimestamp() < _retryAt) return;
+        Write(log);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        if (_path is not null && HasPendingChanges && !Write(_log!))
+        {
+            _log!.Error($"Preference store {_path}: the changes not yet written are lost at shutdown");
+        }
+        CloseConnection();
+        _disposed = true;
+        GC.SuppressFinalize(this);
+    }
+
+    private void Put(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.TryGetValue(key, out var old) && old == entry) return;
+        _entries[key] = entry;
+        if (_path is not null) _changed.Add(key);
+    }
+
+    private bool Write(EngineLog log)
+    {
+        if (_connection is null && !Connect(log, loadEntries: false)) return false;
+        try
+        {
+            using var transaction = _connection!.BeginTransaction();
+            if (_deleteAllPending) Run(_deleteAll!, transaction);
+            foreach (var key in _changed)
+            {
+                if (_entries.TryGetValue(key, out var e))
+                {
+                    _upsert!.Parameters[0].Value = key;
+                    _upsert.Parameters[1].Value = (int)e.Kind;
+                    _upsert.Parameters[2].Value = e.Kind switch
+                    {
+                        EntryKind.Int => e.Int,
+                        EntryKind.Float => (double)e.Float,
+                        _ => e.Text!,
+                    };
+                    Run(_upsert, transaction);
+                }
+                else
+                {
+                    _delete!.Parameters[0].Value = key;
+                    Run(_delete, transaction);
+                }
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Failed(log, $"could not be written: {e.Message}");
+            return false;
+        }
+        _changed.Clear();
+        _deleteAllPending = false;
+        if (_failedAttempts > 0)
+        {
+            log.Info($"Preference store {_path} written again after {_failedAttempts} failed attempts");
+            _failedAttempts = 0;
+        }
+        return true;
+    }
+
+    private static void Run(SqliteCommand command, SqliteTransaction transaction)
+    {
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    // The first failure of a streak is logged; later attempts stay quiet until one succeeds.
+    private void Failed(EngineLog log, string what)
+    {
+        if (_failedAttempts++ == 0) log.Error($"Preference store {_path} {what}; changes are kept in memory and retried");
+        _retryAt = Stopwatch.GetTimestamp() + RetryDelay;
+    }
+
+    private bool Connect(EngineLog log, bool loadEntries)
+    {
+        bool setAside = false;
+        while (true)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                _connection = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = _path,
+                    Mode = SqliteOpenMode.ReadWriteCreate,
+                    // One connection for the whole run; pooling would keep the file open after a close.
+                    Pooling = false,
+                    DefaultTimeout = BusySeconds,
+                }.ToString());
+                _connection.Open();
+                var loaded = Prepare(_connection, loadEntries);
+                foreach (var (key, e) in loaded)
+                {
+                    _entries[key] = e;
+                }
+                return true;
+            }
+            catch (Exception e) when (!setAside && IsUnreadableContent(e))
+            {
+                CloseConnection();
+                if (!SetAside(log, e.Message)) return false;
+                setAside = true;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                CloseConnection();
+                Failed(log, $"cannot be opened: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    // A file whose bytes are damaged or that holds something else than our entries; other
+    // errors (rights, full disk, locks) say nothing about the file and leave it where it is.
+    private static bool IsUnreadableContent(Exception e) => e switch
+    {
+        InvalidDataException => true,
+        SqliteException s => s.SqliteErrorCode is SqliteCodes.Corrupt or SqliteCodes.NotADatabase or SqliteCodes.Error,
+        _ => false,
+    };
+
+    private List<KeyValuePair<string, Entry>> Prepare(SqliteConnection connection, bool loadEntries)
+    {
+        // The first read of the header fails for a file that is no database or is cut short.
+        long mark = Scalar(connection, "PRAGMA application_id");
+        long version = Scalar(connection, "PRAGMA user_version");
+        bool fresh = mark == 0 && version == 0 && Scalar(connection, "SELECT count(*) FROM sqlite_schema") == 0;
+        // Checked before anything is written, so a file that is set aside keeps its bytes.
+        if (!fresh && mark != FileMark) throw new InvalidDataException("it is not a preference file of this game");
+        if (!fresh && version != LayoutVersion) throw new InvalidDataException($"it has an unknown layout version {version}");
+        CheckIntegrity(connection);
+        Execute(connection, "PRAGMA journal_mode=WAL");
+        Execute(connection, "PRAGMA synchronous=NORMAL");
+
+        if (fresh)
+        {
+            using var transaction = connection.BeginTransaction();
+            Execute(connection, """
+                CREATE TABLE entries(
+                    key TEXT PRIMARY KEY NOT NULL,
+                    kind INTEGER NOT NULL,
+                    value ANY NOT NULL
+                ) STRICT
+                """, transaction);
+            Execute(connection, $"PRAGMA application_id={FileMark}", transaction);
+            Execute(connection, $"PRAGMA user_version={LayoutVersion}", transaction);
+            transaction.Commit();
+        }
+
+        var loaded = loadEntries ? Load(connection) : new List<KeyValuePair<string, Entry>>();
+
+        _upsert = Command(connection,
+            "INSERT INTO entries(key, kind, value) VALUES($key, $kind, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+            "$key", "$kind", "$value");
+        _delete = Command(connection, "DELETE FROM entries WHERE key = $key", "$key");
+        _deleteAll = Command(connection, "DELETE FROM entries");
+        return loaded;
+    }
+
+    private static void CheckIntegrity(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check";
+        using var reader = command.ExecuteReader();
+        if (reader.Read() && reader.GetString(0) != "ok") throw new InvalidDataException("it is damaged: " + reader.GetString(0));
+    }
+
+    private static List<KeyValuePair<string, Entry>> Load(SqliteConnection connection)
+    {
+        var loaded = new List<KeyValuePair<string, Entry>>();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, typeof(value), value FROM entries";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            long kind = reader.GetInt64(1);
+            string stored = reader.GetString(2);
+            Entry entry = (kind, stored) switch
+            {
+                ((long)EntryKind.Int, "integer") when reader.GetInt64(3) is >= int.MinValue and <= int.MaxValue =>
+                    new Entry(EntryKind.Int, reader.GetInt32(3), 0f, null),
+                ((long)EntryKind.Float, "real") => new Entry(EntryKind.Float, 0, (float)reader.GetDouble(3), null),
+                ((long)EntryKind.Text, "text") => new Entry(EntryKind.Text, 0, 0f, reader.GetString(3)),
+                _ => throw new InvalidDataException($"entry '{key}' has kind {kind} with a stored {stored}"),
+            };
+            loaded.Add(new(key, entry));
+        }
+        return loaded;
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, string sql, params string[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var name in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name });
+        command.Prepare();
+        return command;
+    }
+
+    private static long Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private bool SetAside(EngineLog log, string reason)
+    {
+        string path = _path!;
+        string aside = AsideName(path);
+        try
+        {
+            File.Move(path, aside);
+            // The log and journal files belong to the damaged file and would be replayed into the fresh one.
+            foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
+            {
+                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed(log, $"is unreadable ({reason}) and could not be moved aside: {e.Message}");
+            return false;
+        }
+        log.Error($"Preference store {path} is unreadable ({reason}); moved it to {aside} and started a fresh store");
+        return true;
+    }
+
+    private static string AsideName(string path)
+    {
+        string stem = path + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string name = stem;
+        for (int n = 2; File.Exists(name); n++) name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _deleteAll?.Dispose();
+        _upsert = _delete = _deleteAll = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private enum EntryKind : byte { Int = 0, Float = 1, Text = 2 }
+
+    private readonly record struct Entry(EntryKind Kind, int Int, float Float, string? Text)
+    {
+        public object Boxed() => Kind switch
+        {
+            EntryKind.Int => Int,
+            EntryKind.Float => Float,
+            _ => Text!,
+        };
+    }
+
+    private static class SqliteCodes
+    {
+        public const int Error = 1;
+        public const int Corrupt = 11;
+        public const int NotADatabase = 26;
+    }
 }
