@@ -14,6 +14,7 @@ public static class ComponentCatalog
     private static readonly HashSet<Assembly> Scanned = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static bool _watching;
+    private static bool _initialScanDone;
 
     /// <summary>Adds the component types of an assembly (it is scanned once).</summary>
     public static void AddAssembly(Assembly assembly)
@@ -46,6 +47,9 @@ public static class ComponentCatalog
             _watching = true;
             AppDomain.CurrentDomain.AssemblyLoad += (_, e) => { lock (Gate) Scan(e.LoadedAssembly); };
         }
+        // Later loads arrive through the event; this catches the ones loaded before the first lookup.
+        if (_initialScanDone) return;
+        _initialScanDone = true;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies()) Scan(assembly);
     }
 

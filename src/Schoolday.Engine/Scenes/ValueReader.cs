@@ -12,6 +12,7 @@ namespace Schoolday.Engine.Scenes;
 /// </summary>
 internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<string, ObjectPlan?> resolve)
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), List<MethodInfo>> HookTargets = new();
     private static readonly string[] HookKeys = ["target", "component", "method", "property", "arg"];
 
     /// <summary>A field's value; null after reporting an error.</summary>
@@ -263,9 +264,9 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     private HookEntryPlan? ReadMethodEntry(ObjectPlan target, Type? component, Type ownerType, string name, YamlNode methodNode,
         YamlNode? argNode, Type? passed, string objectPath, int errorsBefore)
     {
-        var candidates = ownerType.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .Where(m => m.Name == name && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
-            .OrderBy(m => m.GetParameters().Length).ToList();
+        var candidates = HookTargets.GetOrAdd((ownerType, name), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .Where(m => m.Name == key.Name && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
+            .OrderBy(m => m.GetParameters().Length).ToList());
         if (candidates.Count == 0)
         {
             var known = ownerType.GetMethods(BindingFlags.Public | BindingFlags.Instance)

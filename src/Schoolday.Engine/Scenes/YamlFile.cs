@@ -96,8 +96,15 @@ internal sealed class YamlFile
         }
     }
 
-    public static YamlNode? Get(YamlMappingNode map, string key) =>
-        map.Children.TryGetValue(new YamlScalarNode(key), out var value) ? value : null;
+    // Mappings here are small; a scan beats hashing a throwaway key node.
+    public static YamlNode? Get(YamlMappingNode map, string key)
+    {
+        foreach (var (k, value) in map.Children)
+        {
+            if (k is YamlScalarNode { Value: { } name } && name == key) return value;
+        }
+        return null;
+    }
 
     /// <summary>"a" or "an" for a type name in a message.</summary>
     public static string Article(string word) => word.Length > 0 && "AEIOUaeiou".Contains(word[0]) ? "an" : "a";
