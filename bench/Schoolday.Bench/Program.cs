@@ -1,4 +1,4 @@
 using BenchmarkDotNet.Running;
 
-// Runs the benchmarks picked on the command line (or asks which): dotnet run -c Release --project bench/Schoolday.Bench -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Schoolday.Bench.FrameLoopBench).Assembly).Run(args);
+// Every benchmark class of this assembly can be picked by name: dotnet run -c Release -- --filter '*SceneLoad*'
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,0 +1,87 @@
+using System.Reflection;
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Scenes;
+
+/// <summary>
+/// The component types scene files may name: every non-abstract component class of every loaded
+/// assembly, by its class name. An assembly that nothing has touched yet is not loaded; a host
+/// makes it known with <see cref="AddAssembly"/>.
+/// </summary>
+public static class ComponentCatalog
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<Assembly> Scanned = new();
+    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+    private static bool _watching;
+    private static bool _initialScanDone;
+
+    /// <summary>Adds the component types of an assembly (it is scanned once).</summary>
+    public static void AddAssembly(Assembly assembly)
+    {
+        lock (Gate) Scan(assembly);
+    }
+
+    /// <summary>The component type with this class name; null with an error text otherwise.</summary>
+    public static Type? Find(string name, out string error)
+    {
+        lock (Gate)
+        {
+            EnsureScanned();
+            error = "";
+            if (ByName.TryGetValue(name, out var types))
+            {
+                if (types.Count == 1) return types[0];
+                error = $"component type '{name}' is ambiguous ({string.Join(", ", types.Select(t => t.FullName))})";
+                return null;
+            }
+            error = $"unknown component type '{name}'" + EditDistance.Hint(name, ByName.Keys);
+            return null;
+        }
+    }
+
+    private static void EnsureScanned()
+    {
+        if (!_watching)
+        {
+            _watching = true;
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) => { lock (Gate) Scan(e.LoadedAssembly); };
+        }
+        // Later loads arrive through the event; this catches the ones loaded before the first lookup.
+        if (_initialScanDone) return;
+        _initialScanDone = true;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies()) Scan(assembly);
+    }
+
+    private static void Scan(Assembly assembly)
+    {
+        if (!Scanned.Add(assembly) || assembly.IsDynamic || !References(assembly, typeof(Component).Assembly)) return;
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+        foreach (var type in types)
+        {
+            if (type is null || type.IsAbstract || type.IsGenericTypeDefinition || type == typeof(Transform)
+                || !typeof(Component).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null) continue;
+            if (!ByName.TryGetValue(type.Name, out var list)) ByName[type.Name] = list = new List<Type>(1);
+            if (!list.Contains(type)) list.Add(type);
+        }
+    }
+
+    private static bool References(Assembly assembly, Assembly engine)
+    {
+        if (assembly == engine) return true;
+        var engineName = engine.GetName().Name;
+        foreach (var reference in assembly.GetReferencedAssemblies())
+        {
+            if (reference.Name == engineName) return true;
+        }
+        return false;
+    }
+}

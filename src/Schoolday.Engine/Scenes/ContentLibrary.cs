@@ -1,0 +1,133 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Scenes;
+
+/// <summary>
+/// Loads content by its path under the content folder ("textures/wood.png", "prefabs/Player.yaml")
+/// and keeps each asset, so that every scene shares one copy. An asset type is loaded by its
+/// public static <c>FromFile(string fullPath)</c>, or <c>FromFile(string fullPath, ContentLibrary content)</c>
+/// when it refers to other content itself (prefabs). Failures are kept too: a broken file is read once.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private static readonly Dictionary<Type, Func<string, ContentLibrary, Asset>> Factories = new();
+
+    private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private LayerTable? _layers;
+
+    public ContentLibrary(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    /// <summary>The content folder.</summary>
+    public string Root { get; }
+
+    /// <summary>Layer names from layers.yaml in the content folder (the default table when there is none).</summary>
+    public LayerTable Layers
+    {
+        get
+        {
+            if (_layers is not null) return _layers;
+            var path = Path.Combine(Root, "layers.yaml");
+            return _layers = File.Exists(path) ? LayerTable.Load(path, DisplayPath(path)) : LayerTable.Default;
+        }
+    }
+
+    /// <summary>The content path of a prefab name ("Player" is "prefabs/Player.yaml").</summary>
+    public static string PrefabPath(string name) => "prefabs/" + name + ".yaml";
+
+    /// <summary>
+    /// The full path of a content path. Absolute paths and paths that climb out of the content
+    /// folder are refused: scene files name content, never arbitrary files.
+    /// </summary>
+    public string FullPath(string contentPath)
+    {
+        if (string.IsNullOrWhiteSpace(contentPath) || Path.IsPathRooted(contentPath))
+            throw new ArgumentException($"'{contentPath}' is not a path under the content folder");
+        var full = Path.GetFullPath(Path.Combine(Root, contentPath));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ArgumentException($"'{contentPath}' leaves the content folder");
+        return full;
+    }
+
+    /// <summary>How a file shows in error messages: its path from the content folder's parent ("content/scenes/GamePlay.yaml").</summary>
+    public string DisplayPath(string fullPath) =>
+        Path.Join(Path.GetFileName(Root), Path.GetRelativePath(Root, fullPath)).Replace('\\', '/');
+
+    public T Load<T>(string contentPath) where T : Asset => (T)Load(typeof(T), contentPath);
+
+    /// <summary>
+    /// The asset at a content path. Throws <see cref="FileNotFoundException"/> for a missing file,
+    /// <see cref="ContentException"/> for a content file with errors, <see cref="InvalidDataException"/>
+    /// for other bad content and <see cref="ArgumentException"/> for a path outside the content folder.
+    /// </summary>
+    public Asset Load(Type type, string contentPath)
+    {
+        var full = FullPath(contentPath);
+        var key = Path.GetRelativePath(Root, full).Replace('\\', '/');
+        if (_loaded.TryGetValue(key, out var known)) return Unwrap(known, type, contentPath);
+        if (!_loading.Add(key)) throw new InvalidDataException("it contains itself");
+        object result;
+        try
+        {
+            if (!File.Exists(full)) throw new FileNotFoundException($"no content file '{contentPath}'", full);
+            var asset = FactoryOf(type)(full, this);
+            asset.ContentPath = key;
+            result = asset;
+        }
+        catch (Exception e) when (e is ContentException or FileNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            result = ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            _loading.Remove(key);
+        }
+        _loaded[key] = result;
+        return Unwrap(result, type, contentPath);
+    }
+
+    private static Asset Unwrap(object entry, Type type, string contentPath)
+    {
+        if (entry is ExceptionDispatchInfo failure) failure.Throw();
+        if (!type.IsInstanceOfType(entry))
+            throw new InvalidCastException($"'{contentPath}' is a {entry.GetType().Name}, not a {type.Name}");
+        return (Asset)entry;
+    }
+
+    private static Func<string, ContentLibrary, Asset> FactoryOf(Type type)
+    {
+        lock (Factories)
+        {
+            if (Factories.TryGetValue(type, out var known)) return known;
+            const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
+            Func<string, ContentLibrary, Asset> factory;
+            if (type.GetMethod("FromFile", flags, [typeof(string), typeof(ContentLibrary)]) is { } withContent && type.IsAssignableFrom(withContent.ReturnType))
+                factory = (path, content) => (Asset)Invoke(withContent, [path, content]);
+            else if (type.GetMethod("FromFile", flags, [typeof(string)]) is { } plain && type.IsAssignableFrom(plain.ReturnType))
+                factory = (path, _) => (Asset)Invoke(plain, [path]);
+            else
+                throw new ArgumentException($"{type.Name} cannot be loaded from a file (it has no public static FromFile(string))");
+            Factories[type] = factory;
+            return factory;
+        }
+    }
+
+    // A factory's own exception, not the reflection wrapper, says what is wrong with the file.
+    private static object Invoke(MethodInfo method, object[] args)
+    {
+        try
+        {
+            return method.Invoke(null, args)!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
+        }
+    }
+}

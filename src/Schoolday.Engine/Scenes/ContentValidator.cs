@@ -1,0 +1,78 @@
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Scenes;
+
+/// <summary>
+/// Checks every content file of a content folder by the kind of file it is (scenes, prefabs, and
+/// whatever kinds are added) and collects every error of every file, each listed once.
+/// </summary>
+public sealed class ContentValidator
+{
+    private readonly List<(string Folder, string Pattern, Action<ContentLibrary, string> Check)> _kinds = new();
+
+    /// <summary>A validator for the scene list, scenes, prefabs and the layer names.</summary>
+    public static ContentValidator Standard()
+    {
+        var validator = new ContentValidator();
+        validator.AddKind("", "layers.yaml", static (content, path) => LayerTable.Load(content.FullPath(path), content.DisplayPath(content.FullPath(path))));
+        validator.AddKind("scenes", SceneRegistry.FileName, (content, _) => SceneRegistry.Load(content));
+        validator.AddKind("scenes", "*.yaml", (content, path) =>
+        {
+            if (Path.GetFileName(path) != SceneRegistry.FileName) ScenePlan.Read(content.FullPath(path), content);
+        });
+        validator.AddAssetKind<Prefab>("prefabs", "*.yaml");
+        return validator;
+    }
+
+    /// <summary>Adds a kind: files matching <paramref name="pattern"/> in a folder (recursively) are checked; the check throws on errors.</summary>
+    public void AddKind(string folder, string pattern, Action<ContentLibrary, string> check) => _kinds.Add((folder, pattern, check));
+
+    /// <summary>Adds a kind whose files load as assets of type T.</summary>
+    public void AddAssetKind<T>(string folder, string pattern) where T : Asset =>
+        AddKind(folder, pattern, (content, path) => content.Load<T>(path));
+
+    /// <summary>Every error in the content folder, in file order.</summary>
+    public List<ContentError> Validate(string contentRoot)
+    {
+        var content = new ContentLibrary(contentRoot);
+        var errors = new List<ContentError>();
+        var seen = new HashSet<ContentError>();
+        if (!Directory.Exists(content.Root))
+        {
+            errors.Add(new ContentError(contentRoot, 0, 0, "", "the content folder does not exist"));
+            return errors;
+        }
+        foreach (var (folder, pattern, check) in _kinds)
+        {
+            var dir = Path.Combine(content.Root, folder);
+            if (!Directory.Exists(dir)) continue;
+            var option = folder.Length == 0 ? SearchOption.TopDirectoryOnly : SearchOption.AllDirectories;
+            foreach (var full in Directory.GetFiles(dir, pattern, option).Order(StringComparer.Ordinal))
+            {
+                var relative = Path.GetRelativePath(content.Root, full).Replace('\\', '/');
+                foreach (var error in Check(content, relative, full, check))
+                {
+                    if (seen.Add(error)) errors.Add(error);
+                }
+            }
+        }
+        return errors;
+    }
+
+    private static IEnumerable<ContentError> Check(ContentLibrary content, string relative, string full, Action<ContentLibrary, string> check)
+    {
+        try
+        {
+            check(content, relative);
+            return [];
+        }
+        catch (ContentException e)
+        {
+            return e.Errors;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or InvalidCastException)
+        {
+            return [new ContentError(content.DisplayPath(full), 1, 1, "", e.Message)];
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Scenes;
+
+/// <summary>How a hook entry's call gets its argument.</summary>
+internal enum HookArgument : byte
+{
+    /// <summary>The method takes nothing.</summary>
+    None,
+    /// <summary>The designer bound one value.</summary>
+    Bound,
+    /// <summary>The hook's own value (a slider's new value) is passed on.</summary>
+    Passed,
+}
+
+/// <summary>
+/// A resolved hook entry: target, component (null: the scene object itself), the method (a
+/// property's setter for properties) and the bound argument. Building binds a delegate to the
+/// built target, so invoking the hook does not go through reflection.
+/// </summary>
+internal sealed class HookEntryPlan(
+    ObjectPlan target, Type? component, string member, MethodInfo method, HookArgument mode, ValuePlan? argument)
+{
+    private static readonly ConcurrentDictionary<Type, Func<MethodInfo, object, HookArgument, object?, Action<object?>>> Binders = new();
+    private static readonly MethodInfo BindOneMethod =
+        typeof(HookEntryPlan).GetMethod(nameof(BindOne), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    public HookEntry Build(BuildContext context)
+    {
+        var obj = context[target];
+        object instance = component is null ? obj : obj.GetComponent(component)!;
+        var arg = argument?.Build(context, null);
+        return new HookEntry(obj.Path, component?.Name, member, arg, Bind(method, instance, mode, arg));
+    }
+
+    public HookEntryPlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) =>
+        new(map.TryGetValue(target, out var copy) ? copy : target, component, member, method, mode, argument?.Remap(map));
+
+    private static Action<object?> Bind(MethodInfo method, object instance, HookArgument mode, object? arg)
+    {
+        if (method.ReturnType != typeof(void))
+        {
+            // Rare (a hook target that also returns something): call through reflection.
+            return mode switch
+            {
+                HookArgument.None => _ => method.Invoke(instance, null),
+                HookArgument.Bound => _ => method.Invoke(instance, [arg]),
+                _ => x => method.Invoke(instance, [x]),
+            };
+        }
+        if (mode == HookArgument.None)
+        {
+            var call = method.CreateDelegate<Action>(instance);
+            return _ => call();
+        }
+        var parameter = method.GetParameters()[0].ParameterType;
+        var binder = Binders.GetOrAdd(parameter, static t =>
+            BindOneMethod.MakeGenericMethod(t).CreateDelegate<Func<MethodInfo, object, HookArgument, object?, Action<object?>>>());
+        return binder(method, instance, mode, arg);
+    }
+
+    private static Action<object?> BindOne<T>(MethodInfo method, object instance, HookArgument mode, object? arg)
+    {
+        var call = method.CreateDelegate<Action<T>>(instance);
+        if (mode == HookArgument.Passed) return x => call((T)x!);
+        T value = (T)arg!;
+        return _ => call(value);
+    }
+}

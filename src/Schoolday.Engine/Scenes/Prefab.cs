@@ -1,0 +1,83 @@
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Scenes;
+
+/// <summary>
+/// An object template from content/prefabs/: one root object with its children and components,
+/// resolved when loaded, so that scenes can place it and code can instantiate it at run time.
+/// </summary>
+public sealed class Prefab : Asset
+{
+    private static readonly string[] TopKeys = ["prefab", "root"];
+
+    private readonly int _objectCount;
+
+    private Prefab(string name, ObjectPlan root)
+    {
+        Name = name;
+        Root = root;
+        _objectCount = root.Number(0);
+    }
+
+    /// <summary>The prefab's name (its file name).</summary>
+    public string Name { get; }
+
+    internal ObjectPlan Root { get; }
+
+    /// <summary>Loads a prefab file through a content library, which also serves the assets and prefabs it uses.</summary>
+    public static Prefab FromFile(string fullPath, ContentLibrary content)
+    {
+        var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
+        var name = Path.GetFileNameWithoutExtension(fullPath);
+        ObjectPlan? root = null;
+        if (file.Root is not null && file.Mapping(file.Root, "", "a prefab file") is { } top)
+        {
+            file.CheckKeys(top, "", "a prefab file", TopKeys);
+            if (YamlFile.Get(top, "prefab") is { } nameNode && file.Text(nameNode, "", "'prefab'") is { } declared && declared != name)
+                file.Error(nameNode, "", $"the prefab is named '{declared}' but its file is '{name}'");
+            var reader = new PlanReader(file, content);
+            if (YamlFile.Get(top, "root") is { } rootNode) root = reader.ReadObject(rootNode, null, "");
+            else file.Error(top, "", "a prefab file needs a 'root' object");
+            if (root is not null)
+            {
+                var prefabRoot = root;
+                reader.Bind(path => prefabRoot.Find(path));
+            }
+        }
+        if (file.HasErrors || root is null) throw new ContentException(file.Errors);
+        return new Prefab(name, root);
+    }
+
+    /// <summary>
+    /// Makes a new object from the template under <paramref name="parent"/> (null: at the root of
+    /// the current scene). Its behaviours get their creation callbacks before this returns.
+    /// </summary>
+    public SceneObject Instantiate(World world, Transform? parent = null)
+    {
+        world.BeginBuild();
+        try
+        {
+            return PlanBuilder.Build(world, [Root], _objectCount, parent)[0];
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+    }
+
+    /// <summary>Instantiates at a world position and rotation.</summary>
+    public SceneObject Instantiate(World world, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        world.BeginBuild();
+        try
+        {
+            var obj = PlanBuilder.Build(world, [Root], _objectCount, parent)[0];
+            obj.Transform.SetPositionAndRotation(position, rotation);
+            return obj;
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+    }
+}

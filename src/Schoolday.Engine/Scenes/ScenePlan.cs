@@ -1,0 +1,79 @@
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Scenes;
+
+/// <summary>
+/// A scene file with everything in it resolved: building it cannot fail, so a scene with an error
+/// is refused whole before anything of it exists. One plan can be built any number of times.
+/// </summary>
+public sealed class ScenePlan
+{
+    private static readonly string[] TopKeys = ["scene", "objects"];
+
+    private readonly List<ObjectPlan> _roots;
+    private readonly int _objectCount;
+
+    private ScenePlan(string name, List<ObjectPlan> roots)
+    {
+        Name = name;
+        _roots = roots;
+        int next = 0;
+        foreach (var root in roots) next = root.Number(next);
+        _objectCount = next;
+    }
+
+    /// <summary>The scene's name (its file name).</summary>
+    public string Name { get; }
+
+    /// <summary>Number of objects the scene builds, prefab contents included.</summary>
+    public int ObjectCount => _objectCount;
+
+    /// <summary>Reads and resolves a scene file; throws <see cref="ContentException"/> with every error in it.</summary>
+    public static ScenePlan Read(string fullPath, ContentLibrary content)
+    {
+        var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
+        var name = Path.GetFileNameWithoutExtension(fullPath);
+        var roots = new List<ObjectPlan>();
+        if (file.Root is not null && file.Mapping(file.Root, "", "a scene file") is { } top)
+        {
+            file.CheckKeys(top, "", "a scene file", TopKeys);
+            if (YamlFile.Get(top, "scene") is { } nameNode && file.Text(nameNode, "", "'scene'") is { } declared && declared != name)
+                file.Error(nameNode, "", $"the scene is named '{declared}' but its file is '{name}'");
+            var reader = new PlanReader(file, content);
+            if (YamlFile.Get(top, "objects") is { } objects) roots = reader.ReadObjects(objects, null, "");
+            reader.Bind(path => Find(roots, path));
+        }
+        if (file.HasErrors) throw new ContentException(file.Errors);
+        return new ScenePlan(name, roots);
+    }
+
+    /// <summary>A scene path: the first root of that name, then children by name.</summary>
+    private static ObjectPlan? Find(List<ObjectPlan> roots, string path)
+    {
+        int slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in roots)
+        {
+            if (root.Name != rootName) continue;
+            return slash < 0 ? root : root.Find(path[(slash + 1)..]);
+        }
+        return null;
+    }
+
+    /// <summary>Builds the scene's objects into a world; their callbacks run when the outermost build ends.</summary>
+    public IReadOnlyList<SceneObject> Build(World world)
+    {
+        world.BeginBuild();
+        try
+        {
+            var objects = PlanBuilder.Build(world, _roots, _objectCount, null);
+            var roots = new SceneObject[_roots.Count];
+            for (int i = 0; i < roots.Length; i++) roots[i] = objects[_roots[i].Index];
+            return roots;
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Scenes;
+
+/// <summary>The objects of one build, by their plans' index, so that references are found without searching.</summary>
+internal readonly record struct BuildContext(SceneObject[] Objects)
+{
+    public SceneObject this[ObjectPlan plan] => Objects[plan.Index];
+}
+
+/// <summary>A resolved designer value, turned into the field's value when the scene is built.</summary>
+internal abstract class ValuePlan
+{
+    /// <summary>The value to store; <paramref name="current"/> is the field's value before (hooks fill it in place).</summary>
+    public abstract object? Build(BuildContext context, object? current);
+
+    /// <summary>The same value with references pointing into a copied plan.</summary>
+    public virtual ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) => this;
+
+    /// <summary>A copy when it refers into the plan being copied, or itself when it does not.</summary>
+    protected static ObjectPlan Follow(ObjectPlan target, Dictionary<ObjectPlan, ObjectPlan> map) =>
+        map.TryGetValue(target, out var copy) ? copy : target;
+}
+
+/// <summary>A number, string, flag, enum member, vector, colour, asset or null: shared by every build.</summary>
+internal sealed class ConstantValue(object? value) : ValuePlan
+{
+    public object? Value { get; } = value;
+
+    public override object? Build(BuildContext context, object? current) => Value;
+}
+
+/// <summary>A scene object, its transform, or its first component of a type, by a path checked at load.</summary>
+internal sealed class ReferenceValue(ObjectPlan target, Type type) : ValuePlan
+{
+    public ObjectPlan Target { get; } = target;
+
+    public override object? Build(BuildContext context, object? current) => Resolve(context, Target, type);
+
+    public static object? Resolve(BuildContext context, ObjectPlan target, Type type)
+    {
+        var obj = context[target];
+        if (type == typeof(SceneObject)) return obj;
+        if (type == typeof(Transform)) return obj.Transform;
+        return obj.GetComponent(type);
+    }
+
+    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) => new ReferenceValue(Follow(Target, map), type);
+}
+
+/// <summary>A list or array, made fresh for every build.</summary>
+internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan[] items) : ValuePlan
+{
+    public override object? Build(BuildContext context, object? current)
+    {
+        if (collectionType.IsArray)
+        {
+            var array = Array.CreateInstance(elementType, items.Length);
+            for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Build(context, null), i);
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(collectionType, items.Length)!;
+        foreach (var item in items) list.Add(item.Build(context, null));
+        return list;
+    }
+
+    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) =>
+        new ListValue(collectionType, elementType, Array.ConvertAll(items, i => i.Remap(map)));
+}
+
+/// <summary>An event hook's designer entries, appended to the hook the component already has (or a new one).</summary>
+internal sealed class HookValue(Type hookType, HookEntryPlan[] entries) : ValuePlan
+{
+    private readonly System.Reflection.MethodInfo _addEntry = hookType.GetMethod(nameof(EventHook.AddEntry))!;
+
+    public override object? Build(BuildContext context, object? current)
+    {
+        var hook = current ?? Activator.CreateInstance(hookType)!;
+        foreach (var entry in entries)
+        {
+            var built = entry.Build(context);
+            if (hook is EventHook plain) plain.AddEntry(built);
+            else _addEntry.Invoke(hook, [built]);
+        }
+        return hook;
+    }
+
+    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) =>
+        new HookValue(hookType, Array.ConvertAll(entries, e => e.Remap(map)));
+}

@@ -1,0 +1,349 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Schoolday.Engine.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Schoolday.Engine.Scenes;
+
+/// <summary>
+/// Turns designer values into value plans for a field's type, resolving paths against the file's
+/// objects and assets through the content library. Every problem is reported to the file.
+/// </summary>
+internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<string, ObjectPlan?> resolve)
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), List<MethodInfo>> HookTargets = new();
+    private static readonly string[] HookKeys = ["target", "component", "method", "property", "arg"];
+
+    /// <summary>A field's value; null after reporting an error.</summary>
+    public ValuePlan? Read(YamlNode node, Type type, string objectPath, string label)
+    {
+        if (ComponentMembers.IsHook(type)) return ReadHook(node, type, objectPath, label);
+        if (ListElement(type) is { } element)
+        {
+            if (YamlFile.IsNull(node)) return new ConstantValue(null);
+            if (node is not YamlSequenceNode seq) return Fail(node, objectPath, label, "a list");
+            var items = new ValuePlan[seq.Children.Count];
+            bool ok = true;
+            for (int i = 0; i < items.Length; i++)
+            {
+                var item = Read(seq.Children[i], element, objectPath, label);
+                if (item is null) ok = false;
+                else items[i] = item;
+            }
+            return ok ? new ListValue(type, element, items) : null;
+        }
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return ReadReference(node, type, objectPath, label);
+        if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(node, type, objectPath, label);
+        if (ReadConstant(node, type, out var value, out var expected)) return new ConstantValue(value);
+        return Fail(node, objectPath, label, expected);
+    }
+
+    private ValuePlan? Fail(YamlNode node, string objectPath, string label, string expected)
+    {
+        file.Error(node, objectPath, $"{label} expects {expected}, got {YamlFile.Describe(node)}");
+        return null;
+    }
+
+    private static Type? ListElement(Type type)
+    {
+        if (type.IsArray && type.GetArrayRank() == 1) return type.GetElementType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return type.GetGenericArguments()[0];
+        return null;
+    }
+
+    /// <summary>A plain value (number, text, flag, enum, vector, colour); false with what was expected otherwise.</summary>
+    internal static bool ReadConstant(YamlNode node, Type type, out object? value, out string expected)
+    {
+        value = null;
+        var text = (node as YamlScalarNode)?.Value;
+        var inv = CultureInfo.InvariantCulture;
+        switch (type)
+        {
+            case var t when t == typeof(int):
+                expected = "an integer";
+                if (node is YamlScalarNode && int.TryParse(text, NumberStyles.Integer, inv, out int i)) { value = i; return true; }
+                return false;
+            case var t when t == typeof(long):
+                expected = "an integer";
+                if (node is YamlScalarNode && long.TryParse(text, NumberStyles.Integer, inv, out long l)) { value = l; return true; }
+                return false;
+            case var t when t == typeof(float):
+                expected = "a number";
+                if (ReadNumber(node, out double f)) { value = (float)f; return true; }
+                return false;
+            case var t when t == typeof(double):
+                expected = "a number";
+                if (ReadNumber(node, out double d)) { value = d; return true; }
+                return false;
+            case var t when t == typeof(bool):
+                expected = "true or false";
+                if (node is YamlScalarNode && bool.TryParse(text, out bool b)) { value = b; return true; }
+                return false;
+            case var t when t == typeof(string):
+                expected = "a text";
+                if (node is not YamlScalarNode) return false;
+                value = YamlFile.IsNull(node) ? null : text;
+                return true;
+            case { IsEnum: true }:
+                expected = "one of " + string.Join(", ", Enum.GetNames(type));
+                if (text is null || Array.IndexOf(Enum.GetNames(type), text) < 0) return false;
+                value = Enum.Parse(type, text);
+                return true;
+            case var t when t == typeof(Vector2):
+                expected = "a list of 2 numbers";
+                if (!ReadNumbers(node, 2, 2, out var v2)) return false;
+                value = new Vector2(v2[0], v2[1]);
+                return true;
+            case var t when t == typeof(Vector3):
+                expected = "a list of 3 numbers";
+                if (!ReadNumbers(node, 3, 3, out var v3)) return false;
+                value = new Vector3(v3[0], v3[1], v3[2]);
+                return true;
+            case var t when t == typeof(Vector4):
+                expected = "a list of 4 numbers";
+                if (!ReadNumbers(node, 4, 4, out var v4)) return false;
+                value = new Vector4(v4[0], v4[1], v4[2], v4[3]);
+                return true;
+            case var t when t == typeof(Quaternion):
+                expected = "Euler degrees as a list of 3 numbers";
+                if (!ReadNumbers(node, 3, 3, out var e)) return false;
+                value = GameMath.Euler(e[0], e[1], e[2]);
+                return true;
+            case var t when t == typeof(Color):
+                expected = "a colour as a list of 3 or 4 numbers from 0 to 1";
+                if (!ReadNumbers(node, 3, 4, out var c)) return false;
+                value = new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
+                return true;
+            default:
+                expected = $"a value of a kind scene files cannot set ({type.Name})";
+                return false;
+        }
+    }
+
+    private static bool ReadNumber(YamlNode node, out double number)
+    {
+        number = 0;
+        return node is YamlScalarNode { Value: { } text }
+            && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out number)
+            && double.IsFinite(number);
+    }
+
+    internal static bool ReadNumbers(YamlNode node, int min, int max, out float[] numbers)
+    {
+        numbers = [];
+        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max) return false;
+        numbers = new float[seq.Children.Count];
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            if (!ReadNumber(seq.Children[i], out double d)) return false;
+            numbers[i] = (float)d;
+        }
+        return true;
+    }
+
+    private ValuePlan? ReadReference(YamlNode node, Type type, string objectPath, string label)
+    {
+        if (YamlFile.IsNull(node)) return new ConstantValue(null);
+        if (node is not YamlScalarNode { Value: { } path }) return Fail(node, objectPath, label, "a scene path");
+        var target = resolve(path);
+        if (target is null)
+        {
+            file.Error(node, objectPath, $"no object at path '{path}'");
+            return null;
+        }
+        if (type != typeof(SceneObject) && type != typeof(Transform) && target.FindComponent(type) is null)
+        {
+            file.Error(node, objectPath, $"{label} expects {YamlFile.Article(type.Name)} {type.Name}, but '{path}' has none");
+            return null;
+        }
+        return new ReferenceValue(target, type);
+    }
+
+    private ValuePlan? ReadAsset(YamlNode node, Type type, string objectPath, string label)
+    {
+        if (YamlFile.IsNull(node)) return new ConstantValue(null);
+        if (node is not YamlScalarNode { Value: { } path }) return Fail(node, objectPath, label, "a content path");
+        var asset = LoadAsset(node, objectPath, type, path);
+        return asset is null ? null : new ConstantValue(asset);
+    }
+
+    /// <summary>Loads an asset; its own file's errors and a line here are reported on failure.</summary>
+    public Asset? LoadAsset(YamlNode node, string objectPath, Type type, string path)
+    {
+        try
+        {
+            return content.Load(type, path);
+        }
+        catch (ContentException e)
+        {
+            file.AddErrors(e.Errors.Where(err => !file.Errors.Contains(err)));
+            file.Error(node, objectPath, $"{type.Name} '{path}' has errors");
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            file.Error(node, objectPath, $"no content file '{path}'");
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidCastException or IOException)
+        {
+            file.Error(node, objectPath, $"{type.Name} '{path}': {e.Message}");
+        }
+        return null;
+    }
+
+    private ValuePlan? ReadHook(YamlNode node, Type hookType, string objectPath, string label)
+    {
+        if (YamlFile.IsNull(node)) return new HookValue(hookType, []);
+        if (file.Sequence(node, objectPath, label) is not { } seq) return null;
+        var passed = hookType.IsGenericType ? hookType.GetGenericArguments()[0] : null;
+        var entries = new List<HookEntryPlan>();
+        bool ok = true;
+        foreach (var item in seq.Children)
+        {
+            var entry = ReadHookEntry(item, passed, objectPath, label);
+            if (entry is null) ok = false;
+            else entries.Add(entry);
+        }
+        return ok ? new HookValue(hookType, entries.ToArray()) : null;
+    }
+
+    private HookEntryPlan? ReadHookEntry(YamlNode node, Type? passed, string objectPath, string label)
+    {
+        if (file.Mapping(node, objectPath, $"an entry of {label}") is not { } map) return null;
+        file.CheckKeys(map, objectPath, "a hook entry", HookKeys);
+        int before = file.Errors.Count;
+
+        var targetNode = YamlFile.Get(map, "target");
+        if (targetNode is null)
+        {
+            file.Error(node, objectPath, "a hook entry needs a 'target'");
+            return null;
+        }
+        if (file.Text(targetNode, objectPath, "'target'") is not { } targetPath) return null;
+        var target = resolve(targetPath);
+        if (target is null)
+        {
+            file.Error(targetNode, objectPath, $"no object at path '{targetPath}'");
+            return null;
+        }
+
+        Type? component = null;
+        if (YamlFile.Get(map, "component") is { } componentNode)
+        {
+            if (file.Text(componentNode, objectPath, "'component'") is not { } componentName) return null;
+            component = ComponentCatalog.Find(componentName, out var error);
+            if (component is null)
+            {
+                file.Error(componentNode, objectPath, error);
+                return null;
+            }
+            if (target.FindComponent(component) is null)
+            {
+                file.Error(componentNode, objectPath, $"'{targetPath}' has no {component.Name} component");
+                return null;
+            }
+        }
+        var ownerType = component ?? typeof(SceneObject);
+        var argNode = YamlFile.Get(map, "arg");
+        var methodNode = YamlFile.Get(map, "method");
+        var propertyNode = YamlFile.Get(map, "property");
+        if ((methodNode is null) == (propertyNode is null))
+        {
+            file.Error(node, objectPath, "a hook entry needs either 'method' or 'property'");
+            return null;
+        }
+        if (methodNode is not null)
+        {
+            if (file.Text(methodNode, objectPath, "'method'") is not { } methodName) return null;
+            return ReadMethodEntry(target, component, ownerType, methodName, methodNode, argNode, passed, objectPath, before);
+        }
+        if (file.Text(propertyNode!, objectPath, "'property'") is not { } propertyName) return null;
+        return ReadPropertyEntry(target, component, ownerType, propertyName, propertyNode!, argNode, objectPath);
+    }
+
+    private HookEntryPlan? ReadMethodEntry(ObjectPlan target, Type? component, Type ownerType, string name, YamlNode methodNode,
+        YamlNode? argNode, Type? passed, string objectPath, int errorsBefore)
+    {
+        var candidates = HookTargets.GetOrAdd((ownerType, name), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .Where(m => m.Name == key.Name && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
+            .OrderBy(m => m.GetParameters().Length).ToList());
+        if (candidates.Count == 0)
+        {
+            var known = ownerType.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+                .Where(m => !m.IsSpecialName && m.DeclaringType != typeof(object)).Select(m => m.Name).Distinct();
+            file.Error(methodNode, objectPath, $"{ownerType.Name} has no method '{name}'" + EditDistance.Hint(name, known));
+            return null;
+        }
+        if (argNode is null)
+        {
+            var none = candidates.Find(m => m.GetParameters().Length == 0);
+            if (none is not null) return new HookEntryPlan(target, component, name, none, HookArgument.None, null);
+            var takesPassed = passed is null ? null : candidates.Find(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(passed));
+            if (takesPassed is not null) return new HookEntryPlan(target, component, name, takesPassed, HookArgument.Passed, null);
+            var type = candidates[0].GetParameters()[0].ParameterType;
+            file.Error(methodNode, objectPath, $"method '{name}' of {ownerType.Name} takes an argument ({TypeName(type)}); add 'arg'");
+            return null;
+        }
+        var withOne = candidates.Where(m => m.GetParameters().Length == 1).ToList();
+        if (withOne.Count == 0)
+        {
+            file.Error(argNode, objectPath, $"method '{name}' of {ownerType.Name} takes no argument");
+            return null;
+        }
+        if (withOne.Count == 1)
+        {
+            var parameter = withOne[0].GetParameters()[0].ParameterType;
+            var arg = Read(argNode, parameter, objectPath, $"the argument of '{name}' of {ownerType.Name}");
+            return arg is null || file.Errors.Count > errorsBefore ? null : new HookEntryPlan(target, component, name, withOne[0], HookArgument.Bound, arg);
+        }
+        // Overloads: numbers go to number parameters before text, quoted text to text first.
+        foreach (var method in withOne.OrderBy(m => OverloadRank(m.GetParameters()[0].ParameterType, argNode)))
+        {
+            if (ReadConstant(argNode, method.GetParameters()[0].ParameterType, out var value, out _))
+                return new HookEntryPlan(target, component, name, method, HookArgument.Bound, new ConstantValue(value));
+        }
+        file.Error(argNode, objectPath, $"no overload of method '{name}' of {ownerType.Name} takes {YamlFile.Describe(argNode)}");
+        return null;
+    }
+
+    private static int OverloadRank(Type parameter, YamlNode arg)
+    {
+        bool quoted = arg is YamlScalarNode { Style: not YamlDotNet.Core.ScalarStyle.Plain };
+        if (parameter == typeof(string)) return quoted ? 0 : 9;
+        if (parameter == typeof(int) || parameter == typeof(long)) return 1;
+        if (parameter == typeof(float) || parameter == typeof(double)) return 2;
+        if (parameter == typeof(bool)) return 3;
+        return parameter.IsEnum ? 4 : 5;
+    }
+
+    private HookEntryPlan? ReadPropertyEntry(ObjectPlan target, Type? component, Type ownerType, string name, YamlNode propertyNode,
+        YamlNode? argNode, string objectPath)
+    {
+        // Designers write properties in their own case ("enabled"); an exact match wins.
+        var properties = ownerType.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToList();
+        var property = properties.Find(p => p.Name == name)
+            ?? properties.Find(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
+        if (property is null)
+        {
+            file.Error(propertyNode, objectPath, $"{ownerType.Name} has no settable property '{name}'" + EditDistance.Hint(name, properties.Select(p => p.Name)));
+            return null;
+        }
+        if (argNode is null)
+        {
+            file.Error(propertyNode, objectPath, $"property '{name}' of {ownerType.Name} needs an 'arg'");
+            return null;
+        }
+        var arg = Read(argNode, property.PropertyType, objectPath, $"property '{name}' of {ownerType.Name}");
+        return arg is null ? null : new HookEntryPlan(target, component, name, property.SetMethod!, HookArgument.Bound, arg);
+    }
+
+    private static string TypeName(Type type) => type switch
+    {
+        _ when type == typeof(int) => "an integer",
+        _ when type == typeof(float) || type == typeof(double) => "a number",
+        _ when type == typeof(bool) => "true or false",
+        _ when type == typeof(string) => "a text",
+        _ => type.Name,
+    };
+}

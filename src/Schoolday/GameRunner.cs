@@ -1,0 +1,133 @@
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
+using Schoolday.Engine.Scenes;
+
+namespace Schoolday;
+
+/// <summary>
+/// Runs the game as the command line asked: headless (fixed 1/60 s frames as fast as possible,
+/// no window, no audio device) or in a window from the host's factory. Everything that can be
+/// checked (script, content, start scene) is checked before the preference store is opened, so
+/// bad input writes nothing.
+/// </summary>
+public sealed class GameRunner
+{
+    /// <summary>The frame time of headless runs.</summary>
+    public const float HeadlessFrame = 1f / 60f;
+
+    private readonly RunOptions _options;
+    private readonly TextWriter _error;
+    private readonly Func<IGameWindow>? _windowFactory;
+
+    public GameRunner(RunOptions options, TextWriter error, Func<IGameWindow>? windowFactory = null, string? contentRoot = null)
+    {
+        _options = options;
+        _error = error;
+        _windowFactory = windowFactory;
+        ContentRoot = contentRoot ?? ContentFolder.Locate();
+    }
+
+    public string ContentRoot { get; }
+
+    /// <summary>The deployment settings of the run (content/settings.yaml with the --set overrides).</summary>
+    public DeploymentSettings? Settings { get; private set; }
+
+    public int Run()
+    {
+        var script = _options.ScriptPath is null ? null : InputScript.Load(_options.ScriptPath);
+        if (!_options.Headless && _windowFactory is null)
+            throw new UsageException("this build has no window host; run with --headless");
+        var startScene = CheckContent();
+        if (startScene is null) return ExitCode.BadInput;
+
+        var application = new Application(new ApplicationOptions { DataFolder = _options.DataDir, Offline = _options.Offline });
+        var log = new EngineLog();
+        World? world = null;
+        IGameWindow? window = null;
+        try
+        {
+            Directory.CreateDirectory(application.DataFolder);
+            log.AddFile(Path.Combine(application.DataFolder, "engine.log"));
+            if (_options.LogPath is not null) log.AddFile(_options.LogPath);
+            Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, "settings.yaml"), _options.Settings);
+            var prefs = PreferenceStore.Open(Path.Combine(application.DataFolder, "prefs.db"), log);
+            world = new World(new WorldOptions
+            {
+                Seed = _options.Seed, Log = log, Prefs = prefs, Application = application, ContentRoot = ContentRoot,
+            });
+            if (!_options.Headless)
+            {
+                window = _windowFactory!();
+                window.Attach(world);
+            }
+            var player = script is null ? null : new ScriptPlayer(script, world.InputSource, window);
+            if (player is not null) world.InputSource = player;
+
+            world.GetSystem<SceneManager>().LoadNow(startScene);
+            int code = Loop(world, window, player);
+            if (_options.DumpPath is not null) StateDump.Write(world, _options.DumpPath);
+            prefs.Flush();
+            return code;
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, "Unhandled exception");
+            _error.WriteLine($"schoolday: unhandled exception: {e.Message}");
+            return ExitCode.Crashed;
+        }
+        finally
+        {
+            window?.Dispose();
+            if (world is not null) world.Dispose();
+            else log.Dispose();
+        }
+    }
+
+    // Returns the name of the scene to start in, or null after printing every content error.
+    private string? CheckContent()
+    {
+        var content = new ContentLibrary(ContentRoot);
+        try
+        {
+            var registry = SceneRegistry.Load(content);
+            var name = _options.Scene ?? registry.NameAt(0)!;
+            if (registry.IndexOf(name) < 0)
+                throw new UsageException($"option --scene: '{name}' is not a scene of the build ({string.Join(", ", registry.Names)})");
+            ScenePlan.Read(Path.Combine(content.Root, "scenes", name + ".yaml"), content);
+            return name;
+        }
+        catch (ContentException e)
+        {
+            foreach (var error in e.Errors) _error.WriteLine(error);
+            return null;
+        }
+    }
+
+    private int Loop(World world, IGameWindow? window, ScriptPlayer? player)
+    {
+        while (true)
+        {
+            float delta = window?.NextFrame() ?? HeadlessFrame;
+            world.RunFrame(delta);
+
+            if (player is not null)
+            {
+                switch (player.Outcome)
+                {
+                    case ScriptOutcome.Finished or ScriptOutcome.Quit:
+                        return ExitCode.Normal;
+                    case ScriptOutcome.TimedOut:
+                        _error.WriteLine("schoolday: " + player.Failure);
+                        world.Log.Error(player.Failure!);
+                        return ExitCode.WaitTimedOut;
+                    case ScriptOutcome.Failed:
+                        _error.WriteLine("schoolday: " + player.Failure);
+                        world.Log.Error(player.Failure!);
+                        return ExitCode.BadInput;
+                }
+            }
+            if (world.Application.QuitRequested || window?.CloseRequested == true) return ExitCode.Normal;
+            if (_options.Seconds is { } seconds && world.Time.RealTime >= seconds - 1e-9) return ExitCode.Normal;
+        }
+    }
+}

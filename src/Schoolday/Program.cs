@@ -1,0 +1,1 @@
+return Schoolday.Launcher.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Scenes;
+
+namespace Schoolday.Engine.Tests.Scenes;
+
+public sealed class SceneLoaderTests
+{
+    [Fact]
+    public void GoodSceneLoadsAndDumpsAsExpected()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Scenes.LoadNow("Good");
+
+        var json = StateDump.ToJson(fixture.World);
+
+        Assert.Equal(SceneFixture.Fixture("Good.dump.json"), json);
+    }
+
+    [Fact]
+    public void FieldsReferencesAndHooksAreWired()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Scenes.LoadNow("Good");
+        var world = fixture.World;
+        var wakeUp = world.FindByPath("Activities/WakeUp")!.GetComponent<Activity>()!;
+        var manager = world.FindByPath("Managers")!.GetComponent<ActivityManager>()!;
+        var box = world.FindByPath("Town/Box")!;
+
+        Assert.Equal(GameMath.Euler(0, 180, 0), wakeUp.Facing);
+        Assert.Same(manager, wakeUp.Manager);
+        Assert.Same(world.FindByPath("Activities/WakeUp/Door")!.Transform, wakeUp.levels[0]);
+        Assert.Same(box.Transform.Find("Lid"), wakeUp.Spot);
+        Assert.Equal("wood", wakeUp.Icon!.Text);
+        Assert.Equal("textures/wood.txt", wakeUp.Icon.ContentPath);
+
+        // The prefab instance keeps its own values, the override wins, and its paths point into the instance.
+        var crate = box.GetComponent<Activity>()!;
+        Assert.Equal(9, crate.Cash);
+        Assert.Same(manager, crate.Manager);
+        Assert.Same(box.Transform.Find("Lid"), crate.Spot);
+        Assert.Equal(new Vector3(5, 1, 5), box.Transform.Find("Lid")!.Position);
+
+        wakeUp.OnInit.Invoke();
+        Assert.Equal(1, manager.Loaded);
+        Assert.False(world.FindByPath("Activities/WakeUp/Door")!.ActiveSelf);
+        Assert.Equal(0.5f, manager.TimeScale);
+        Assert.False(manager.Enabled);
+        wakeUp.OnDone.Invoke();
+        wakeUp.OnProgress.Invoke(0.25f);
+        Assert.Equal(["hello", "#3", "progress 0.25"], manager.Calls);
+
+        var idle = world.FindByPath("Activities/Idle")!;
+        Assert.False(idle.ActiveInHierarchy);
+        Assert.False(idle.GetComponent<Activity>()!.Enabled);
+    }
+
+    // Each row: a scene body (after "scene: Broken") and the one error it must produce.
+    [Theory]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activty
+        """, "5:15: A: unknown component type 'Activty'; did you mean 'Activity'?")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields: { Cash: lots }
+        """, "6:25: A: field 'Cash' of Activity expects an integer, got 'lots'")]
+    [InlineData("""
+        objects:
+          - name: Managers
+          - name: A
+            components:
+              - type: Activity
+                fields: { Door: Managers/HUDD }
+        """, "7:25: A: no object at path 'Managers/HUDD'")]
+    [InlineData("""
+        objects:
+          - name: Managers
+            components: [{ type: ActivityManager }]
+          - name: A
+            components:
+              - type: Activity
+                fields:
+                  OnInit:
+                    - { target: Managers, component: ActivityManager, method: NextActivityLoad, arg: 1 }
+        """, "10:94: A: method 'NextActivityLoad' of ActivityManager takes no argument")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields: { Csh: 1 }
+        """, "6:19: A: Activity has no field 'Csh'; did you mean 'Cash'?")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields: { Kind: Walk }
+        """, "6:25: A: field 'Kind' of Activity expects one of Chore, Dialogue, Drive, got 'Walk'")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields: { Manager: A }
+        """, "6:28: A: field 'Manager' of Activity expects an ActivityManager, but 'A' has none")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields: { Icon: textures/missing.txt }
+        """, "6:25: A: no content file 'textures/missing.txt'")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields: { Icon: ../../secret.txt }
+        """, "6:25: A: Texture '../../secret.txt': '../../secret.txt' leaves the content folder")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields: { Icon: textures/broken.txt }
+        """, "6:25: A: Texture 'textures/broken.txt': not a texture")]
+    [InlineData("""
+        objects:
+          - name: A
+            layer: Playr
+        """, "4:12: A: 'layer' expects 0 to 31 or a layer name from layers.yaml, got 'Playr'; did you mean 'Player'?")]
+    [InlineData("""
+        objects:
+          - name: A
+            positon: [0, 0, 0]
+        """, "4:5: A: unknown key 'positon' in an object; did you mean 'position'?")]
+    [InlineData("""
+        objects:
+          - name: A
+            position: [0, 0]
+        """, "4:15: A: 'position' expects a list of 3 numbers, got a list of 2 items")]
+    [InlineData("""
+        objects:
+          - prefab: Crate
+            name: Box
+            overrides:
+              - { path: Lod, component: Activity, fields: { Cash: 1 } }
+        """, "6:17: Box: no object at path 'Lod' in the prefab")]
+    [InlineData("""
+        objects:
+          - prefab: Barrel
+        """, "3:13: Barrel: no content file 'prefabs/Barrel.yaml'")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields:
+                  OnInit: [{ target: A, component: Activity, method: Launch }]
+        """, "7:62: A: Activity has no method 'Launch'")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields:
+                  OnInit: [{ target: A, method: SetActive }]
+        """, "7:41: A: method 'SetActive' of SceneObject takes an argument (true or false); add 'arg'")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields:
+                  OnInit: [{ target: A, component: ActivityManager, method: NextActivityLoad }]
+        """, "7:44: A: 'A' has no ActivityManager component")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: Activity, fields: { Cash: 1 }
+        """, "5:1: not valid YAML: While parsing a flow mapping,  did not find expected ',' or '}'.")]
+    public void BrokenSceneReportsWhereAndWhat(string body, string expected)
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("scenes/Broken.yaml", "scene: Broken\n" + body + "\n");
+        fixture.Write("scenes/build.yaml", "scenes: [Good, Broken]\n");
+
+        var e = Assert.Throws<ContentException>(() => fixture.Scenes.LoadNow("Broken"));
+
+        Assert.Equal(["content/scenes/Broken.yaml:" + expected], e.Errors.Select(x => x.ToString()));
+    }
+
+    [Fact]
+    public void EveryErrorOfAFileIsReportedAndNothingIsBuilt()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("scenes/build.yaml", "scenes: [Good, Broken]\n");
+        fixture.Write("scenes/Broken.yaml", """
+            scene: Broken
+            objects:
+              - name: A
+                components:
+                  - type: Activity
+                    fields: { Cash: lots, Door: Nowhere }
+                  - type: Activty
+              - prefab: Crate
+                overrides:
+                  - { component: Activity, fields: { Cash: many } }
+            """);
+        fixture.Scenes.LoadNow("Good");
+        int before = fixture.World.RootObjects.Count;
+
+        var e = Assert.Throws<ContentException>(() => fixture.Scenes.LoadNow("Broken"));
+
+        Assert.Equal(4, e.Errors.Count);
+        Assert.Contains(e.Errors, x => x.Message.Contains("'many'", StringComparison.Ordinal) && x.ObjectPath == "Crate");
+        Assert.Equal(before, fixture.World.RootObjects.Count);
+        Assert.Equal("Good", fixture.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void BrokenPrefabIsReportedInItsOwnFile()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("prefabs/Crate.yaml", """
+            prefab: Crate
+            root:
+              name: Crate
+              components: [{ type: Activity, fields: { Spot: Lidd } }]
+            """);
+
+        var errors = ContentValidator.Standard().Validate(fixture.Content);
+
+        // Once for the prefab itself, though both it and the scene that places it were checked.
+        var lines = errors.Select(x => x.ToString()).ToList();
+        Assert.Contains("content/prefabs/Crate.yaml:4:50: Crate: no object at path 'Lidd'", lines);
+        Assert.Single(lines, l => l.StartsWith("content/prefabs/", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("content/scenes/Good.yaml:", StringComparison.Ordinal) && l.Contains("Prefab 'prefabs/Crate.yaml' has errors", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void FixtureContentValidates()
+    {
+        using var fixture = new SceneFixture();
+
+        Assert.Empty(ContentValidator.Standard().Validate(fixture.Content));
+    }
+}

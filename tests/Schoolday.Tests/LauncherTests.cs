@@ -1,0 +1,165 @@
+using System.Text.Json;
+
+namespace Schoolday.Tests;
+
+public sealed class LauncherTests
+{
+    [Fact]
+    public void HeadlessScriptDrivesTheGameAndDumpsItsState()
+    {
+        using var run = new RunFixture();
+        var script = run.FixtureScript("walk.yaml");
+        var dump = run.PathOf("end.json");
+
+        var (code, _, error) = run.Run("--headless", "--seed", "7", "--data-dir", run.DataDir, "--script", script, "--dump", dump, "--log", run.PathOf("run.log"));
+
+        Assert.True(code == 0, error);
+        using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
+        Assert.Equal("Start", mid.RootElement.GetProperty("scene").GetString());
+        var objects = mid.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        Assert.True(objects["Start/Door"].GetProperty("activeInHierarchy").GetBoolean());
+        Assert.Equal("[1,2,3]", objects["Start/Door"].GetProperty("position").GetRawText().Replace("\n", "").Replace(" ", ""));
+        var button = objects["Start/Button"].GetProperty("components")[0];
+        Assert.Equal("TestButton", button.GetProperty("type").GetString());
+        Assert.Equal(2, button.GetProperty("fields").GetProperty("Clicks").GetInt32());
+        Assert.Equal("Start/Door", objects["Start"].GetProperty("components")[0].GetProperty("fields").GetProperty("Door").GetString());
+        Assert.Equal(1, mid.RootElement.GetProperty("prefs").GetProperty("DoorOpened").GetInt32());
+
+        using var end = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Next", end.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(["Arrived"], end.RootElement.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("path").GetString()));
+        Assert.Contains("clicked 2", File.ReadAllText(run.PathOf("run.log")));
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "engine.log")));
+    }
+
+    [Fact]
+    public void SameSeedAndScriptGiveTheSameDumpByteForByte()
+    {
+        using var run = new RunFixture();
+        var script = run.FixtureScript("walk.yaml");
+
+        byte[] Dump(string name)
+        {
+            var (code, _, error) = run.Run("--headless", "--seed", "42", "--data-dir", run.PathOf("data-" + name), "--script", script, "--dump", run.PathOf(name));
+            Assert.True(code == 0, error);
+            return File.ReadAllBytes(run.PathOf("mid.json"));
+        }
+
+        Assert.Equal(Dump("a.json"), Dump("b.json"));
+    }
+
+    [Fact]
+    public void WaitForThatTimesOutExitsWith3AndNamesTheStep()
+    {
+        using var run = new RunFixture();
+        var script = run.Script("""
+            - wait: 0.1
+            - wait_for: { active: Start/Nothing, timeout: 0.5 }
+            - quit
+            """);
+
+        var (code, _, error) = run.Run("--headless", "--data-dir", run.DataDir, "--script", script);
+
+        Assert.Equal(3, code);
+        Assert.Equal($"schoolday: {script}:2: wait_for active: Start/Nothing timed out after 0.5 s", error.Trim());
+    }
+
+    [Fact]
+    public void SecondsEndTheRunAndAppQuitEndsIt()
+    {
+        using var run = new RunFixture();
+        var dump = run.PathOf("end.json");
+
+        var (code, _, error) = run.Run("--headless", "--seconds", "1", "--data-dir", run.DataDir, "--dump", dump);
+
+        Assert.True(code == 0, error);
+        using var end = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(60, end.RootElement.GetProperty("frame").GetInt32());
+        Assert.Equal(1.0, end.RootElement.GetProperty("time").GetDouble());
+    }
+
+    // Bad input: one line naming what is wrong, exit 1, and no data folder (so no preference store) made.
+    [Theory]
+    [InlineData(new[] { "--headless", "--bogus" }, "schoolday: unknown option '--bogus'")]
+    [InlineData(new[] { "--headless", "--seed", "x" }, "schoolday: option --seed expects an integer, got 'x'")]
+    [InlineData(new[] { "--headless", "--seconds" }, "schoolday: option --seconds needs a value")]
+    [InlineData(new[] { "--headless", "--set", "novalue" }, "schoolday: option --set expects KEY=VALUE, got 'novalue'")]
+    [InlineData(new[] { "--headless", "--scene", "Nowhere" }, "schoolday: option --scene: 'Nowhere' is not a scene of the build (Start, Next)")]
+    [InlineData(new[] { "--headless", "--script", "missing.yaml" }, "schoolday: script file 'missing.yaml' does not exist")]
+    [InlineData(new[] { "--scene", "Start" }, "schoolday: this build has no window host; run with --headless")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- key: { press: Spcae }" }, "schoolday: SCRIPT:1: unknown key name 'Spcae'")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- wait: 1\n- wait: soon" }, "schoolday: SCRIPT:2: wait expects a number, got 'soon'")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- jump: 3" }, "schoolday: SCRIPT:1: unknown step 'jump'")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- wait_for: { active: A, scene: B }" }, "schoolday: SCRIPT:1: wait_for needs exactly one of active, inactive, log, scene")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- drag: { from: [1, 2] }" }, "schoolday: SCRIPT:1: drag needs 'to'")]
+    public void BadInputIsOneLineAndExit1(string[] args, string expected)
+    {
+        using var run = new RunFixture();
+        string? script = null;
+        var actual = args.Select(a =>
+        {
+            if (!a.StartsWith("SCRIPT:", StringComparison.Ordinal)) return a;
+            script = run.Script(a["SCRIPT:".Length..]);
+            return script;
+        }).Append("--data-dir").Append(run.DataDir).ToArray();
+
+        var (code, _, error) = run.Run(actual);
+
+        Assert.Equal(1, code);
+        Assert.Equal(script is null ? expected : expected.Replace("SCRIPT", script), error.TrimEnd('\n'));
+        Assert.False(Directory.Exists(run.DataDir));
+    }
+
+    [Fact]
+    public void ClickOnAPathThatNamesNothingFailsWithItsLine()
+    {
+        using var run = new RunFixture();
+        var script = run.Script("- wait: 0.1\n- click: Start/Buton\n");
+
+        var (code, _, error) = run.Run("--headless", "--data-dir", run.DataDir, "--script", script);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"schoolday: {script}:2: click: no object at path 'Start/Buton'", error.Trim());
+    }
+
+    [Fact]
+    public void ValidateReportsEveryErrorAndExits1()
+    {
+        using var run = new RunFixture();
+        var content = run.PathOf("content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "build.yaml"), "scenes: [One]\n");
+        File.WriteAllText(Path.Combine(content, "scenes", "One.yaml"), """
+            scene: One
+            objects:
+              - name: A
+                components: [{ type: DoorTimr }, { type: TestButton, fields: { Clicks: many } }]
+            """);
+
+        var (code, _, error) = run.Run("validate", content);
+        var (goodCode, goodOutput, _) = run.Run("validate", run.Content);
+
+        Assert.Equal(1, code);
+        Assert.Equal(
+            [
+                "content/scenes/One.yaml:4:26: A: unknown component type 'DoorTimr'; did you mean 'DoorTimer'?",
+                "content/scenes/One.yaml:4:76: A: field 'Clicks' of TestButton expects an integer, got 'many'",
+                $"schoolday: 2 error(s) in {content}",
+            ],
+            error.TrimEnd('\n').Split('\n'));
+        Assert.Equal(0, goodCode);
+        Assert.Contains("is valid", goodOutput);
+    }
+
+    [Fact]
+    public void TheGamesOwnContentValidates()
+    {
+        using var run = new RunFixture();
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Launcher.Run(["validate", Path.Combine(AppContext.BaseDirectory, "content")], output, error);
+
+        Assert.True(code == 0, error.ToString());
+    }
+}

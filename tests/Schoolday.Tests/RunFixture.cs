@@ -1,0 +1,42 @@
+namespace Schoolday.Tests;
+
+/// <summary>A scratch folder for one run of the executable, with the fixture content and scripts.</summary>
+public sealed class RunFixture : IDisposable
+{
+    public static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures");
+
+    public RunFixture()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "schoolday-run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+    }
+
+    public string Folder { get; }
+
+    public string Content => Path.Combine(Fixtures, "content");
+
+    public string DataDir => Path.Combine(Folder, "data");
+
+    public string PathOf(string name) => Path.Combine(Folder, name);
+
+    /// <summary>Writes a script into the folder; DUMP_MID stands for a dump file next to it.</summary>
+    public string Script(string text)
+    {
+        var path = PathOf("script-" + Guid.NewGuid().ToString("N")[..6] + ".yaml");
+        File.WriteAllText(path, text.Replace("DUMP_MID", PathOf("mid.json")));
+        return path;
+    }
+
+    public string FixtureScript(string name) => Script(File.ReadAllText(Path.Combine(Fixtures, "scripts", name)));
+
+    /// <summary>Runs the executable's entry point in-process; returns the exit code and what it printed.</summary>
+    public (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Launcher.Run(args, output, error, windowFactory: null, contentRoot: Content);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+}
