@@ -39,9 +39,24 @@ public sealed class GameRunner
             throw new UsageException("this build has no window host; run with --headless");
         var startScene = CheckContent();
         if (startScene is null) return ExitCode.BadInput;
+        try
+        {
+            Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, "settings.yaml"), _options.Settings);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException)
+        {
+            _error.WriteLine("schoolday: " + e.Message);
+            return ExitCode.BadInput;
+        }
 
-        var application = new Application(new ApplicationOptions { DataFolder = _options.DataDir, Offline = _options.Offline });
         var log = new EngineLog();
+        var application = new Application(new ApplicationOptions
+        {
+            DataFolder = _options.DataDir,
+            Offline = _options.Offline,
+            Log = log,
+            PackageIdentifier = Settings.Get("package_identifier", "com.schoolday.game"),
+        });
         World? world = null;
         IGameWindow? window = null;
         try
@@ -49,18 +64,18 @@ public sealed class GameRunner
             Directory.CreateDirectory(application.DataFolder);
             log.AddFile(Path.Combine(application.DataFolder, "engine.log"));
             if (_options.LogPath is not null) log.AddFile(_options.LogPath);
-            Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, "settings.yaml"), _options.Settings);
             var prefs = PreferenceStore.Open(Path.Combine(application.DataFolder, "prefs.db"), log);
             world = new World(new WorldOptions
             {
                 Seed = _options.Seed, Log = log, Prefs = prefs, Application = application, ContentRoot = ContentRoot,
+                Settings = Settings,
             });
             if (!_options.Headless)
             {
                 window = _windowFactory!();
                 window.Attach(world);
             }
-            var player = script is null ? null : new ScriptPlayer(script, world.InputSource, window);
+            var player = script is null ? null : new ScriptPlayer(script, world.InputSource, window, reachable => application.ReachabilityOverride = reachable);
             if (player is not null) world.InputSource = player;
 
             world.GetSystem<SceneManager>().LoadNow(startScene);

@@ -35,6 +35,7 @@ public sealed partial class World : IDisposable
         Prefs = options.Prefs ?? new PreferenceStore();
         Application = options.Application ?? new Application(new ApplicationOptions { Log = Log });
         ContentRoot = options.ContentRoot;
+        Settings = options.Settings ?? new DeploymentSettings();
         Routines = new RoutineScheduler(Time, Log);
         _current = this;
     }
@@ -51,6 +52,9 @@ public sealed partial class World : IDisposable
     public MainThreadQueue MainThread { get; } = new();
     public ImmediateGui Gui { get; } = new();
     public Screen Screen { get; } = new();
+
+    /// <summary>Deployment values from content/settings.yaml and --set.</summary>
+    public DeploymentSettings Settings { get; }
 
     /// <summary>Folder that scene, prefab and asset paths are relative to (null: none).</summary>
     public string? ContentRoot { get; }

@@ -14,6 +14,9 @@ public sealed class WorldOptions
 
     public Application? Application { get; init; }
 
+    /// <summary>Deployment values (store links, service addresses).</summary>
+    public DeploymentSettings? Settings { get; init; }
+
     /// <summary>Folder that content paths are relative to.</summary>
     public string? ContentRoot { get; init; }
 }
