@@ -144,6 +144,27 @@ public sealed partial class PhysicsSystem
     /// <summary>While set, queries see only the colliders that the running navigation bake reads.</summary>
     internal bool OnlyBakeInputs { get; set; }
 
+    /// <summary>True when any collider overlaps an axis-aligned box.</summary>
+    internal bool CheckBox(Vector3 center, Vector3 halfExtents, int layerMask, QueryTriggers triggers)
+    {
+        _queryMask = layerMask;
+        _queryTriggers = triggers;
+        var bounds = new JBoundingBox(center - halfExtents, center + halfExtents);
+        _candidates.Clear();
+        _simulation.DynamicTree.Query(_candidates, bounds);
+        var box = SupportPrimitives.CreateBox(halfExtents);
+        JVector position = center;
+        JQuaternion orientation = JQuaternion.Identity;
+        bool found = false;
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } collider || !Accept(collider)) continue;
+            if (!shape.Distance(in box, in orientation, in position, out _, out _, out _, out _)) { found = true; break; }
+        }
+        _candidates.Clear();
+        return found;
+    }
+
     private int RaycastAllInto(Vector3 origin, Vector3 direction, RaycastHit[] results, bool grow, float maxDistance, int layerMask, QueryTriggers triggers)
     {
         if (!BeginRay(origin, direction, layerMask, triggers, out var dir)) return 0;
