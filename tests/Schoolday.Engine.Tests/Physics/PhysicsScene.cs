@@ -1,0 +1,53 @@
+using System.Numerics;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Physics;
+
+namespace Schoolday.Engine.Tests.Physics;
+
+/// <summary>A headless world with helpers to place colliders and step physics.</summary>
+internal sealed class PhysicsScene : IDisposable
+{
+    public World World { get; } = new(new WorldOptions { Seed = 1 });
+
+    public PhysicsSystem Physics => World.GetSystem<PhysicsSystem>();
+
+    public SceneObject Box(string name, Vector3 position, Vector3 size, int layer = 0, bool trigger = false)
+    {
+        var obj = World.CreateObject(name);
+        obj.Layer = layer;
+        obj.Transform.Position = position;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return obj;
+    }
+
+    /// <summary>A 40 m square floor whose top is at y = 0.</summary>
+    public SceneObject Floor() => Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+
+    public RigidBody Body(SceneObject obj, float mass = 1f, bool kinematic = false)
+    {
+        var rb = obj.AddComponent<RigidBody>();
+        rb.Mass = mass;
+        rb.IsKinematic = kinematic;
+        return rb;
+    }
+
+    /// <summary>Runs frames of exactly one physics step each.</summary>
+    public void Step(int steps = 1)
+    {
+        for (int i = 0; i < steps; i++) World.RunFrame(GameTime.PhysicsStep);
+    }
+
+    public void Dispose() => World.Dispose();
+}
+
+/// <summary>Writes every trigger callback its object receives.</summary>
+internal sealed class TriggerLog : Behaviour
+{
+    public List<string> Events { get; } = new();
+
+    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+
+    protected internal override void OnTriggerLeave(Collider other) => Events.Add("leave " + other.Name);
+}
