@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Navigation;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 
@@ -78,6 +79,7 @@ public sealed class GameRunner
             var player = script is null ? null : new ScriptPlayer(script, world.InputSource, window, reachable => application.ReachabilityOverride = reachable);
             if (player is not null) world.InputSource = player;
 
+            world.GetSystem<NavigationSystem>().CacheFolder = Path.Combine(application.DataFolder, "navmesh");
             world.GetSystem<SceneManager>().LoadNow(startScene);
             int code = Loop(world, window, player);
             if (_options.DumpPath is not null) StateDump.Write(world, _options.DumpPath);
