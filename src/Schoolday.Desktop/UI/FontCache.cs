@@ -17,7 +17,7 @@ internal sealed class FontCache : IDisposable
     private readonly string? _contentRoot;
     private readonly string? _defaultPath;
     private readonly Dictionary<(string Path, int Size), Font> _fonts = new();
-    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> _resolved = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
 
     public FontCache(string? contentRoot, EngineLog? log)
@@ -37,16 +37,7 @@ internal sealed class FontCache : IDisposable
     public Font Get(string contentPath, int pixelSize)
     {
         string? path = _defaultPath;
-        if (!string.IsNullOrEmpty(contentPath) && !_missing.Contains(contentPath))
-        {
-            var full = _contentRoot is null ? contentPath : Path.Combine(_contentRoot, contentPath);
-            if (File.Exists(full)) path = full;
-            else
-            {
-                _missing.Add(contentPath);
-                _log?.Error($"Font '{contentPath}' not found under content; using the default font");
-            }
-        }
+        if (!string.IsNullOrEmpty(contentPath)) path = Resolve(contentPath) ?? _defaultPath;
         if (path is null) return Raylib.GetFontDefault();
 
         int size = pixelSize <= 16 ? pixelSize : (pixelSize + 3) / 4 * 4;
@@ -60,6 +51,20 @@ internal sealed class FontCache : IDisposable
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(path, size)] = font;
         return font;
+    }
+
+    /// <summary>The full path of a font file under content/, or null (reported once) when it is missing.</summary>
+    private string? Resolve(string contentPath)
+    {
+        if (_resolved.TryGetValue(contentPath, out var known)) return known;
+        var full = _contentRoot is null ? contentPath : Path.Combine(_contentRoot, contentPath);
+        if (!File.Exists(full))
+        {
+            _log?.Error($"Font '{contentPath}' not found under content; using the default font");
+            full = null;
+        }
+        _resolved[contentPath] = full;
+        return full;
     }
 
     public void Dispose()

@@ -8,8 +8,8 @@ namespace Schoolday.Engine.UI;
 /// the window. The scale blends the width and height ratios in log space by
 /// <see cref="matchWidthOrHeight"/> (0: width only, 1: height only, 0.5: halfway), so a window
 /// twice as wide and equally high scales by √2 at 0.5. Canvases draw above the 3D view in
-/// ascending <see cref="sortOrder"/>, then in the order they were enabled; a canvas under
-/// another canvas is an ordinary element of it.
+/// ascending <see cref="sortOrder"/> (as it was when the canvas was enabled), then in the order
+/// they were enabled; a canvas under another canvas is an ordinary element of it.
 /// </summary>
 public sealed class Canvas : Behaviour
 {

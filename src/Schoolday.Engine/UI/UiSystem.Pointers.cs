@@ -77,11 +77,23 @@ public sealed partial class UiSystem
         _liftedFingers.Clear();
     }
 
+    /// <summary>Before a scene goes, pointers let go of its objects: held ones are released, hovered ones exited.</summary>
     protected internal override void SceneUnloading()
     {
+        LetGo(_mouse);
         _mouse.Reset(PointerEvent.MouseId);
-        foreach (var pair in _fingers) _spareFingers.Push(pair.Value);
+        foreach (var pair in _fingers)
+        {
+            LetGo(pair.Value);
+            _spareFingers.Push(pair.Value);
+        }
         _fingers.Clear();
+    }
+
+    private void LetGo(PointerState state)
+    {
+        if (state.Pressing) Release(state, null);
+        Hover(state, null);
     }
 
     private void Process(PointerState state, Vector2 position, bool down, bool up)

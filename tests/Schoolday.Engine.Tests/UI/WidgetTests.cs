@@ -90,6 +90,24 @@ public sealed class WidgetTests
         Assert.Equal(0, clicks);
     }
 
+    [Fact]
+    public void A_button_that_survives_a_scene_load_does_not_stay_highlighted()
+    {
+        using var ui = new UiFixture();
+        ui.Canvas.SceneObject.SurviveSceneLoads();
+        var rect = ui.Element("Button", new(0, 0), new(200, 100));
+        rect.SceneObject.AddComponent<Button>();
+        var image = rect.SceneObject.GetComponent<Image>()!;
+        ui.MoveTo(new(50, 50));
+
+        ui.World.DestroySceneObjects();
+        ui.Frame();
+        ui.MoveTo(new(500, 500));
+        ui.Frame();
+
+        Assert.Equal(Color.White, image.Tint);
+    }
+
     [Theory]
     [InlineData(PointerEvent.MouseId)]
     [InlineData(4)]
