@@ -1,0 +1,114 @@
+using System.Numerics;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
+using Schoolday.Engine.UI;
+
+namespace Schoolday.Engine.Tests.UI;
+
+/// <summary>A world with one canvas, a pointer that tests move, and helpers to build elements.</summary>
+internal sealed class UiFixture : IDisposable, IInputSource
+{
+    public readonly World World = new(new WorldOptions { Seed = 1 });
+    public readonly Canvas Canvas;
+    private readonly Dictionary<int, Vector2> _fingers = new();
+    private Vector2 _mouse = new(-100f, -100f);
+    private bool _mouseHeld;
+
+    public UiFixture(int width = 1280, int height = 720)
+    {
+        World.Screen.Width = width;
+        World.Screen.Height = height;
+        World.InputSource = this;
+        Canvas = World.CreateObject("Canvas").AddComponent<Canvas>();
+    }
+
+    public UiSystem Ui => World.GetSystem<UiSystem>();
+
+    /// <summary>An element with a rect transform (point anchors at the parent's top-left unless given) and an image.</summary>
+    public RectTransform Element(string name, Vector2 position, Vector2 size, Transform? parent = null,
+        Vector2? anchor = null, Vector2? pivot = null, bool image = true)
+    {
+        var obj = World.CreateObject(name, parent ?? Canvas.Transform);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.Set(anchor ?? Vector2.Zero, anchor ?? Vector2.Zero, pivot ?? Vector2.Zero, position, size);
+        if (image) obj.AddComponent<Image>();
+        return rect;
+    }
+
+    public void Frame() => World.RunFrame(1f / 60f);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    // --- the pointer: the mouse, or a finger when a finger id is given ---
+
+    public void MoveTo(Vector2 position, int pointer = PointerEvent.MouseId)
+    {
+        if (pointer == PointerEvent.MouseId) _mouse = position;
+        else if (_fingers.ContainsKey(pointer)) _fingers[pointer] = position;
+        Frame();
+    }
+
+    public void Press(Vector2 position, int pointer = PointerEvent.MouseId)
+    {
+        if (pointer == PointerEvent.MouseId)
+        {
+            _mouse = position;
+            _mouseHeld = true;
+        }
+        else _fingers[pointer] = position;
+        Frame();
+    }
+
+    public void Release(int pointer = PointerEvent.MouseId)
+    {
+        if (pointer == PointerEvent.MouseId) _mouseHeld = false;
+        else _fingers.Remove(pointer);
+        Frame();
+    }
+
+    public void Click(Vector2 position, int pointer = PointerEvent.MouseId)
+    {
+        Press(position, pointer);
+        Release(pointer);
+    }
+
+    /// <summary>Presses at one point, moves to another in a few frames and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int pointer = PointerEvent.MouseId, int steps = 4)
+    {
+        Press(from, pointer);
+        for (int i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps), pointer);
+        Release(pointer);
+    }
+
+    void IInputSource.Poll(InputState input, World world)
+    {
+        input.SetMousePosition(_mouse);
+        input.SetMouseButton(MouseButton.Left, _mouseHeld);
+        foreach (var pair in _fingers) input.SetFinger(pair.Key, pair.Value);
+    }
+
+    public void Dispose() => World.Dispose();
+}
+
+/// <summary>Writes every pointer event it receives, with the dragged object's name, to a shared log.</summary>
+internal sealed class EventRecorder : Behaviour, IPointerDown, IPointerUp, IPointerClick, IPointerEnter, IPointerExit,
+    IBeginDrag, IDrag, IEndDrag, IDrop
+{
+    public List<string> Log = new();
+
+    private void Write(string what, PointerEvent e) =>
+        Log.Add(e.Dragged is null ? $"{Name}.{what}" : $"{Name}.{what}({e.Dragged.Name})");
+
+    public void OnPointerDown(PointerEvent pointer) => Write("down", pointer);
+    public void OnPointerUp(PointerEvent pointer) => Write("up", pointer);
+    public void OnPointerClick(PointerEvent pointer) => Write("click", pointer);
+    public void OnPointerEnter(PointerEvent pointer) => Write("enter", pointer);
+    public void OnPointerExit(PointerEvent pointer) => Write("exit", pointer);
+    public void OnBeginDrag(PointerEvent pointer) => Write("begin", pointer);
+    public void OnDrag(PointerEvent pointer) => Write("drag", pointer);
+    public void OnEndDrag(PointerEvent pointer) => Write("end", pointer);
+    public void OnDrop(PointerEvent pointer) => Write("drop", pointer);
+}
