@@ -1,0 +1,154 @@
+using System.Numerics;
+using Raylib_cs;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Rendering;
+using EngineColor = Schoolday.Engine.Core.Color;
+using Material = Raylib_cs.Material;
+
+namespace Schoolday.Desktop;
+
+/// <summary>
+/// Draws the 3D pass of a frame from the engine's scene model: lit meshes, then sprites and
+/// particles on top. The view uses the camera's left-handed matrices directly, which mirrors the
+/// picture for OpenGL: triangles whose front runs clockwise on screen are culled as GL's
+/// "front" faces.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // rlgl's cull modes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly EngineColor Untextured = new(0.8f, 0.8f, 0.8f);
+
+    private readonly LitShader _shader = new();
+    private readonly GpuResources _gpu = new();
+    private Material _material;
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    public GpuResources Gpu => _gpu;
+
+    /// <summary>Clears to the camera's sky and draws everything it sees.</summary>
+    public void Draw(World world, Camera camera)
+    {
+        var scene = world.GetSystem<RenderSystem>();
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront);
+
+        SetLight(scene);
+        DrawMeshes(scene);
+        DrawFlat(scene, camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SetLight(RenderSystem scene)
+    {
+        var sun = scene.Sun;
+        Vector3 direction = sun is null ? Vector3.UnitY : Vector3.Normalize(sun.Direction);
+        Vector3 color = sun is null ? Vector3.Zero : ToVector(sun.Color) * sun.Intensity;
+        _shader.SetLight(direction, color, ToVector(scene.AmbientColor));
+    }
+
+    private void DrawMeshes(RenderSystem scene)
+    {
+        var renderers = scene.MeshRenderers;
+        MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.ShadowCasting == ShadowCasting.ShadowsOnly) continue;
+            var mesh = renderer.DrawnMesh;
+            if (mesh is null || mesh.TriangleCount == 0) continue;
+            var material = renderer.Material;
+            albedo->Texture = _gpu.Get(material?.MainTexture);
+            albedo->Color = ToRaylib(material?.Color ?? Untextured);
+            Raylib.DrawMesh(_gpu.Get(mesh), _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+        }
+    }
+
+    // Sprites and particles: unlit quads, seen from both sides.
+    private void DrawFlat(RenderSystem scene, Camera camera)
+    {
+        var sprites = scene.Sprites;
+        var particles = scene.ParticleEffects;
+        if (sprites.Count == 0 && particles.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Vector3 cameraRight = camera.Transform.Right, cameraUp = camera.Transform.Up;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            if (sprite.Color.A <= 0f) continue;
+            var t = sprite.Transform;
+            Vector3 scale = t.LossyScale;
+            Vector3 right = (sprite.Billboard ? cameraRight : t.Right) * (sprite.Size.X * scale.X * 0.5f);
+            Vector3 up = (sprite.Billboard ? cameraUp : t.Up) * (sprite.Size.Y * scale.Y * 0.5f);
+            Quad(_gpu.Get(sprite.Sprite), t.Position, right, up, sprite.Color);
+        }
+        for (int e = 0; e < particles.Count; e++)
+        {
+            var effect = particles[e];
+            float half = effect.Size * 0.5f;
+            foreach (ref readonly var p in effect.Particles)
+                Quad(_gpu.White, p.Position, cameraRight * half, cameraUp * half, p.Color);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Quad(Texture2D texture, Vector3 centre, Vector3 right, Vector3 up, EngineColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var c = ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(centre - right + up, 0f, 0f);
+        Vertex(centre - right - up, 0f, 1f);
+        Vertex(centre + right - up, 1f, 1f);
+        Vertex(centre + right + up, 1f, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    internal static Raylib_cs.Color ToRaylib(EngineColor c) =>
+        new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    private static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        // Only the maps array is the material's own: its shader and textures are unloaded below.
+        Raylib.MemFree(_material.Maps);
+        _shader.Dispose();
+        _gpu.Dispose();
+    }
+}
