@@ -92,7 +92,7 @@ public sealed class AudioSource : Behaviour
             {
                 if (Loop)
                 {
-                    _main.Time %= MathF.Max(_main.Clip.Length, 1e-6f);
+                    _main.Time = _main.Clip.Length > 0f ? MathF.Max(0f, _main.Time - _main.Clip.Length) % _main.Clip.Length : 0f;
                     system.RestartVoice(_main.Id, _main.Clip);
                 }
                 else
@@ -117,12 +117,15 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    // Less than this is left of a clip that has played out (frame times do not add up exactly).
+    private const float EndTolerance = 1e-4f;
+
     // True when the voice reached the end of its clip. A voice started this frame keeps time 0.
     private static bool AdvanceVoice(ref Voice voice, float step)
     {
         if (voice.Fresh) { voice.Fresh = false; return false; }
         voice.Time += step;
-        return voice.Time >= voice.Clip.Length;
+        return voice.Time >= voice.Clip.Length - EndTolerance;
     }
 
     protected internal override void OnEnable() => World.GetSystem<AudioSystem>().Add(this);
