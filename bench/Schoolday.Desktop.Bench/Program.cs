@@ -6,10 +6,11 @@ using Schoolday.Desktop.Tests;
 using Schoolday.Engine.Core;
 
 // Frame rate of the lit classroom with many boxes and a HUD-like overlay, drawn uncapped.
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Schoolday.Desktop.Bench -- [boxes] [frames] [screenshot.png]
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Schoolday.Desktop.Bench -- [boxes] [frames] [screenshot.png] [--no-shadows]
 int boxes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
 int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
 string? screenshot = args.Length > 2 ? args[2] : null;
+bool shadows = !args.Contains("--no-shadows");
 
 if (!DesktopWindow.HasDisplay)
 {
@@ -22,6 +23,7 @@ using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { C
 window.Attach(world);
 window.Overlays.Insert(0, new HudLikeOverlay());
 SampleRoom.Build(world, boxes);
+world.GetSystem<Schoolday.Engine.Rendering.RenderSystem>().Shadows = shadows;
 world.Time.TargetFrameRate = 0;
 
 for (int i = 0; i < 120; i++) world.RunFrame(window.NextFrame());
@@ -40,7 +42,7 @@ allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 Array.Sort(times);
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{boxes} boxes + room + HUD at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, {allocated} bytes allocated in {frames} frames"));
+    $"{boxes} boxes + room + HUD{(shadows ? " with shadows" : "")} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, {allocated} bytes allocated in {frames} frames"));
 if (screenshot is not null) window.SaveScreenshot(Path.GetFullPath(screenshot));
 return 0;
 

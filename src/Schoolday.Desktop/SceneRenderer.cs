@@ -9,7 +9,7 @@ namespace Schoolday.Desktop;
 
 /// <summary>
 /// Draws the 3D pass of a frame from the engine's scene model: lit meshes, then sprites and
-/// particles on top. The view uses the camera's left-handed matrices directly, which mirrors the
+/// particles on top, after the sun's shadow map when shadows are on. The view uses the camera's left-handed matrices directly, which mirrors the
 /// picture for OpenGL: triangles whose front runs clockwise on screen are culled as GL's
 /// "front" faces.
 /// </summary>
@@ -22,13 +22,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly EngineColor Untextured = new(0.8f, 0.8f, 0.8f);
 
     private readonly LitShader _shader = new();
+    private readonly ShadowMap _shadowMap = new();
     private readonly GpuResources _gpu = new();
+    private readonly Dictionary<BatchKey, Batch> _batchIndex = new();
+    private readonly List<Batch> _batches = new();
     private Material _material;
+    private Material _depthMaterial;
 
     public SceneRenderer()
     {
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _shadowMap.DepthShader;
     }
 
     public GpuResources Gpu => _gpu;
@@ -37,20 +43,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, Camera camera)
     {
         var scene = world.GetSystem<RenderSystem>();
-        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
+        CollectBatches(scene);
+        var sun = scene.Sun;
+        bool shadows = scene.Shadows && sun is not null && sun.Intensity > 0f;
+        if (shadows) DrawShadowMap(scene, camera, Vector3.Normalize(sun!.Direction));
+
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
         SetLight(scene);
-        DrawMeshes(scene);
+        DrawMeshes(shadows);
         DrawFlat(scene, camera);
 
         Rlgl.DrawRenderBatchActive();
@@ -63,6 +70,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    private static void SetMatrices(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    private void DrawShadowMap(RenderSystem scene, Camera camera, Vector3 lightDirection)
+    {
+        _shadowMap.Fit(camera, lightDirection, scene.ShadowDistance);
+        _shadowMap.Begin();
+        SetMatrices(_shadowMap.View, _shadowMap.Projection);
+        // The map keeps the sides turned away from the sun, so lit surfaces never shadow themselves.
+        Rlgl.SetCullFace(CullBack);
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var batch = _batches[i];
+            if (batch.Key.Casting == ShadowCasting.Off) continue;
+            bool twoSided = batch.Key.Casting == ShadowCasting.TwoSided;
+            if (twoSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _depthMaterial, batch.Transforms, batch.Count);
+            if (twoSided) Rlgl.EnableBackfaceCulling();
+        }
+        _shadowMap.End();
+        Rlgl.SetCullFace(CullFront);
+        _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size);
+        Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
+        Rlgl.EnableTexture(_shadowMap.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
     private void SetLight(RenderSystem scene)
     {
         var sun = scene.Sun;
@@ -71,20 +111,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetLight(direction, color, ToVector(scene.AmbientColor));
     }
 
-    private void DrawMeshes(RenderSystem scene)
+    private void DrawMeshes(bool shadows)
     {
-        var renderers = scene.MeshRenderers;
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var batch = _batches[i];
+            if (batch.Key.Casting == ShadowCasting.ShadowsOnly) continue;
+            var material = batch.Key.Material;
+            albedo->Texture = _gpu.Get(material?.MainTexture);
+            albedo->Color = ToRaylib(material?.Color ?? Untextured);
+            _shader.SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
+            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _material, batch.Transforms, batch.Count);
+        }
+    }
+
+    /// <summary>Groups this frame's renderers by what they draw, so each group is one instanced draw per pass.</summary>
+    private void CollectBatches(RenderSystem scene)
+    {
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
+        var renderers = scene.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.ShadowCasting == ShadowCasting.ShadowsOnly) continue;
             var mesh = renderer.DrawnMesh;
             if (mesh is null || mesh.TriangleCount == 0) continue;
-            var material = renderer.Material;
-            albedo->Texture = _gpu.Get(material?.MainTexture);
-            albedo->Color = ToRaylib(material?.Color ?? Untextured);
-            Raylib.DrawMesh(_gpu.Get(mesh), _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+            var key = new BatchKey(mesh, renderer.Material, renderer.ReceiveShadows, renderer.ShadowCasting);
+            if (!_batchIndex.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(key);
+                _batchIndex.Add(key, batch);
+                _batches.Add(batch);
+            }
+            batch.Add(Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+        }
+        // Forget groups nothing drew from (objects gone, materials changed) so they do not pile up.
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            if (_batches[i].Count > 0) continue;
+            _batchIndex.Remove(_batches[i].Key);
+            _batches.RemoveAt(i);
         }
     }
 
@@ -148,7 +214,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Only the maps array is the material's own: its shader and textures are unloaded below.
         Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_depthMaterial.Maps);
+        _shadowMap.Dispose();
         _shader.Dispose();
         _gpu.Dispose();
+    }
+
+    private readonly record struct BatchKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, ShadowCasting Casting);
+
+    private sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+
+        public void Add(Matrix4x4 transform)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = transform;
+        }
     }
 }

@@ -27,7 +27,9 @@ public static class SampleRoom
         var wall = new Material(Color.White, Texture.Stripes(new Color(0.85f, 0.88f, 0.8f), new Color(0.78f, 0.83f, 0.74f), count: 6));
         var ceiling = new Material(new Color(0.95f, 0.95f, 0.93f));
         Add(world, "Floor", Mesh.Plane(12f, 12f), floor, Vector3.Zero, Vector3.One);
-        Add(world, "Ceiling", Mesh.Box(), ceiling, new Vector3(0f, 4f, 0f), new Vector3(12f, 0.1f, 12f));
+        // The sun stands in for the light through the windows: the ceiling keeps none of it out.
+        Add(world, "Ceiling", Mesh.Box(), ceiling, new Vector3(0f, 4f, 0f), new Vector3(12f, 0.1f, 12f))
+            .GetComponent<MeshRenderer>()!.ShadowCasting = ShadowCasting.Off;
         Add(world, "BackWall", Mesh.Box(), wall, new Vector3(0f, 2f, 6f), new Vector3(12f, 4f, 0.2f));
         Add(world, "LeftWall", Mesh.Box(), wall, new Vector3(-6f, 2f, 0f), new Vector3(0.2f, 4f, 12f));
         Add(world, "RightWall", Mesh.Box(), wall, new Vector3(6f, 2f, 0f), new Vector3(0.2f, 4f, 12f));

@@ -29,7 +29,12 @@ public sealed class WindowFixture : IDisposable
         return Texture.FromFile(path);
     }
 
-    public void Dispose() => _window?.Dispose();
+    public void Dispose()
+    {
+        _window?.Dispose();
+        // Set SCHOOLDAY_KEEP_SHOTS to look at the screenshots after a run.
+        if (Environment.GetEnvironmentVariable("SCHOOLDAY_KEEP_SHOTS") is null) Directory.Delete(Folder, recursive: true);
+    }
 }
 
 [CollectionDefinition(Name)]

@@ -17,6 +17,12 @@ public sealed class RenderSystem : WorldSystem
     /// <summary>Light that reaches every surface regardless of the sun (sky and bounce light).</summary>
     public Color AmbientColor { get; set; } = new(0.42f, 0.44f, 0.5f);
 
+    /// <summary>Whether the sun casts shadows (from renderers that cast onto renderers that receive).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>How far in front of the camera, in metres, the sun's shadows reach.</summary>
+    public float ShadowDistance { get; set; } = 24f;
+
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 

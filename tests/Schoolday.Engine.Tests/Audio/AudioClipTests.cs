@@ -123,4 +123,14 @@ public sealed class AudioClipTests : IDisposable
         Assert.Equal(1f, clip.Length);
         Assert.Equal(new short[] { 0, 32767, -32767, 32767, 16384, -16384 }, clip.Samples.ToArray());
     }
+
+    [Theory]
+    [InlineData("click", 0.05f)]
+    [InlineData("alarm-ring", 1.2f)]
+    [InlineData("music-loop", 4f)]
+    public void The_committed_sounds_load_with_their_length(string name, float seconds)
+    {
+        var clip = AudioClip.FromFile(System.IO.Path.Combine(ContentFolder.Path, "audio", name + ".wav"));
+        Assert.Equal(seconds, clip.Length, 3);
+    }
 }

@@ -40,4 +40,12 @@ public sealed class TextureTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void Every_committed_texture_loads()
+    {
+        var files = Directory.GetFiles(System.IO.Path.Combine(ContentFolder.Path, "textures"), "*.png");
+        Assert.NotEmpty(files);
+        foreach (var file in files) Assert.True(Texture.FromFile(file).Width > 0, file);
+    }
 }
