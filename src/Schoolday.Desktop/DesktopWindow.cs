@@ -43,7 +43,16 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(60);
-        _renderer = new SceneRenderer();
+        try
+        {
+            _renderer = new SceneRenderer();
+        }
+        catch
+        {
+            // Shaders that do not compile leave no half-open window behind.
+            Raylib.CloseWindow();
+            throw;
+        }
         Overlays.Add(new GuiLabelPainter());
     }
 

@@ -37,8 +37,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthMaterial.Shader = _shadowMap.DepthShader;
     }
 
-    public GpuResources Gpu => _gpu;
-
     /// <summary>Clears to the camera's sky and draws everything it sees.</summary>
     public void Draw(World world, Camera camera)
     {
