@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Schoolday.Desktop;
+using Schoolday.Desktop.Tests;
+using Schoolday.Engine.Core;
+
+// Frame rate of the lit classroom with many boxes and a HUD-like overlay, drawn uncapped.
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Schoolday.Desktop.Bench -- [boxes] [frames] [screenshot.png] [--no-shadows]
+int boxes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
+int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+string? screenshot = args.Length > 2 ? args[2] : null;
+bool shadows = !args.Contains("--no-shadows");
+
+if (!DesktopWindow.HasDisplay)
+{
+    Console.Error.WriteLine("No display: run under xvfb-run");
+    return 1;
+}
+
+using var window = new DesktopWindow();
+using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+window.Attach(world);
+window.Overlays.Insert(0, new HudLikeOverlay());
+SampleRoom.Build(world, boxes);
+world.GetSystem<Schoolday.Engine.Rendering.RenderSystem>().Shadows = shadows;
+world.Time.TargetFrameRate = 0;
+
+for (int i = 0; i < 120; i++) world.RunFrame(window.NextFrame());
+
+var times = new double[frames];
+long allocated = GC.GetAllocatedBytesForCurrentThread();
+var clock = Stopwatch.StartNew();
+for (int i = 0; i < frames; i++)
+{
+    long start = clock.ElapsedTicks;
+    world.RunFrame(window.NextFrame());
+    times[i] = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
+}
+double total = clock.Elapsed.TotalSeconds;
+allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+Array.Sort(times);
+
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{boxes} boxes + room + HUD{(shadows ? " with shadows" : "")} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, {allocated} bytes allocated in {frames} frames"));
+if (screenshot is not null) window.SaveScreenshot(Path.GetFullPath(screenshot));
+return 0;
+
+/// <summary>Stands in for the HUD: a clock panel, a cash panel and a row of action buttons.</summary>
+internal sealed class HudLikeOverlay : IOverlayPainter
+{
+    private static readonly Raylib_cs.Color Panel = new(20, 30, 50, 170);
+    private static readonly Raylib_cs.Color Button = new(250, 190, 60, 230);
+
+    public void Draw(World world)
+    {
+        Raylib.DrawRectangleRounded(new Rectangle(20, 16, 220, 70), 0.3f, 6, Panel);
+        Raylib.DrawRectangleRounded(new Rectangle(world.Screen.Width - 240, 16, 220, 70), 0.3f, 6, Panel);
+        for (int i = 0; i < 4; i++)
+            Raylib.DrawRectangleRounded(new Rectangle(world.Screen.Width - 130, 200 + i * 110, 100, 100), 0.5f, 8, Button);
+        Raylib.DrawCircle(140, world.Screen.Height - 140, 90, Panel);
+        Raylib.DrawCircle(140, world.Screen.Height - 140, 40, Button);
+    }
+}

@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Schoolday.Engine.Audio;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
+using Schoolday.Engine.Platform;
+using Schoolday.Engine.Rendering;
+
+namespace Schoolday.Desktop;
+
+/// <summary>
+/// The game's native window: paces frames at the world's target frame rate, feeds the engine's
+/// input from the keyboard, mouse and touches, draws the scene and the overlays, and plays sound
+/// when the machine has an audio device. F11 toggles full screen and F12 saves a screenshot into
+/// the data folder; Esc is left to the game. Minimising the window pauses the application.
+/// </summary>
+public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
+{
+    public const string Title = "Schoolday";
+
+    private readonly RaylibInput _input = new();
+    private readonly SceneRenderer _renderer;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private World? _world;
+    private RaylibAudioDevice? _audio;
+    private long _lastFrame = -1;
+    private bool _minimised;
+    private int _windowedWidth;
+    private int _windowedHeight;
+    private string? _pendingScreenshot;
+    private bool _disposed;
+
+    /// <summary>Opens the window; without a display this throws instead of crashing the process.</summary>
+    public DesktopWindow(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight)
+    {
+        if (!HasDisplay)
+            throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY (or run with --headless, or under xvfb-run)");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(60);
+        try
+        {
+            _renderer = new SceneRenderer();
+        }
+        catch
+        {
+            // Shaders that do not compile leave no half-open window behind.
+            Raylib.CloseWindow();
+            throw;
+        }
+        Overlays.Add(new GuiLabelPainter());
+    }
+
+    /// <summary>True when a display server is there to open a window on.</summary>
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Drawn after the 3D pass in this order (the UI canvas painter goes first, the GUI labels and toast last).</summary>
+    public List<IOverlayPainter> Overlays { get; } = new();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Whether the machine's audio device opened (false: the game runs silent).</summary>
+    public bool AudioOn => _audio is not null;
+
+    public void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _world = world;
+        world.Presenter = this;
+        world.InputSource = this;
+        UpdateScreenSize(world);
+        _audio ??= RaylibAudioDevice.TryOpen(world.Log);
+        world.GetSystem<AudioSystem>().Device = _audio;
+    }
+
+    public float NextFrame()
+    {
+        var world = _world;
+        if (world is not null)
+        {
+            int fps = Math.Max(0, world.Time.TargetFrameRate);
+            Raylib.SetTargetFPS(fps);
+            HandleWindowKeys(world);
+            UpdateScreenSize(world);
+            bool minimised = Raylib.IsWindowMinimized();
+            if (minimised != _minimised)
+            {
+                // Minimising is the desktop's "sent to the background"; losing focus alone is not.
+                _minimised = minimised;
+                world.SendApplicationPause(minimised);
+            }
+        }
+        long now = _clock.ElapsedTicks;
+        float seconds = _lastFrame < 0
+            ? 1f / Math.Max(1, world?.Time.TargetFrameRate ?? 60)
+            : (float)((now - _lastFrame) / (double)Stopwatch.Frequency);
+        _lastFrame = now;
+        return seconds;
+    }
+
+    public void Present(World world)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(world);
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            Capture(path, world.Log);
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void Poll(InputState input, World world) => _input.Poll(input, world);
+
+    /// <summary>Draws the current state again and writes it to a PNG file at exactly this path.</summary>
+    public void SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var world = _world ?? throw new InvalidOperationException("Attach a world before taking screenshots");
+        Raylib.BeginDrawing();
+        DrawFrame(world);
+        bool saved = Capture(path, world.Log);
+        Raylib.EndDrawing();
+        if (!saved) throw new IOException($"The screenshot '{path}' could not be written (see the engine log)");
+    }
+
+    private void DrawFrame(World world)
+    {
+        var camera = world.GetSystem<RenderSystem>().ActiveCamera;
+        if (camera is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else _renderer.Draw(world, camera);
+        for (int i = 0; i < Overlays.Count; i++)
+        {
+            try
+            {
+                Overlays[i].Draw(world);
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e, Overlays[i].GetType().Name);
+            }
+        }
+    }
+
+    private static bool Capture(string path, EngineLog log)
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            Image image = Raylib.LoadImageFromScreen();
+            bool written = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (written) log.Info("Screenshot saved to " + path);
+            else log.Error("Screenshot could not be written to " + path);
+            return written;
+        }
+        catch (Exception e)
+        {
+            log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void HandleWindowKeys(World world)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+            _pendingScreenshot = Path.Combine(world.Application.DataFolder, name);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            return;
+        }
+        _windowedWidth = Raylib.GetScreenWidth();
+        _windowedHeight = Raylib.GetScreenHeight();
+        int monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+
+    private static void UpdateScreenSize(World world)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0)
+        {
+            world.Screen.Width = width;
+            world.Screen.Height = height;
+        }
+    }
+
+    /// <summary>Releases the GPU copies and the audio device and closes the window; safe to call twice.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_world is { } world)
+        {
+            if (world.Presenter == this) world.Presenter = null;
+            if (world.InputSource == this) world.InputSource = null;
+            var audio = world.FindSystem<AudioSystem>();
+            if (audio is not null && audio.Device == _audio) audio.Device = null;
+        }
+        _audio?.Dispose();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

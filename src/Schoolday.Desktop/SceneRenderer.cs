@@ -1,0 +1,235 @@
+using System.Numerics;
+using Raylib_cs;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Rendering;
+using EngineColor = Schoolday.Engine.Core.Color;
+using Material = Raylib_cs.Material;
+
+namespace Schoolday.Desktop;
+
+/// <summary>
+/// Draws the 3D pass of a frame from the engine's scene model: lit meshes, then sprites and
+/// particles on top, after the sun's shadow map when shadows are on. The view uses the camera's left-handed matrices directly, which mirrors the
+/// picture for OpenGL: triangles whose front runs clockwise on screen are culled as GL's
+/// "front" faces.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // rlgl's cull modes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly EngineColor Untextured = new(0.8f, 0.8f, 0.8f);
+
+    private readonly LitShader _shader = new();
+    private readonly ShadowMap _shadowMap = new();
+    private readonly GpuResources _gpu = new();
+    private readonly Dictionary<BatchKey, Batch> _batchIndex = new();
+    private readonly List<Batch> _batches = new();
+    private Material _material;
+    private Material _depthMaterial;
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _shadowMap.DepthShader;
+    }
+
+    /// <summary>Clears to the camera's sky and draws everything it sees.</summary>
+    public void Draw(World world, Camera camera)
+    {
+        var scene = world.GetSystem<RenderSystem>();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront);
+
+        CollectBatches(scene);
+        var sun = scene.Sun;
+        bool shadows = scene.Shadows && sun is not null && sun.Intensity > 0f;
+        if (shadows) DrawShadowMap(scene, camera, Vector3.Normalize(sun!.Direction));
+
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
+        SetLight(scene);
+        DrawMeshes(shadows);
+        DrawFlat(scene, camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private static void SetMatrices(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    private void DrawShadowMap(RenderSystem scene, Camera camera, Vector3 lightDirection)
+    {
+        _shadowMap.Fit(camera, lightDirection, scene.ShadowDistance);
+        _shadowMap.Begin();
+        SetMatrices(_shadowMap.View, _shadowMap.Projection);
+        // The map keeps the sides turned away from the sun, so lit surfaces never shadow themselves.
+        Rlgl.SetCullFace(CullBack);
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var batch = _batches[i];
+            if (batch.Key.Casting == ShadowCasting.Off) continue;
+            bool twoSided = batch.Key.Casting == ShadowCasting.TwoSided;
+            if (twoSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _depthMaterial, batch.Transforms, batch.Count);
+            if (twoSided) Rlgl.EnableBackfaceCulling();
+        }
+        _shadowMap.End();
+        Rlgl.SetCullFace(CullFront);
+        _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size);
+        Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
+        Rlgl.EnableTexture(_shadowMap.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void SetLight(RenderSystem scene)
+    {
+        var sun = scene.Sun;
+        Vector3 direction = sun is null ? Vector3.UnitY : Vector3.Normalize(sun.Direction);
+        Vector3 color = sun is null ? Vector3.Zero : ToVector(sun.Color) * sun.Intensity;
+        _shader.SetLight(direction, color, ToVector(scene.AmbientColor));
+    }
+
+    private void DrawMeshes(bool shadows)
+    {
+        MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var batch = _batches[i];
+            if (batch.Key.Casting == ShadowCasting.ShadowsOnly) continue;
+            var material = batch.Key.Material;
+            albedo->Texture = _gpu.Get(material?.MainTexture);
+            albedo->Color = ToRaylib(material?.Color ?? Untextured);
+            _shader.SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
+            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _material, batch.Transforms, batch.Count);
+        }
+    }
+
+    /// <summary>Groups this frame's renderers by what they draw, so each group is one instanced draw per pass.</summary>
+    private void CollectBatches(RenderSystem scene)
+    {
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
+        var renderers = scene.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var mesh = renderer.DrawnMesh;
+            if (mesh is null || mesh.TriangleCount == 0) continue;
+            var key = new BatchKey(mesh, renderer.Material, renderer.ReceiveShadows, renderer.ShadowCasting);
+            if (!_batchIndex.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(key);
+                _batchIndex.Add(key, batch);
+                _batches.Add(batch);
+            }
+            batch.Add(Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+        }
+        // Forget groups nothing drew from (objects gone, materials changed) so they do not pile up.
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            if (_batches[i].Count > 0) continue;
+            _batchIndex.Remove(_batches[i].Key);
+            _batches.RemoveAt(i);
+        }
+    }
+
+    // Sprites and particles: unlit quads, seen from both sides.
+    private void DrawFlat(RenderSystem scene, Camera camera)
+    {
+        var sprites = scene.Sprites;
+        var particles = scene.ParticleEffects;
+        if (sprites.Count == 0 && particles.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Vector3 cameraRight = camera.Transform.Right, cameraUp = camera.Transform.Up;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            if (sprite.Color.A <= 0f) continue;
+            var t = sprite.Transform;
+            Vector3 scale = t.LossyScale;
+            Vector3 right = (sprite.Billboard ? cameraRight : t.Right) * (sprite.Size.X * scale.X * 0.5f);
+            Vector3 up = (sprite.Billboard ? cameraUp : t.Up) * (sprite.Size.Y * scale.Y * 0.5f);
+            Quad(_gpu.Get(sprite.Sprite), t.Position, right, up, sprite.Color);
+        }
+        for (int e = 0; e < particles.Count; e++)
+        {
+            var effect = particles[e];
+            float half = effect.Size * 0.5f;
+            foreach (ref readonly var p in effect.Particles)
+                Quad(_gpu.White, p.Position, cameraRight * half, cameraUp * half, p.Color);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Quad(Texture2D texture, Vector3 centre, Vector3 right, Vector3 up, EngineColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var c = ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(centre - right + up, 0f, 0f);
+        Vertex(centre - right - up, 0f, 1f);
+        Vertex(centre + right - up, 1f, 1f);
+        Vertex(centre + right + up, 1f, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    internal static Raylib_cs.Color ToRaylib(EngineColor c) =>
+        new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    private static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        // Only the maps array is the material's own: its shader and textures are unloaded below.
+        Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_depthMaterial.Maps);
+        _shadowMap.Dispose();
+        _shader.Dispose();
+        _gpu.Dispose();
+    }
+
+    private readonly record struct BatchKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, ShadowCasting Casting);
+
+    private sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+
+        public void Add(Matrix4x4 transform)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = transform;
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Rendering;
+
+namespace Schoolday.Engine.Audio;
+
+/// <summary>
+/// Keeps every audio source's clip time in real seconds and hands the voices to the audio
+/// device, when there is one (headless runs and machines without sound have none).
+/// </summary>
+public sealed class AudioSystem : WorldSystem
+{
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioListener> _listeners = new();
+    private int _nextVoice;
+
+    /// <summary>The sound output, set by the window host; null plays nothing but keeps time the same.</summary>
+    public IAudioDevice? Device { get; set; }
+
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>The enabled listener, else the rendering camera; null when neither exists.</summary>
+    public Transform? Listener =>
+        _listeners.Count > 0 ? _listeners[0].Transform : World.FindSystem<RenderSystem>()?.ActiveCamera?.Transform;
+
+    internal void Add(AudioSource source) => _sources.Add(source);
+    internal void Remove(AudioSource source) => _sources.Remove(source);
+    internal void Add(AudioListener listener) => _listeners.Add(listener);
+    internal void Remove(AudioListener listener) => _listeners.Remove(listener);
+
+    internal int StartVoice(AudioClip clip)
+    {
+        int voice = ++_nextVoice;
+        Call(device => device.Start(voice, clip));
+        return voice;
+    }
+
+    internal void RestartVoice(int voice, AudioClip clip) => Call(device => device.Start(voice, clip));
+
+    internal void StopVoice(int voice) => Call(device => device.Stop(voice));
+
+    internal void ShapeVoice(int voice, float volume, float pitch, float pan)
+    {
+        var device = Device;
+        if (device is null) return;
+        try
+        {
+            device.Shape(voice, volume, pitch, pan);
+        }
+        catch (Exception e)
+        {
+            World.Log.Error("Audio device: " + e.Message);
+        }
+    }
+
+    protected internal override void FrameUpdate(float deltaTime)
+    {
+        // Sound runs in real time: a paused game (time scale 0) still finishes its clips.
+        float seconds = World.Time.UnscaledDeltaTime;
+        var listener = Listener;
+        Vector3 ears = listener?.Position ?? Vector3.Zero;
+        Vector3 right = listener?.Right ?? Vector3.UnitX;
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var source = _sources[i];
+            Vector3 offset = source.Transform.Position - ears;
+            float distance = offset.Length();
+            float gain = LinearRolloff(distance, source.MinDistance, source.MaxDistance);
+            float pan = distance > 1e-4f ? source.SpatialBlend * Vector3.Dot(offset / distance, right) : 0f;
+            source.Advance(this, seconds, gain, pan);
+        }
+    }
+
+    /// <summary>1 up to the minimum distance, falling in a straight line to 0 at the maximum.</summary>
+    public static float LinearRolloff(float distance, float minDistance, float maxDistance)
+    {
+        if (distance <= minDistance) return 1f;
+        if (distance >= maxDistance || maxDistance <= minDistance) return 0f;
+        return 1f - (distance - minDistance) / (maxDistance - minDistance);
+    }
+
+    private void Call(Action<IAudioDevice> action)
+    {
+        var device = Device;
+        if (device is null) return;
+        try
+        {
+            action(device);
+        }
+        catch (Exception e)
+        {
+            World.Log.Error("Audio device: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour multiplied with a main texture. Renderers share materials, so
+/// swapping the main texture at run time changes every object that uses it.
+/// </summary>
+public sealed class Material : Asset
+{
+    public Material() { }
+
+    public Material(Color color, Texture? mainTexture = null)
+    {
+        Color = color;
+        MainTexture = mainTexture;
+    }
+
+    /// <summary>Tint of the surface (white shows the texture as it is).</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The surface's image; null draws the colour alone.</summary>
+    public Texture? MainTexture { get; set; }
+}

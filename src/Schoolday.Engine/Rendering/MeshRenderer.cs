@@ -1,0 +1,23 @@
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at the object's transform.</summary>
+public class MeshRenderer : Behaviour
+{
+    /// <summary>The mesh to draw (a primitive, a file or one built in code).</summary>
+    public Mesh? Mesh { get; set; }
+
+    public Material? Material { get; set; }
+
+    public ShadowCasting ShadowCasting { get; set; } = ShadowCasting.On;
+
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>The vertices the window draws this frame.</summary>
+    public virtual Mesh? DrawnMesh => Mesh;
+
+    protected internal override void OnEnable() => World.GetSystem<RenderSystem>().Add(this);
+
+    protected internal override void OnDisable() => World.GetSystem<RenderSystem>().Remove(this);
+}

@@ -1,0 +1,122 @@
+using Schoolday.Engine.Core;
+using StbImageSharp;
+
+namespace Schoolday.Engine.Rendering;
+
+/// <summary>
+/// An image for materials and sprites: RGBA bytes, four per pixel, rows from the top. Loaded
+/// from a PNG (or JPEG) file or generated in code; its pixels do not change once made.
+/// </summary>
+public sealed class Texture : Asset
+{
+    private readonly byte[] _pixels;
+
+    private Texture(int width, int height, byte[] pixels)
+    {
+        Width = width;
+        Height = height;
+        _pixels = pixels;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, rows from the top.</summary>
+    public ReadOnlySpan<byte> Pixels => _pixels;
+
+    /// <summary>The colour of one pixel (x from the left, y from the top).</summary>
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
+    /// <summary>Loads an image file content refers to; a broken file throws with its name.</summary>
+    public static Texture FromFile(string fullPath)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Texture '{fullPath}' cannot be read: {e.Message}", e);
+        }
+        return FromBytes(bytes, fullPath);
+    }
+
+    /// <summary>Decodes image bytes (PNG or JPEG); <paramref name="sourceName"/> names them in errors.</summary>
+    public static Texture FromBytes(byte[] bytes, string sourceName)
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e)
+        {
+            // The decoder throws plain exceptions for anything it does not understand.
+            throw new InvalidDataException($"Texture '{sourceName}' is not a readable PNG or JPEG image: {e.Message}", e);
+        }
+        if (image.Width <= 0 || image.Height <= 0) throw new InvalidDataException($"Texture '{sourceName}' has no pixels");
+        return new Texture(image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>A texture from RGBA bytes, rows from the top (the array is copied).</summary>
+    public static Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size ({width}x{height})");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"A {width}x{height} texture needs {width * height * 4} bytes, not {rgba.Length}", nameof(rgba));
+        return new Texture(width, height, rgba.ToArray());
+    }
+
+    // --- Generated patterns: rooms and clothes read well without outside art ---
+
+    /// <summary>One colour.</summary>
+    public static Texture Solid(Color color) => Generate(4, 4, (_, _) => color);
+
+    /// <summary>Stripes of two colours, <paramref name="count"/> pairs across (vertical stripes) or down.</summary>
+    public static Texture Stripes(Color a, Color b, int count = 4, bool vertical = true, int size = 64) =>
+        Generate(size, size, (x, y) => ((vertical ? x : y) * count * 2 / size) % 2 == 0 ? a : b);
+
+    /// <summary>A checkerboard of <paramref name="cells"/> by <paramref name="cells"/> squares.</summary>
+    public static Texture Checks(Color a, Color b, int cells = 8, int size = 64) =>
+        Generate(size, size, (x, y) => (x * cells / size + y * cells / size) % 2 == 0 ? a : b);
+
+    /// <summary>Round dots on a background, <paramref name="count"/> by <paramref name="count"/> of them.</summary>
+    public static Texture Dots(Color background, Color dot, int count = 4, float radius = 0.3f, int size = 64)
+    {
+        float cell = (float)size / count;
+        return Generate(size, size, (x, y) =>
+        {
+            float u = (x + 0.5f) % cell / cell - 0.5f, v = (y + 0.5f) % cell / cell - 0.5f;
+            return u * u + v * v <= radius * radius ? dot : background;
+        });
+    }
+
+    /// <summary>A blend from the top colour to the bottom colour (or left to right).</summary>
+    public static Texture Gradient(Color top, Color bottom, bool horizontal = false, int size = 64) =>
+        Generate(size, size, (x, y) => Color.Lerp(top, bottom, (horizontal ? x : y) / (size - 1f)));
+
+    private static Texture Generate(int width, int height, Func<int, int, Color> colorAt)
+    {
+        var pixels = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                Color c = colorAt(x, y);
+                int i = (y * width + x) * 4;
+                pixels[i] = ToByte(c.R);
+                pixels[i + 1] = ToByte(c.G);
+                pixels[i + 2] = ToByte(c.B);
+                pixels[i + 3] = ToByte(c.A);
+            }
+        }
+        return new Texture(width, height, pixels);
+    }
+
+    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+}

@@ -1,0 +1,51 @@
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Rendering;
+
+namespace Schoolday.Engine.Tests.Rendering;
+
+public sealed class TextureTests
+{
+    private static readonly Color A = Color.Red, B = Color.Blue;
+
+    [Fact]
+    public void Generated_patterns_put_their_colours_where_the_pattern_says()
+    {
+        var checks = Texture.Checks(A, B, cells: 4, size: 64);
+        Assert.Equal((A, B, B, A), (checks.GetPixel(0, 0), checks.GetPixel(16, 0), checks.GetPixel(0, 16), checks.GetPixel(63, 63)));
+
+        var stripes = Texture.Stripes(A, B, count: 2, vertical: true, size: 64);
+        Assert.Equal((A, B, A, B), (stripes.GetPixel(0, 40), stripes.GetPixel(16, 40), stripes.GetPixel(32, 0), stripes.GetPixel(63, 63)));
+
+        var dots = Texture.Dots(A, B, count: 2, radius: 0.25f, size: 64);
+        Assert.Equal((B, A), (dots.GetPixel(16, 16), dots.GetPixel(0, 0)));
+
+        var gradient = Texture.Gradient(Color.White, Color.Black, size: 64);
+        Assert.Equal((Color.White, Color.Black), (gradient.GetPixel(10, 0), gradient.GetPixel(10, 63)));
+    }
+
+    [Fact]
+    public void A_broken_image_file_names_itself()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "schoolday-broken-" + Guid.NewGuid() + ".png");
+        File.WriteAllBytes(path, [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        try
+        {
+            var error = Assert.Throws<InvalidDataException>(() => Texture.FromFile(path));
+            Assert.Contains(path, error.Message);
+            string missing = path + ".missing.png";
+            Assert.Contains(missing, Assert.Throws<InvalidDataException>(() => Texture.FromFile(missing)).Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Every_committed_texture_loads()
+    {
+        var files = Directory.GetFiles(System.IO.Path.Combine(ContentFolder.Path, "textures"), "*.png");
+        Assert.NotEmpty(files);
+        foreach (var file in files) Assert.True(Texture.FromFile(file).Width > 0, file);
+    }
+}
