@@ -322,6 +322,6 @@ public sealed class Animator : Behaviour
             handled = true;
             receiver.OnAnimatorMove(this);
         }
-        if (!handled && ApplyRootMotion) ApplyBuiltinRootMotion();
+        if (!handled && ApplyRootMotion && (_rootDelta != Vector3.Zero || _rootTurn != 0f)) ApplyBuiltinRootMotion();
     }
 }

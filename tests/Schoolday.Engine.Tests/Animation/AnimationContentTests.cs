@@ -56,6 +56,42 @@ public class AnimationContentTests
         Assert.Contains(Npc.Parameters, p => p is { Name: "run", Type: AnimatorParameterType.Bool });
     }
 
+    [Theory]
+    [InlineData(FigureKind.Adult)]
+    [InlineData(FigureKind.Child)]
+    [InlineData(FigureKind.Baby)]
+    public void EveryNpcLoopKeepsTheFigureOnTheFloorNeitherSinkingNorFloating(FigureKind kind)
+    {
+        for (int state = 0; state < Npc.States.Count; state++)
+        {
+            var world = NewWorld();
+            var npc = CharacterFigures.CreateNpc(world, "Npc", kind, Npc);
+            var animator = npc.GetComponent<Animator>()!;
+            animator.ApplyRootMotion = false;
+            var name = Npc.States[state].Name;
+            animator.Play(name);
+            if (Npc.States[state].Tag == "Action")
+            {
+                animator.SetBool("Action", true);
+                animator.SetInteger("ActionType", state - 3);
+            }
+            else
+            {
+                animator.SetInteger("AnimState", Array.IndexOf(["Idle", "Walk", "Run"], name));
+            }
+            var rig = npc.GetComponent<HumanoidRig>()!;
+            float lowest = float.MaxValue;
+            for (int frame = 0; frame < 120; frame++)
+            {
+                world.RunFrame(1f / 30f);
+                Assert.Equal(name, animator.GetCurrentStateInfo(0).Name);
+                foreach (var bone in Enum.GetValues<HumanBone>()) lowest = MathF.Min(lowest, rig.Bone(bone).Position.Y);
+            }
+            float scale = rig.MotionScale;
+            Assert.True(lowest > -0.02f && lowest < 0.2f * scale, $"{name}: lowest joint at {lowest:0.000} m");
+        }
+    }
+
     private const string Stride = """
         length: 1
         loop: true

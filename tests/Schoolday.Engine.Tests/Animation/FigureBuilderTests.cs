@@ -16,11 +16,17 @@ public class FigureBuilderTests
         var p = CharacterFigures.ProportionsOf(kind);
         var rig = FigureBuilder.Build(root, p, new FigureLook());
 
+        // A rig read from a prefab file finds the same bones by their names.
+        var rebound = world.CreateObject("Copy").AddComponent<HumanoidRig>();
+        rig.Bone(HumanBone.Hips).SetParent(rebound.Transform, keepWorldPlacement: false);
+        rebound.BindByName();
         foreach (var bone in Enum.GetValues<HumanBone>())
         {
             Assert.Equal(HumanBones.NameOf(bone), rig.Bone(bone).SceneObject.Name);
-            Assert.True(rig.Bone(bone).IsChildOf(root.Transform));
+            Assert.Same(rig.Bone(bone), rebound.Bone(bone));
+            Assert.Equal(rig.RestRotation(bone), rebound.RestRotation(bone));
         }
+        rig.Bone(HumanBone.Hips).SetParent(root.Transform, keepWorldPlacement: false);
         Assert.Equal(p.AnkleHeight, rig.Bone(HumanBone.LeftFoot).Position.Y, 4);
         float top = rig.Bone(HumanBone.Head).Position.Y + p.HeadSize;
         Assert.InRange(top, minHeight, maxHeight);
