@@ -10,7 +10,7 @@ public class AnimationContentTests
     public static TheoryData<string> ContentFiles()
     {
         var data = new TheoryData<string>();
-        foreach (string file in Directory.GetFiles(AnimationTestKit.ContentFolder, "*.yaml").Order()) data.Add(Path.GetFileName(file));
+        foreach (string file in Directory.GetFiles(AnimationFolder, "*.yaml").Order()) data.Add(Path.GetFileName(file));
         return data;
     }
 

@@ -9,9 +9,9 @@ internal static class AnimationTestKit
 {
     public const float Frame = 1f / 60f;
 
-    public static string ContentFolder { get; } = FindContent();
+    public static string AnimationFolder { get; } = Path.Combine(Schoolday.Engine.Tests.ContentFolder.Path, "animation");
 
-    public static string ContentFile(string name) => Path.Combine(ContentFolder, name);
+    public static string ContentFile(string name) => Path.Combine(AnimationFolder, name);
 
     public static AnimatorController Player { get; } = AnimatorController.FromFile(ContentFile("player.controller.yaml"));
 
@@ -51,15 +51,5 @@ internal static class AnimationTestKit
         string path = Path.Combine(folder, "test.controller.yaml");
         File.WriteAllText(path, controllerYaml);
         return path;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "animation");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("content/animation not found above " + AppContext.BaseDirectory);
     }
 }
