@@ -50,7 +50,7 @@ public sealed class CameraWallProtector : Behaviour
     /// <summary>The camera's current distance from the pivot.</summary>
     public float CurrentDistance => m_CurrentDist;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         var camera = GetComponentInChildren<Camera>(includeInactive: true)
             ?? throw new InvalidOperationException($"CameraWallProtector on '{SceneObject.Path}' has no camera below it");

@@ -32,7 +32,7 @@ public sealed class GroundMechanics : Behaviour
     /// <summary>The player's animator (found at start).</summary>
     public Animator? PlayerAnimator => m_Animator;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         m_Animator = GetComponent<Animator>();
         m_Rigidbody = GetComponent<RigidBody>();

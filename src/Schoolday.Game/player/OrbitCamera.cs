@@ -50,7 +50,7 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     /// <summary>The rig's pivot (the camera's parent).</summary>
     public Transform Pivot => m_Pivot;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         m_PivotEulers = m_Pivot.EulerAngles;
         m_PivotTargetRot = m_Pivot.LocalRotation;
@@ -58,14 +58,14 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         Mobile = World.Application.Platform is DevicePlatform.Android or DevicePlatform.IPhone;
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
         cameraprotector = GetComponent<CameraWallProtector>();
         if (cameraprotector is null) World.Log.Error($"OrbitCamera on '{SceneObject.Path}' needs a CameraWallProtector on the same object");
     }
 
-    protected internal override void OnFrame() => HandleRotationMovement();
+    protected override void OnFrame() => HandleRotationMovement();
 
     public override void FollowTarget(float deltaTime)
     {

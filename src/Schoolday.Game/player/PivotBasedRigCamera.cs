@@ -15,7 +15,7 @@ public abstract class PivotBasedRigCamera : TargetFollower
     /// <summary>The camera's parent.</summary>
     protected Transform m_Pivot = null!;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var camera = GetComponentInChildren<Camera>(includeInactive: true)
             ?? throw new InvalidOperationException($"The camera rig '{SceneObject.Path}' has no camera below it");

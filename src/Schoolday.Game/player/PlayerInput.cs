@@ -30,7 +30,7 @@ public sealed class PlayerInput : Behaviour
     /// <summary>True while a jump press waits for a controlled physics step.</summary>
     public bool JumpPending => m_Jump;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (CameraManager.HasLiveInstance && CameraManager.Instance.GamePlayCamera is { } gamePlay)
             m_Cam = gamePlay.Transform;
@@ -41,13 +41,13 @@ public sealed class PlayerInput : Behaviour
         m_Character = GetComponent<PlayerMovement>();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         // A press stays pending until a physics step takes it, even across frames without one.
         if (!m_Jump) m_Jump = World.Input.GetButtonDown("Jump");
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (m_Character is null) return;
         if (!CanControl)

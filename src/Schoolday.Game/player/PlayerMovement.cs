@@ -65,7 +65,7 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
     /// <summary>Turn amount of the last request, in radians.</summary>
     public float TurnAmount => m_TurnAmount;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         m_Animator = GetComponent<Animator>() ?? throw MissingPart(nameof(Animator));
         m_Rigidbody = GetComponent<RigidBody>() ?? throw MissingPart(nameof(RigidBody));

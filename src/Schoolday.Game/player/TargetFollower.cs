@@ -34,14 +34,14 @@ public abstract class TargetFollower : Behaviour
         set => SetTarget(value);
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (m_AutoTargetPlayer) FindAndTargetPlayer();
     }
 
-    protected internal override void OnPhysicsStep() => Step(UpdateType.PhysicsStep);
+    protected override void OnPhysicsStep() => Step(UpdateType.PhysicsStep);
 
-    protected internal override void OnAfterFrame() => Step(UpdateType.AfterUpdates);
+    protected override void OnAfterFrame() => Step(UpdateType.AfterUpdates);
 
     /// <summary>Runs the follow step now when the rig is set to <see cref="UpdateType.ManualUpdate"/>.</summary>
     public void ManualUpdate() => Step(UpdateType.ManualUpdate);
