@@ -15,6 +15,10 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
 {
     private const float k_Half = 0.5f;
 
+    // The physics engine lets a resting body sink a few millimetres into the floor; the ground
+    // probe reaches that much further so that a character standing still counts as grounded.
+    private const float k_RestingPenetration = 0.02f;
+
     public float m_MovingTurnSpeed = 360f;
     public float m_StationaryTurnSpeed = 180f;
     public float m_JumpPower = 12f;
@@ -148,8 +152,9 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
         }
         else
         {
-            m_Capsule.Height = m_CapsuleHeight;
-            m_Capsule.Center = m_CapsuleCenter;
+            // Reshaping rebuilds the collider and drops its contacts: only when it changes.
+            if (m_Capsule.Height != m_CapsuleHeight) m_Capsule.Height = m_CapsuleHeight;
+            if (m_Capsule.Center != m_CapsuleCenter) m_Capsule.Center = m_CapsuleCenter;
             m_Crouching = false;
         }
     }
@@ -188,7 +193,7 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
     private void CheckGroundStatus()
     {
         var physics = World.GetSystem<PhysicsSystem>();
-        if (physics.Raycast(Transform.Position + Vector3.UnitY * 0.1f, -Vector3.UnitY, out var hit, m_GroundCheckDistance))
+        if (physics.Raycast(Transform.Position + Vector3.UnitY * 0.1f, -Vector3.UnitY, out var hit, m_GroundCheckDistance + k_RestingPenetration))
         {
             m_GroundNormal = hit.Normal;
             m_IsGrounded = true;
