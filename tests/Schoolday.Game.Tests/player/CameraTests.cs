@@ -1,0 +1,101 @@
+using System.Numerics;
+using Schoolday.Engine.Packages.Vehicle;
+using Schoolday.Game.Players;
+
+namespace Schoolday.Game.Tests.Players;
+
+public sealed class CameraTests
+{
+    // The rig stands at the player (facing +Z); the camera sits 4 m behind the pivot, 1.5 m up.
+    [Theory]
+    [InlineData("wall", 2f, false, false, 0, 2f)]
+    [InlineData("wall too close", 0.2f, false, false, 0, 0.5f)]
+    [InlineData("trigger", 2f, true, false, 0, 4f)]
+    [InlineData("moving prop", 2f, false, true, 0, 4f)]
+    [InlineData("moving prop on the DontClipLayers number", 2f, false, true, 13, 2f)]
+    public void WallProtectorPullsTheCameraInFrontOfObstaclesOnly(string what, float behind, bool trigger, bool onBody, int layer, float expected)
+    {
+        using var scene = new PlayerScene();
+        scene.Protector.DontClipLayers = 13;
+        scene.Frames(2);
+        scene.Box(what, new Vector3(0f, 1.5f, -behind - 0.05f), new Vector3(6f, 3f, 0.1f), trigger, onBody, layer);
+        scene.Frames(90);
+
+        Assert.Equal(expected, scene.Protector.CurrentDistance, 1);
+        Assert.Equal(expected < 4f, scene.Protector.protecting);
+        Assert.Equal(new Vector3(0f, 0f, -scene.Protector.CurrentDistance), scene.Camera.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(400f, -45f)]
+    [InlineData(-800f, 75f)]
+    public void TiltStaysWithinItsLimits(float mouseUpPixels, float tilt)
+    {
+        using var scene = new PlayerScene();
+        scene.Frames(2);
+        scene.MouseHeld = true;
+        for (int i = 0; i < 10; i++)
+        {
+            scene.Mouse += new Vector2(0f, -mouseUpPixels / 10f);
+            scene.Frames(1);
+        }
+
+        Assert.Equal(tilt, scene.Orbit.TiltAngle, 3);
+    }
+
+    [Fact]
+    public void FocusWithOwnSpeedsEndsOnTheDesignersSpeeds()
+    {
+        using var scene = new PlayerScene();
+        var manager = AddManager(scene);
+        manager.MoveSpeed = 9f;
+        manager.Init();
+
+        manager.FocusThis(true, scene.PlayerObject.Transform, 5f, 3f);
+        Assert.Equal((5f, 3f), (manager.MoveSpeed, manager.RotationSpeed));
+        Assert.False(scene.Input.CanControl);
+        Assert.False(scene.Orbit.Enabled);
+        manager.FocusThis(false, null);
+
+        Assert.Equal((9f, 15f), (manager.MoveSpeed, manager.RotationSpeed));
+        Assert.True(scene.Input.CanControl);
+        Assert.True(scene.Orbit.Enabled && scene.Protector.Enabled);
+    }
+
+    [Fact]
+    public void EndingAFocusWhileDrivingRestoresTheCameraAndTheCarCamera()
+    {
+        using var scene = new PlayerScene();
+        var car = scene.Rig.AddComponent<CarCamera>();
+        var guard = scene.Rig.AddComponent<CarWallClipGuard>();
+        var manager = AddManager(scene);
+        scene.Frames(2);
+        manager.Init();
+        Vector3 recorded = manager.GamePlayerCameraLocalPosition;
+        manager.Drive(true);
+        Assert.True(car.Enabled && guard.Enabled && !scene.Orbit.Enabled);
+
+        manager.FocusThis(true, scene.PlayerObject.Transform);
+        scene.Frames(20);
+        Assert.False(car.Enabled || guard.Enabled);
+        manager.Focus(false);
+
+        Assert.Equal(recorded, scene.Camera.Transform.LocalPosition);
+        Assert.True(car.Enabled && guard.Enabled);
+        Assert.False(scene.Orbit.Enabled);
+        Assert.True(scene.Input.CanControl);
+
+        manager.Drive(false);
+        Assert.True(scene.Orbit.Enabled && scene.Protector.Enabled && !car.Enabled && !guard.Enabled);
+        Assert.Equal(new Vector3(0f, 1.5f, 0f), scene.Orbit.Pivot.LocalPosition);
+    }
+
+    private static CameraManager AddManager(PlayerScene scene)
+    {
+        var manager = scene.World.CreateObject("CameraManager").AddComponent<CameraManager>();
+        manager.MainCamera = scene.Orbit;
+        manager.WallProtector = scene.Protector;
+        manager.GamePlayCamera = scene.Camera;
+        return manager;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Schoolday.Engine.Input;
+
+namespace Schoolday.Game.Tests.Players;
+
+public sealed class PlayerMotorTests
+{
+    // Keys: W forward, D right; Left Shift runs. Without running the request is halved before the motor clamps it.
+    [Theory]
+    [InlineData(false, false, 0.5f)]
+    [InlineData(false, true, 0.7071f)]
+    [InlineData(true, false, 1f)]
+    [InlineData(true, true, 1.4142f)]
+    public void RequestIsCameraRelativeAndHalvedWhenWalking(bool run, bool right, float length)
+    {
+        using var scene = new PlayerScene();
+        scene.Frames(2);
+        scene.Keys.Add(Key.W);
+        if (right) scene.Keys.Add(Key.D);
+        if (run) scene.Keys.Add(Key.LeftShift);
+        scene.Frames(2);
+
+        Assert.Equal(length, scene.Input.LastMove.Length(), 3);
+        Assert.True(scene.Movement.ForwardAmount <= 1.0001f, "the motor clamps the request to length 1");
+    }
+
+    [Fact]
+    public void ARequestAboveOneIsClampedAndOneBelowIsKept()
+    {
+        using var scene = new PlayerScene();
+        scene.Frames(2);
+
+        scene.Movement.Move(new Vector3(0f, 0f, 1.4f), false, false);
+        Assert.Equal(1f, scene.Movement.ForwardAmount, 3);
+        scene.Movement.Move(new Vector3(0f, 0f, 0.5f), false, false);
+        Assert.Equal(0.5f, scene.Movement.ForwardAmount, 3);
+    }
+
+    [Theory]
+    [InlineData("Grounded", false, true)]
+    [InlineData("GroundedRun", false, true)]
+    [InlineData("Grounded", true, false)]
+    [InlineData("Crouching", false, false)]
+    [InlineData("Land", false, false)]
+    public void JumpsOnlyFromTheGroundedStatesAndNeverCrouching(string state, bool crouch, bool jumps)
+    {
+        using var scene = new PlayerScene();
+        scene.Frames(30);
+        Assert.True(scene.Movement.IsGrounded);
+        scene.Animator.Play(state);
+        scene.Frames(1);
+
+        scene.Movement.Move(Vector3.Zero, crouch, jump: true);
+
+        Assert.Equal(jumps ? 12f : 0f, scene.Body.Velocity.Y, 1);
+        Assert.Equal(!jumps, scene.Movement.IsGrounded);
+    }
+
+    [Fact]
+    public void CrouchCapsuleStaysHalvedUnderALowCeilingUntilThereIsRoom()
+    {
+        using var scene = new PlayerScene();
+        scene.Frames(30);
+        scene.Keys.Add(Key.C);
+        scene.Frames(5);
+        Assert.Equal(0.8f, scene.Capsule.Height, 3);
+        Assert.Equal(0.4f, scene.Capsule.Center.Y, 3);
+
+        var ceiling = scene.Box("Table", new Vector3(0f, 1.2f, 0f), new Vector3(2f, 0.1f, 2f));
+        scene.Keys.Remove(Key.C);
+        scene.Frames(10);
+        Assert.True(scene.Movement.IsCrouching);
+        Assert.Equal(0.8f, scene.Capsule.Height, 3);
+
+        ceiling.SceneObject.Destroy();
+        scene.Frames(3);
+        Assert.False(scene.Movement.IsCrouching);
+        Assert.Equal(1.6f, scene.Capsule.Height, 3);
+        Assert.Equal(0.8f, scene.Capsule.Center.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(true, 0.6f, -0.8f)]
+    [InlineData(false, 0.6f, -0.8f)]
+    [InlineData(true, 0f, -1f)]
+    public void FocusModeKeepsTheTurnSmallWhenWalkingBackwards(bool focusMode, float x, float z)
+    {
+        using var scene = new PlayerScene();
+        scene.Frames(30);
+        scene.Movement.FocusMode = focusMode;
+
+        scene.Movement.Move(new Vector3(x, 0f, z), false, false);
+
+        float expected = focusMode ? MathF.Atan(x) : MathF.Atan2(x, z);
+        Assert.Equal(expected, scene.Movement.TurnAmount, 3);
+        Assert.True(scene.Movement.ForwardAmount < 0f);
+    }
+
+    [Fact]
+    public void JumpPressedWithoutControlWaitsForControlToReturn()
+    {
+        using var scene = new PlayerScene();
+        scene.Frames(30);
+        scene.Input.CanControl = false;
+        scene.Keys.Add(Key.Space);
+        scene.Frames(1);
+        scene.Keys.Remove(Key.Space);
+        scene.Frames(10);
+        Assert.True(scene.Input.JumpPending);
+        Assert.True(scene.Movement.IsGrounded);
+
+        scene.Input.CanControl = true;
+        scene.Frames(1);
+
+        Assert.False(scene.Input.JumpPending);
+        Assert.False(scene.Movement.IsGrounded);
+        Assert.True(scene.Body.Velocity.Y > 5f);
+    }
+
+    [Fact]
+    public void HoldingCWithoutControlDoesNotCrouch()
+    {
+        using var scene = new PlayerScene();
+        scene.Frames(30);
+        scene.Input.CanControl = false;
+        scene.Keys.Add(Key.C);
+        scene.Frames(5);
+
+        Assert.False(scene.Movement.IsCrouching);
+        Assert.Equal(1.6f, scene.Capsule.Height, 3);
+    }
+}
