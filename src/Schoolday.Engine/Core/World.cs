@@ -129,8 +129,14 @@ public sealed partial class World : IDisposable
         _built.Clear();
     }
 
+    /// <summary>Destroys every object (survivors of scene loads too), then closes the store and the log.</summary>
     public void Dispose()
     {
+        _current = this;
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i < _roots.Count) DestroyImmediate(_roots[i]);
+        }
         Routines.Clear();
         Prefs.Dispose();
         Log.Dispose();

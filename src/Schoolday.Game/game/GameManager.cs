@@ -1,7 +1,9 @@
 using System.Globalization;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Engine.Physics;
+using Schoolday.Game.Players;
 
 namespace Schoolday.Game;
 
@@ -14,6 +16,9 @@ public sealed class GameManager : Manager<GameManager>
 {
     /// <summary>The player character's animator; its object carries the body, collider and controls.</summary>
     public Animator Player = null!;
+
+    /// <summary>The drivable car; only its control switch is used here.</summary>
+    public CarController Car = null!;
 
     /// <summary>True while the level is in car control mode.</summary>
     public bool PlayerisDriving;
@@ -36,11 +41,13 @@ public sealed class GameManager : Manager<GameManager>
     /// </summary>
     public void GameInit()
     {
+        if (Present<CameraManager>()) CameraManager.Instance.Init();
         if (Present<UIManager>()) UIManager.Instance.Init();
         if (Present<SaveManager>()) SaveManager.Instance.Init();
         var activities = Present<ActivityManager>() ? ActivityManager.Instance : null;
         activities?.Init();
         if (Player is null) World.Log.Error($"GameManager on '{SceneObject.Path}' has no Player: the level starts without a player character");
+        if (Car is null) World.Log.Error($"GameManager on '{SceneObject.Path}' has no Car: the level cannot switch to driving");
         Drive(false);
         if (activities is not null) GoogleAnalytic("Level " + activities.currentActivityNum.ToString(CultureInfo.InvariantCulture));
     }
@@ -48,12 +55,17 @@ public sealed class GameManager : Manager<GameManager>
     /// <summary>Switches between walking (false) and car control (true); placing the player is left to the hooks.</summary>
     public void Drive(bool isDrive)
     {
+        // A level without a car or player was reported at start-up; the other switches still follow.
+        if (Car is not null) Car.CanControl = isDrive;
         if (Player is not null)
         {
             var character = Player.SceneObject;
             if (character.GetComponent<RigidBody>() is { } body) body.IsKinematic = isDrive;
             if (character.GetComponent<Collider>() is { } collider) collider.Enabled = !isDrive;
+            if (character.GetComponent<PlayerInput>() is { } input) input.CanControl = !isDrive;
+            if (character.GetComponent<PlayerMovement>() is { } movement) movement.Enabled = !isDrive;
         }
+        if (CameraManager.HasLiveInstance) CameraManager.Instance.Drive(isDrive);
         if (UIManager.HasLiveInstance) UIManager.Instance.Drive(isDrive);
         PlayerisDriving = isDrive;
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Engine.Rendering;
-using Schoolday.Engine.UI;
 
 namespace Schoolday.Game.Players;
 
@@ -22,32 +21,26 @@ public sealed class CameraManager : Manager<CameraManager>
     public CameraWallProtector WallProtector = null!;
     public Camera GamePlayCamera = null!;
 
-    /// <summary>The HUD's on-screen control group, hidden and made click-through while focused.</summary>
-    public UIGroup? Controls;
-
-    /// <summary>The player character (found by its tag at <see cref="Init"/> when unset).</summary>
-    public Transform? PlayerCharacter;
-
     // Found or taken by Init.
     public CarCamera? CarCamera;
     public CarWallClipGuard? CarWallProtector;
     public bool focus;
+    public UIManager? UI;
+    public GameManager? gameManager;
     public PlayerInput? Controller;
     public Vector3 GamePlayerCameraLocalPosition;
     public float DefaultCameraMoveSpeed = 7f;
     public float DefaultCameraRotationSpeed = 15f;
 
-    /// <summary>True between Drive(true) and Drive(false).</summary>
-    public bool PlayerisDriving { get; private set; }
-
     /// <summary>Level start-up: caches the car camera parts, the camera's place and the player's controls.</summary>
     public void Init()
     {
+        UI = UIManager.HasLiveInstance ? UIManager.Instance : null;
+        gameManager = GameManager.Instance;
         CarCamera = MainCamera.GetComponent<CarCamera>();
         CarWallProtector = MainCamera.GetComponent<CarWallClipGuard>();
         GamePlayerCameraLocalPosition = GamePlayCamera.Transform.LocalPosition;
-        PlayerCharacter ??= World.FindWithTag(TargetFollower.PlayerTag)?.Transform;
-        Controller = PlayerCharacter?.GetComponent<PlayerInput>();
+        Controller = gameManager.Player?.GetComponent<PlayerInput>();
         DefaultCameraMoveSpeed = MoveSpeed;
         DefaultCameraRotationSpeed = RotationSpeed;
     }
@@ -56,9 +49,9 @@ public sealed class CameraManager : Manager<CameraManager>
     public void Focus(bool isFocus)
     {
         focus = isFocus;
-        if (PlayerCharacter is not null)
-            MainCamera.Transform.SetPositionAndRotation(PlayerCharacter.Position, PlayerCharacter.Rotation);
-        if (PlayerisDriving)
+        if (gameManager?.Player is { } player)
+            MainCamera.Transform.SetPositionAndRotation(player.Transform.Position, player.Transform.Rotation);
+        if (gameManager?.PlayerisDriving == true)
         {
             if (!isFocus)
             {
@@ -74,10 +67,10 @@ public sealed class CameraManager : Manager<CameraManager>
             WallProtector.Enabled = !isFocus;
         }
         if (Controller is not null) Controller.CanControl = !isFocus;
-        if (Controls is not null)
+        if (UI?.Controls is { } controls)
         {
-            Controls.alpha = isFocus ? 0f : 1f;
-            Controls.blocksInput = !isFocus;
+            controls.alpha = isFocus ? 0f : 1f;
+            controls.blocksInput = !isFocus;
         }
     }
 
@@ -116,7 +109,6 @@ public sealed class CameraManager : Manager<CameraManager>
         WallProtector.Enabled = !isDrive;
         SetEnabled(CarCamera, isDrive);
         SetEnabled(CarWallProtector, isDrive);
-        PlayerisDriving = isDrive;
     }
 
     public void SetTarget(Transform t) => Target = t;

@@ -76,7 +76,9 @@ public sealed class LevelStartTests
         game.Frames(3);
 
         var errors = game.Log.Since(0).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        Assert.Equal(3, errors.Count);
+        Assert.Equal(5, errors.Count);
+        Assert.Contains(errors, e => e.Contains("no CameraManager"));
+        Assert.Contains(errors, e => e.Contains("has no Car"));
         Assert.Contains(errors, e => e.Contains("no SaveManager"));
         Assert.Contains(errors, e => e.Contains("no ActivityManager"));
         Assert.Contains(errors, e => e.Contains("has no Player"));

@@ -73,6 +73,7 @@ public sealed class CameraTests
         manager.Init();
         Vector3 recorded = manager.GamePlayerCameraLocalPosition;
         manager.Drive(true);
+        GameManager.Instance.PlayerisDriving = true;
         Assert.True(car.Enabled && guard.Enabled && !scene.Orbit.Enabled);
 
         manager.FocusThis(true, scene.PlayerObject.Transform);
@@ -90,8 +91,13 @@ public sealed class CameraTests
         Assert.Equal(new Vector3(0f, 1.5f, 0f), scene.Orbit.Pivot.LocalPosition);
     }
 
+    // The camera manager with the game manager it reads the player and the driving flag from
+    // (switched off, so that it does not run a level start-up of its own).
     private static CameraManager AddManager(PlayerScene scene)
     {
+        var game = scene.World.CreateObject("GameManager").AddComponent<GameManager>();
+        game.Enabled = false;
+        game.Player = scene.Animator;
         var manager = scene.World.CreateObject("CameraManager").AddComponent<CameraManager>();
         manager.MainCamera = scene.Orbit;
         manager.WallProtector = scene.Protector;
