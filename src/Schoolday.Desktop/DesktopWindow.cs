@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Schoolday.Desktop.UI;
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
@@ -31,8 +32,11 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
     private string? _pendingScreenshot;
     private bool _disposed;
 
-    /// <summary>Opens the window; without a display this throws instead of crashing the process.</summary>
-    public DesktopWindow(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight)
+    /// <summary>
+    /// Opens the window; without a display this throws instead of crashing the process. With a
+    /// content folder the window draws the UI canvas (fonts from that folder) above the 3D view.
+    /// </summary>
+    public DesktopWindow(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, string? contentRoot = null)
     {
         if (!HasDisplay)
             throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY (or run with --headless, or under xvfb-run)");
@@ -53,7 +57,16 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             Raylib.CloseWindow();
             throw;
         }
-        Overlays.Add(new GuiLabelPainter());
+        if (contentRoot is null)
+        {
+            Overlays.Add(new GuiLabelPainter());
+        }
+        else
+        {
+            // The UI painter draws the immediate-mode labels itself; the label painter keeps the toast.
+            Overlays.Add(new UiPainter(contentRoot));
+            Overlays.Add(new GuiLabelPainter { DrawLabels = false });
+        }
     }
 
     /// <summary>True when a display server is there to open a window on.</summary>
@@ -218,6 +231,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             if (audio is not null && audio.Device == _audio) audio.Device = null;
         }
         _audio?.Dispose();
+        foreach (var overlay in Overlays) (overlay as IDisposable)?.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -6,7 +6,7 @@ using RaylibMouseButton = Raylib_cs.MouseButton;
 
 namespace Schoolday.Desktop;
 
-/// <summary>Feeds the engine's input state from raylib: held keys, mouse buttons, pointer, wheel and touches.</summary>
+/// <summary>Feeds the engine's input state from raylib: held keys, mouse buttons, pointer and wheel.</summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
@@ -19,8 +19,8 @@ internal sealed class RaylibInput : IInputSource
         input.SetMouseButton(EngineMouseButton.Middle, Raylib.IsMouseButtonDown(RaylibMouseButton.Middle));
         input.SetMousePosition(Raylib.GetMousePosition());
         input.AddMouseWheel(Raylib.GetMouseWheelMove());
-        int touches = Raylib.GetTouchPointCount();
-        for (int i = 0; i < touches; i++) input.SetFinger(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        // The desktop backend reports the pressed mouse as touch point 0; reading it as a finger
+        // too would deliver every click twice, so touches come only from injected sources.
     }
 
     // raylib's key for each engine key, indexed by the engine key.

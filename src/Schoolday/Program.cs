@@ -1,1 +1,5 @@
-return Schoolday.Launcher.Run(args, Console.Out, Console.Error);
+using Schoolday;
+using Schoolday.Desktop;
+
+var content = ContentFolder.Locate();
+return Launcher.Run(args, Console.Out, Console.Error, () => new DesktopWindow(contentRoot: content), content);

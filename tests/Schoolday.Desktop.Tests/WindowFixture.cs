@@ -8,14 +8,18 @@ public sealed class WindowFixture : IDisposable
 {
     private DesktopWindow? _window;
 
-    public DesktopWindow Window => _window ??= new DesktopWindow();
+    /// <summary>The window, drawing the UI canvas with the game's fonts above the 3D view.</summary>
+    public DesktopWindow Window => _window ??= new DesktopWindow(contentRoot: ContentRoot);
+
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentRoot { get; } = FindContent();
 
     public string Folder { get; } = Directory.CreateTempSubdirectory("schoolday-window-").FullName;
 
     /// <summary>A fresh world attached to the window, quiet on the console.</summary>
     public World NewWorld()
     {
-        var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+        var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = ContentRoot });
         Window.Attach(world);
         return world;
     }
@@ -27,6 +31,16 @@ public sealed class WindowFixture : IDisposable
         string path = Path.Combine(Folder, name + ".png");
         Window.SaveScreenshot(path);
         return Texture.FromFile(path);
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(dir.FullName, "Schoolday.slnx")) && Directory.Exists(content)) return content;
+        }
+        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
     }
 
     public void Dispose()

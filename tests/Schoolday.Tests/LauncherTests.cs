@@ -135,6 +135,8 @@ public sealed class LauncherTests
               - name: A
                 components: [{ type: DoorTimr }, { type: TestButton, fields: { Clicks: many } }]
             """);
+        Directory.CreateDirectory(Path.Combine(content, "animation"));
+        File.WriteAllText(Path.Combine(content, "animation", "wave.clip.yaml"), "loop: true\nlength: [\n");
 
         var (code, _, error) = run.Run("validate", content);
         var (goodCode, goodOutput, _) = run.Run("validate", run.Content);
@@ -144,7 +146,8 @@ public sealed class LauncherTests
             [
                 "content/scenes/One.yaml:4:26: A: unknown component type 'DoorTimr'; did you mean 'DoorTimer'?",
                 "content/scenes/One.yaml:4:76: A: field 'Clicks' of TestButton expects an integer, got 'many'",
-                $"schoolday: 2 error(s) in {content}",
+                "content/animation/wave.clip.yaml:3:1: While parsing a node, did not find expected node content.",
+                $"schoolday: 3 error(s) in {content}",
             ],
             error.TrimEnd('\n').Split('\n'));
         Assert.Equal(0, goodCode);

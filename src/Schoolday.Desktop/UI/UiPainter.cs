@@ -12,7 +12,7 @@ namespace Schoolday.Desktop.UI;
 /// Draws the screen-space UI of a world and then its immediate-mode GUI labels. Call
 /// <see cref="Draw"/> inside BeginDrawing/EndDrawing after the 3D view; create it after the window.
 /// </summary>
-public sealed unsafe class UiPainter : IDisposable
+public sealed unsafe class UiPainter : IOverlayPainter, IDisposable
 {
     private const int PruneEveryFrames = 600;
 

@@ -47,20 +47,31 @@ public sealed class Texture : Asset
         return FromBytes(bytes, fullPath);
     }
 
+    /// <summary>Largest width or height accepted from an image file (downloaded icons are outside input).</summary>
+    public const int MaxDimension = 8192;
+
     /// <summary>Decodes image bytes (PNG or JPEG); <paramref name="sourceName"/> names them in errors.</summary>
     public static Texture FromBytes(byte[] bytes, string sourceName)
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         ImageResult image;
         try
         {
+            // Read the header first so a hostile file cannot make us allocate a huge picture.
+            using (var header = new MemoryStream(bytes, writable: false))
+            {
+                var info = ImageInfo.FromStream(header)
+                    ?? throw new InvalidDataException($"Texture '{sourceName}' is not an image file this game can read");
+                if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDimension || info.Height > MaxDimension)
+                    throw new InvalidDataException($"Texture '{sourceName}' is {info.Width}x{info.Height}; at most {MaxDimension}x{MaxDimension} is accepted");
+            }
             image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not InvalidDataException)
         {
             // The decoder throws plain exceptions for anything it does not understand.
             throw new InvalidDataException($"Texture '{sourceName}' is not a readable PNG or JPEG image: {e.Message}", e);
         }
-        if (image.Width <= 0 || image.Height <= 0) throw new InvalidDataException($"Texture '{sourceName}' has no pixels");
         return new Texture(image.Width, image.Height, image.Data);
     }
 

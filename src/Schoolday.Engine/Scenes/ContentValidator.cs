@@ -1,3 +1,4 @@
+using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Scenes;
@@ -21,7 +22,29 @@ public sealed class ContentValidator
             if (Path.GetFileName(path) != SceneRegistry.FileName) ScenePlan.Read(content.FullPath(path), content);
         });
         validator.AddAssetKind<Prefab>("prefabs", "*.yaml");
+        validator.AddListedKind("animation", "*.controller.yaml", AnimatorController.Validate);
+        validator.AddListedKind("animation", "*.clip.yaml", AnimationClip.Validate);
         return validator;
+    }
+
+    /// <summary>Adds a kind whose check lists its problems as "file:line: message" lines.</summary>
+    public void AddListedKind(string folder, string pattern, Func<string, IReadOnlyList<string>> problems) =>
+        AddKind(folder, pattern, (content, path) =>
+        {
+            var lines = problems(content.FullPath(path));
+            if (lines.Count > 0) throw new ContentException(lines.Select(line => ParseProblem(content, path, line)).ToList());
+        });
+
+    // "file:line: message" keeps its file and line; anything else is reported against the checked file's first line.
+    private static ContentError ParseProblem(ContentLibrary content, string checkedPath, string line)
+    {
+        var parts = line.Split(':', 3);
+        if (parts.Length == 3 && int.TryParse(parts[1], out int number))
+        {
+            var file = Path.IsPathRooted(parts[0]) ? parts[0] : Path.Combine(Path.GetDirectoryName(content.FullPath(checkedPath))!, parts[0]);
+            return new ContentError(content.DisplayPath(file), number, 1, "", parts[2].Trim());
+        }
+        return new ContentError(content.DisplayPath(content.FullPath(checkedPath)), 1, 1, "", line);
     }
 
     /// <summary>Adds a kind: files matching <paramref name="pattern"/> in a folder (recursively) are checked; the check throws on errors.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
-using Schoolday.Desktop.UI;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Rendering;
@@ -12,60 +10,48 @@ using UiImage = Schoolday.Engine.UI.Image;
 
 namespace Schoolday.Desktop.Tests.UI;
 
-public sealed class UiPainterWindowTests
+[Collection(WindowCollection.Name)]
+public sealed class UiPainterWindowTests(WindowFixture fixture)
 {
-    private static readonly Raylib_cs.Color Background = new(20, 30, 60, 255);
-    private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
+    private static readonly EngineColor Background = EngineColor.FromBytes(20, 30, 60);
 
     [WindowFact]
     public void A_button_clicked_by_the_mouse_runs_its_hook_and_shows_its_pressed_tint()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "UI painter test");
-        try
-        {
-            using var world = new World(new WorldOptions { Seed = 1, ContentRoot = ContentRoot() });
-            world.Screen.Width = Raylib.GetScreenWidth();
-            world.Screen.Height = Raylib.GetScreenHeight();
-            var mouse = new Mouse();
-            world.InputSource = mouse;
-            using var presenter = new Presenter(new UiPainter(world.ContentRoot, world.Log));
-            world.Presenter = presenter;
+        using var world = fixture.NewWorld();
+        var mouse = new Mouse();
+        world.InputSource = mouse;
+        world.CreateObject("Camera").AddComponent<Camera>().BackgroundColor = Background;
 
-            var (button, centre) = BuildScene(world);
-            int clicks = 0;
-            button.onClick.AddListener(() => clicks++);
+        var (button, centre) = BuildScene(world);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
 
-            mouse.Position = new Vector2(5, 5);
-            world.RunFrame(1f / 60f);
-            using (var normal = presenter.Capture(world))
-            {
-                Assert.Equal(Background, normal.Pixel(new Vector2(2, 2)));
-                Assert.Equal(White, normal.Pixel(centre));
-            }
+        mouse.Position = new Vector2(5, 5);
+        var normal = Shoot(world, "ui-normal");
+        AssertPixel(Background, normal, new Vector2(2, 2));
+        AssertPixel(EngineColor.White, normal, centre);
 
-            mouse.Position = centre;
-            mouse.Held = true;
-            world.RunFrame(1f / 60f);
-            using (var pressed = presenter.Capture(world))
-            {
-                Assert.Equal(new Raylib_cs.Color(153, 153, 153, 255), pressed.Pixel(centre));
-                Assert.Equal(0, clicks);
-                // Keep a picture of the pressed frame for people to look at.
-                var path = Path.Combine(AppContext.BaseDirectory, "ui-widgets.png");
-                Assert.True(Raylib.ExportImage(pressed.Image, path));
-            }
+        mouse.Position = centre;
+        mouse.Held = true;
+        var pressed = Shoot(world, "ui-widgets");
+        AssertPixel(EngineColor.FromBytes(153, 153, 153), pressed, centre);
+        Assert.Equal(0, clicks);
 
-            mouse.Held = false;
-            world.RunFrame(1f / 60f);
-            Assert.Equal(1, clicks);
-            using var released = presenter.Capture(world);
-            Assert.Equal(new Raylib_cs.Color(245, 245, 245, 255), released.Pixel(centre));
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        mouse.Held = false;
+        var released = Shoot(world, "ui-released");
+        Assert.Equal(1, clicks);
+        AssertPixel(EngineColor.FromBytes(245, 245, 245), released, centre);
+    }
+
+    // One frame with the current input, then the picture of it.
+    private Texture Shoot(World world, string name) => fixture.Shoot(world, name, frames: 1);
+
+    private static void AssertPixel(EngineColor expected, Texture picture, Vector2 at)
+    {
+        var actual = picture.GetPixel((int)at.X, (int)at.Y);
+        Assert.True(MathF.Abs(expected.R - actual.R) < 0.02f && MathF.Abs(expected.G - actual.G) < 0.02f
+            && MathF.Abs(expected.B - actual.B) < 0.02f, $"expected {expected} at {at}, got {actual}");
     }
 
     /// <summary>A panel with a button, a label, a progress bar, a rounded badge and an immediate-mode label.</summary>
@@ -122,16 +108,6 @@ public sealed class UiPainterWindowTests
         return rect;
     }
 
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(content, TextLabel.DefaultFont))) return content;
-        }
-        throw new InvalidOperationException("content/ with the fonts not found above the test folder");
-    }
-
     private sealed class Mouse : IInputSource
     {
         public Vector2 Position;
@@ -142,46 +118,6 @@ public sealed class UiPainterWindowTests
             input.SetMousePosition(Position);
             input.SetMouseButton(MouseButton.Left, Held);
         }
-    }
-
-    /// <summary>Draws each frame the way the window host does.</summary>
-    private sealed class Presenter(UiPainter painter) : IFramePresenter, IDisposable
-    {
-        private bool _capture;
-        private Raylib_cs.Image _captured;
-
-        public void Present(World world)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Background);
-            painter.Draw(world);
-            if (_capture)
-            {
-                Rlgl.DrawRenderBatchActive();
-                _captured = Raylib.LoadImageFromScreen();
-                _capture = false;
-            }
-            Raylib.EndDrawing();
-        }
-
-        /// <summary>Draws the world's current state once more and returns the picture.</summary>
-        public Capture Capture(World world)
-        {
-            _capture = true;
-            Present(world);
-            return new Capture(_captured);
-        }
-
-        public void Dispose() => painter.Dispose();
-    }
-
-    private sealed class Capture(Raylib_cs.Image image) : IDisposable
-    {
-        public Raylib_cs.Image Image => image;
-
-        public Raylib_cs.Color Pixel(Vector2 at) => Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
-
-        public void Dispose() => Raylib.UnloadImage(image);
     }
 
     private sealed class GuiLabelSource : Behaviour

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Animation;
+
+/// <summary>
+/// Builds a jointed figure under a scene object: the bone hierarchy of <see cref="HumanBone"/>
+/// in an upright rest pose (every bone's axes aligned with the figure's, arms hanging), the bare
+/// body's solids, and the four clothing containers "Hair", "Top", "Trousers" and "Shoes", each
+/// with one garment object worn.
+/// </summary>
+public static class FigureBuilder
+{
+    private static readonly Color Dark = Color.FromBytes(30, 25, 25);
+
+    /// <summary>Builds the rig under <paramref name="root"/> (whose origin is between the soles).</summary>
+    public static HumanoidRig Build(SceneObject root, FigureProportions p, FigureLook look)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var world = root.World;
+        var rig = root.AddComponent<HumanoidRig>();
+        rig.MotionScale = p.LegLength / FigureProportions.Adult.LegLength;
+
+        Transform Bone(HumanBone bone, Transform parent, Vector3 at)
+        {
+            var t = world.CreateObject(HumanBones.NameOf(bone), parent).Transform;
+            t.LocalPosition = at;
+            rig.SetBone(bone, t);
+            return t;
+        }
+
+        var hips = Bone(HumanBone.Hips, root.Transform, new Vector3(0, p.HipsHeight, 0));
+        var spine = Bone(HumanBone.Spine, hips, new Vector3(0, p.Spine, 0));
+        var chest = Bone(HumanBone.Chest, spine, new Vector3(0, p.Chest, 0));
+        var neck = Bone(HumanBone.Neck, chest, new Vector3(0, p.Neck, 0));
+        var head = Bone(HumanBone.Head, neck, new Vector3(0, p.HeadRise, 0));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            bool left = side < 0;
+            var upperArm = Bone(left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, chest,
+                new Vector3(side * p.ShoulderHalfWidth, p.ShoulderRise, 0));
+            var lowerArm = Bone(left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, upperArm, new Vector3(0, -p.UpperArm, 0));
+            Bone(left ? HumanBone.LeftHand : HumanBone.RightHand, lowerArm, new Vector3(0, -p.LowerArm, 0));
+            var upperLeg = Bone(left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, hips,
+                new Vector3(side * p.HipHalfWidth, -p.HipDrop, 0));
+            var lowerLeg = Bone(left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, upperLeg, new Vector3(0, -p.UpperLeg, 0));
+            Bone(left ? HumanBone.LeftFoot : HumanBone.RightFoot, lowerLeg, new Vector3(0, -p.LowerLeg, 0));
+        }
+
+        AddBody(root.AddComponent<FigureShapes>().Shapes, rig, p, look);
+        rig.HairPoint = Container(world, "Hair", head);
+        rig.TopPoint = Container(world, "Top", chest);
+        rig.TrousersPoint = Container(world, "Trousers", hips);
+        rig.ShoesPoint = Container(world, "Shoes", hips);
+        AddGarment(rig.HairPoint, "Hair0", HairShapes(rig, p, look));
+        AddGarment(rig.TopPoint, "Top0", TopShapes(rig, p, look.Top));
+        AddGarment(rig.TrousersPoint, "Trousers0", TrousersShapes(rig, p, look.Trousers));
+        if (look.WearsShoes) AddGarment(rig.ShoesPoint, "Shoes0", ShoesShapes(rig, p, look.Shoes));
+        return rig;
+    }
+
+    /// <summary>Adds a garment object with its solids to a clothing container.</summary>
+    public static SceneObject AddGarment(Transform container, string name, IEnumerable<FigureShape> shapes)
+    {
+        var garment = container.World.CreateObject(name, container);
+        garment.AddComponent<FigureShapes>().Shapes.AddRange(shapes);
+        return garment;
+    }
+
+    private static Transform Container(World world, string name, Transform parent) => world.CreateObject(name, parent).Transform;
+
+    private static void AddBody(List<FigureShape> s, HumanoidRig rig, FigureProportions p, FigureLook look)
+    {
+        Color skin = look.Skin;
+        float r = p.LimbRadius;
+        s.Add(new(rig.Bone(HumanBone.Hips), ShapeKind.Box, new(p.TorsoWidth * 0.9f, p.HipDrop + 2 * r, p.TorsoDepth * 0.9f), new(0, -p.HipDrop * 0.5f, 0), skin));
+        s.Add(new(rig.Bone(HumanBone.Spine), ShapeKind.Box, new(p.TorsoWidth * 0.85f, p.Chest, p.TorsoDepth * 0.85f), new(0, p.Chest * 0.5f, 0), skin));
+        s.Add(new(rig.Bone(HumanBone.Chest), ShapeKind.Box, new(p.TorsoWidth, p.ShoulderRise + r, p.TorsoDepth), new(0, (p.ShoulderRise + r) * 0.5f, 0), skin));
+        s.Add(new(rig.Bone(HumanBone.Neck), ShapeKind.Capsule, new(r * 1.6f, p.HeadRise + r, r * 1.6f), new(0, p.HeadRise * 0.3f, 0), skin));
+        var head = rig.Bone(HumanBone.Head);
+        float h = p.HeadSize;
+        s.Add(new(head, ShapeKind.Sphere, new(h * 0.9f, h, h * 0.95f), new(0, h * 0.45f, 0), skin));
+        s.Add(new(head, ShapeKind.Sphere, new(h * 0.13f), new(-h * 0.17f, h * 0.5f, h * 0.42f), Dark));
+        s.Add(new(head, ShapeKind.Sphere, new(h * 0.13f), new(h * 0.17f, h * 0.5f, h * 0.42f), Dark));
+        s.Add(new(head, ShapeKind.Box, new(h * 0.2f, h * 0.05f, h * 0.05f), new(0, h * 0.26f, h * 0.44f), Dark));
+        foreach (var (upperArm, lowerArm, hand, upperLeg, lowerLeg, foot) in Limbs)
+        {
+            s.Add(new(rig.Bone(upperArm), ShapeKind.Capsule, new(2 * r, p.UpperArm, 2 * r), new(0, -p.UpperArm * 0.5f, 0), skin));
+            s.Add(new(rig.Bone(lowerArm), ShapeKind.Capsule, new(1.7f * r, p.LowerArm, 1.7f * r), new(0, -p.LowerArm * 0.5f, 0), skin));
+            s.Add(new(rig.Bone(hand), ShapeKind.Box, new(1.5f * r, p.Hand, 0.8f * r), new(0, -p.Hand * 0.5f, 0), skin));
+            s.Add(new(rig.Bone(upperLeg), ShapeKind.Capsule, new(2.6f * r, p.UpperLeg, 2.6f * r), new(0, -p.UpperLeg * 0.5f, 0), skin));
+            s.Add(new(rig.Bone(lowerLeg), ShapeKind.Capsule, new(2.2f * r, p.LowerLeg, 2.2f * r), new(0, -p.LowerLeg * 0.5f, 0), skin));
+            s.Add(new(rig.Bone(foot), ShapeKind.Box, new(1.9f * r, p.AnkleHeight, p.FootLength), new(0, -p.AnkleHeight * 0.5f, p.FootLength * 0.3f), skin));
+        }
+    }
+
+    private static IEnumerable<FigureShape> HairShapes(HumanoidRig rig, FigureProportions p, FigureLook look)
+    {
+        var head = rig.Bone(HumanBone.Head);
+        float h = p.HeadSize;
+        yield return new(head, ShapeKind.Sphere, new(h * 0.96f, h * 0.8f, h * 1.0f), new(0, h * 0.62f, -h * 0.05f), look.Hair);
+        if (look.LongHair)
+            yield return new(head, ShapeKind.Box, new(h * 0.9f, h * 0.9f, h * 0.25f), new(0, h * 0.2f, -h * 0.38f), look.Hair);
+    }
+
+    private static IEnumerable<FigureShape> TopShapes(HumanoidRig rig, FigureProportions p, Color colour)
+    {
+        float r = p.LimbRadius;
+        yield return new(rig.Bone(HumanBone.Chest), ShapeKind.Box, new(p.TorsoWidth * 1.06f, p.ShoulderRise + r * 1.2f, p.TorsoDepth * 1.08f), new(0, (p.ShoulderRise + r) * 0.5f, 0), colour);
+        yield return new(rig.Bone(HumanBone.Spine), ShapeKind.Box, new(p.TorsoWidth * 0.92f, p.Chest * 1.1f, p.TorsoDepth * 0.95f), new(0, p.Chest * 0.5f, 0), colour);
+        foreach (var (upperArm, _, _, _, _, _) in Limbs)
+            yield return new(rig.Bone(upperArm), ShapeKind.Capsule, new(2.3f * r, p.UpperArm * 0.6f, 2.3f * r), new(0, -p.UpperArm * 0.25f, 0), colour);
+    }
+
+    private static IEnumerable<FigureShape> TrousersShapes(HumanoidRig rig, FigureProportions p, Color colour)
+    {
+        float r = p.LimbRadius;
+        yield return new(rig.Bone(HumanBone.Hips), ShapeKind.Box, new(p.TorsoWidth * 0.95f, p.HipDrop + 2.2f * r, p.TorsoDepth * 0.95f), new(0, -p.HipDrop * 0.5f, 0), colour);
+        foreach (var (_, _, _, upperLeg, lowerLeg, _) in Limbs)
+        {
+            yield return new(rig.Bone(upperLeg), ShapeKind.Capsule, new(2.9f * r, p.UpperLeg, 2.9f * r), new(0, -p.UpperLeg * 0.5f, 0), colour);
+            yield return new(rig.Bone(lowerLeg), ShapeKind.Capsule, new(2.5f * r, p.LowerLeg * 0.9f, 2.5f * r), new(0, -p.LowerLeg * 0.45f, 0), colour);
+        }
+    }
+
+    private static IEnumerable<FigureShape> ShoesShapes(HumanoidRig rig, FigureProportions p, Color colour)
+    {
+        float r = p.LimbRadius;
+        foreach (var (_, _, _, _, _, foot) in Limbs)
+            yield return new(rig.Bone(foot), ShapeKind.Box, new(2.2f * r, p.AnkleHeight * 1.1f, p.FootLength * 1.08f), new(0, -p.AnkleHeight * 0.5f, p.FootLength * 0.3f), colour);
+    }
+
+    private static readonly (HumanBone, HumanBone, HumanBone, HumanBone, HumanBone, HumanBone)[] Limbs =
+    [
+        (HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand, HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot),
+        (HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot),
+    ];
+}

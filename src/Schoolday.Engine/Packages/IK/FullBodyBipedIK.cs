@@ -1,0 +1,52 @@
+using System.Numerics;
+using Schoolday.Engine.Animation;
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Engine.Packages.IK;
+
+/// <summary>
+/// Biped IK on a figure: after animation, each hand with a target and a weight is pulled onto
+/// its target (two-bone arm solve) and turned to the target's rotation.
+/// </summary>
+public sealed class FullBodyBipedIK : Behaviour, IPoseSolver
+{
+    private AnimationSystem? _system;
+
+    /// <summary>The figure solved; found on this object or below when enabled, if not set.</summary>
+    public HumanoidRig? Rig { get; set; }
+
+    public HandEffector LeftHand { get; } = new() { BendHint = new Vector3(-0.5f, -0.3f, -1f) };
+
+    public HandEffector RightHand { get; } = new() { BendHint = new Vector3(0.5f, -0.3f, -1f) };
+
+    /// <summary>Solves after foot grounding, which moves the hips the arms hang from.</summary>
+    public int SolveOrder => 100;
+
+    protected internal override void OnEnable()
+    {
+        Rig ??= GetComponentInChildren<HumanoidRig>(includeInactive: true);
+        _system = World.GetSystem<AnimationSystem>();
+        _system.AddSolver(this);
+    }
+
+    protected internal override void OnDisable() => _system?.RemoveSolver(this);
+
+    public void SolvePose()
+    {
+        if (Rig is null) return;
+        Solve(LeftHand, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand);
+        Solve(RightHand, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand);
+    }
+
+    private void Solve(HandEffector effector, HumanBone upperBone, HumanBone lowerBone, HumanBone handBone)
+    {
+        var target = effector.Target;
+        if (target is null || target.IsDestroyed) return;
+        var rig = Rig!;
+        if (rig[upperBone] is not { } upper || rig[lowerBone] is not { } lower || rig[handBone] is not { } hand) return;
+        Vector3 hint = Transform.TransformDirection(effector.BendHint);
+        TwoBoneSolver.Solve(upper, lower, hand, target.Position, hint, effector.PositionWeight);
+        float turn = GameMath.Clamp01(effector.RotationWeight);
+        if (turn > 0f) hand.Rotation = Quaternion.Slerp(hand.Rotation, target.Rotation, turn);
+    }
+}
