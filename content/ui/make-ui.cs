@@ -24,7 +24,7 @@ void Save(string name, Picture picture) => File.WriteAllBytes(Path.Combine(folde
 static Picture Shape(int width, int height, float radius, float lip) => Picture.Draw(width, height, p =>
 {
     float inside = Coverage(RoundedBox(p, new Vector2(width, height) / 2f, radius));
-    float shade = lip > 0f && p.Y > height - lip ? 0.72f : p.Y < height * 0.45f ? 1f : 0.93f;
+    float shade = lip <= 0f ? 1f : p.Y > height - lip ? 0.72f : p.Y < height * 0.45f ? 1f : 0.93f;
     return new Vector4(shade, shade, shade, inside);
 });
 
