@@ -104,6 +104,8 @@ internal sealed class GameWorld : IDisposable, IInputSource
 
     public void Dispose()
     {
+        // Destroyed managers count as absent, so the next test's scene publishes its own.
+        World.DestroySceneObjects();
         World.Dispose();
         if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true);
     }

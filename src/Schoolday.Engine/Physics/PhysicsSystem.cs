@@ -154,7 +154,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         CollectColliders(rb);
         foreach (var c in _reattach)
         {
-            if (FindRigidBody(c) != rb) continue;
+            // Colliders not enabled yet (a scene being built) attach themselves when they are.
+            if (c.System != this || FindRigidBody(c) != rb) continue;
             Detach(c);
             Attach(c);
         }

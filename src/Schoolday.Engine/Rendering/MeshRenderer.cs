@@ -5,8 +5,21 @@ namespace Schoolday.Engine.Rendering;
 /// <summary>Draws a mesh with a material at the object's transform.</summary>
 public class MeshRenderer : Behaviour
 {
+    private PrimitiveShape _primitive;
+
     /// <summary>The mesh to draw (a primitive, a file or one built in code).</summary>
     public Mesh? Mesh { get; set; }
+
+    /// <summary>Draws a shared unit primitive (scene files set this instead of a mesh).</summary>
+    public PrimitiveShape Primitive
+    {
+        get => _primitive;
+        set
+        {
+            _primitive = value;
+            Mesh = PrimitiveMeshes.Get(value);
+        }
+    }
 
     public Material? Material { get; set; }
 

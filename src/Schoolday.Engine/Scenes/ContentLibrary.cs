@@ -8,7 +8,8 @@ namespace Schoolday.Engine.Scenes;
 /// Loads content by its path under the content folder ("textures/wood.png", "prefabs/Player.yaml")
 /// and keeps each asset, so that every scene shares one copy. An asset type is loaded by its
 /// public static <c>FromFile(string fullPath)</c>, or <c>FromFile(string fullPath, ContentLibrary content)</c>
-/// when it refers to other content itself (prefabs). Failures are kept too: a broken file is read once.
+/// when it refers to other content itself (prefabs); a plain data asset without either (materials,
+/// settings) is read as a YAML mapping of its fields. Failures are kept too: a broken file is read once.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -110,8 +111,10 @@ public sealed class ContentLibrary
                 factory = (path, content) => (Asset)Invoke(withContent, [path, content]);
             else if (type.GetMethod("FromFile", flags, [typeof(string)]) is { } plain && type.IsAssignableFrom(plain.ReturnType))
                 factory = (path, _) => (Asset)Invoke(plain, [path]);
+            else if (DataAssetReader.CanRead(type))
+                factory = (path, content) => DataAssetReader.Read(type, path, content);
             else
-                throw new ArgumentException($"{type.Name} cannot be loaded from a file (it has no public static FromFile(string))");
+                throw new ArgumentException($"{type.Name} cannot be loaded from a file (it has no public static FromFile(string) and is not a plain data asset)");
             Factories[type] = factory;
             return factory;
         }

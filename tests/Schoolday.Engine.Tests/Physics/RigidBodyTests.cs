@@ -132,6 +132,27 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Body_listed_before_its_collider_in_a_built_scene_takes_the_collider_once()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        scene.World.BeginBuild();
+        var player = scene.World.CreateObject("Player");
+        player.Transform.Position = new Vector3(0f, 2f, 0f);
+        scene.Body(player, mass: 60f).FreezeRotation = true;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Height = 1.8f;
+        long bookmark = scene.World.Log.Count;
+        scene.World.EndBuild();
+
+        scene.Step(150);
+
+        Assert.Empty(scene.World.Log.Since(bookmark));
+        Assert.Same(player.GetComponent<RigidBody>(), capsule.AttachedRigidBody);
+        Assert.Equal(0.9f, player.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void Child_collider_moves_with_the_rigid_body_of_its_parent()
     {
         using var scene = new PhysicsScene();

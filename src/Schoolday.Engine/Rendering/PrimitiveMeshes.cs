@@ -1,0 +1,22 @@
+namespace Schoolday.Engine.Rendering;
+
+/// <summary>One shared mesh per primitive shape, so every renderer of a shape batches with the others.</summary>
+public static class PrimitiveMeshes
+{
+    private static readonly Lazy<Mesh> Box = new(() => Mesh.Box());
+    private static readonly Lazy<Mesh> Plane = new(() => Mesh.Plane(1f, 1f));
+    private static readonly Lazy<Mesh> Sphere = new(() => Mesh.Sphere());
+    private static readonly Lazy<Mesh> Capsule = new(() => Mesh.Capsule());
+    private static readonly Lazy<Mesh> Cylinder = new(() => Mesh.Cylinder());
+
+    /// <summary>The shared mesh of a shape; null for <see cref="PrimitiveShape.None"/>.</summary>
+    public static Mesh? Get(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Box => Box.Value,
+        PrimitiveShape.Plane => Plane.Value,
+        PrimitiveShape.Sphere => Sphere.Value,
+        PrimitiveShape.Capsule => Capsule.Value,
+        PrimitiveShape.Cylinder => Cylinder.Value,
+        _ => null,
+    };
+}

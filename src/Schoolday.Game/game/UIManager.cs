@@ -1,0 +1,124 @@
+using Schoolday.Engine.Animation;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Scenes;
+using Schoolday.Engine.UI;
+
+namespace Schoolday.Game;
+
+#pragma warning disable IDE1006 // pause() keeps the name the scenes' buttons were wired with
+
+/// <summary>
+/// The gameplay HUD: holds its panels, labels and control groups for the other components, and
+/// runs the completion panel, the message box, the walking/driving controls, the pause panel,
+/// the clothes button and the loading screen. Sent to the background without a network, the
+/// game quits.
+/// </summary>
+public sealed class UIManager : Manager<UIManager>
+{
+    /// <summary>The on-screen walking controls; the camera fades them while it focuses on something.</summary>
+    public UIGroup Controls = null!;
+
+    public SceneObject ActivityCompletePanel = null!;
+    public SceneObject AlertPanel = null!;
+    public SceneObject Loading = null!;
+    public SceneObject pausepanel = null!;
+
+    /// <summary>Cash label of the completion panel (also written by <see cref="GameManager.DoubleCash"/>).</summary>
+    public TextLabel ActivityCompleteCashTxt = null!;
+
+    /// <summary>The HUD clock; each activity writes its time here when it starts.</summary>
+    public TextLabel TimerTxt = null!;
+
+    /// <summary>The shop's price label.</summary>
+    public TextLabel Pricetxt = null!;
+
+    public TextLabel AlertMsgText = null!;
+    public Button AlertPanelActionButton = null!;
+
+    /// <summary>Action button icons indexed by <see cref="ButtonSpriteType"/> (entry 0 is never read).</summary>
+    public Sprite[] ActionButtonSprite = [];
+
+    /// <summary>The completion panel's bonus star; authored disabled.</summary>
+    public Image Star = null!;
+
+    public SceneObject[] PlayerControls = [];
+    public SceneObject[] CarControls = [];
+
+    /// <summary>The clothes button's animator, with the states "ClothesButton" and "ClothesButtonRev".</summary>
+    public Animator ClothesButtonAnimator = null!;
+
+    /// <summary>The clothes button's state: true until the first press plays its closing animation.</summary>
+    public bool IsPressed = true;
+
+    private SaveManager _save = null!;
+    private SceneLoadOperation? _loading;
+
+    public void Init() => _save = SaveManager.Instance;
+
+    /// <summary>Shows the completion panel with the reward (and maybe the star) and pays the reward.</summary>
+    public void ActivityComplete(int Cash)
+    {
+        ActivityCompletePanel.SetActive(true);
+        CompletePanelAnim();
+        ActivityCompleteCashTxt.text = SaveManager.Money(Cash);
+        _save.Cash = Cash;
+    }
+
+    /// <summary>Shows the bonus star with even odds: a draw of 50 to 99 out of 0 to 99.</summary>
+    public void CompletePanelAnim()
+    {
+        int draw = World.Random.Range(0, 100);
+        World.Log.Info(draw.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (draw < 50) return;
+        Star.Enabled = true;
+        World.Log.Info("OK");
+    }
+
+    /// <summary>Shows the walking controls on foot and the car controls while driving.</summary>
+    public void Drive(bool isDrive)
+    {
+        for (int i = 0; i < PlayerControls.Length; i++) PlayerControls[i].SetActive(!isDrive);
+        for (int i = 0; i < CarControls.Length; i++) CarControls[i].SetActive(isDrive);
+    }
+
+    /// <summary>
+    /// Shows the message box: the text in its colour, the action button unless it is an alert,
+    /// and <paramref name="action"/> as the button's only run-time listener when given (without
+    /// one the button keeps the listeners it had).
+    /// </summary>
+    public void Msg(string msg, Color textcolor, bool alert, Action? action = null)
+    {
+        AlertPanel.SetActive(true);
+        AlertMsgText.text = msg;
+        AlertMsgText.color = textcolor;
+        AlertPanelActionButton.SceneObject.SetActive(!alert);
+        if (action is null) return;
+        AlertPanelActionButton.onClick.RemoveAllListeners();
+        AlertPanelActionButton.onClick.AddListener(action);
+    }
+
+    /// <summary>Covers the screen with the loading panel and loads the named scene.</summary>
+    public void SceneLoad(string scene) => StartRoutine(LoadScene(scene));
+
+    /// <summary>Opens the pause panel; its own buttons stop time if the level wants that.</summary>
+    public void pause() => pausepanel.SetActive(true);
+
+    /// <summary>Alternates the clothes button between its two animations, the closing one first.</summary>
+    public void ClothesButtonToggle()
+    {
+        ClothesButtonAnimator.Play(IsPressed ? "ClothesButtonRev" : "ClothesButton");
+        IsPressed = !IsPressed;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && !World.Application.IsNetworkReachable) World.Application.Quit();
+    }
+
+    private IEnumerator<Wait> LoadScene(string scene)
+    {
+        Loading.SetActive(true);
+        _loading = World.GetSystem<SceneManager>().LoadSceneAsync(scene);
+        while (!_loading.IsDone) yield return Wait.NextFrame;
+    }
+}

@@ -1,0 +1,152 @@
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Physics;
+using Schoolday.Engine.UI;
+
+namespace Schoolday.Game.Tests.game;
+
+public sealed class LevelStartTests
+{
+    private static readonly string[] Days =
+        ["WakeUp", "BrushTeeth", "GetDressed", "Breakfast", "DriveToSchool", "Class", "SneakPastTeacher", "Birthday", "Bedtime"];
+
+    [Fact]
+    public void First_launch_starts_activity_0_on_foot_with_its_time_on_the_clock_and_no_cash()
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        game.World.Time.TimeScale = 0.5f;
+
+        game.Frames(1);
+
+        Assert.Equal(Days, ActivityManager.Instance.Activity.Select(a => a.Name));
+        Assert.Equal([true, false, false, false, false, false, false, false, false], ActivityManager.Instance.Activity.Select(a => a.ActiveSelf));
+        Assert.Same(game.Get<Activity>("Activities/WakeUp"), ActivityManager.Instance.CurrentACtivity);
+        Assert.Equal("7:00 AM", game.Get<TextLabel>("HUD/Clock/Time").text);
+        Assert.Equal("$0", game.Get<TextLabel>("HUD/Cash/Amount").text);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.Equal(60, game.World.Time.TargetFrameRate);
+        Assert.False(GameManager.Instance.PlayerisDriving);
+        Assert.True(game.Find("HUD/Controls/Stick").ActiveSelf);
+        Assert.False(game.Find("HUD/Driving").ActiveSelf);
+        var log = game.Log.Messages();
+        Assert.True(log.IndexOf("WakeUp Activity Start") < log.IndexOf("Level 0"), string.Join("\n", log));
+        Assert.DoesNotContain(game.Log.Since(0), e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(3, "Breakfast", "7:40 AM", 3)]
+    [InlineData(9, "Bedtime", "9:30 PM", 8)]   // advanced past the last activity
+    [InlineData(42, "Bedtime", "9:30 PM", 8)]  // saved by a build with more activities
+    public void The_saved_activity_starts_and_an_index_past_the_last_plays_the_last(int saved, string expected, string time, int savedAfter)
+    {
+        using var game = new GameWorld();
+        game.Prefs.SetInt("Activity", saved);
+        game.Load("GamePlay").Frames(1);
+
+        Assert.Equal([expected], ActivityManager.Instance.Activity.Where(a => a.ActiveSelf).Select(a => a.Name));
+        Assert.Equal(time, game.Get<TextLabel>("HUD/Clock/Time").text);
+        Assert.Equal(savedAfter, game.Prefs.GetInt("Activity"));
+        Assert.Equal(saved != savedAfter, game.Log.Contains($"Saved activity {saved} is not among the 9 activities"));
+    }
+
+    [Fact]
+    public void Advancing_past_the_last_activity_replays_the_last()
+    {
+        using var game = new GameWorld();
+        game.Prefs.SetInt("Activity", 8);
+        game.Load("GamePlay").Frames(1);
+
+        ActivityManager.Instance.NextActivityLoad();
+
+        Assert.True(game.Find("Activities/Bedtime").ActiveSelf);
+        Assert.Equal(8, game.Prefs.GetInt("Activity"));
+        Assert.Equal(8, ActivityManager.Instance.currentActivityNum);
+    }
+
+    [Fact]
+    public void Start_up_without_managers_or_player_names_each_missing_piece_once_and_goes_on()
+    {
+        using var game = new GameWorld();
+        var hud = game.World.CreateObject("HUD");
+        var controls = game.World.CreateObject("Walk", hud.Transform);
+        var ui = hud.AddComponent<UIManager>();
+        ui.PlayerControls = [controls];
+        ui.CarControls = [];
+        var manager = game.World.CreateObject("Managers").AddComponent<GameManager>();
+
+        game.Frames(3);
+
+        var errors = game.Log.Since(0).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, e => e.Contains("no SaveManager"));
+        Assert.Contains(errors, e => e.Contains("no ActivityManager"));
+        Assert.Contains(errors, e => e.Contains("has no Player"));
+        Assert.True(controls.ActiveSelf);
+        Assert.False(manager.PlayerisDriving);
+    }
+
+    [Fact]
+    public void Driving_and_walking_again_puts_every_switch_back()
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        game.Frames(1);
+        var gm = GameManager.Instance;
+        var body = game.Get<RigidBody>("Player");
+        var collider = game.Get<CapsuleCollider>("Player");
+
+        gm.Drive(true);
+        Assert.Equal((true, true, false, false, true), (gm.PlayerisDriving, body.IsKinematic, collider.Enabled, game.Find("HUD/Controls/Stick").ActiveSelf, game.Find("HUD/Driving").ActiveSelf));
+
+        gm.Drive(false);
+        gm.PlayerInit();
+        Assert.Equal((false, false, true, true, false), (gm.PlayerisDriving, body.IsKinematic, collider.Enabled, game.Find("HUD/Controls/Stick").ActiveSelf, game.Find("HUD/Driving").ActiveSelf));
+        game.Frames(2);
+        Assert.DoesNotContain(game.Log.Since(0), e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Driving_without_car_controls_only_hides_the_walking_controls()
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        game.Frames(1);
+        UIManager.Instance.CarControls = [];
+
+        UIManager.Instance.Drive(true);
+
+        Assert.False(game.Find("HUD/Controls/Run").ActiveSelf);
+        Assert.False(game.Find("HUD/Driving").ActiveSelf);
+    }
+
+    [Fact]
+    public void Time_scale_0_holds_the_activity_until_time_runs_again_and_a_reload_resets_it()
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        game.Frames(1);
+        GameManager.Instance.SetTimeScale(0f);
+
+        game.Seconds(5f);
+        Assert.False(game.Find("HUD/CompletePanel").ActiveSelf);
+
+        GameManager.Instance.SetTimeScale(1f);
+        game.Seconds(3.1f);
+        Assert.True(game.Find("HUD/CompletePanel").ActiveSelf);
+
+        GameManager.Instance.SetTimeScale(0f);
+        game.Load("GamePlay").Frames(1);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Sent_to_the_background_offline_the_game_quits(bool reachable, bool quits)
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        game.World.Application.ReachabilityOverride = reachable;
+        game.Frames(1);
+
+        game.World.SendApplicationPause(true);
+        game.World.SendApplicationPause(false);
+
+        Assert.Equal(quits, game.World.Application.QuitRequested);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Text.Json;
+
+namespace Schoolday.Tests;
+
+public sealed class FirstActivityPlaythroughTests
+{
+    [Fact]
+    public void Completing_the_first_activity_and_pressing_next_starts_the_second_with_the_reward_saved()
+    {
+        using var run = new RunFixture();
+        var script = run.Script(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "first-activity.yaml")));
+        var dump = run.PathOf("end.json");
+        var log = run.PathOf("run.log");
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Launcher.Run(["--headless", "--seed", "3", "--scene", "GamePlay", "--data-dir", run.DataDir, "--script", script, "--dump", dump, "--log", log],
+            output, error, windowFactory: null, contentRoot: GameContent());
+
+        Assert.True(code == 0, error.ToString());
+        using var end = JsonDocument.Parse(File.ReadAllText(dump));
+        var objects = end.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        Assert.False(objects["Activities/WakeUp"].GetProperty("activeInHierarchy").GetBoolean());
+        Assert.True(objects["Activities/BrushTeeth"].GetProperty("activeInHierarchy").GetBoolean());
+        var prefs = end.RootElement.GetProperty("prefs");
+        Assert.Equal(100, prefs.GetProperty("Cash").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("UnlockedLevels").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("Activity").GetInt32());
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("Level 0", lines);
+        Assert.Contains("WakeUp Activity Start", lines);
+        Assert.Contains("WakeUp Activity Completed", lines);
+        Assert.Contains("BrushTeeth Activity Start", lines);
+    }
+
+    private static string GameContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "scenes", "build.yaml")) && File.Exists(Path.Combine(dir.FullName, "Schoolday.slnx"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("the game's content/ not found above " + AppContext.BaseDirectory);
+    }
+}
