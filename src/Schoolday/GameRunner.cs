@@ -95,7 +95,12 @@ public sealed class GameRunner
         finally
         {
             window?.Dispose();
-            if (world is not null) world.Dispose();
+            if (world is not null)
+            {
+                // The run's managers end with it, so that a later run in this process publishes its own.
+                world.DestroySceneObjects();
+                world.Dispose();
+            }
             else log.Dispose();
         }
     }

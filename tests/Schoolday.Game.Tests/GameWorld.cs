@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
@@ -18,10 +19,14 @@ internal sealed class GameWorld : IDisposable, IInputSource
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "schoolday-tests", Guid.NewGuid().ToString("N"));
     private Vector2 _mouse = new(-100f, -100f);
     private bool _mouseHeld;
+    private readonly Dictionary<Key, bool> _keys = new();
 
     static GameWorld() => ComponentCatalog.AddAssembly(System.Reflection.Assembly.Load("Schoolday.Game"));
 
-    public GameWorld(int seed = 1, bool offline = false, PreferenceStore? prefs = null)
+    /// <param name="settings">Deployment settings (none when left out).</param>
+    /// <param name="openLink">Receives what the application would start to open a link.</param>
+    public GameWorld(int seed = 1, bool offline = false, PreferenceStore? prefs = null,
+        DeploymentSettings? settings = null, Action<ProcessStartInfo>? openLink = null)
     {
         var log = new EngineLog { Console = false };
         World = new World(new WorldOptions
@@ -30,7 +35,8 @@ internal sealed class GameWorld : IDisposable, IInputSource
             Log = log,
             Prefs = prefs ?? new PreferenceStore(),
             ContentRoot = ContentRoot,
-            Application = new Application(new ApplicationOptions { DataFolder = _dataFolder, Offline = offline, Log = log }),
+            Application = new Application(new ApplicationOptions { DataFolder = _dataFolder, Offline = offline, Log = log, StartOpener = openLink }),
+            Settings = settings,
         });
         World.InputSource = this;
     }
@@ -76,10 +82,14 @@ internal sealed class GameWorld : IDisposable, IInputSource
         Frames(1);
     }
 
+    /// <summary>Holds a key down, or lets it go, from the next frame on.</summary>
+    public void Key(Key key, bool held) => _keys[key] = held;
+
     void IInputSource.Poll(InputState input, World world)
     {
         input.SetMousePosition(_mouse);
         input.SetMouseButton(MouseButton.Left, _mouseHeld);
+        foreach (var (key, held) in _keys) input.SetKey(key, held);
     }
 
     private static string FindContent()

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Schoolday.Tests;
 
+[Collection(GamePlaythroughs.Name)]
 public sealed class FirstActivityPlaythroughTests
 {
     [Fact]
@@ -15,7 +16,7 @@ public sealed class FirstActivityPlaythroughTests
         var output = new StringWriter();
         var error = new StringWriter();
         int code = Launcher.Run(["--headless", "--seed", "3", "--scene", "GamePlay", "--data-dir", run.DataDir, "--script", script, "--dump", dump, "--log", log],
-            output, error, windowFactory: null, contentRoot: GameContent());
+            output, error, windowFactory: null, contentRoot: RunFixture.GameContent());
 
         Assert.True(code == 0, error.ToString());
         using var end = JsonDocument.Parse(File.ReadAllText(dump));
@@ -31,15 +32,5 @@ public sealed class FirstActivityPlaythroughTests
         Assert.Contains("WakeUp Activity Start", lines);
         Assert.Contains("WakeUp Activity Completed", lines);
         Assert.Contains("BrushTeeth Activity Start", lines);
-    }
-
-    private static string GameContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "scenes", "build.yaml")) && File.Exists(Path.Combine(dir.FullName, "Schoolday.slnx"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("the game's content/ not found above " + AppContext.BaseDirectory);
     }
 }

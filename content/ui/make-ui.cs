@@ -1,0 +1,205 @@
+// Draws the menu pictures and widget shapes of content/ui: white shapes that images tint, the
+// splash and menu illustration, and the notebook page behind the level selection.
+//   dotnet run --file content/ui/make-ui.cs
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+string folder = Path.GetDirectoryName(Path.GetFullPath(ThisFile()))!;
+static string ThisFile([CallerFilePath] string path = "") => path;
+
+// Widget shapes: white faces with a darker lower lip, so a tint gives a raised button of any colour.
+Save("button", Shape(256, 64, 32f, lip: 6f));
+Save("tile", Shape(200, 160, 26f, lip: 8f));
+Save("panel", Shape(560, 320, 30f, lip: 0f));
+Save("circle", Shape(64, 64, 32f, lip: 0f));
+Save("padlock", Padlock(64));
+Save("school-day", SchoolDay(640, 360));
+Save("notebook", Notebook(640, 360));
+return;
+
+void Save(string name, Picture picture) => File.WriteAllBytes(Path.Combine(folder, name + ".png"), picture.Png());
+
+static Picture Shape(int width, int height, float radius, float lip) => Picture.Draw(width, height, p =>
+{
+    float inside = Coverage(RoundedBox(p, new Vector2(width, height) / 2f, radius));
+    float shade = lip <= 0f ? 1f : p.Y > height - lip ? 0.72f : p.Y < height * 0.45f ? 1f : 0.93f;
+    return new Vector4(shade, shade, shade, inside);
+});
+
+static Picture Padlock(int size) => Picture.Draw(size, size, p =>
+{
+    var c = new Vector2(size / 2f, size / 2f);
+    float body = RoundedBox(p - new Vector2(0f, 10f), new Vector2(22f, 17f), 5f, c);
+    float ring = MathF.Abs(Vector2.Distance(p, c - new Vector2(0f, 4f)) - 13f) - 4f;
+    if (p.Y > c.Y + 2f) ring = 1f;
+    float keyhole = Vector2.Distance(p, c + new Vector2(0f, 7f)) - 4f;
+    float shape = MathF.Max(MathF.Min(body, ring), -keyhole);
+    return new Vector4(1f, 1f, 1f, Coverage(shape));
+});
+
+static Picture SchoolDay(int width, int height) => Picture.Draw(width, height, p =>
+{
+    var sky = Vector3.Lerp(new(0.36f, 0.62f, 0.95f), new(0.78f, 0.9f, 1f), p.Y / 250f);
+    var colour = sky;
+    // Sun with a soft glow, and clouds.
+    float sun = Vector2.Distance(p, new(560f, 62f));
+    colour = Vector3.Lerp(colour, new(1f, 0.95f, 0.7f), Math.Clamp(1f - (sun - 34f) / 40f, 0f, 1f) * 0.5f);
+    colour = Over(colour, new(1f, 0.85f, 0.3f), Coverage(sun - 32f));
+    colour = Over(colour, Vector3.One, Cloud(p, new(90f, 70f), 1f) * 0.95f);
+    colour = Over(colour, Vector3.One, Cloud(p, new(330f, 46f), 0.8f) * 0.9f);
+    // Hills far and near.
+    colour = Over(colour, new(0.5f, 0.75f, 0.45f), Coverage(215f + 14f * MathF.Sin(p.X / 70f) - p.Y));
+    colour = Over(colour, new(0.42f, 0.72f, 0.3f), Coverage(262f + 8f * MathF.Sin(p.X / 45f + 1f) - p.Y));
+    // The school: brick walls, roof, clock, windows, door and a path to it.
+    colour = Over(colour, new(0.82f, 0.75f, 0.6f), Coverage(PathTo(p)));
+    var wall = new Vector2(470f, 218f);
+    colour = Over(colour, new(0.87f, 0.38f, 0.3f), Coverage(RoundedBox(p, new(92f, 56f), 3f, wall)));
+    colour = Over(colour, new(0.55f, 0.22f, 0.24f), Coverage(Roof(p, new(470f, 134f), 100f, 28f)));
+    colour = Over(colour, new(0.93f, 0.5f, 0.38f), Coverage(RoundedBox(p, new(34f, 82f), 3f, new(470f, 192f))));
+    colour = Over(colour, new(0.5f, 0.2f, 0.22f), Coverage(Roof(p, new(470f, 74f), 42f, 36f)));
+    float clock = Vector2.Distance(p, new(470f, 124f));
+    colour = Over(colour, new(0.98f, 0.97f, 0.9f), Coverage(clock - 12f));
+    colour = Over(colour, new(0.2f, 0.2f, 0.25f), Coverage(MathF.Max(MathF.Abs(p.X - 470f) - 1.2f, MathF.Abs(p.Y - 119f) - 6f)));
+    colour = Over(colour, new(0.2f, 0.2f, 0.25f), Coverage(MathF.Max(MathF.Abs(p.Y - 124f) - 1.2f, MathF.Abs(p.X - 474f) - 5f)));
+    foreach (float x in (ReadOnlySpan<float>)[400f, 430f, 510f, 540f])
+    {
+        foreach (float y in (ReadOnlySpan<float>)[196f, 232f])
+        {
+            colour = Over(colour, Vector3.One, Coverage(RoundedBox(p, new(11f, 11f), 2f, new(x, y))));
+            colour = Over(colour, new(0.6f, 0.85f, 1f), Coverage(RoundedBox(p, new(8f, 8f), 1f, new(x, y))));
+        }
+    }
+    colour = Over(colour, new(0.45f, 0.27f, 0.15f), Coverage(RoundedBox(p, new(12f, 20f), 4f, new(470f, 254f))));
+    // Trees.
+    colour = Tree(colour, p, new(330f, 250f), 1f);
+    colour = Tree(colour, p, new(615f, 244f), 0.85f);
+    colour = Tree(colour, p, new(40f, 262f), 1.2f);
+    return new Vector4(colour, 1f);
+});
+
+static Picture Notebook(int width, int height) => Picture.Draw(width, height, p =>
+{
+    var colour = new Vector3(0.99f, 0.97f, 0.9f);
+    float line = MathF.Abs((p.Y - 6f) % 18f - 9f);
+    if (p.Y > 40f) colour = Over(colour, new(0.6f, 0.75f, 0.95f), Coverage(9f - line - 0.6f));
+    colour = Over(colour, new(0.95f, 0.45f, 0.45f), Coverage(MathF.Abs(p.X - 52f) - 0.8f));
+    foreach (float y in (ReadOnlySpan<float>)[80f, 180f, 280f])
+        colour = Over(colour, new(0.85f, 0.83f, 0.78f), Coverage(Vector2.Distance(p, new(22f, y)) - 7f));
+    return new Vector4(colour, 1f);
+});
+
+static float Cloud(Vector2 p, Vector2 at, float scale)
+{
+    float d = Vector2.Distance(p, at + new Vector2(0f, 0f) * scale) - 22f * scale;
+    d = MathF.Min(d, Vector2.Distance(p, at + new Vector2(-26f, 8f) * scale) - 16f * scale);
+    d = MathF.Min(d, Vector2.Distance(p, at + new Vector2(27f, 6f) * scale) - 18f * scale);
+    d = MathF.Min(d, RoundedBox(p, new Vector2(40f, 9f) * scale, 9f * scale, at + new Vector2(0f, 14f) * scale));
+    return Coverage(d);
+}
+
+static Vector3 Tree(Vector3 colour, Vector2 p, Vector2 foot, float scale)
+{
+    colour = Over(colour, new(0.45f, 0.3f, 0.18f), Coverage(RoundedBox(p, new Vector2(4f, 16f) * scale, 2f, foot - new Vector2(0f, 14f) * scale)));
+    float crown = MathF.Min(Vector2.Distance(p, foot - new Vector2(0f, 40f) * scale) - 20f * scale,
+        Vector2.Distance(p, foot - new Vector2(10f, 30f) * scale) - 16f * scale);
+    crown = MathF.Min(crown, Vector2.Distance(p, foot - new Vector2(-11f, 29f) * scale) - 15f * scale);
+    return Over(colour, new(0.22f, 0.55f, 0.25f), Coverage(crown));
+}
+
+// A triangle roof: apex at the top, half width at its base, height downwards.
+static float Roof(Vector2 p, Vector2 apex, float halfWidth, float height)
+{
+    var q = new Vector2(MathF.Abs(p.X - apex.X), p.Y - apex.Y);
+    var edge = Vector2.Normalize(new Vector2(height, -halfWidth));
+    return MathF.Max(Vector2.Dot(q, edge), MathF.Max(-q.Y, q.Y - height));
+}
+
+static float PathTo(Vector2 p)
+{
+    float t = Math.Clamp((p.Y - 262f) / 98f, 0f, 1f);
+    float halfWidth = 12f + 70f * t;
+    float centre = 470f - 120f * t * t;
+    return MathF.Max(MathF.Abs(p.X - centre) - halfWidth, 262f - p.Y);
+}
+
+// Signed distance to a box with rounded corners (negative inside); centre defaults to the half size.
+static float RoundedBox(Vector2 p, Vector2 half, float radius, Vector2? centre = null)
+{
+    var q = Vector2.Abs(p - (centre ?? half)) - half + new Vector2(radius);
+    return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+}
+
+// Pixel coverage of a shape from its signed distance at the pixel centre.
+static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+
+static Vector3 Over(Vector3 below, Vector3 above, float alpha) => Vector3.Lerp(below, above, alpha);
+
+sealed class Picture(int width, int height, byte[] rgba)
+{
+    public static Picture Draw(int width, int height, Func<Vector2, Vector4> at)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                var c = Vector4.Clamp(at(new Vector2(x + 0.5f, y + 0.5f)), Vector4.Zero, Vector4.One);
+                int i = (y * width + x) * 4;
+                rgba[i] = (byte)MathF.Round(c.X * 255f);
+                rgba[i + 1] = (byte)MathF.Round(c.Y * 255f);
+                rgba[i + 2] = (byte)MathF.Round(c.Z * 255f);
+                rgba[i + 3] = (byte)MathF.Round(c.W * 255f);
+            }
+        }
+        return new Picture(width, height, rgba);
+    }
+
+    public byte[] Png()
+    {
+        var raw = new MemoryStream();
+        for (int y = 0; y < height; y++)
+        {
+            raw.WriteByte(0);
+            raw.Write(rgba, y * width * 4, width * 4);
+        }
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) raw.WriteTo(z);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", packed.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        var word = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        png.Write(word);
+        var body = new byte[4 + data.Length];
+        for (int i = 0; i < 4; i++) body[i] = (byte)type[i];
+        data.CopyTo(body, 4);
+        png.Write(body);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(body));
+        png.Write(word);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+}
