@@ -95,12 +95,8 @@ public sealed class GameRunner
         finally
         {
             window?.Dispose();
-            if (world is not null)
-            {
-                // The run's managers end with it, so that a later run in this process publishes its own.
-                world.DestroySceneObjects();
-                world.Dispose();
-            }
+            // Disposing the world destroys its objects, so a later run in this process publishes its own managers.
+            if (world is not null) world.Dispose();
             else log.Dispose();
         }
     }

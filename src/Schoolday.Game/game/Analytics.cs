@@ -4,13 +4,14 @@ namespace Schoolday.Game;
 
 /// <summary>
 /// The analytics events of the game. No analytics service is contacted: an event is a line in
-/// the engine log, and a log that cannot take it gets "Analytic Error" instead.
+/// the engine log, and a log that cannot take it gets a fixed fallback line instead
+/// ("Analytic Error" unless the caller names another).
 /// </summary>
 internal static class Analytics
 {
     public const string ErrorLine = "Analytic Error";
 
-    public static void Write(EngineLog log, string message)
+    public static void Write(EngineLog log, string message, string fallback = ErrorLine)
     {
         try
         {
@@ -18,7 +19,8 @@ internal static class Analytics
         }
         catch (Exception)
         {
-            log.Info(ErrorLine);
+            // A log file that cannot be written must not break the hook that called us.
+            log.Info(fallback);
         }
     }
 }

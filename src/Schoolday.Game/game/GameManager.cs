@@ -71,7 +71,7 @@ public sealed class GameManager : Manager<GameManager>
     }
 
     /// <summary>Writes an analytics line to the engine log; no analytics service is contacted.</summary>
-    public void GoogleAnalytic(string Msg) => LogOr(Msg, "Analytic Error");
+    public void GoogleAnalytic(string Msg) => Analytics.Write(World.Log, Msg);
 
     public void PlayerInit() => Drive(false);
 
@@ -108,18 +108,7 @@ public sealed class GameManager : Manager<GameManager>
 
     public void RewardedAds() => LogOr("RewardedVideoCalled", "RewardedVideo");
 
-    private void LogOr(string line, string fallback)
-    {
-        try
-        {
-            World.Log.Info(line);
-        }
-        catch (Exception)
-        {
-            // A log file that cannot be written must not break the hook that called us.
-            World.Log.Info(fallback);
-        }
-    }
+    private void LogOr(string line, string fallback) => Analytics.Write(World.Log, line, fallback);
 
     private bool Present<T>() where T : Manager<T>
     {
