@@ -69,6 +69,20 @@ internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan
         new ListValue(collectionType, elementType, Array.ConvertAll(items, i => i.Remap(map)));
 }
 
+/// <summary>A plain record: a fresh instance for every build, its fields set from their plans.</summary>
+internal sealed class RecordValue(Type type, (MemberSlot Member, ValuePlan Value)[] fields) : ValuePlan
+{
+    public override object? Build(BuildContext context, object? current)
+    {
+        var record = Activator.CreateInstance(type)!;
+        foreach (var (member, value) in fields) member.Set(record, value.Build(context, member.Get(record)));
+        return record;
+    }
+
+    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) =>
+        new RecordValue(type, Array.ConvertAll(fields, f => (f.Member, f.Value.Remap(map))));
+}
+
 /// <summary>An event hook's designer entries, appended to the hook the component already has (or a new one).</summary>
 internal sealed class HookValue(Type hookType, HookEntryPlan[] entries) : ValuePlan
 {

@@ -36,7 +36,39 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return ReadReference(node, type, objectPath, label);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(node, type, objectPath, label);
         if (ReadConstant(node, type, out var value, out var expected)) return new ConstantValue(value);
+        if (IsRecord(type)) return ReadRecord(node, type, objectPath, label);
         return Fail(node, objectPath, label, expected);
+    }
+
+    /// <summary>
+    /// A plain record embedded in a component (a dialogue with its sentences and hooks): a class
+    /// of its own with a public parameterless constructor, written as a mapping of its fields.
+    /// </summary>
+    private static bool IsRecord(Type type) =>
+        type.IsClass && !type.IsAbstract && type != typeof(string) && !typeof(Delegate).IsAssignableFrom(type)
+        && type.GetConstructor(Type.EmptyTypes) is not null;
+
+    private ValuePlan? ReadRecord(YamlNode node, Type type, string objectPath, string label)
+    {
+        if (YamlFile.IsNull(node)) return new ConstantValue(null);
+        if (file.Mapping(node, objectPath, label) is not { } map) return null;
+        var members = ComponentMembers.Of(type);
+        var fields = new List<(MemberSlot, ValuePlan)>(map.Children.Count);
+        bool ok = true;
+        foreach (var (keyNode, valueNode) in map.Children)
+        {
+            var name = (keyNode as YamlScalarNode)?.Value ?? "";
+            if (!members.TryGetValue(name, out var member))
+            {
+                file.Error(keyNode, objectPath, $"{label}: {type.Name} has no field '{name}'" + EditDistance.Hint(name, members.Keys));
+                ok = false;
+                continue;
+            }
+            var value = Read(valueNode, member.Type, objectPath, $"field '{name}' of {type.Name} in {label}");
+            if (value is null) ok = false;
+            else fields.Add((member, value));
+        }
+        return ok ? new RecordValue(type, fields.ToArray()) : null;
     }
 
     private ValuePlan? Fail(YamlNode node, string objectPath, string label, string expected)

@@ -3,6 +3,7 @@ using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Engine.Physics;
+using Schoolday.Game.Interaction;
 using Schoolday.Game.Players;
 
 namespace Schoolday.Game;
@@ -44,8 +45,11 @@ public sealed class GameManager : Manager<GameManager>
         if (Present<CameraManager>()) CameraManager.Instance.Init();
         if (Present<UIManager>()) UIManager.Instance.Init();
         if (Present<SaveManager>()) SaveManager.Instance.Init();
+        if (Present<DialogueManager>()) DialogueManager.Instance.Init();
         var activities = Present<ActivityManager>() ? ActivityManager.Instance : null;
         activities?.Init();
+        // Cutscenes and the wardrobe start up here once the level has them.
+        if (Present<TapManager>()) TapManager.Instance.Init();
         if (Player is null) World.Log.Error($"GameManager on '{SceneObject.Path}' has no Player: the level starts without a player character");
         if (Car is null) World.Log.Error($"GameManager on '{SceneObject.Path}' has no Car: the level cannot switch to driving");
         Drive(false);

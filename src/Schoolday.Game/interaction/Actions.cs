@@ -1,0 +1,48 @@
+namespace Schoolday.Game.Interaction;
+
+#pragma warning disable IDE1006, CA1707 // the character controllers know these by their authored names
+
+/// <summary>Body animations a speaking character plays; the value is the animator's "ActionType".</summary>
+public enum Actions
+{
+    Thinking = 0,
+    Shout = 1,
+    Sleeping = 2,
+    Dizzy = 3,
+    Happy = 4,
+    Sitting = 5,
+    Carrying = 6,
+    HoldingOneHand = 7,
+    KidsMilk = 8,
+    Cry = 9,
+    SittingOneLeg = 10,
+    Driving = 11,
+    Thinking_2 = 12,
+    sitTalking = 13,
+    talking = 14,
+    OpeningFileCabinet = 15,
+    SittingTalking = 16,
+    Arguing = 17,
+    StandArguing = 18,
+    TalkStanding = 19,
+    Typing = 20,
+    UsingFaxMachine = 21,
+    PickUp = 22,
+    Crying = 23,
+    MakingItem = 24,
+    BabySleeping = 25,
+    BabyCry = 26,
+    BabySad = 27,
+    BabyHappy = 28,
+    BabyClap = 29,
+    BabySitIdle = 30,
+    BabySitIdle2 = 31,
+    BabyLieIdle = 32,
+    BabySitLaugh = 33,
+    BabyMilk = 34,
+    StandingIdleMom = 35,
+    BabyLieIdle2 = 36,
+    BabyLieIdle3 = 37,
+    StandingTalking_2 = 38,
+    Yawning = 39,
+}
