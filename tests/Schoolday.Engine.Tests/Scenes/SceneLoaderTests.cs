@@ -198,6 +198,61 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
+    public void PlainRecordsAreBuiltFreshFromTheirFieldsWithHooksPerEntry()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("scenes/build.yaml", "scenes: [Good, Talk]\n");
+        fixture.Write("scenes/Talk.yaml", """
+            scene: Talk
+            objects:
+              - name: Managers
+                components: [{ type: ActivityManager }]
+              - name: Mom
+                components:
+                  - type: Conversation
+                    fields:
+                      line:
+                        speaker: Mom
+                        Focus: Mom
+                        Kinds: [Drive, Chore]
+                        words: [Hello, Bye]
+                        Hooks:
+                          - []
+                          - [{ target: Managers, component: ActivityManager, method: Say, arg: two }]
+              - name: Dad
+                components: [{ type: Conversation }, { type: Conversation }]
+            """);
+
+        fixture.Scenes.LoadNow("Talk");
+        var world = fixture.World;
+        var line = world.FindByPath("Mom")!.GetComponent<Conversation>()!.line;
+        var dads = new List<Conversation>();
+        world.FindByPath("Dad")!.GetComponents(dads);
+        Assert.NotSame(dads[0].line, dads[1].line);
+        line.Hooks[0].Invoke();
+        line.Hooks[1].Invoke();
+
+        Assert.Equal("Mom", line.speaker);
+        Assert.Equal(["Hello", "Bye"], line.words);
+        Assert.Same(world.FindByPath("Mom")!.Transform, line.Focus);
+        Assert.Equal([ActivityKind.Drive, ActivityKind.Chore], line.Kinds);
+        Assert.Equal(["two"], world.FindByPath("Managers")!.GetComponent<ActivityManager>()!.Calls);
+    }
+
+    [Fact]
+    public void AnUnknownFieldOfARecordIsReported()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("scenes/build.yaml", "scenes: [Good, Broken]\n");
+        fixture.Write("scenes/Broken.yaml", "scene: Broken\nobjects:\n  - name: A\n    components:\n      - type: Conversation\n        fields: { line: { speakr: Mom } }\n");
+
+        var e = Assert.Throws<ContentException>(() => fixture.Scenes.LoadNow("Broken"));
+
+        Assert.Equal(["content/scenes/Broken.yaml:6:27: A: field 'line' of Conversation: Line has no field 'speakr'; did you mean 'speaker'?"],
+            e.Errors.Select(x => x.ToString()));
+    }
+
+    [Fact]
     public void EveryErrorOfAFileIsReportedAndNothingIsBuilt()
     {
         using var fixture = new SceneFixture();

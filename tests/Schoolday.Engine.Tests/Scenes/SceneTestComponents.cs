@@ -84,3 +84,18 @@ public sealed class Texture : Asset
         return new Texture { Text = text };
     }
 }
+
+/// <summary>A plain record embedded in a component, as a dialogue is in the game.</summary>
+public sealed class Line
+{
+    public string speaker = "";
+    public Transform? Focus;
+    public ActivityKind[] Kinds = [];
+    public EventHook[] Hooks = [];
+    public string[] words = [];
+}
+
+public sealed class Conversation : Behaviour
+{
+    public Line line = new();
+}
