@@ -12,7 +12,7 @@ namespace Schoolday.Engine.Animation;
 public sealed class FigureParts : WorldSystem
 {
     private readonly Mesh _box = Mesh.Box();
-    private readonly Mesh _sphere = Mesh.Sphere(0.5f);
+    private readonly Mesh _sphere = Mesh.Sphere(0.5f, rings: 10, slices: 14);
     private readonly Dictionary<int, Mesh> _capsules = new();
     private readonly Dictionary<Color, Material> _materials = new();
 
@@ -30,7 +30,7 @@ public sealed class FigureParts : WorldSystem
         int ratio = (int)MathF.Round(size.Y / width * 100f);
         if (!_capsules.TryGetValue(ratio, out var capsule))
         {
-            capsule = Mesh.Capsule(0.5f, ratio / 100f, slices: 14);
+            capsule = Mesh.Capsule(0.5f, ratio / 100f, slices: 10);
             _capsules.Add(ratio, capsule);
         }
         scale = new Vector3(width, width, size.Z);
