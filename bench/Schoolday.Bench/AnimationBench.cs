@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.IK;
+using Schoolday.Engine.Rendering;
 
 namespace Schoolday.Bench;
 
@@ -10,7 +11,7 @@ namespace Schoolday.Bench;
 /// 100 animated characters with the shipped player controller: a third walking or running
 /// through blend trees, a third cross-fading between action loops, a third idle. With IK every
 /// character also grounds its feet on a stepped floor and a third hold a target with one hand.
-/// Reports animation time and bytes per frame.
+/// Reports animation time and bytes per frame, and how many renderers draw each figure.
 /// </summary>
 [MemoryDiagnoser]
 public class AnimationBench
@@ -73,6 +74,9 @@ public class AnimationBench
             }
             _animators[i] = animator;
         }
+        var renderers = new List<MeshRenderer>();
+        _animators[0].SceneObject.GetComponentsInChildren(renderers);
+        Console.WriteLine($"// {renderers.Count} mesh renderers per character, {_world.GetSystem<RenderSystem>().MeshRenderers.Count} in all");
         // Settle into the loops so that the measured frames are steady state.
         for (int f = 0; f < 120; f++) _world.RunFrame(1f / 60f);
     }

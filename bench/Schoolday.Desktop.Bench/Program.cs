@@ -3,13 +3,17 @@ using System.Globalization;
 using Raylib_cs;
 using Schoolday.Desktop;
 using Schoolday.Desktop.Tests;
+using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using System.Numerics;
 
-// Frame rate of the lit classroom with many boxes and a HUD-like overlay, drawn uncapped.
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Schoolday.Desktop.Bench -- [boxes] [frames] [screenshot.png] [--no-shadows]
+// Frame rate of the lit classroom with many boxes (or, with --figures, that many animated
+// characters) and a HUD-like overlay, drawn uncapped.
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Schoolday.Desktop.Bench -- [count] [frames] [screenshot.png] [--no-shadows] [--figures]
 int boxes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
+bool figures = args.Contains("--figures");
 int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
-string? screenshot = args.Length > 2 ? args[2] : null;
+string? screenshot = args.Length > 2 && !args[2].StartsWith("--", StringComparison.Ordinal) ? args[2] : null;
 bool shadows = !args.Contains("--no-shadows");
 
 if (!DesktopWindow.HasDisplay)
@@ -22,7 +26,8 @@ using var window = new DesktopWindow();
 using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
 window.Attach(world);
 window.Overlays.Insert(0, new HudLikeOverlay());
-SampleRoom.Build(world, boxes);
+SampleRoom.Build(world, figures ? 0 : boxes);
+if (figures) AddFigures(world, boxes);
 world.GetSystem<Schoolday.Engine.Rendering.RenderSystem>().Shadows = shadows;
 world.Time.TargetFrameRate = 0;
 
@@ -42,9 +47,48 @@ allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 Array.Sort(times);
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{boxes} boxes + room + HUD{(shadows ? " with shadows" : "")} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, {allocated} bytes allocated in {frames} frames"));
+    $"{boxes} {(figures ? "animated figures" : "boxes")} + room + HUD{(shadows ? " with shadows" : "")} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, {allocated} bytes allocated in {frames} frames"));
 if (screenshot is not null) window.SaveScreenshot(Path.GetFullPath(screenshot));
 return 0;
+
+// Children walking on the spot, in action loops and idle, in rows across the room.
+static void AddFigures(World world, int count)
+{
+    var controller = AnimatorController.FromFile(Path.Combine(WindowContent.Root, "animation", "player.controller.yaml"));
+    int renderers = 0;
+    for (int i = 0; i < count; i++)
+    {
+        var figure = CharacterFigures.CreatePlayer(world, controller);
+        figure.Transform.Position = new Vector3(-4.5f + i % 10, 0f, -4f + i / 10 * 0.9f);
+        figure.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        var animator = figure.GetComponent<Animator>()!;
+        animator.ApplyRootMotion = false;
+        if (i % 3 == 0) animator.SetFloat("Forward", 0.5f);
+        else if (i % 3 == 1) { animator.SetBool("Action", true); animator.SetInteger("ActionType", i % 25); }
+        if (i == 0)
+        {
+            var list = new List<Schoolday.Engine.Rendering.MeshRenderer>();
+            figure.GetComponentsInChildren(list);
+            renderers = list.Count;
+        }
+    }
+    Console.WriteLine($"{renderers} renderers per figure");
+}
+
+static class WindowContent
+{
+    public static string Root { get; } = Find();
+
+    private static string Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(dir.FullName, "Schoolday.slnx")) && Directory.Exists(content)) return content;
+        }
+        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
+    }
+}
 
 /// <summary>Stands in for the HUD: a clock panel, a cash panel and a row of action buttons.</summary>
 internal sealed class HudLikeOverlay : IOverlayPainter

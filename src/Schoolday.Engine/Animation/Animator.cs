@@ -56,7 +56,7 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnEnable()
     {
-        Rig ??= GetComponentInChildren<HumanoidRig>(includeInactive: true);
+        Rig ??= HumanoidRig.FindFor(this);
         _system = World.GetSystem<AnimationSystem>();
         _system.Add(this);
     }

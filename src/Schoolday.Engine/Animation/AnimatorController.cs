@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Engine.Animation;
 
@@ -62,9 +63,14 @@ public sealed class AnimatorController : Asset
     public int StateIndex(int nameHash) => _stateByHash.TryGetValue(nameHash, out int index) ? index : -1;
 
     /// <summary>Loads a controller file and its clips; throws <see cref="InvalidDataException"/> listing every problem.</summary>
-    public static AnimatorController FromFile(string fullPath)
+    public static AnimatorController FromFile(string fullPath) => Load(fullPath, null);
+
+    /// <summary>Loads a controller file through a content library, which also serves its clips.</summary>
+    public static AnimatorController FromFile(string fullPath, ContentLibrary content) => Load(fullPath, content);
+
+    private static AnimatorController Load(string fullPath, ContentLibrary? content)
     {
-        var controller = AnimatorControllerReader.Read(fullPath, out var errors);
+        var controller = AnimatorControllerReader.Read(fullPath, out var errors, content);
         if (errors.Count > 0) throw new InvalidDataException(string.Join(Environment.NewLine, errors));
         return controller!;
     }

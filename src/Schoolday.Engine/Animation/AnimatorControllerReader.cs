@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Schoolday.Engine.Scenes;
 using YamlDotNet.RepresentationModel;
 
 namespace Schoolday.Engine.Animation;
@@ -27,7 +28,8 @@ internal static class AnimatorControllerReader
 {
     private const string ClipSuffix = ".clip.yaml";
 
-    public static AnimatorController? Read(string fullPath, out List<string> errors)
+    /// <summary>Reads a controller; with a content library its clips come from (and stay in) the library.</summary>
+    public static AnimatorController? Read(string fullPath, out List<string> errors, ContentLibrary? library = null)
     {
         var content = new YamlContent(fullPath);
         errors = content.Errors;
@@ -48,7 +50,7 @@ internal static class AnimatorControllerReader
         var parameters = ReadParameters(root, content);
         var clips = new Dictionary<string, AnimationClip?>(StringComparer.Ordinal);
         string folder = Path.GetDirectoryName(Path.GetFullPath(fullPath)) ?? ".";
-        var states = ReadStates(root, content, parameters, name => LoadClip(folder, name, clips, content.Errors));
+        var states = ReadStates(root, content, parameters, name => LoadClip(folder, name, clips, content.Errors, library));
         if (states.Count == 0)
         {
             content.Error(root, "a controller needs at least one state");
@@ -77,12 +79,27 @@ internal static class AnimatorControllerReader
         return new AnimatorController(AnimationClip.NameFromPath(fullPath), parameters.ToArray(), states.ToArray(), anyState.ToArray(), defaultState);
     }
 
-    private static AnimationClip? LoadClip(string folder, string name, Dictionary<string, AnimationClip?> clips, List<string> errors)
+    private static AnimationClip? LoadClip(string folder, string name, Dictionary<string, AnimationClip?> clips, List<string> errors, ContentLibrary? library)
     {
         if (clips.TryGetValue(name, out var known)) return known;
         string path = Path.Combine(folder, name + ClipSuffix);
         AnimationClip? clip = null;
-        if (File.Exists(path))
+        if (library is not null)
+        {
+            // Controllers that share a clip share one copy, which knows its content path.
+            try
+            {
+                clip = library.Load<AnimationClip>(Path.GetRelativePath(library.Root, path).Replace('\\', '/'));
+            }
+            catch (FileNotFoundException)
+            {
+            }
+            catch (InvalidDataException e)
+            {
+                errors.AddRange(e.Message.Split(Environment.NewLine));
+            }
+        }
+        else if (File.Exists(path))
         {
             clip = AnimationClip.Read(path, out var clipErrors);
             errors.AddRange(clipErrors);

@@ -53,7 +53,10 @@ public static class CharacterFigures
         try
         {
             var root = world.CreateObject(name, parent);
-            FigureBuilder.Build(root, ProportionsOf(kind), look);
+            var figure = root.AddComponent<CharacterFigure>();
+            figure.Proportions = kind;
+            figure.SetLook(look);
+            figure.Build();
             var animator = root.AddComponent<Animator>();
             animator.Controller = controller;
             return root;

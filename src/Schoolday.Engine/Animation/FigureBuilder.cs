@@ -1,13 +1,15 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Rendering;
 
 namespace Schoolday.Engine.Animation;
 
 /// <summary>
 /// Builds a jointed figure under a scene object: the bone hierarchy of <see cref="HumanBone"/>
 /// in an upright rest pose (every bone's axes aligned with the figure's, arms hanging), the bare
-/// body's solids, and the four clothing containers "Hair", "Top", "Trousers" and "Shoes", each
-/// with one garment object worn.
+/// body drawn as primitive solids under its bones, and the four clothing containers "Hair",
+/// "Top", "Trousers" and "Shoes", each with one <see cref="FigureGarment"/> worn. Solids share
+/// their meshes and materials through <see cref="FigureParts"/>.
 /// </summary>
 public static class FigureBuilder
 {
@@ -47,7 +49,8 @@ public static class FigureBuilder
             Bone(left ? HumanBone.LeftFoot : HumanBone.RightFoot, lowerLeg, new Vector3(0, -p.LowerLeg, 0));
         }
 
-        AddBody(root.AddComponent<FigureShapes>().Shapes, rig, p, look);
+        var parts = world.GetSystem<FigureParts>();
+        foreach (var shape in BodyShapes(rig, p, look)) AddPiece(parts, shape, "Body");
         rig.HairPoint = Container(world, "Hair", head);
         rig.TopPoint = Container(world, "Top", chest);
         rig.TrousersPoint = Container(world, "Trousers", hips);
@@ -59,23 +62,40 @@ public static class FigureBuilder
         return rig;
     }
 
-    /// <summary>Adds a garment object with its solids to a clothing container.</summary>
-    public static SceneObject AddGarment(Transform container, string name, IEnumerable<FigureShape> shapes)
+    /// <summary>
+    /// Adds a wearable item to a clothing container: an object of that name whose solids hang
+    /// on their bones and show while the object is active.
+    /// </summary>
+    public static FigureGarment AddGarment(Transform container, string name, IEnumerable<FigureShape> shapes)
     {
-        var garment = container.World.CreateObject(name, container);
-        garment.AddComponent<FigureShapes>().Shapes.AddRange(shapes);
+        ArgumentNullException.ThrowIfNull(container);
+        var garment = container.World.CreateObject(name, container).AddComponent<FigureGarment>();
+        var parts = container.World.GetSystem<FigureParts>();
+        foreach (var shape in shapes) garment.Add(AddPiece(parts, shape, name));
         return garment;
+    }
+
+    private static MeshRenderer AddPiece(FigureParts parts, FigureShape shape, string name)
+    {
+        var piece = shape.Bone.World.CreateObject(name, shape.Bone);
+        piece.Transform.LocalPosition = shape.Offset;
+        var renderer = piece.AddComponent<MeshRenderer>();
+        renderer.Mesh = parts.MeshOf(shape.Kind, shape.Size, out var scale);
+        piece.Transform.LocalScale = scale;
+        renderer.Material = parts.MaterialOf(shape.Colour);
+        return renderer;
     }
 
     private static Transform Container(World world, string name, Transform parent) => world.CreateObject(name, parent).Transform;
 
-    private static void AddBody(List<FigureShape> s, HumanoidRig rig, FigureProportions p, FigureLook look)
+    private static List<FigureShape> BodyShapes(HumanoidRig rig, FigureProportions p, FigureLook look)
     {
+        var s = new List<FigureShape>(24);
         Color skin = look.Skin;
         float r = p.LimbRadius;
-        s.Add(new(rig.Bone(HumanBone.Hips), ShapeKind.Box, new(p.TorsoWidth * 0.9f, p.HipDrop + 2 * r, p.TorsoDepth * 0.9f), new(0, -p.HipDrop * 0.5f, 0), skin));
-        s.Add(new(rig.Bone(HumanBone.Spine), ShapeKind.Box, new(p.TorsoWidth * 0.85f, p.Chest, p.TorsoDepth * 0.85f), new(0, p.Chest * 0.5f, 0), skin));
-        s.Add(new(rig.Bone(HumanBone.Chest), ShapeKind.Box, new(p.TorsoWidth, p.ShoulderRise + r, p.TorsoDepth), new(0, (p.ShoulderRise + r) * 0.5f, 0), skin));
+        s.Add(Pelvis(rig, p, 0.9f, skin));
+        s.Add(Waist(rig, p, 0.85f, 0.3f, skin));
+        s.Add(new(rig.Bone(HumanBone.Chest), ShapeKind.Box, new(p.TorsoWidth * 0.92f, p.ShoulderRise + r, p.TorsoDepth), new(0, (p.ShoulderRise + r) * 0.5f, 0), skin));
         s.Add(new(rig.Bone(HumanBone.Neck), ShapeKind.Capsule, new(r * 1.6f, p.HeadRise + r, r * 1.6f), new(0, p.HeadRise * 0.3f, 0), skin));
         var head = rig.Bone(HumanBone.Head);
         float h = p.HeadSize;
@@ -92,6 +112,21 @@ public static class FigureBuilder
             s.Add(new(rig.Bone(lowerLeg), ShapeKind.Capsule, new(2.2f * r, p.LowerLeg, 2.2f * r), new(0, -p.LowerLeg * 0.5f, 0), skin));
             s.Add(new(rig.Bone(foot), ShapeKind.Box, new(1.9f * r, p.AnkleHeight, p.FootLength), new(0, -p.AnkleHeight * 0.5f, p.FootLength * 0.3f), skin));
         }
+        return s;
+    }
+
+    /// <summary>A box on the hips from below the hip joints up to most of the way to the spine bone.</summary>
+    private static FigureShape Pelvis(HumanoidRig rig, FigureProportions p, float girth, Color colour)
+    {
+        float bottom = -p.HipDrop - p.LimbRadius, top = p.Spine * 0.8f;
+        return new(rig.Bone(HumanBone.Hips), ShapeKind.Box, new(p.TorsoWidth * girth, top - bottom, p.TorsoDepth * girth), new(0, (top + bottom) * 0.5f, 0), colour);
+    }
+
+    /// <summary>A box on the spine from <paramref name="overlap"/> of the spine's length below it up to the chest bone.</summary>
+    private static FigureShape Waist(HumanoidRig rig, FigureProportions p, float girth, float overlap, Color colour)
+    {
+        float bottom = -p.Spine * overlap, top = p.Chest;
+        return new(rig.Bone(HumanBone.Spine), ShapeKind.Box, new(p.TorsoWidth * girth, top - bottom, p.TorsoDepth * girth), new(0, (top + bottom) * 0.5f, 0), colour);
     }
 
     private static IEnumerable<FigureShape> HairShapes(HumanoidRig rig, FigureProportions p, FigureLook look)
@@ -99,6 +134,8 @@ public static class FigureBuilder
         var head = rig.Bone(HumanBone.Head);
         float h = p.HeadSize;
         yield return new(head, ShapeKind.Sphere, new(h * 0.96f, h * 0.8f, h * 1.0f), new(0, h * 0.62f, -h * 0.05f), look.Hair);
+        // The back of the head, leaving the face free.
+        yield return new(head, ShapeKind.Sphere, new(h * 0.95f, h * 0.82f, h * 0.72f), new(0, h * 0.47f, -h * 0.16f), look.Hair);
         if (look.LongHair)
             yield return new(head, ShapeKind.Box, new(h * 0.9f, h * 0.9f, h * 0.25f), new(0, h * 0.2f, -h * 0.38f), look.Hair);
     }
@@ -106,8 +143,9 @@ public static class FigureBuilder
     private static IEnumerable<FigureShape> TopShapes(HumanoidRig rig, FigureProportions p, Color colour)
     {
         float r = p.LimbRadius;
-        yield return new(rig.Bone(HumanBone.Chest), ShapeKind.Box, new(p.TorsoWidth * 1.06f, p.ShoulderRise + r * 1.2f, p.TorsoDepth * 1.08f), new(0, (p.ShoulderRise + r) * 0.5f, 0), colour);
-        yield return new(rig.Bone(HumanBone.Spine), ShapeKind.Box, new(p.TorsoWidth * 0.92f, p.Chest * 1.1f, p.TorsoDepth * 0.95f), new(0, p.Chest * 0.5f, 0), colour);
+        yield return new(rig.Bone(HumanBone.Chest), ShapeKind.Box, new(p.TorsoWidth * 0.98f, p.ShoulderRise + r * 1.2f, p.TorsoDepth * 1.08f), new(0, (p.ShoulderRise + r) * 0.5f, 0), colour);
+        // Down over the trousers' waistband, so that no skin shows between them when the back bends.
+        yield return Waist(rig, p, 0.94f, 0.6f, colour);
         foreach (var (upperArm, _, _, _, _, _) in Limbs)
             yield return new(rig.Bone(upperArm), ShapeKind.Capsule, new(2.3f * r, p.UpperArm * 0.6f, 2.3f * r), new(0, -p.UpperArm * 0.25f, 0), colour);
     }
@@ -115,7 +153,7 @@ public static class FigureBuilder
     private static IEnumerable<FigureShape> TrousersShapes(HumanoidRig rig, FigureProportions p, Color colour)
     {
         float r = p.LimbRadius;
-        yield return new(rig.Bone(HumanBone.Hips), ShapeKind.Box, new(p.TorsoWidth * 0.95f, p.HipDrop + 2.2f * r, p.TorsoDepth * 0.95f), new(0, -p.HipDrop * 0.5f, 0), colour);
+        yield return Pelvis(rig, p, 0.95f, colour);
         foreach (var (_, _, _, upperLeg, lowerLeg, _) in Limbs)
         {
             yield return new(rig.Bone(upperLeg), ShapeKind.Capsule, new(2.9f * r, p.UpperLeg, 2.9f * r), new(0, -p.UpperLeg * 0.5f, 0), colour);

@@ -16,15 +16,5 @@ public enum ShapeKind
     Capsule,
 }
 
-/// <summary>One solid of a figure, placed in a bone's local space.</summary>
+/// <summary>One solid of a figure or a garment, placed in a bone's local space.</summary>
 public readonly record struct FigureShape(Transform Bone, ShapeKind Kind, Vector3 Size, Vector3 Offset, Color Colour);
-
-/// <summary>
-/// The solids that draw the object it sits on: the bare body on the figure's root, a garment's
-/// solids on the garment object. A renderer draws every shape of an object that is active in
-/// the hierarchy, each at its bone, so switching a garment object off takes it off the figure.
-/// </summary>
-public sealed class FigureShapes : Component
-{
-    public List<FigureShape> Shapes { get; } = new();
-}

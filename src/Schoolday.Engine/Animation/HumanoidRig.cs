@@ -63,6 +63,18 @@ public sealed class HumanoidRig : Component
         if (_bones[(int)HumanBone.Hips] is { } hips) hips.LocalPosition = _restHipsPosition;
     }
 
+    /// <summary>
+    /// The rig on <paramref name="from"/>'s object or below it. A rig read from a file names no
+    /// bones: it finds them by name here, the first time something looks for it.
+    /// </summary>
+    public static HumanoidRig? FindFor(Component from)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        var rig = from.GetComponentInChildren<HumanoidRig>(includeInactive: true);
+        if (rig is not null && Array.TrueForAll(rig._bones, b => b is null)) rig.BindByName();
+        return rig;
+    }
+
     /// <summary>Finds the bones under this object by their standard names.</summary>
     public void BindByName()
     {

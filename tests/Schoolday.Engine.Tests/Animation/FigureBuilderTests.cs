@@ -1,4 +1,6 @@
 using Schoolday.Engine.Animation;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Rendering;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
 
 namespace Schoolday.Engine.Tests.Animation;
@@ -9,7 +11,7 @@ public class FigureBuilderTests
     [InlineData(FigureKind.Adult, 1.6f, 1.85f)]
     [InlineData(FigureKind.Child, 1.2f, 1.45f)]
     [InlineData(FigureKind.Baby, 0.6f, 0.9f)]
-    public void FigureStandsOnItsOriginAtItsHeightWithEveryBoneAndClothingSlot(FigureKind kind, float minHeight, float maxHeight)
+    public void FigureStandsOnItsOriginAtItsHeightWithEveryBoneDrawnAndEveryClothingSlotWorn(FigureKind kind, float minHeight, float maxHeight)
     {
         var world = NewWorld();
         var root = world.CreateObject("Figure");
@@ -32,27 +34,79 @@ public class FigureBuilderTests
         Assert.InRange(top, minHeight, maxHeight);
         Assert.True(rig.Bone(HumanBone.LeftHand).Position.X < 0f, "left is -X");
 
-        var shapes = root.GetComponent<FigureShapes>()!.Shapes;
-        Assert.All(Enum.GetValues<HumanBone>(), b => Assert.Contains(shapes, s => s.Bone == rig.Bone(b)));
-        foreach (var slot in new[] { rig.HairPoint, rig.TopPoint, rig.TrousersPoint })
+        Assert.All(Enum.GetValues<HumanBone>(), b => Assert.True(BodyPiece(rig.Bone(b)).IsActiveAndEnabled, $"{b} is not drawn"));
+        foreach (var slot in new[] { rig.HairPoint, rig.TopPoint, rig.TrousersPoint, rig.ShoesPoint })
         {
-            Assert.NotNull(slot);
-            var garment = Assert.Single(Enumerable.Range(0, slot!.ChildCount).Select(slot.GetChild));
-            Assert.NotEmpty(garment.SceneObject.GetComponent<FigureShapes>()!.Shapes);
+            var garment = Assert.Single(Enumerable.Range(0, slot!.ChildCount).Select(slot.GetChild)).SceneObject.GetComponent<FigureGarment>();
+            Assert.NotEmpty(garment!.Pieces);
+            Assert.All(garment.Pieces, piece => Assert.True(piece.IsActiveAndEnabled));
         }
     }
 
     [Fact]
-    public void SwitchingAGarmentOffLeavesTheRigAndOtherClothesAlone()
+    public void FiguresShareMeshesAndOneMaterialPerColourAndSizeTheirSolidsByScale()
+    {
+        var world = NewWorld();
+        var first = CharacterFigures.CreateNpc(world, "A", FigureKind.Child, Npc);
+        var green = Color.FromBytes(10, 200, 10);
+        var second = CharacterFigures.CreateNpc(world, "B", FigureKind.Child, Npc, new FigureLook { Top = green });
+        var a = Renderers(first);
+        var all = a.Concat(Renderers(second)).ToList();
+
+        // A second figure of the same build brings no mesh of its own, so the window batches them together.
+        Assert.Equal(a.Select(r => r.Mesh).Distinct().Count(), all.Select(r => r.Mesh).Distinct().Count());
+        Assert.Equal(a.Select(r => r.Material).Distinct().Count(), a.Select(r => r.Material!.Color).Distinct().Count());
+        var topA = first.GetComponent<HumanoidRig>()!.TopPoint!.GetComponentInChildren<FigureGarment>()!.Pieces[0];
+        var topB = second.GetComponent<HumanoidRig>()!.TopPoint!.GetComponentInChildren<FigureGarment>()!.Pieces[0];
+        Assert.NotSame(topA.Material, topB.Material);
+        Assert.Equal(green, topB.Material!.Color);
+        var skinA = BodyPiece(first.GetComponent<HumanoidRig>()!.Bone(HumanBone.Head));
+        var skinB = BodyPiece(second.GetComponent<HumanoidRig>()!.Bone(HumanBone.Head));
+        Assert.Same(skinA.Material, skinB.Material);
+
+        // A child's forearm spans elbow to wrist; a capsule's caps stay round, not squashed.
+        var forearm = BodyPiece(first.GetComponent<HumanoidRig>()!.Bone(HumanBone.LeftLowerArm));
+        var scale = forearm.Transform.LocalScale;
+        Assert.Equal(FigureProportions.Child.LowerArm, (forearm.Mesh!.BoundsMax.Y - forearm.Mesh.BoundsMin.Y) * scale.Y, 3);
+        Assert.Equal(scale.X, scale.Y);
+    }
+
+    [Fact]
+    public void SwitchingAGarmentOffHidesItsSolidsOnEveryBoneAndLeavesTheRestDrawn()
     {
         var world = NewWorld();
         var player = CharacterFigures.CreatePlayer(world, Player);
         var rig = player.GetComponent<HumanoidRig>()!;
-        var top = rig.TopPoint!.GetChild(0).SceneObject;
-        top.SetActive(false);
-        Assert.False(top.ActiveInHierarchy);
-        Assert.True(rig.HairPoint!.GetChild(0).SceneObject.ActiveInHierarchy);
-        Assert.True(rig.Bone(HumanBone.Chest).SceneObject.ActiveInHierarchy);
-        Assert.Equal("Player", player.Tag);
+        var trousers = rig.TrousersPoint!.GetChild(0).SceneObject.GetComponent<FigureGarment>()!;
+        Assert.Contains(trousers.Pieces, piece => piece.Transform.Parent == rig.Bone(HumanBone.RightLowerLeg));
+
+        trousers.SceneObject.SetActive(false);
+        Assert.All(trousers.Pieces, piece => Assert.False(piece.IsActiveAndEnabled));
+        Assert.All(rig.TopPoint!.GetComponentInChildren<FigureGarment>()!.Pieces, piece => Assert.True(piece.IsActiveAndEnabled));
+        Assert.True(BodyPiece(rig.Bone(HumanBone.RightLowerLeg)).IsActiveAndEnabled, "the bare leg shows");
+
+        // A second item added to the slot while the first is off; swapping wears one at a time.
+        var shorts = FigureBuilder.AddGarment(rig.TrousersPoint, "Shorts",
+            [new FigureShape(rig.Bone(HumanBone.Hips), ShapeKind.Box, new(0.3f, 0.15f, 0.2f), default, Color.Red)]);
+        shorts.SceneObject.SetActive(false);
+        Assert.False(shorts.Pieces[0].IsActiveAndEnabled);
+        trousers.SceneObject.SetActive(true);
+        Assert.All(trousers.Pieces, piece => Assert.True(piece.IsActiveAndEnabled));
+
+        // Switching the whole character off and on again brings the worn items back, not the stored ones.
+        player.SetActive(false);
+        player.SetActive(true);
+        Assert.All(trousers.Pieces, piece => Assert.True(piece.IsActiveAndEnabled));
+        Assert.False(shorts.Pieces[0].IsActiveAndEnabled);
     }
+
+    private static List<MeshRenderer> Renderers(SceneObject figure)
+    {
+        var found = new List<MeshRenderer>();
+        figure.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+
+    private static MeshRenderer BodyPiece(Transform bone) =>
+        Enumerable.Range(0, bone.ChildCount).Select(bone.GetChild).First(c => c.SceneObject.Name == "Body").SceneObject.GetComponent<MeshRenderer>()!;
 }

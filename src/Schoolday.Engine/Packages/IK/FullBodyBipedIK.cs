@@ -24,7 +24,7 @@ public sealed class FullBodyBipedIK : Behaviour, IPoseSolver
 
     protected internal override void OnEnable()
     {
-        Rig ??= GetComponentInChildren<HumanoidRig>(includeInactive: true);
+        Rig ??= HumanoidRig.FindFor(this);
         _system = World.GetSystem<AnimationSystem>();
         _system.AddSolver(this);
     }

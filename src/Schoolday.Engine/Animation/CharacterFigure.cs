@@ -1,0 +1,57 @@
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Packages.IK;
+
+namespace Schoolday.Engine.Animation;
+
+/// <summary>
+/// Builds a jointed figure on its object when the object is first created, so that scene and
+/// prefab files can describe characters by build and colours. The rig is handed to the
+/// animator and IK solvers of the same object; list this component before them so that they
+/// find the rig when they are enabled.
+/// </summary>
+public sealed class CharacterFigure : Behaviour
+{
+    private static readonly FigureLook Defaults = new();
+
+    /// <summary>The figure's build: grown-up, child or baby.</summary>
+    public FigureKind Proportions { get; set; } = FigureKind.Adult;
+
+    public Color Skin { get; set; } = Defaults.Skin;
+    public Color Hair { get; set; } = Defaults.Hair;
+    public Color Top { get; set; } = Defaults.Top;
+    public Color Trousers { get; set; } = Defaults.Trousers;
+    public Color Shoes { get; set; } = Defaults.Shoes;
+
+    /// <summary>Hair down to the shoulders instead of a short cut.</summary>
+    public bool LongHair { get; set; }
+
+    /// <summary>False leaves the figure barefoot (babies).</summary>
+    public bool WearsShoes { get; set; } = true;
+
+    /// <summary>The built figure; null until the object was created.</summary>
+    public HumanoidRig? Rig { get; private set; }
+
+    /// <summary>The colours and hair the fields describe.</summary>
+    public FigureLook Look => new() { Skin = Skin, Hair = Hair, Top = Top, Trousers = Trousers, Shoes = Shoes, LongHair = LongHair, WearsShoes = WearsShoes };
+
+    /// <summary>Sets every look field at once (before the figure is built).</summary>
+    public void SetLook(FigureLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        (Skin, Hair, Top, Trousers, Shoes, LongHair, WearsShoes) = (look.Skin, look.Hair, look.Top, look.Trousers, look.Shoes, look.LongHair, look.WearsShoes);
+    }
+
+    /// <summary>Builds the figure now if it is not built yet (objects made in code that need the rig at once).</summary>
+    public HumanoidRig Build()
+    {
+        if (Rig is not null) return Rig;
+        Rig = FigureBuilder.Build(SceneObject, CharacterFigures.ProportionsOf(Proportions), Look);
+        // Components listed before this one were enabled without a rig to find.
+        if (GetComponent<Animator>() is { Rig: null } animator) animator.Rig = Rig;
+        if (GetComponent<FullBodyBipedIK>() is { Rig: null } ik) ik.Rig = Rig;
+        if (GetComponent<FootGrounder>() is { Rig: null } grounder) grounder.Rig = Rig;
+        return Rig;
+    }
+
+    protected internal override void OnCreate() => Build();
+}
