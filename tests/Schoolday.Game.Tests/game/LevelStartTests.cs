@@ -76,8 +76,10 @@ public sealed class LevelStartTests
         game.Frames(3);
 
         var errors = game.Log.Since(0).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        Assert.Equal(5, errors.Count);
+        Assert.Equal(7, errors.Count);
         Assert.Contains(errors, e => e.Contains("no CameraManager"));
+        Assert.Contains(errors, e => e.Contains("no DialogueManager"));
+        Assert.Contains(errors, e => e.Contains("no TapManager"));
         Assert.Contains(errors, e => e.Contains("has no Car"));
         Assert.Contains(errors, e => e.Contains("no SaveManager"));
         Assert.Contains(errors, e => e.Contains("no ActivityManager"));
@@ -125,12 +127,13 @@ public sealed class LevelStartTests
         game.Frames(1);
         GameManager.Instance.SetTimeScale(0f);
 
+        // The alarm rings for 2 s of scaled time before Mom's dialogue opens.
         game.Seconds(5f);
-        Assert.False(game.Find("HUD/CompletePanel").ActiveSelf);
+        Assert.False(Schoolday.Game.Interaction.DialogueManager.Instance.isDialoging);
 
         GameManager.Instance.SetTimeScale(1f);
-        game.Seconds(3.1f);
-        Assert.True(game.Find("HUD/CompletePanel").ActiveSelf);
+        game.Seconds(2.1f);
+        Assert.True(Schoolday.Game.Interaction.DialogueManager.Instance.isDialoging);
 
         GameManager.Instance.SetTimeScale(0f);
         game.Load("GamePlay").Frames(1);

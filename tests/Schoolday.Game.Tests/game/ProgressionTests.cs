@@ -82,7 +82,8 @@ public sealed class ProgressionTests
     public void Next_on_the_completion_panel_unlocks_and_starts_the_next_activity_in_place()
     {
         using var game = StartedLevel();
-        game.Seconds(3.1f);
+        ActivityManager.Instance.CurrentACtivity!.ActivityComplete();
+        game.Frames(1);
         Assert.True(game.Find("HUD/CompletePanel").ActiveSelf);
 
         game.Click("HUD/CompletePanel/Card/Next");
@@ -134,7 +135,8 @@ public sealed class ProgressionTests
     public void Skip_level_reloads_the_scene_on_the_next_activity(int saved, int unlocked, int unlockedAfter)
     {
         using var game = StartedLevel(saved, unlocked);
-        game.Seconds(3.1f);
+        ActivityManager.Instance.CurrentACtivity!.ActivityComplete();
+        game.Frames(1);
 
         game.Click("HUD/CompletePanel/Card/Skip");
         Assert.True(game.Find("HUD/Loading").ActiveSelf);

@@ -1,0 +1,29 @@
+using System.Text.Json;
+
+namespace Schoolday.Tests;
+
+[Collection(GamePlaythroughs.Name)]
+public sealed class FirstLevelsPlaythroughTests
+{
+    [Fact(Skip = "needs the walking player and the house in GamePlay (player prefab, orbit rig, camera manager): the script walks to the bathroom door")]
+    public void The_first_two_levels_play_through_with_keyboard_and_clicks_and_pay_both_rewards()
+    {
+        using var run = new RunFixture();
+        var script = run.Script(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "first-levels.yaml")));
+        var dump = run.PathOf("end.json");
+        var log = run.PathOf("run.log");
+
+        var (code, _, error) = run.RunGame("--headless", "--seed", "3", "--scene", "GamePlay", "--data-dir", run.DataDir,
+            "--script", script, "--dump", dump, "--log", log);
+
+        Assert.True(code == 0, error);
+        using var end = JsonDocument.Parse(File.ReadAllText(dump));
+        var prefs = end.RootElement.GetProperty("prefs");
+        Assert.Equal(200, prefs.GetProperty("Cash").GetInt32());
+        Assert.Equal(2, prefs.GetProperty("UnlockedLevels").GetInt32());
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("WakeUp Activity Completed", lines);
+        Assert.Contains("BrushTeeth Activity Completed", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("There is No Focus For Dialogue", StringComparison.Ordinal) || l.Contains("Button Not Assigned", StringComparison.Ordinal));
+    }
+}
