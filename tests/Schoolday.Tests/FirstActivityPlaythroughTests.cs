@@ -20,7 +20,9 @@ public sealed class FirstActivityPlaythroughTests
 
         Assert.True(code == 0, error.ToString());
         using var end = JsonDocument.Parse(File.ReadAllText(dump));
-        var objects = end.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        // A figure names several pieces on one bone alike, so paths are not unique below a character.
+        var objects = end.RootElement.GetProperty("objects").EnumerateArray()
+            .GroupBy(o => o.GetProperty("path").GetString()!).ToDictionary(g => g.Key, g => g.First());
         Assert.False(objects["Activities/WakeUp"].GetProperty("activeInHierarchy").GetBoolean());
         Assert.True(objects["Activities/BrushTeeth"].GetProperty("activeInHierarchy").GetBoolean());
         var prefs = end.RootElement.GetProperty("prefs");
