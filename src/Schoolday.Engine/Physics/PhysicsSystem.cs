@@ -384,6 +384,9 @@ public sealed partial class PhysicsSystem : WorldSystem
                 rb.MovingToTarget = false;
             }
             else if (!body.IsActive) continue;
+            // A kinematic body at rest is only where the game put it: its transform is right
+            // already, and pulling it would undo a parent's move made earlier in this loop.
+            else if (rb.IsKinematic && body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero) continue;
             var t = rb.Transform;
             t.SetPositionAndRotation(body.Position, body.Orientation);
             rb.SyncedPosition = t.Position;

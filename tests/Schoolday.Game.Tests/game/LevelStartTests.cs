@@ -1,6 +1,9 @@
+using System.Numerics;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.UI;
+using Schoolday.Game.Players;
 
 namespace Schoolday.Game.Tests.game;
 
@@ -88,21 +91,45 @@ public sealed class LevelStartTests
         Assert.False(manager.PlayerisDriving);
     }
 
+    // Every switch the drive table turns, in one comparable record.
+    private sealed record DriveSwitches(
+        bool Driving, bool CarControl, bool Kinematic, bool Collider, bool PlayerControl, bool Motor,
+        bool Orbit, bool WallProtector, bool CarCamera, bool CarGuard, bool WalkingControls, bool CarControls);
+
+    private static DriveSwitches Switches(GameWorld game)
+    {
+        var gm = GameManager.Instance;
+        var player = gm.Player.SceneObject;
+        return new DriveSwitches(
+            gm.PlayerisDriving, gm.Car.CanControl,
+            player.GetComponent<RigidBody>()!.IsKinematic, player.GetComponent<CapsuleCollider>()!.Enabled,
+            player.GetComponent<PlayerInput>()!.CanControl, player.GetComponent<PlayerMovement>()!.Enabled,
+            game.Get<OrbitCamera>("OrbitRig").Enabled, game.Get<CameraWallProtector>("OrbitRig").Enabled,
+            game.Get<CarCamera>("OrbitRig").Enabled, game.Get<CarWallClipGuard>("OrbitRig").Enabled,
+            game.Find("HUD/Controls/Stick").ActiveSelf, game.Find("HUD/Driving").ActiveSelf);
+    }
+
     [Fact]
     public void Driving_and_walking_again_puts_every_switch_back()
     {
         using var game = new GameWorld().Load("GamePlay");
         game.Frames(1);
         var gm = GameManager.Instance;
-        var body = game.Get<RigidBody>("Player");
-        var collider = game.Get<CapsuleCollider>("Player");
+        var walking = new DriveSwitches(false, false, false, true, true, true, true, true, false, false, true, false);
+        Assert.Equal(walking, Switches(game));
 
         gm.Drive(true);
-        Assert.Equal((true, true, false, false, true), (gm.PlayerisDriving, body.IsKinematic, collider.Enabled, game.Find("HUD/Controls/Stick").ActiveSelf, game.Find("HUD/Driving").ActiveSelf));
+        Assert.Equal(new DriveSwitches(true, true, true, false, false, false, false, false, true, true, false, true), Switches(game));
+        game.Frames(2);
 
         gm.Drive(false);
+        Assert.Equal(walking, Switches(game));
+        Assert.Equal(new Vector3(0f, 1.5f, 0f), game.Find("OrbitRig/Pivot").Transform.LocalPosition);
+
+        // A second walk changes nothing, whichever of the two operations makes it.
+        gm.Drive(false);
         gm.PlayerInit();
-        Assert.Equal((false, false, true, true, false), (gm.PlayerisDriving, body.IsKinematic, collider.Enabled, game.Find("HUD/Controls/Stick").ActiveSelf, game.Find("HUD/Driving").ActiveSelf));
+        Assert.Equal(walking, Switches(game));
         game.Frames(2);
         Assert.DoesNotContain(game.Log.Since(0), e => e.Level == LogLevel.Error);
     }

@@ -9,7 +9,8 @@ namespace Schoolday.Engine.Packages.Vehicle;
 /// throttle, brake and steering. The driver's input comes from the virtual axes "Horizontal"
 /// (steer) and "Vertical" (throttle forward, brake and reverse backward) and the on-screen car
 /// buttons "Throttle", "Brake", "SteerLeft" and "SteerRight". While <see cref="CanControl"/> is
-/// off the car reads no input and holds itself with the brake.
+/// off the car reads no input and holds itself with the brake. A driver seated with
+/// <see cref="SeatDriver"/> rides along at <see cref="Seat"/>.
 /// </summary>
 public sealed class CarController : Behaviour
 {
@@ -29,6 +30,9 @@ public sealed class CarController : Behaviour
     public Transform? RearRightWheel { get; set; }
 
     public float WheelRadius { get; set; } = 0.35f;
+
+    /// <summary>Where a seated driver rides (unset: the car's own origin).</summary>
+    public Transform? Seat { get; set; }
 
     /// <summary>How far a wheel can travel up and down from its rest position, metres.</summary>
     public float SuspensionTravel { get; set; } = 0.2f;
@@ -76,6 +80,13 @@ public sealed class CarController : Behaviour
             foreach (bool w in _wheelOnGround) n += w ? 1 : 0;
             return n;
         }
+    }
+
+    /// <summary>Puts <paramref name="driver"/> on the seat; it moves with the car until it is unparented.</summary>
+    public void SeatDriver(Transform driver)
+    {
+        driver.SetParent(Seat ?? Transform, keepWorldPlacement: false);
+        driver.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
     }
 
     protected internal override void OnFirstFrame()
@@ -151,12 +162,14 @@ public sealed class CarController : Behaviour
         return GameMath.MoveTowards(speed, 0f, RollingDeceleration * dt);
     }
 
-    // Each wheel is a spring between its mount and the ground below it; returns the wheels in contact.
+    // Each wheel is a spring between its mount, one travel above the wheel, and the ground below
+    // it; at rest the spring is compressed by one travel, so the wheel stands on the ground.
+    // Returns the wheels in contact.
     private int Suspend(float dt)
     {
         var physics = World.GetSystem<PhysicsSystem>();
         float mass = _body!.Mass;
-        float stiffness = mass * Gravity / (4f * SuspensionTravel * 0.5f);
+        float stiffness = mass * Gravity / (4f * SuspensionTravel);
         float damping = 2f * MathF.Sqrt(stiffness * mass / 4f) * 0.9f;
         float reach = SuspensionTravel * 2f + WheelRadius;
         float verticalSpeed = _body.Velocity.Y;

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
+using Schoolday.Engine.Packages.Vehicle;
+using Schoolday.Engine.Physics;
+using Schoolday.Engine.Scenes;
+
+namespace Schoolday.Engine.Tests.Vehicle;
+
+/// <summary>The shipped car on a flat road, driven with the keyboard.</summary>
+public sealed class CarTests : IDisposable, IInputSource
+{
+    private const float Frame = 1f / 60f;
+
+    private readonly World _world = new(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+    private readonly HashSet<Key> _held = new();
+    private readonly CarController _car;
+
+    public CarTests()
+    {
+        _world.InputSource = this;
+        var road = _world.CreateObject("Road");
+        road.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        road.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 200f);
+        var prefab = new ContentLibrary(ContentFolder.Path).Load<Prefab>(ContentLibrary.PrefabPath("Car"));
+        _car = prefab.Instantiate(_world, Vector3.Zero, Quaternion.Identity).GetComponent<CarController>()!;
+        Seconds(1f);
+    }
+
+    [Fact]
+    public void At_rest_the_car_stands_on_its_four_wheels()
+    {
+        Seconds(2f);
+
+        Assert.Equal(4, _car.WheelsOnGround);
+        // The suspension carries the weight at one travel of compression: wheels touch the road.
+        Assert.Equal(0f, _car.Transform.Position.Y, 0.03f);
+        Assert.Equal(0f, _car.ForwardSpeed, 0.05f);
+    }
+
+    [Fact]
+    public void Throttle_drives_it_about_20_m_straight_ahead_and_the_brake_stops_it()
+    {
+        _car.CanControl = true;
+
+        Hold(Key.W, 2.2f);
+        Hold(Key.S, 0.9f);
+        Seconds(1f);
+
+        Vector3 p = _car.Transform.Position;
+        Assert.InRange(p.Z, 17f, 24f);
+        Assert.Equal(0f, p.X, 0.05f);
+        Assert.Equal(0f, _car.Transform.EulerAngles.Y, 0.5f);
+        Assert.Equal(0f, _car.ForwardSpeed, 0.1f);
+    }
+
+    [Fact]
+    public void Without_control_the_car_ignores_the_driver_and_brakes_to_a_stop()
+    {
+        Hold(Key.W, 1f);
+        Assert.Equal(0f, _car.Transform.Position.Z, 0.02f);
+
+        _car.CanControl = true;
+        _held.Add(Key.W);
+        Seconds(1.5f);
+        Assert.True(_car.ForwardSpeed > 5f, $"speed {_car.ForwardSpeed}");
+
+        _car.CanControl = false;
+        Seconds(1.5f);
+        _held.Clear();
+
+        Assert.Equal(0f, _car.Throttle);
+        Assert.Equal(0f, _car.ForwardSpeed, 0.05f);
+    }
+
+    [Fact]
+    public void A_seated_driver_rides_at_the_seat_without_falling_behind()
+    {
+        var driver = _world.CreateObject("Driver");
+        driver.AddComponent<RigidBody>().IsKinematic = true;
+        Seconds(0.1f);
+        _car.SeatDriver(driver.Transform);
+        _car.CanControl = true;
+
+        Hold(Key.W, 2f);
+
+        Assert.Equal(_car.Seat!.Position, driver.Transform.Position);
+        Assert.True(_car.Seat.Position.Z > 10f);
+    }
+
+    private void Hold(Key key, float seconds)
+    {
+        _held.Add(key);
+        Seconds(seconds);
+        _held.Remove(key);
+    }
+
+    private void Seconds(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Ceiling(seconds / Frame); i++) _world.RunFrame(Frame);
+    }
+
+    void IInputSource.Poll(InputState input, World world)
+    {
+        foreach (Key key in Enum.GetValues<Key>()) input.SetKey(key, _held.Contains(key));
+    }
+
+    public void Dispose() => _world.Dispose();
+}
