@@ -81,8 +81,15 @@ public sealed class RectTransform : Component, IScreenPlacement
     /// <summary>The element's rectangle in window pixels, as of the last layout or change.</summary>
     public Rect ScreenRect => _screenRect;
 
-    /// <inheritdoc />
-    public Vector2 ScreenCenter => _screenRect.Center;
+    /// <summary>The centre in window pixels as the element stands now, laid out afresh if need be.</summary>
+    public Vector2 ScreenCenter
+    {
+        get
+        {
+            World.GetSystem<UiSystem>().LayOutBranch(Transform);
+            return _screenRect.Center;
+        }
+    }
 
     /// <summary>Sets the anchors, pivot, anchored position and size in one go.</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)

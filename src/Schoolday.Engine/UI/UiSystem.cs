@@ -44,6 +44,24 @@ public sealed partial class UiSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// Brings one element's placement up to date now, ancestors first. An element activated or
+    /// moved since the last layout still holds the rectangle it had then (or none at all), so a
+    /// pointer aimed at it before the next layout would land somewhere else.
+    /// </summary>
+    internal void LayOutBranch(Transform transform)
+    {
+        var obj = transform.SceneObject;
+        if (obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas && !IsNested(canvas))
+        {
+            canvas.Fit(World.Screen.Width, World.Screen.Height);
+            obj.GetComponent<RectTransform>()?.Drive(canvas.Rect);
+            return;
+        }
+        if (transform.Parent is { } parent) LayOutBranch(parent);
+        obj.GetComponent<RectTransform>()?.Layout(RectTransform.RectOfParent(transform));
+    }
+
     /// <summary>The top-most element at a window position that catches the pointer, or null.</summary>
     public SceneObject? Raycast(Vector2 screenPosition)
     {

@@ -32,6 +32,35 @@ public sealed class PointerEventTests
         Assert.Equal(blocks ? caught : [], panelEvents.Log);
     }
 
+    [Theory]
+    [InlineData(true)]   // shown after the window changed size while it was hidden
+    [InlineData(false)]  // moved by its parent since the last layout
+    public void A_button_aimed_at_before_the_next_layout_takes_the_click(bool shownAfterResize)
+    {
+        using var ui = new UiFixture();
+        var panel = ui.Element("Panel", new(0, 0), new(0, 0), image: false);
+        panel.Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var button = ui.Element("Button", new(-40, -40), new(120, 60), panel.Transform, anchor: Vector2.One, pivot: Vector2.One)
+            .SceneObject.AddComponent<Button>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        panel.SceneObject.SetActive(!shownAfterResize);
+        ui.Frame();
+
+        if (shownAfterResize)
+        {
+            ui.World.Screen.Width = 1920;
+            ui.World.Screen.Height = 1080;
+            panel.SceneObject.SetActive(true);
+        }
+        else panel.anchoredPosition = new Vector2(-300, -200);
+        var aim = button.SceneObject.GetComponent<RectTransform>()!.ScreenCenter;
+        ui.Click(aim);
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center, aim);
+    }
+
     [Fact]
     public void Nested_groups_multiply_opacity_and_any_non_blocking_one_lets_the_pointer_through()
     {

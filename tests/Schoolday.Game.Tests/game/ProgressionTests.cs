@@ -59,7 +59,6 @@ public sealed class ProgressionTests
         Assert.True(game.Log.Contains("WakeUp Activity Completed"));
         Assert.Equal((0, 0), (game.Prefs.GetInt("Activity"), game.Prefs.GetInt("UnlockedLevels")));
 
-        game.Frames(1); // the panel is laid out before it can be clicked
         game.Click("HUD/CompletePanel/Card/DoubleCash");
 
         Assert.Equal("$" + 2 * reward, label.text);
@@ -83,7 +82,6 @@ public sealed class ProgressionTests
     {
         using var game = StartedLevel();
         ActivityManager.Instance.CurrentACtivity!.ActivityComplete();
-        game.Frames(1);
         Assert.True(game.Find("HUD/CompletePanel").ActiveSelf);
 
         game.Click("HUD/CompletePanel/Card/Next");
@@ -136,7 +134,6 @@ public sealed class ProgressionTests
     {
         using var game = StartedLevel(saved, unlocked);
         ActivityManager.Instance.CurrentACtivity!.ActivityComplete();
-        game.Frames(1);
 
         game.Click("HUD/CompletePanel/Card/Skip");
         Assert.True(game.Find("HUD/Loading").ActiveSelf);
