@@ -77,7 +77,7 @@ public static class FigureBuilder
 
     private static MeshRenderer AddPiece(FigureParts parts, FigureShape shape, string name)
     {
-        var piece = shape.Bone.World.CreateObject(name, shape.Bone);
+        var piece = shape.Bone.World.CreateObject(PieceName(shape.Bone, name + shape.Kind), shape.Bone);
         piece.Transform.LocalPosition = shape.Offset;
         var renderer = piece.AddComponent<MeshRenderer>();
         renderer.Mesh = parts.MeshOf(shape.Kind, shape.Size, out var scale);
@@ -87,6 +87,18 @@ public static class FigureBuilder
     }
 
     private static Transform Container(World world, string name, Transform parent) => world.CreateObject(name, parent).Transform;
+
+    /// <summary>The owner and shape kind, numbered from 2 on a bone that has one already, so that paths stay unique.</summary>
+    private static string PieceName(Transform bone, string baseName)
+    {
+        int same = 0;
+        for (int i = 0; i < bone.ChildCount; i++)
+        {
+            var name = bone.GetChild(i).SceneObject.Name;
+            if (name == baseName || (name.StartsWith(baseName, StringComparison.Ordinal) && int.TryParse(name.AsSpan(baseName.Length), out _))) same++;
+        }
+        return same == 0 ? baseName : baseName + (same + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     private static List<FigureShape> BodyShapes(HumanoidRig rig, FigureProportions p, FigureLook look)
     {

@@ -35,6 +35,14 @@ public class FigureBuilderTests
         Assert.True(rig.Bone(HumanBone.LeftHand).Position.X < 0f, "left is -X");
 
         Assert.All(Enum.GetValues<HumanBone>(), b => Assert.True(BodyPiece(rig.Bone(b)).IsActiveAndEnabled, $"{b} is not drawn"));
+        // Every object of the figure has its own path (state dumps and scene paths name them).
+        var all = new List<Transform>();
+        root.GetComponentsInChildren(all, includeInactive: true);
+        Assert.All(all, t =>
+        {
+            var names = Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name).ToList();
+            Assert.Equal(names.Distinct(), names);
+        });
         foreach (var slot in new[] { rig.HairPoint, rig.TopPoint, rig.TrousersPoint, rig.ShoesPoint })
         {
             var garment = Assert.Single(Enumerable.Range(0, slot!.ChildCount).Select(slot.GetChild)).SceneObject.GetComponent<FigureGarment>();
@@ -108,5 +116,5 @@ public class FigureBuilderTests
     }
 
     private static MeshRenderer BodyPiece(Transform bone) =>
-        Enumerable.Range(0, bone.ChildCount).Select(bone.GetChild).First(c => c.SceneObject.Name == "Body").SceneObject.GetComponent<MeshRenderer>()!;
+        Enumerable.Range(0, bone.ChildCount).Select(bone.GetChild).First(c => c.SceneObject.Name.StartsWith("Body", StringComparison.Ordinal)).SceneObject.GetComponent<MeshRenderer>()!;
 }
