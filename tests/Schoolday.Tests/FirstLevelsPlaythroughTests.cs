@@ -5,7 +5,7 @@ namespace Schoolday.Tests;
 [Collection(GamePlaythroughs.Name)]
 public sealed class FirstLevelsPlaythroughTests
 {
-    [Fact(Skip = "needs the walking player and the house in GamePlay (player prefab, orbit rig, camera manager): the script walks to the bathroom door")]
+    [Fact]
     public void The_first_two_levels_play_through_with_keyboard_and_clicks_and_pay_both_rewards()
     {
         using var run = new RunFixture();
@@ -22,6 +22,8 @@ public sealed class FirstLevelsPlaythroughTests
         Assert.Equal(200, prefs.GetProperty("Cash").GetInt32());
         Assert.Equal(2, prefs.GetProperty("UnlockedLevels").GetInt32());
         var lines = File.ReadAllLines(log);
+        Assert.Contains("Level 0", lines);
+        Assert.Contains("WakeUp Activity Start", lines);
         Assert.Contains("WakeUp Activity Completed", lines);
         Assert.Contains("BrushTeeth Activity Completed", lines);
         Assert.DoesNotContain(lines, l => l.Contains("There is No Focus For Dialogue", StringComparison.Ordinal) || l.Contains("Button Not Assigned", StringComparison.Ordinal));
