@@ -1,12 +1,12 @@
 #:project ../src/Schoolday.Desktop/Schoolday.Desktop.csproj
 #:property AllowUnsafeBlocks=true
 // Writes the HUD icons (content/textures/hud): white shapes on transparency, tinted by their images.
-//   dotnet run --file content/make-hud-icons.cs
+//   dotnet run --file tools/make-hud-icons.cs
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 
-string folder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ThisFile()))!, "textures", "hud");
+string folder = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(ThisFile())!, "..", "content", "textures", "hud"));
 Directory.CreateDirectory(folder);
 
 static string ThisFile([CallerFilePath] string path = "") => path;

@@ -1,12 +1,12 @@
 // Draws the menu pictures and widget shapes of content/ui: white shapes that images tint, the
 // splash and menu illustration, and the notebook page behind the level selection.
-//   dotnet run --file content/ui/make-ui.cs
+//   dotnet run --file tools/make-ui.cs
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-string folder = Path.GetDirectoryName(Path.GetFullPath(ThisFile()))!;
+string folder = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(ThisFile())!, "..", "content", "ui"));
 static string ThisFile([CallerFilePath] string path = "") => path;
 
 // Widget shapes: white faces with a darker lower lip, so a tint gives a raised button of any colour.

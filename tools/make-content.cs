@@ -1,13 +1,13 @@
 #:project ../src/Schoolday.Desktop/Schoolday.Desktop.csproj
 #:property AllowUnsafeBlocks=true
 // Writes the generated textures (content/textures) and synthesised sounds (content/audio).
-//   dotnet run --file content/make-content.cs
+//   dotnet run --file tools/make-content.cs
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Schoolday.Engine.Rendering;
 using Color = Schoolday.Engine.Core.Color;
 
-string root = Path.GetDirectoryName(Path.GetFullPath(ThisFile()))!;
+string root = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(ThisFile())!, "..", "content"));
 string textures = Path.Combine(root, "textures"), audio = Path.Combine(root, "audio");
 Directory.CreateDirectory(textures);
 Directory.CreateDirectory(audio);
