@@ -28,8 +28,12 @@ internal sealed class LitShader : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
-            // Inverse transpose: normals stay square to surfaces of non-uniformly scaled objects.
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // The cofactor matrix is the inverse transpose times the determinant: normals stay square
+            // to surfaces of non-uniformly scaled objects without a matrix inverse per vertex, and
+            // the determinant's sign keeps them outward on mirrored objects (the length is normalised later).
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = sign(dot(m[0], cofactor[0])) * (cofactor * vertexNormal);
             fragShadow = lightViewProjection * world;
             gl_Position = mvp * world;
         }

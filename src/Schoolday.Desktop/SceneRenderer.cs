@@ -9,9 +9,11 @@ namespace Schoolday.Desktop;
 
 /// <summary>
 /// Draws the 3D pass of a frame from the engine's scene model: lit meshes, then sprites and
-/// particles on top, after the sun's shadow map when shadows are on. The view uses the camera's left-handed matrices directly, which mirrors the
-/// picture for OpenGL: triangles whose front runs clockwise on screen are culled as GL's
-/// "front" faces.
+/// particles on top, after the sun's shadow map when shadows are on. Meshes outside the view
+/// are skipped, and meshes that cover few pixels, like every mesh in the shadow map, are drawn
+/// with their low-detail stand-in. The view uses the camera's left-handed matrices directly,
+/// which mirrors the picture for OpenGL: triangles whose front runs clockwise on screen are
+/// culled as GL's "front" faces.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -19,13 +21,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>Meshes narrower than this on screen are drawn with their low-detail stand-in.</summary>
+    internal const float LowDetailBelowPixels = 40f;
+
     private static readonly EngineColor Untextured = new(0.8f, 0.8f, 0.8f);
 
     private readonly LitShader _shader = new();
     private readonly ShadowMap _shadowMap = new();
     private readonly GpuResources _gpu = new();
-    private readonly Dictionary<BatchKey, Batch> _batchIndex = new();
-    private readonly List<Batch> _batches = new();
+    private readonly BatchSet<DrawKey> _draws = new();
+    private readonly BatchSet<CasterKey> _casters = new();
     private Material _material;
     private Material _depthMaterial;
 
@@ -47,10 +52,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
-        CollectBatches(scene);
         var sun = scene.Sun;
         bool shadows = scene.Shadows && sun is not null && sun.Intensity > 0f;
-        if (shadows) DrawShadowMap(scene, camera, Vector3.Normalize(sun!.Direction));
+        if (shadows) _shadowMap.Fit(camera, Vector3.Normalize(sun!.Direction), scene.ShadowDistance);
+        CollectBatches(scene, new ViewVolume(camera, Raylib.GetRenderHeight()), shadows);
+        if (shadows) DrawShadowMap();
 
         Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
@@ -77,18 +83,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
-    private void DrawShadowMap(RenderSystem scene, Camera camera, Vector3 lightDirection)
+    private void DrawShadowMap()
     {
-        _shadowMap.Fit(camera, lightDirection, scene.ShadowDistance);
         _shadowMap.Begin();
         SetMatrices(_shadowMap.View, _shadowMap.Projection);
         // The map keeps the sides turned away from the sun, so lit surfaces never shadow themselves.
         Rlgl.SetCullFace(CullBack);
-        for (int i = 0; i < _batches.Count; i++)
+        for (int i = 0; i < _casters.Count; i++)
         {
-            var batch = _batches[i];
-            if (batch.Key.Casting == ShadowCasting.Off) continue;
-            bool twoSided = batch.Key.Casting == ShadowCasting.TwoSided;
+            var batch = _casters[i];
+            bool twoSided = batch.Key.TwoSided;
             if (twoSided) Rlgl.DisableBackfaceCulling();
             Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _depthMaterial, batch.Transforms, batch.Count);
             if (twoSided) Rlgl.EnableBackfaceCulling();
@@ -112,10 +116,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMeshes(bool shadows)
     {
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        for (int i = 0; i < _batches.Count; i++)
+        for (int i = 0; i < _draws.Count; i++)
         {
-            var batch = _batches[i];
-            if (batch.Key.Casting == ShadowCasting.ShadowsOnly) continue;
+            var batch = _draws[i];
             var material = batch.Key.Material;
             albedo->Texture = _gpu.Get(material?.MainTexture);
             albedo->Color = ToRaylib(material?.Color ?? Untextured);
@@ -124,32 +127,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Groups this frame's renderers by what they draw, so each group is one instanced draw per pass.</summary>
-    private void CollectBatches(RenderSystem scene)
+    /// <summary>
+    /// Groups this frame's renderers by what they draw, so each group is one instanced draw: what
+    /// the camera sees for the view, and every caster in the shadow map's box for the shadows.
+    /// </summary>
+    private void CollectBatches(RenderSystem scene, in ViewVolume view, bool shadows)
     {
-        for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
+        _draws.Clear();
+        _casters.Clear();
         var renderers = scene.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             var mesh = renderer.DrawnMesh;
             if (mesh is null || mesh.TriangleCount == 0) continue;
-            var key = new BatchKey(mesh, renderer.Material, renderer.ReceiveShadows, renderer.ShadowCasting);
-            if (!_batchIndex.TryGetValue(key, out var batch))
+            Matrix4x4 localToWorld = renderer.Transform.LocalToWorld;
+            var (centre, radius) = ViewVolume.Bounds(mesh, localToWorld);
+            var casting = renderer.ShadowCasting;
+            Matrix4x4 transform = default;
+            bool transposed = false;
+            if (casting != ShadowCasting.ShadowsOnly && view.Sees(centre, radius, out float pixels))
             {
-                batch = new Batch(key);
-                _batchIndex.Add(key, batch);
-                _batches.Add(batch);
+                var drawn = pixels < LowDetailBelowPixels ? mesh.LowDetail ?? mesh : mesh;
+                transform = Matrix4x4.Transpose(localToWorld);
+                transposed = true;
+                _draws.Add(new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows), transform);
             }
-            batch.Add(Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+            if (shadows && casting != ShadowCasting.Off && _shadowMap.Covers(centre, radius))
+            {
+                if (!transposed) transform = Matrix4x4.Transpose(localToWorld);
+                _casters.Add(new CasterKey(mesh.LowDetail ?? mesh, casting == ShadowCasting.TwoSided), transform);
+            }
         }
-        // Forget groups nothing drew from (objects gone, materials changed) so they do not pile up.
-        for (int i = _batches.Count - 1; i >= 0; i--)
-        {
-            if (_batches[i].Count > 0) continue;
-            _batchIndex.Remove(_batches[i].Key);
-            _batches.RemoveAt(i);
-        }
+        _draws.RemoveEmpty();
+        _casters.RemoveEmpty();
     }
 
     // Sprites and particles: unlit quads, seen from both sides.
@@ -218,18 +229,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
     }
 
-    private readonly record struct BatchKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, ShadowCasting Casting);
+    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows);
 
-    private sealed class Batch(BatchKey key)
-    {
-        public readonly BatchKey Key = key;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
-        public int Count;
-
-        public void Add(Matrix4x4 transform)
-        {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = transform;
-        }
-    }
+    // The depth pass ignores materials, so casters of one mesh share a draw whatever their colour.
+    private readonly record struct CasterKey(Engine.Rendering.Mesh Mesh, bool TwoSided);
 }

@@ -81,6 +81,14 @@ internal sealed class ShadowMap : IDisposable
         ViewProjection = View * Projection;
     }
 
+    /// <summary>Whether a bounding sphere reaches into the map's square across the light.</summary>
+    public bool Covers(Vector3 centre, float radius)
+    {
+        Vector3 p = Vector3.Transform(centre, ViewProjection);
+        float reach = 1f + radius * Projection.M11;
+        return MathF.Abs(p.X) <= reach && MathF.Abs(p.Y) <= reach;
+    }
+
     /// <summary>Starts drawing into the map (depth only, cleared).</summary>
     public void Begin()
     {

@@ -8,11 +8,12 @@ namespace Schoolday.Engine.Animation;
 /// The meshes and materials the figures of a world share, so that the window draws every solid
 /// of one kind and colour in one instanced batch: one unit box and one unit sphere (a solid's
 /// size is its object's scale), one capsule per length-to-width ratio, one material per colour.
+/// The round solids carry a coarse stand-in for figures far away and for their shadows.
 /// </summary>
 public sealed class FigureParts : WorldSystem
 {
     private readonly Mesh _box = Mesh.Box();
-    private readonly Mesh _sphere = Mesh.Sphere(0.5f, rings: 10, slices: 14);
+    private readonly Mesh _sphere = WithLowDetail(Mesh.Sphere(0.5f, rings: 10, slices: 14), Mesh.Sphere(0.5f, rings: 4, slices: 6));
     private readonly Dictionary<int, Mesh> _capsules = new();
     private readonly Dictionary<Color, Material> _materials = new();
 
@@ -30,7 +31,8 @@ public sealed class FigureParts : WorldSystem
         int ratio = (int)MathF.Round(size.Y / width * 100f);
         if (!_capsules.TryGetValue(ratio, out var capsule))
         {
-            capsule = Mesh.Capsule(0.5f, ratio / 100f, slices: 10);
+            float height = ratio / 100f;
+            capsule = WithLowDetail(Mesh.Capsule(0.5f, height, slices: 10, capRings: 3), Mesh.Capsule(0.5f, height, slices: 6, capRings: 1));
             _capsules.Add(ratio, capsule);
         }
         scale = new Vector3(width, width, size.Z);
@@ -46,5 +48,11 @@ public sealed class FigureParts : WorldSystem
             _materials.Add(colour, material);
         }
         return material;
+    }
+
+    private static Mesh WithLowDetail(Mesh mesh, Mesh lowDetail)
+    {
+        mesh.LowDetail = lowDetail;
+        return mesh;
     }
 }

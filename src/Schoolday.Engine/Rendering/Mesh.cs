@@ -54,6 +54,13 @@ public sealed class Mesh : Asset
     /// <summary>Grows on every change of the vertex data; the window re-uploads a mesh when it moved on.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A coarser stand-in the window draws when this mesh covers only a few pixels, and in the
+    /// sun's shadow map, whose texels are too coarse to show the difference. Null: this mesh
+    /// is drawn everywhere.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
     /// <summary>Named vertex offsets that a body mesh renderer blends in by weight.</summary>
     public IReadOnlyList<BlendShape> BlendShapes => _blendShapes;
 
@@ -132,10 +139,10 @@ public sealed class Mesh : Asset
         return b.Build();
     }
 
-    /// <summary>A capsule along Y: total height includes both half-sphere caps.</summary>
-    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int slices = 18)
+    /// <summary>A capsule along Y: total height includes both half-sphere caps, each of <paramref name="capRings"/> rings.</summary>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int slices = 18, int capRings = 6)
     {
-        const int capRings = 6;
+        ArgumentOutOfRangeException.ThrowIfLessThan(capRings, 1);
         float half = MathF.Max(0f, height * 0.5f - radius);
         // Rings: a bottom cap, one ring pair for the straight part, a top cap.
         int rings = capRings * 2 + 1;
