@@ -69,17 +69,8 @@ public sealed class AnimationClip : Asset
     {
         var content = new YamlContent(fullPath);
         errors = content.Errors;
-        string text;
-        try
-        {
-            text = File.ReadAllText(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add($"{fullPath}: cannot read the clip: {e.Message}");
-            return null;
-        }
-        return Parse(text, content);
+        var text = content.ReadText("clip");
+        return text is null ? null : Parse(text, content);
     }
 
     internal static string NameFromPath(string path)

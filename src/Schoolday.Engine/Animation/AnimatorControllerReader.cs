@@ -33,16 +33,8 @@ internal static class AnimatorControllerReader
     {
         var content = new YamlContent(fullPath);
         errors = content.Errors;
-        string text;
-        try
-        {
-            text = File.ReadAllText(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add($"{fullPath}: cannot read the controller: {e.Message}");
-            return null;
-        }
+        var text = content.ReadText("controller");
+        if (text is null) return null;
         var root = content.ReadRoot(text);
         if (root is null) return null;
         content.AllowOnly(root, "parameters", "defaultState", "states", "transitions");

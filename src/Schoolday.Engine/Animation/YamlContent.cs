@@ -17,6 +17,20 @@ internal sealed class YamlContent
 
     public List<string> Errors { get; } = new();
 
+    /// <summary>The file's text; null (with the error recorded) when it cannot be read.</summary>
+    public string? ReadText(string what)
+    {
+        try
+        {
+            return System.IO.File.ReadAllText(File);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Errors.Add($"{File}: cannot read the {what}: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Parses the text; null (with the error recorded) when it is not a YAML mapping.</summary>
     public YamlMappingNode? ReadRoot(string text)
     {
