@@ -50,15 +50,7 @@ public sealed class AudioClip : Asset
     /// <summary>Loads a .wav (16-bit PCM) or .ogg (Vorbis) file; a broken file throws naming it.</summary>
     public static AudioClip FromFile(string fullPath)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Audio clip '{fullPath}' cannot be read: {e.Message}", e);
-        }
+        byte[] bytes = ReadFileBytes(fullPath, "Audio clip");
         string name = Path.GetFileNameWithoutExtension(fullPath);
         string extension = Path.GetExtension(fullPath).ToLowerInvariant();
         switch (extension)

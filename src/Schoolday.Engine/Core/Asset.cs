@@ -11,5 +11,18 @@ public abstract class Asset
     /// <summary>The path under content/ it was loaded from ("textures/wood.png"); empty for assets made in code.</summary>
     public string ContentPath { get; set; } = "";
 
+    /// <summary>The bytes of a content file; a file that cannot be read throws <see cref="InvalidDataException"/> naming it.</summary>
+    protected static byte[] ReadFileBytes(string fullPath, string kind)
+    {
+        try
+        {
+            return File.ReadAllBytes(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{kind} '{fullPath}' cannot be read: {e.Message}", e);
+        }
+    }
+
     public override string ToString() => string.IsNullOrEmpty(ContentPath) ? GetType().Name : ContentPath;
 }

@@ -35,15 +35,7 @@ public sealed class Texture : Asset
     /// <summary>Loads an image file content refers to; a broken file throws with its name.</summary>
     public static Texture FromFile(string fullPath)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Texture '{fullPath}' cannot be read: {e.Message}", e);
-        }
+        byte[] bytes = ReadFileBytes(fullPath, "Texture");
         return FromBytes(bytes, fullPath);
     }
 
