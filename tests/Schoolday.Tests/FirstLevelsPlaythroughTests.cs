@@ -17,6 +17,16 @@ public sealed class FirstLevelsPlaythroughTests
             "--script", script, "--dump", dump, "--log", log);
 
         Assert.True(code == 0, error);
+
+        // After level 0's Next: level 1 runs, one reward paid, level 1 unlocked.
+        using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
+        var midPrefs = mid.RootElement.GetProperty("prefs");
+        Assert.Equal((100, 1, 1), (midPrefs.GetProperty("Cash").GetInt32(), midPrefs.GetProperty("UnlockedLevels").GetInt32(), midPrefs.GetProperty("Activity").GetInt32()));
+        var activities = mid.RootElement.GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("path").GetString() is "Activities/WakeUp" or "Activities/BrushTeeth")
+            .ToDictionary(o => o.GetProperty("path").GetString()!, o => o.GetProperty("active").GetBoolean());
+        Assert.Equal(new Dictionary<string, bool> { ["Activities/WakeUp"] = false, ["Activities/BrushTeeth"] = true }, activities);
+
         using var end = JsonDocument.Parse(File.ReadAllText(dump));
         var prefs = end.RootElement.GetProperty("prefs");
         Assert.Equal(200, prefs.GetProperty("Cash").GetInt32());
