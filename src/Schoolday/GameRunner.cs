@@ -50,6 +50,22 @@ public sealed class GameRunner
             return ExitCode.BadInput;
         }
 
+        // The window opens before anything is written, so a machine without a display gets one
+        // line and an untouched data folder.
+        IGameWindow? window = null;
+        if (!_options.Headless)
+        {
+            try
+            {
+                window = _windowFactory!();
+            }
+            catch (InvalidOperationException e)
+            {
+                _error.WriteLine("schoolday: " + e.Message);
+                return ExitCode.BadInput;
+            }
+        }
+
         var log = new EngineLog();
         var application = new Application(new ApplicationOptions
         {
@@ -59,7 +75,6 @@ public sealed class GameRunner
             PackageIdentifier = Settings.Get("package_identifier", "com.schoolday.game"),
         });
         World? world = null;
-        IGameWindow? window = null;
         try
         {
             Directory.CreateDirectory(application.DataFolder);
@@ -71,11 +86,7 @@ public sealed class GameRunner
                 Seed = _options.Seed, Log = log, Prefs = prefs, Application = application, ContentRoot = ContentRoot,
                 Settings = Settings,
             });
-            if (!_options.Headless)
-            {
-                window = _windowFactory!();
-                window.Attach(world);
-            }
+            window?.Attach(world);
             var player = script is null ? null : new ScriptPlayer(script, world.InputSource, window, reachable => application.ReachabilityOverride = reachable);
             if (player is not null) world.InputSource = player;
 

@@ -123,6 +123,20 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void AWindowThatCannotOpenIsOneLineAndExit1WithNothingWritten()
+    {
+        using var run = new RunFixture();
+        var error = new StringWriter();
+
+        int code = Launcher.Run(["--data-dir", run.DataDir], new StringWriter(), error,
+            () => throw new InvalidOperationException("No display: set DISPLAY"), run.Content);
+
+        Assert.Equal(1, code);
+        Assert.Equal("schoolday: No display: set DISPLAY", error.ToString().Trim());
+        Assert.False(Directory.Exists(run.DataDir));
+    }
+
+    [Fact]
     public void ValidateReportsEveryErrorAndExits1()
     {
         using var run = new RunFixture();
