@@ -1,5 +1,6 @@
-// Draws the menu pictures and widget shapes of content/ui: white shapes that images tint, the
-// splash and menu illustration, and the notebook page behind the level selection.
+// Draws the menu pictures and widget shapes of content/ui: white shapes that images tint (menus and
+// the gameplay HUD), the splash and menu illustration, and the notebook page behind the level
+// selection.
 //   dotnet run --file tools/make-ui.cs
 using System.Buffers.Binary;
 using System.IO.Compression;
@@ -14,6 +15,13 @@ Save("button", Shape(256, 64, 32f, lip: 6f));
 Save("tile", Shape(200, 160, 26f, lip: 8f));
 Save("panel", Shape(560, 320, 30f, lip: 0f));
 Save("circle", Shape(64, 64, 32f, lip: 0f));
+// HUD shapes, drawn at about the size they are shown so their corners stay round: a raised round
+// button, a flat pill for read-outs and name tags, the steering track and the dialogue box.
+Save("round", Shape(128, 128, 64f, lip: 8f));
+Save("badge", Shape(256, 64, 32f, lip: 0f));
+Save("track", Shape(260, 120, 60f, lip: 0f));
+Save("bar", Shape(470, 98, 18f, lip: 0f));
+Save("rim", Rim(520, 36, 10f, 3f));
 Save("padlock", Padlock(64));
 Save("school-day", SchoolDay(640, 360));
 Save("notebook", Notebook(640, 360));
@@ -26,6 +34,13 @@ static Picture Shape(int width, int height, float radius, float lip) => Picture.
     float inside = Coverage(RoundedBox(p, new Vector2(width, height) / 2f, radius));
     float shade = lip <= 0f ? 1f : p.Y > height - lip ? 0.72f : p.Y < height * 0.45f ? 1f : 0.93f;
     return new Vector4(shade, shade, shade, inside);
+});
+
+// The border of a rounded box, laid over a gauge and its fill.
+static Picture Rim(int width, int height, float radius, float thickness) => Picture.Draw(width, height, p =>
+{
+    float d = RoundedBox(p, new Vector2(width, height) / 2f, radius);
+    return new Vector4(1f, 1f, 1f, Coverage(MathF.Max(d, -d - thickness)));
 });
 
 static Picture Padlock(int size) => Picture.Draw(size, size, p =>
