@@ -42,7 +42,7 @@ public sealed class DrivePlaythroughTests
         Assert.Equal("Street/Car/Seat/Player", m[4].PlayerPath);
         Assert.InRange(m[5].Car.Z - m[4].Car.Z, 18f, 24f);                     // drove about 20 m down the street
         Assert.InRange(m[5].Car.X, 11.5f, 12.5f);
-        Assert.InRange(Vector3.Distance(m[5].Player, m[5].Car + new Vector3(-0.4f, 0.1f, -0.15f)), 0f, 0.05f);
+        Assert.InRange(Vector3.Distance(m[5].Player, m[5].Car + new Vector3(-0.4f, 0.35f, -0.15f)), 0f, 0.05f);
 
         Assert.False(m[6].Driving);
         Assert.Equal("Player", m[6].PlayerPath);
