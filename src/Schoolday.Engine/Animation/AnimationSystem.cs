@@ -9,7 +9,7 @@ namespace Schoolday.Engine.Animation;
 public sealed class AnimationSystem : WorldSystem
 {
     private readonly List<Animator?> _animators = new(128);
-    private readonly List<IPoseSolver?> _solvers = new(32);
+    private readonly List<PoseSolver?> _solvers = new(32);
     private bool _walking;
     private bool _holes;
 
@@ -32,7 +32,7 @@ public sealed class AnimationSystem : WorldSystem
     }
 
     /// <summary>Adds a solver that runs after the animators each frame.</summary>
-    public void AddSolver(IPoseSolver solver)
+    public void AddSolver(PoseSolver solver)
     {
         ArgumentNullException.ThrowIfNull(solver);
         int at = _solvers.Count;
@@ -40,7 +40,7 @@ public sealed class AnimationSystem : WorldSystem
         _solvers.Insert(at, solver);
     }
 
-    public void RemoveSolver(IPoseSolver solver)
+    public void RemoveSolver(PoseSolver solver)
     {
         int i = _solvers.IndexOf(solver);
         if (i < 0) return;

@@ -1,5 +1,4 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.IK;
 
 namespace Schoolday.Engine.Animation;
 
@@ -48,8 +47,10 @@ public sealed class CharacterFigure : Behaviour
         Rig = FigureBuilder.Build(SceneObject, CharacterFigures.ProportionsOf(Proportions), Look);
         // Components listed before this one were enabled without a rig to find.
         if (GetComponent<Animator>() is { Rig: null } animator) animator.Rig = Rig;
-        if (GetComponent<FullBodyBipedIK>() is { Rig: null } ik) ik.Rig = Rig;
-        if (GetComponent<FootGrounder>() is { Rig: null } grounder) grounder.Rig = Rig;
+        foreach (var component in SceneObject.Components)
+        {
+            if (component is PoseSolver { Rig: null } solver) solver.Rig = Rig;
+        }
         return Rig;
     }
 

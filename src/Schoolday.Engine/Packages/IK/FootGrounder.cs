@@ -10,13 +10,8 @@ namespace Schoolday.Engine.Packages.IK;
 /// hips drop so the lower foot can reach, the legs bend to fit and the soles tilt to the floor.
 /// Cutscenes switch it off by disabling the component.
 /// </summary>
-public sealed class FootGrounder : Behaviour, IPoseSolver
+public sealed class FootGrounder : PoseSolver
 {
-    private AnimationSystem? _system;
-
-    /// <summary>The figure grounded; found on this object or below when enabled, if not set.</summary>
-    public HumanoidRig? Rig { get; set; }
-
     /// <summary>
     /// The floor finder. Null means a flat floor at the character's origin, where the animated
     /// pose already fits and nothing is corrected; scenes plug in the physics ray cast here.
@@ -29,18 +24,9 @@ public sealed class FootGrounder : Behaviour, IPoseSolver
     /// <summary>Largest height difference a foot is moved by, in metres.</summary>
     public float MaxStep { get; set; } = 0.4f;
 
-    public int SolveOrder => 0;
+    public override int SolveOrder => 0;
 
-    protected internal override void OnEnable()
-    {
-        Rig ??= HumanoidRig.FindFor(this);
-        _system = World.GetSystem<AnimationSystem>();
-        _system.AddSolver(this);
-    }
-
-    protected internal override void OnDisable() => _system?.RemoveSolver(this);
-
-    public void SolvePose()
+    public override void SolvePose()
     {
         var rig = Rig;
         float weight = GameMath.Clamp01(Weight);

@@ -8,30 +8,16 @@ namespace Schoolday.Engine.Packages.IK;
 /// Biped IK on a figure: after animation, each hand with a target and a weight is pulled onto
 /// its target (two-bone arm solve) and turned to the target's rotation.
 /// </summary>
-public sealed class FullBodyBipedIK : Behaviour, IPoseSolver
+public sealed class FullBodyBipedIK : PoseSolver
 {
-    private AnimationSystem? _system;
-
-    /// <summary>The figure solved; found on this object or below when enabled, if not set.</summary>
-    public HumanoidRig? Rig { get; set; }
-
     public HandEffector LeftHand { get; } = new() { BendHint = new Vector3(-0.5f, -0.3f, -1f) };
 
     public HandEffector RightHand { get; } = new() { BendHint = new Vector3(0.5f, -0.3f, -1f) };
 
     /// <summary>Solves after foot grounding, which moves the hips the arms hang from.</summary>
-    public int SolveOrder => 100;
+    public override int SolveOrder => 100;
 
-    protected internal override void OnEnable()
-    {
-        Rig ??= HumanoidRig.FindFor(this);
-        _system = World.GetSystem<AnimationSystem>();
-        _system.AddSolver(this);
-    }
-
-    protected internal override void OnDisable() => _system?.RemoveSolver(this);
-
-    public void SolvePose()
+    public override void SolvePose()
     {
         if (Rig is null) return;
         Solve(LeftHand, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand);
