@@ -37,9 +37,13 @@ internal static class GameplayBench
         if (time is not null) TimeManager.Instance.SetTime(world.GetSystem<SceneManager>().Content.Load<TimeSettings>(time));
         if (view is not null) Place(world, view);
         world.Time.TargetFrameRate = 0;
+        if (Environment.GetEnvironmentVariable("NOSHADOW") is not null) world.GetSystem<Schoolday.Engine.Rendering.RenderSystem>().Shadows = false;
+        if (Environment.GetEnvironmentVariable("NOSKY") is not null) world.GetSystem<Schoolday.Engine.Rendering.RenderSystem>().Sky = null;
         for (int i = 0; i < 60; i++) world.RunFrame(window.NextFrame());
 
         var times = new double[frames];
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpuBefore = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
@@ -48,9 +52,12 @@ internal static class GameplayBench
             times[i] = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
         }
         double total = clock.Elapsed.TotalSeconds;
+        process.Refresh();
+        // All threads' processor time (the software rasteriser's too): steadier than the wall clock on a busy machine.
+        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"GamePlay activity {activity}{(time is null ? "" : " at " + time)} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms"));
+            $"GamePlay activity {activity}{(time is null ? "" : " at " + time)} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, {cpu:0.00} ms of processor time a frame"));
         if (shot is not null) window.SaveScreenshot(Path.GetFullPath(shot));
         return 0;
     }

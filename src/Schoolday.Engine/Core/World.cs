@@ -62,6 +62,9 @@ public sealed partial class World : IDisposable
     /// <summary>Feeds the input devices at the start of each frame (window, script or test).</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>The mouse cursor (the window's; headless a <see cref="CursorState"/> that only remembers).</summary>
+    public ICursor Cursor { get; set; } = new CursorState();
+
     /// <summary>Draws the frame (window only; headless runs leave it unset).</summary>
     public IFramePresenter? Presenter { get; set; }
 
