@@ -89,24 +89,34 @@ internal sealed class LitShader : IDisposable
 
         float lit(vec2 uv, float depth) { return depth > texture(shadowMap, uv).r ? 0.0 : 1.0; }
 
-        // Bilinear depth comparisons: the four texels around the point, weighted by how close it
-        // is to each, so a shadow edge is a smooth ramp instead of texel steps.
+        // A 3×3-texel tent of depth comparisons, the same as four bilinear comparisons half a texel
+        // around the point: a shadow edge becomes a smooth ramp that runs straight instead of in
+        // texel steps. Where the block's four corners agree the point is taken as wholly lit or
+        // shaded, which spares the other five lookups on all but the edges.
         float sunVisible(float facing, float distance)
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (receiveShadows < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float fade = smoothstep(shadowFade.x, shadowFade.y, distance);
             if (fade >= 1.0) return 1.0;
-            // Steeper surfaces change depth faster across the texels compared.
+            // Steeper surfaces change depth faster across the block.
             float slope = min(sqrt(1.0 - facing * facing) / max(facing, 0.05), 4.0);
             float depth = p.z - shadowBias * (1.0 + slope);
-            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 t = p.xy / shadowTexel;
             vec2 f = fract(t);
-            vec2 uv = (floor(t) + 0.5) * shadowTexel;
-            float a = lit(uv, depth), b = lit(uv + vec2(shadowTexel, 0.0), depth);
-            float c = lit(uv + vec2(0.0, shadowTexel), depth), d = lit(uv + vec2(shadowTexel), depth);
-            float visible = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
-            return mix(visible, 1.0, fade);
+            vec2 base = (floor(t) - 0.5) * shadowTexel;
+            float s = shadowTexel;
+            float c00 = lit(base, depth), c20 = lit(base + vec2(2.0 * s, 0.0), depth);
+            float c02 = lit(base + vec2(0.0, 2.0 * s), depth), c22 = lit(base + vec2(2.0 * s), depth);
+            float corners = c00 + c20 + c02 + c22;
+            if (corners == 0.0 || corners == 4.0) return mix(corners * 0.25, 1.0, fade);
+            float c10 = lit(base + vec2(s, 0.0), depth), c01 = lit(base + vec2(0.0, s), depth);
+            float c11 = lit(base + vec2(s), depth), c21 = lit(base + vec2(2.0 * s, s), depth);
+            float c12 = lit(base + vec2(s, 2.0 * s), depth);
+            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+            vec3 row0 = vec3(c00, c10, c20), row1 = vec3(c01, c11, c21), row2 = vec3(c02, c12, c22);
+            float visible = (1.0 - f.y) * dot(wx, row0) + dot(wx, row1) + f.y * dot(wx, row2);
+            return mix(visible * 0.25, 1.0, fade);
         }
 
         void main()

@@ -94,8 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shadowMap.Begin();
         SetMatrices(_shadowMap.View, _shadowMap.Projection);
-        // The map keeps the sides turned away from the sun, so lit surfaces never shadow themselves.
-        Rlgl.SetCullFace(CullBack);
+        // The map keeps the sides facing the sun (the view's culling): with the lookups offset along
+        // the normal, lit surfaces do not shadow themselves, and a wall's shadow reaches its foot.
         for (int i = 0; i < _casters.Count; i++)
         {
             var batch = _casters[i];
@@ -105,7 +105,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (twoSided) Rlgl.EnableBackfaceCulling();
         }
         _shadowMap.End();
-        Rlgl.SetCullFace(CullFront);
         _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth,
             new Vector2(distance * ShadowFadeFrom, distance));
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);

@@ -36,7 +36,7 @@ public sealed class RenderSystem : WorldSystem
     public bool Shadows { get; set; } = true;
 
     /// <summary>How far in front of the camera, in metres, the sun's shadows reach.</summary>
-    public float ShadowDistance { get; set; } = 20f;
+    public float ShadowDistance { get; set; } = 16f;
 
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
