@@ -10,6 +10,8 @@ public sealed partial class World
         if (obj.IsDestroyed) throw new InvalidOperationException($"'{obj.Path}' is destroyed");
         component.Attach(obj);
         obj.AddComponentInstance(component);
+        obj.OnScreen |= component.PlacesOnScreen;
+        LayoutVersion++;
         if (component is Behaviour behaviour)
         {
             behaviour.Traits = BehaviourTraits.Of(behaviour.GetType());
@@ -20,6 +22,7 @@ public sealed partial class World
 
     internal void OnBehaviourEnabledChanged(Behaviour behaviour)
     {
+        LayoutVersion++;
         var obj = behaviour.SceneObject;
         if (!obj.ActiveInHierarchy || obj.AwaitingActivation || obj.IsDestroyed) return;
         if (behaviour.Enabled) Activate(behaviour);
@@ -28,6 +31,7 @@ public sealed partial class World
 
     internal void OnParentChanged(SceneObject obj)
     {
+        LayoutVersion++;
         bool parentActive = obj.Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         Propagate(obj, parentActive);
     }
@@ -129,6 +133,7 @@ public sealed partial class World
     public void DestroyImmediate(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        LayoutVersion++;
         DestroyTree(obj);
         obj.Transform.Detach();
     }
