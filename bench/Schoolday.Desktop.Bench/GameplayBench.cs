@@ -37,8 +37,6 @@ internal static class GameplayBench
         if (time is not null) TimeManager.Instance.SetTime(world.GetSystem<SceneManager>().Content.Load<TimeSettings>(time));
         if (view is not null) Place(world, view);
         world.Time.TargetFrameRate = 0;
-        if (Environment.GetEnvironmentVariable("NOSHADOW") is not null) world.GetSystem<Schoolday.Engine.Rendering.RenderSystem>().Shadows = false;
-        if (Environment.GetEnvironmentVariable("NOSKY") is not null) world.GetSystem<Schoolday.Engine.Rendering.RenderSystem>().Sky = null;
         for (int i = 0; i < 60; i++) world.RunFrame(window.NextFrame());
 
         var times = new double[frames];

@@ -41,7 +41,6 @@ internal sealed class LitShader : IDisposable
         uniform float normalOffset;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec3 fragWorld;
         out vec4 fragShadow;
         void main()
         {
@@ -54,7 +53,6 @@ internal sealed class LitShader : IDisposable
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 normal = sign(dot(m[0], cofactor[0])) * (cofactor * vertexNormal);
             fragNormal = normal;
-            fragWorld = world.xyz;
             // Looked up a little off the surface, more so where the sun grazes it, so a surface
             // never finds itself in the map (acne) and thin things keep their contact shadows.
             vec3 n = normalize(normal);
@@ -68,7 +66,6 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec3 fragWorld;
         in vec4 fragShadow;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -77,7 +74,6 @@ internal sealed class LitShader : IDisposable
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec2 shadowFade;
@@ -123,7 +119,8 @@ internal sealed class LitShader : IDisposable
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 normal = normalize(fragNormal);
-            float distance = length(fragWorld - viewPosition);
+            // How far along the view the fragment lies (clip w), for the fog and the shadows' fade.
+            float distance = 1.0 / gl_FragCoord.w;
             float facing = max(dot(normal, -sunDirection), 0.0);
             float sun = facing > 0.0 ? facing * sunVisible(facing, distance) : 0.0;
             vec3 ambient = mix(ambientGround, ambientSky, normal.y * 0.5 + 0.5);
@@ -133,7 +130,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround, _viewPosition;
+    private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround;
     private readonly int _fogColor, _fogRange, _exposure;
     private readonly int _lightViewProjection, _shadowMap, _receiveShadows, _shadowTexel, _shadowBias, _normalOffset, _shadowFade;
     private float _receiving = -1f;
@@ -145,7 +142,6 @@ internal sealed class LitShader : IDisposable
         _sunColor = Location("sunColor");
         _ambientSky = Location("ambientSky");
         _ambientGround = Location("ambientGround");
-        _viewPosition = Location("viewPosition");
         _fogColor = Location("fogColor");
         _fogRange = Location("fogRange");
         _exposure = Location("exposure");
@@ -167,7 +163,6 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _sunColor, light.SunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambientSky, light.AmbientSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambientGround, light.AmbientGround, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPosition, light.ViewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, light.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRange, light.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _exposure, light.Exposure, ShaderUniformDataType.Float);
@@ -205,4 +200,4 @@ internal sealed class LitShader : IDisposable
 /// <summary>A frame's light and air as the 3D shaders take them (colours already scaled by intensity).</summary>
 internal readonly record struct FrameLight(
     Vector3 SunDirection, Vector3 SunColor, Vector3 AmbientSky, Vector3 AmbientGround,
-    Vector3 ViewPosition, Vector3 FogColor, Vector2 FogRange, float Exposure);
+    Vector3 FogColor, Vector2 FogRange, float Exposure);

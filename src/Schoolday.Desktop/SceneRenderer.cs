@@ -26,6 +26,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly EngineColor Untextured = new(0.8f, 0.8f, 0.8f);
 
+    // Opaque groups nearest first, so the depth test spares the shading of what they hide;
+    // see-through ones after them, farthest first, so each blends over what lies behind it.
+    private static readonly Comparison<BatchSet<DrawKey>.Batch> DrawOrder = static (a, b) =>
+    {
+        bool clearA = a.Key.SeeThrough, clearB = b.Key.SeeThrough;
+        if (clearA != clearB) return clearA ? 1 : -1;
+        return clearA ? b.Nearest.CompareTo(a.Nearest) : a.Nearest.CompareTo(b.Nearest);
+    };
+
     /// <summary>Shadows fade out over the last part of the shadow distance instead of ending at a line.</summary>
     private const float ShadowFadeFrom = 0.8f;
 
@@ -119,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 color = sun is null ? Vector3.Zero : ToVector(sun.Color) * sun.Intensity;
         var fog = scene.Fog;
         return new FrameLight(direction, color, ToVector(scene.AmbientColor), ToVector(scene.GroundAmbientColor ?? scene.AmbientColor),
-            camera.Transform.Position, ToVector(scene.Sky?.Horizon ?? camera.BackgroundColor),
+            ToVector(scene.Sky?.Horizon ?? camera.BackgroundColor),
             fog.IsOn ? new Vector2(fog.Start, fog.End) : Vector2.Zero, scene.Exposure);
     }
 
@@ -161,7 +170,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var drawn = pixels < LowDetailBelowPixels ? mesh.LowDetail ?? mesh : mesh;
                 transform = Matrix4x4.Transpose(localToWorld);
                 transposed = true;
-                _draws.Add(new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows), transform);
+                float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
+                _draws.Add(new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows), transform, distance);
             }
             if (shadows && casting != ShadowCasting.Off && _shadowMap.Covers(centre, radius))
             {
@@ -171,6 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _draws.RemoveEmpty();
         _casters.RemoveEmpty();
+        _draws.Sort(DrawOrder);
     }
 
     // Sprites and particles: unlit quads, seen from both sides.
@@ -240,7 +251,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
     }
 
-    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows);
+    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows)
+    {
+        public bool SeeThrough => Material is { Color.A: < 1f };
+    }
 
     // The depth pass ignores materials, so casters of one mesh share a draw whatever their colour.
     private readonly record struct CasterKey(Engine.Rendering.Mesh Mesh, bool TwoSided);

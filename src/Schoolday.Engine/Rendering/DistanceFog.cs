@@ -1,7 +1,7 @@
 namespace Schoolday.Engine.Rendering;
 
 /// <summary>
-/// Fog that thickens linearly from <see cref="Start"/> metres from the camera to full at
+/// Fog that thickens smoothly from <see cref="Start"/> metres along the view to full at
 /// <see cref="End"/>; an end at or before the start means no fog.
 /// </summary>
 public readonly record struct DistanceFog(float Start, float End)
