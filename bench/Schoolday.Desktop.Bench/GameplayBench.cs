@@ -51,11 +51,12 @@ internal static class GameplayBench
         }
         double total = clock.Elapsed.TotalSeconds;
         process.Refresh();
+        // The fastest frames are the ones other work on a busy machine disturbed least.
         // All threads' processor time (the software rasteriser's too): steadier than the wall clock on a busy machine.
         double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"GamePlay activity {activity}{(time is null ? "" : " at " + time)} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, {cpu:0.00} ms of processor time a frame"));
+            $"GamePlay activity {activity}{(time is null ? "" : " at " + time)} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, 5th percentile {times[frames / 20]:0.00} ms ({1000.0 / times[frames / 20]:0} fps), {cpu:0.00} ms of processor time a frame"));
         if (shot is not null) window.SaveScreenshot(Path.GetFullPath(shot));
         return 0;
     }

@@ -68,7 +68,6 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragShadow;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -83,21 +82,48 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         TONE_CURVE
 
-        float lit(vec2 uv, float depth) { return depth > texture(shadowMap, uv).r ? 0.0 : 1.0; }
+        // Depth bias grows on steeper surfaces, whose depth changes faster across the texels compared;
+        // outside the map, on receivers that take none, and past the shadow distance the sun is not blocked.
+        bool outsideShadows(vec3 p, float distance)
+        {
+            return receiveShadows < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0
+                || distance >= shadowFade.y;
+        }
 
-        // A 3×3-texel tent of depth comparisons, the same as four bilinear comparisons half a texel
-        // around the point: a shadow edge becomes a smooth ramp that runs straight instead of in
-        // texel steps. Where the block's four corners agree the point is taken as wholly lit or
-        // shaded, which spares the other five lookups on all but the edges.
+        float biasedDepth(vec3 p, float facing)
+        {
+            float slope = min(sqrt(1.0 - facing * facing) / max(facing, 0.05), 4.0);
+            return p.z - shadowBias * (1.0 + slope);
+        }
+
+        #ifdef HARDWARE_COMPARE
+        uniform sampler2DShadow shadowMap;
+
+        // Four filtered comparisons half a texel around the point: a 3×3-texel tent, so a shadow
+        // edge is a smooth ramp that runs straight instead of in texel steps.
         float sunVisible(float facing, float distance)
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            if (receiveShadows < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            if (outsideShadows(p, distance)) return 1.0;
+            float depth = biasedDepth(p, facing);
+            float h = 0.5 * shadowTexel;
+            float visible = texture(shadowMap, vec3(p.xy + vec2(-h, -h), depth)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), depth))
+                + texture(shadowMap, vec3(p.xy + vec2(-h, h), depth)) + texture(shadowMap, vec3(p.xy + vec2(h, h), depth));
+            return mix(visible * 0.25, 1.0, smoothstep(shadowFade.x, shadowFade.y, distance));
+        }
+        #else
+        uniform sampler2D shadowMap;
+
+        float lit(vec2 uv, float depth) { return depth > texture(shadowMap, uv).r ? 0.0 : 1.0; }
+
+        // The same 3×3-texel tent with the comparisons made here. Where the block's four corners
+        // agree the point is taken as wholly lit or shaded, which spares the other five lookups.
+        float sunVisible(float facing, float distance)
+        {
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (outsideShadows(p, distance)) return 1.0;
             float fade = smoothstep(shadowFade.x, shadowFade.y, distance);
-            if (fade >= 1.0) return 1.0;
-            // Steeper surfaces change depth faster across the block.
-            float slope = min(sqrt(1.0 - facing * facing) / max(facing, 0.05), 4.0);
-            float depth = p.z - shadowBias * (1.0 + slope);
+            float depth = biasedDepth(p, facing);
             vec2 t = p.xy / shadowTexel;
             vec2 f = fract(t);
             vec2 base = (floor(t) - 0.5) * shadowTexel;
@@ -114,6 +140,7 @@ internal sealed class LitShader : IDisposable
             float visible = (1.0 - f.y) * dot(wx, row0) + dot(wx, row1) + f.y * dot(wx, row2);
             return mix(visible * 0.25, 1.0, fade);
         }
+        #endif
 
         void main()
         {
@@ -135,9 +162,12 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightViewProjection, _shadowMap, _receiveShadows, _shadowTexel, _shadowBias, _normalOffset, _shadowFade;
     private float _receiving = -1f;
 
-    public LitShader()
+    /// <param name="hardwareCompare">The shadow map compares in its sampler (see <see cref="DepthCompare"/>).</param>
+    public LitShader(bool hardwareCompare)
     {
-        Shader = InstancedShader.Load(VertexSource, FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal), "lighting");
+        var fragment = FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal);
+        if (hardwareCompare) fragment = fragment.Replace("#version 330\n", "#version 330\n#define HARDWARE_COMPARE\n", StringComparison.Ordinal);
+        Shader = InstancedShader.Load(VertexSource, fragment, "lighting");
         _sunDirection = Location("sunDirection");
         _sunColor = Location("sunColor");
         _ambientSky = Location("ambientSky");

@@ -38,8 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shadows fade out over the last part of the shadow distance instead of ending at a line.</summary>
     private const float ShadowFadeFrom = 0.8f;
 
-    private readonly LitShader _shader = new();
     private readonly ShadowMap _shadowMap = new();
+    private readonly LitShader _shader;
     private readonly SkyDome _sky = new();
     private readonly GpuResources _gpu = new();
     private readonly BatchSet<DrawKey> _draws = new();
@@ -49,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        _shader = new LitShader(_shadowMap.HardwareCompare);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();

@@ -16,6 +16,7 @@ internal sealed class ShadowMap : IDisposable
     private const int MinFilter = 0x2801;
     private const int MagFilter = 0x2800;
     private const int Nearest = 0x2600;
+    private const int Linear = 0x2601;
 
     private const string VertexSource = """
         #version 330
@@ -40,9 +41,14 @@ internal sealed class ShadowMap : IDisposable
         DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.FramebufferAttach(_framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_framebuffer)) throw new InvalidOperationException("The shadow map's framebuffer is incomplete");
-        Rlgl.TextureParameters(DepthTexture, MinFilter, Nearest);
-        Rlgl.TextureParameters(DepthTexture, MagFilter, Nearest);
+        HardwareCompare = DepthCompare.TryEnable(DepthTexture);
+        int filter = HardwareCompare ? Linear : Nearest;
+        Rlgl.TextureParameters(DepthTexture, MinFilter, filter);
+        Rlgl.TextureParameters(DepthTexture, MagFilter, filter);
     }
+
+    /// <summary>Whether lookups compare and blend in the sampler (a shadow sampler) rather than in the shader.</summary>
+    public bool HardwareCompare { get; }
 
     public Shader DepthShader { get; }
 
