@@ -86,7 +86,8 @@ public sealed class GameRunner
                 Seed = _options.Seed, Log = log, Prefs = prefs, Application = application, ContentRoot = ContentRoot,
                 Settings = Settings,
             });
-            window?.Attach(world);
+            if (window is null) world.Presenter = new HeadlessPresenter();
+            else window.Attach(world);
             var player = script is null ? null : new ScriptPlayer(script, world.InputSource, window, reachable => application.ReachabilityOverride = reachable);
             if (player is not null) world.InputSource = player;
 

@@ -39,7 +39,11 @@ internal sealed class GameWorld : IDisposable, IInputSource
             Settings = settings,
         });
         World.InputSource = this;
+        World.Presenter = Presenter;
     }
+
+    /// <summary>Counts the frames, so that each frame runs the GUI pass as in a window.</summary>
+    public HeadlessPresenter Presenter { get; } = new();
 
     public World World { get; }
 

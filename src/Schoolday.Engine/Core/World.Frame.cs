@@ -39,7 +39,7 @@ public sealed partial class World
         // 8. After-frame callbacks.
         Walk(_afterFrame, Pass.AfterFrame);
 
-        // 9. Drawing and the immediate-mode GUI (window only).
+        // 9. The immediate-mode GUI pass, then the presenter shows the frame (a window draws it).
         if (Presenter is not null)
         {
             Gui.Clear();

@@ -8,6 +8,7 @@ public sealed partial class World
     internal Component AttachComponent(SceneObject obj, Component component)
     {
         if (obj.IsDestroyed) throw new InvalidOperationException($"'{obj.Path}' is destroyed");
+        _current = this;
         component.Attach(obj);
         obj.AddComponentInstance(component);
         if (component is Behaviour behaviour)
@@ -20,6 +21,7 @@ public sealed partial class World
 
     internal void OnBehaviourEnabledChanged(Behaviour behaviour)
     {
+        _current = this;
         var obj = behaviour.SceneObject;
         if (!obj.ActiveInHierarchy || obj.AwaitingActivation || obj.IsDestroyed) return;
         if (behaviour.Enabled) Activate(behaviour);
@@ -28,6 +30,7 @@ public sealed partial class World
 
     internal void OnParentChanged(SceneObject obj)
     {
+        _current = this;
         bool parentActive = obj.Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         Propagate(obj, parentActive);
     }
@@ -129,6 +132,7 @@ public sealed partial class World
     public void DestroyImmediate(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        _current = this;
         DestroyTree(obj);
         obj.Transform.Detach();
     }
@@ -200,6 +204,7 @@ public sealed partial class World
     /// <summary>Sends "application paused" (true) or "resumed" (false) to every live behaviour that listens.</summary>
     public void SendApplicationPause(bool paused)
     {
+        _current = this;
         int n = _pause.BeginWalk();
         try
         {

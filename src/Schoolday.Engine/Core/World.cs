@@ -1,7 +1,6 @@
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Platform;
-using Schoolday.Engine.Rendering;
 
 namespace Schoolday.Engine.Core;
 
@@ -13,6 +12,7 @@ namespace Schoolday.Engine.Core;
 public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
+    private static int _slotCount;
 
     private readonly List<SceneObject> _roots = new(256);
     private readonly List<SceneObject> _pendingDestroy = new();
@@ -25,6 +25,7 @@ public sealed partial class World : IDisposable
     private readonly BehaviourList _afterFrame = new(b => b.AfterFrameSlot, (b, i) => b.AfterFrameSlot = i);
     private readonly BehaviourList _gui = new(b => b.GuiSlot, (b, i) => b.GuiSlot = i);
     private readonly BehaviourList _pause = new(b => b.PauseSlot, (b, i) => b.PauseSlot = i);
+    private object?[] _slots = new object?[32];
     private int _building;
 
     public World(WorldOptions? options = null)
@@ -40,8 +41,24 @@ public sealed partial class World : IDisposable
         _current = this;
     }
 
-    /// <summary>The world whose frame runs on this thread (or the last one created on it).</summary>
+    /// <summary>
+    /// The world whose frame runs on this thread; outside a frame, the last world that was created
+    /// on this thread or ran callbacks on it (built, activated, destroyed objects).
+    /// </summary>
     public static World? Current => _current;
+
+    /// <summary>Makes this world the calling thread's <see cref="Current"/> (a test that reads a manager between frames).</summary>
+    public void MakeCurrent() => _current = this;
+
+    internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    internal object? ReadSlot(int index) => index < _slots.Length ? _slots[index] : null;
+
+    internal void WriteSlot(int index, object? value)
+    {
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
+        _slots[index] = value;
+    }
 
     public GameTime Time { get; } = new();
     public EngineLog Log { get; }
@@ -62,7 +79,7 @@ public sealed partial class World : IDisposable
     /// <summary>Feeds the input devices at the start of each frame (window, script or test).</summary>
     public IInputSource? InputSource { get; set; }
 
-    /// <summary>Draws the frame (window only; headless runs leave it unset).</summary>
+    /// <summary>Shows the frame: the window, or a <see cref="HeadlessPresenter"/>; unset, frames skip the GUI pass.</summary>
     public IFramePresenter? Presenter { get; set; }
 
     internal RoutineScheduler Routines { get; }
@@ -117,6 +134,7 @@ public sealed partial class World : IDisposable
 
     public void EndBuild()
     {
+        _current = this;
         if (_building == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--_building > 0) return;
         for (int i = 0; i < _built.Count; i++)
