@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
+using Schoolday.Game.Ads;
 
 namespace Schoolday.Game;
 
@@ -47,7 +48,7 @@ public sealed class MainMenuManager : Behaviour
     /// <summary>Play: opens a scene behind the loading screen.</summary>
     public void SceneLoad(string scene)
     {
-        // The interstitial of the menu is requested here once the ad placement exists.
+        AdPlacements.RequestInterstitial(Adspref.Menu);
         StartRoutine(MenuLoading(scene));
     }
 
