@@ -17,27 +17,33 @@ internal sealed class AdsFixture : IDisposable
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "schoolday-tests", Guid.NewGuid().ToString("N"));
     private readonly List<(Ping Ping, double Due)> _pings = new();
 
-    public AdsFixture(PreferenceStore? prefs = null, bool build = true, params (string Key, string Value)[] settings)
+    /// <param name="remoteConfig">The remote configuration the game fetches, as a file of the content folder (null: no such file).</param>
+    public AdsFixture(PreferenceStore? prefs = null, string? remoteConfig = null, params (string Key, string Value)[] settings)
     {
         var log = new EngineLog { Console = false };
+        string content = Path.Combine(_dataFolder, "content");
+        Directory.CreateDirectory(content);
+        if (remoteConfig is not null) File.WriteAllText(Path.Combine(content, "remote.json"), remoteConfig);
         var all = new Dictionary<string, string>
         {
             ["ads_init_seconds"] = "0.5",
             ["ads_load_seconds"] = "1",
             ["ads_reward_seconds"] = "2",
             ["connectivity_probe_host"] = "127.0.0.1",
+            ["remote_config_url"] = "remote.json",
         };
         foreach (var (key, value) in settings) all[key] = value;
         World = new World(new WorldOptions
         {
             Seed = 1,
             Log = log,
+            ContentRoot = content,
             Prefs = prefs ?? new PreferenceStore(),
             Application = new Application(new ApplicationOptions { DataFolder = _dataFolder, Log = log, PingSender = Answer }),
             Settings = DeploymentSettings.Load(Path.Combine(_dataFolder, "none.yaml"), all),
         });
         World.Application.ReachabilityOverride = true;
-        if (build) Build();
+        Build();
     }
 
     public World World { get; }
@@ -60,8 +66,8 @@ internal sealed class AdsFixture : IDisposable
         set => World.Application.ReachabilityOverride = value;
     }
 
-    /// <summary>The splash's ad object, as the shipped prefab lays it out.</summary>
-    public void Build(Action<AdsManager_Vela>? configure = null)
+    // The splash's ad object, as the shipped prefab lays it out.
+    private void Build()
     {
         World.BeginBuild();
         Ads = World.CreateObject("Ads");
@@ -75,7 +81,6 @@ internal sealed class AdsFixture : IDisposable
         manager.admobInterstial = "test/interstitial";
         manager.admobRewardedInterstial = "test/rewarded-interstitial";
         manager.admobRewarded = "test/rewarded";
-        configure?.Invoke(manager);
         Ads.AddComponent<AdsInitilizer>();
         Ads.AddComponent<IntitializeAdmob>();
         Ads.AddComponent<RewardedInterstitial>();
