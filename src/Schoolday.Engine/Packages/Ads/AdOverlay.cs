@@ -15,8 +15,11 @@ internal sealed class AdOverlay
 {
     private const int SortOrder = 1000;
     private static readonly Color BannerColor = new(0.16f, 0.2f, 0.3f);
-    private static readonly Color CoverColor = new(0.05f, 0.06f, 0.1f, 0.96f);
+    private static readonly Color CoverColor = new(0.05f, 0.06f, 0.1f);
+    private static readonly Color VideoColor = new(0.17f, 0.28f, 0.52f);
     private static readonly Color AccentColor = new(0.98f, 0.78f, 0.2f);
+    private static readonly Color DarkText = new(0.1f, 0.1f, 0.1f);
+    private static readonly Sprite Rounded = Sprite.RoundedRectangle(18f);
 
     private readonly World _world;
     private readonly Transform _root;
@@ -35,16 +38,20 @@ internal sealed class AdOverlay
         root.AddComponent<Canvas>().sortOrder = SortOrder;
         _root = root.Transform;
 
+        // A dark cover with the "video" in a frame, as an ad network's test creative looks.
         _fullScreen = Element("FullScreenAd", _root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject;
         _fullScreen.AddComponent<Image>().color = CoverColor;
-        Label("Title", _fullScreen.Transform, new Vector2(0, -140), new Vector2(900, 90), "TEST AD", 72, AccentColor);
-        _kind = Label("Kind", _fullScreen.Transform, new Vector2(0, -40), new Vector2(900, 60), "", 36, Color.White);
-        _countdown = Label("Countdown", _fullScreen.Transform, new Vector2(0, 40), new Vector2(900, 50), "", 30, Color.White);
+        var centre = new Vector2(0.5f);
+        var video = Element("Video", _fullScreen.Transform, centre, centre, centre, new Vector2(0, 10), new Vector2(760, 428));
+        Paint(video, VideoColor);
+        Label("Title", video.Transform, new Vector2(0, -110), new Vector2(700, 90), "TEST AD", 72, AccentColor);
+        _kind = Label("Kind", video.Transform, new Vector2(0, -10), new Vector2(700, 60), "", 34, Color.White);
+        _countdown = Label("Countdown", video.Transform, new Vector2(0, 90), new Vector2(700, 50), "", 30, Color.White);
 
-        var close = Element("Close", _fullScreen.Transform, Vector2.UnitX, Vector2.UnitX, Vector2.UnitX, new Vector2(-24, 24), new Vector2(160, 64));
-        close.SceneObject.AddComponent<Image>().color = AccentColor;
+        var close = Element("Close", _fullScreen.Transform, Vector2.UnitX, Vector2.UnitX, Vector2.UnitX, new Vector2(-24, 24), new Vector2(170, 64));
+        Paint(close, AccentColor);
         close.SceneObject.AddComponent<Button>().onClick.AddListener(CloseClicked);
-        Label("Text", close.Transform, Vector2.Zero, new Vector2(160, 64), "Close", 30, new Color(0.1f, 0.1f, 0.1f));
+        Label("Text", close.Transform, Vector2.Zero, new Vector2(170, 64), "Close", 30, DarkText);
         _fullScreen.SetActive(false);
     }
 
@@ -120,8 +127,12 @@ internal sealed class AdOverlay
         var element = Element("Banner", _root, min, max, pivot, Vector2.Zero, size);
         element.SceneObject.AddComponent<Image>().color = BannerColor;
         element.SceneObject.AddComponent<Button>().onClick.AddListener(banner.Tap);
-        string text = banner.Size.Kind == AdSizeKind.MediumRectangle ? "TEST AD\n300 x 250" : "TEST AD - banner";
-        var label = Label("Text", element.Transform, Vector2.Zero, Vector2.Zero, text, banner.Size.Height >= 100 ? 30 : 20, AccentColor);
+        bool large = banner.Size.Kind == AdSizeKind.MediumRectangle;
+        var badge = Element("Badge", element.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(6, 6), new Vector2(34, 22));
+        Paint(badge, AccentColor);
+        Label("Text", badge.Transform, Vector2.Zero, new Vector2(34, 22), "Ad", 16, DarkText);
+        string text = large ? "Test ad\n300 x 250" : "Test ad  -  tap to visit";
+        var label = Label("Text", element.Transform, Vector2.Zero, Vector2.Zero, text, large ? 30 : 20, Color.White);
         var labelRect = label.SceneObject.GetComponent<RectTransform>()!;
         labelRect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         return element;
@@ -140,6 +151,13 @@ internal sealed class AdOverlay
             _ => new Vector2(0.5f, 0.5f),
         };
         return (anchor, anchor);
+    }
+
+    private static void Paint(RectTransform element, Color color)
+    {
+        var image = element.SceneObject.AddComponent<Image>();
+        image.sprite = Rounded;
+        image.color = color;
     }
 
     private RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
