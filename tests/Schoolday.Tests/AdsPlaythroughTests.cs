@@ -38,7 +38,7 @@ public sealed class AdsPlaythroughTests
         using (end)
         using (interstitial)
         {
-            Assert.Equal("Interstitial - test/interstitial", Object(interstitial, "AdOverlay/FullScreenAd/Kind")
+            Assert.Equal("Interstitial - test/interstitial", Object(interstitial, "AdOverlay/FullScreenAd/Video/Kind")
                 .GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "TextLabel")
                 .GetProperty("fields").GetProperty("text").GetString());
             Assert.Equal(200, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
