@@ -6,7 +6,7 @@ using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Players;
 
-namespace Schoolday.Game.Tests.game;
+namespace Schoolday.Game.Tests.Game;
 
 public sealed class LevelStartTests
 {
