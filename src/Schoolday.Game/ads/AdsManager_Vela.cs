@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.Ads;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday.Game.Ads;
 

@@ -1,7 +1,7 @@
 using Schoolday.Engine.Core;
 using Schoolday.Game.Ads;
 
-namespace Schoolday.Game.Tests.ads;
+namespace Schoolday.Game.Tests.Ads;
 
 public sealed class AdPlacementTests
 {

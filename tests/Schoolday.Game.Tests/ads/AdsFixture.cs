@@ -4,7 +4,7 @@ using Schoolday.Engine.Platform;
 using Schoolday.Game.Ads;
 using Schoolday.Game.Services;
 
-namespace Schoolday.Game.Tests.ads;
+namespace Schoolday.Game.Tests.Ads;
 
 /// <summary>
 /// A headless world with the run-long ad objects of the splash built in code, a test ad network
@@ -33,15 +33,10 @@ internal sealed class AdsFixture : IDisposable
             ["remote_config_url"] = "remote.json",
         };
         foreach (var (key, value) in settings) all[key] = value;
-        World = new World(new WorldOptions
-        {
-            Seed = 1,
-            Log = log,
-            ContentRoot = content,
-            Prefs = prefs ?? new PreferenceStore(),
-            Application = new Application(new ApplicationOptions { DataFolder = _dataFolder, Log = log, PingSender = Answer }),
-            Settings = DeploymentSettings.Load(Path.Combine(_dataFolder, "none.yaml"), all),
-        });
+        World = new World(new WorldOptions { Seed = 1, Log = log, ContentRoot = content });
+        World.Prefs = prefs ?? new PreferenceStore();
+        World.Application = new Application(new ApplicationOptions { DataFolder = _dataFolder, Log = log, PingSender = Answer });
+        World.Settings = DeploymentSettings.Load(Path.Combine(_dataFolder, "none.yaml"), all);
         World.Application.ReachabilityOverride = true;
         Build();
     }

@@ -1,4 +1,6 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Packages.Ads;
 
