@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
 using Schoolday.Game.Ads;
 
 namespace Schoolday.Game.Tests.Ads;
@@ -91,5 +92,41 @@ public sealed class AdPlacementTests
         Assert.Equal(1, ads.Network.InitializeRequests);
         ads.Seconds(40f);
         Assert.Equal(1, ads.Network.InitializeRequests);
+    }
+
+    [Fact]
+    public void A_full_screen_ad_takes_the_keyboard_and_the_escape_that_closes_it_never_reaches_the_game()
+    {
+        using var ads = new AdsFixture();
+        ads.StartAds();
+        var input = ads.World.Input;
+        var keys = new Dictionary<Key, bool>();
+        ads.World.InputSource = new HeldKeys(keys);
+        ads.Client.ShowAdmobInterstialAd();
+        ads.Frames(1);
+
+        keys[Key.W] = true;
+        keys[Key.Escape] = true;
+        ads.Frames(1);
+        Assert.Null(ads.Network.ShowingAd);
+        Assert.False(input.GetKey(Key.Escape));
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+
+        ads.Frames(3);
+        Assert.False(input.GetKeyDown(Key.Escape) || input.GetKey(Key.Escape));
+        keys[Key.Escape] = false;
+        keys[Key.W] = false;
+        ads.Frames(1);
+        keys[Key.W] = true;
+        ads.Frames(1);
+        Assert.Equal(1f, input.GetAxis("Vertical"));
+    }
+
+    private sealed class HeldKeys(Dictionary<Key, bool> keys) : IInputSource
+    {
+        public void Poll(InputState input, World world)
+        {
+            foreach (var (key, held) in keys) input.SetKey(key, held);
+        }
     }
 }
