@@ -110,16 +110,19 @@ public sealed class LauncherTests
         Assert.False(Directory.Exists(run.DataDir));
     }
 
-    [Fact]
-    public void ClickOnAPathThatNamesNothingFailsWithItsLine()
+    [Theory]
+    [InlineData("click: Start/Buton", "click: no object at path 'Start/Buton'")]
+    [InlineData("click: Start/Button/Hidden", "click: 'Start/Button/Hidden' is hidden: it is inactive")]
+    [InlineData("drag: { from: Start/Button/Hidden, to: [1, 1] }", "drag from: 'Start/Button/Hidden' is hidden: it is inactive")]
+    public void AClickAtSomethingAPlayerCannotPressFailsNamingTheStepAndWhy(string step, string expected)
     {
         using var run = new RunFixture();
-        var script = run.Script("- wait: 0.1\n- click: Start/Buton\n");
+        var script = run.Script($"- wait: 0.1\n- {step}\n");
 
         var (code, _, error) = run.Run("--headless", "--data-dir", run.DataDir, "--script", script);
 
         Assert.Equal(1, code);
-        Assert.Equal($"schoolday: {script}:2: click: no object at path 'Start/Buton'", error.Trim());
+        Assert.Equal($"schoolday: {script}:2: {expected}", error.Trim());
     }
 
     [Fact]
