@@ -135,7 +135,14 @@ public sealed class ScriptPlayer : IInputSource
                 return true;
 
             case DumpStep dump:
-                StateDump.Write(world, dump.Path);
+                try
+                {
+                    StateDump.Write(world, dump.Path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new UsageException($"{Where(step)}: dump: '{dump.Path}' cannot be written: {e.Message}");
+                }
                 return true;
 
             case ScreenshotStep shot:
