@@ -26,9 +26,12 @@ internal sealed class GameWorld : WorldFixture
     }
 
     private GameWorld(string dataFolder, int seed, bool offline, PreferenceStore? prefs, DeploymentSettings? settings,
-        Action<ProcessStartInfo>? openLink) : base(Options(dataFolder, seed, offline, prefs, settings, openLink))
+        Action<ProcessStartInfo>? openLink) : base(new WorldOptions { Seed = seed, Log = new EngineLog { Console = false }, ContentRoot = ContentRoot })
     {
         _dataFolder = dataFolder;
+        if (prefs is not null) World.Prefs = prefs;
+        World.Application = new Application(new ApplicationOptions { DataFolder = dataFolder, Offline = offline, Log = World.Log, StartOpener = openLink });
+        if (settings is not null) World.Settings = settings;
     }
 
     public PreferenceStore Prefs => World.Prefs;
@@ -48,21 +51,6 @@ internal sealed class GameWorld : WorldFixture
     {
         if (held) Input.KeyDown(key);
         else Input.KeyUp(key);
-    }
-
-    private static WorldOptions Options(string dataFolder, int seed, bool offline, PreferenceStore? prefs, DeploymentSettings? settings,
-        Action<ProcessStartInfo>? openLink)
-    {
-        var log = new EngineLog { Console = false };
-        return new WorldOptions
-        {
-            Seed = seed,
-            Log = log,
-            Prefs = prefs ?? new PreferenceStore(),
-            ContentRoot = ContentRoot,
-            Application = new Application(new ApplicationOptions { DataFolder = dataFolder, Offline = offline, Log = log, StartOpener = openLink }),
-            Settings = settings,
-        };
     }
 
     public override void Dispose()

@@ -19,9 +19,13 @@ public class WorldFixture : IDisposable
     {
         World = new World(options ?? new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
         World.InputSource = Input;
+        World.Presenter = Presenter;
     }
 
     public World World { get; }
+
+    /// <summary>Counts the frames, so that each frame runs the GUI pass as in a window.</summary>
+    public HeadlessPresenter Presenter { get; } = new();
 
     public ScriptedInput Input { get; } = new();
 

@@ -176,7 +176,8 @@ public sealed class PreferenceStoreTests : IDisposable
     public void AKilledRunKeepsEveryFinishedFrame()
     {
         var store = PreferenceStore.Open(DbPath, _log);
-        using var world = new World(new WorldOptions { Log = _log, Prefs = store, Seed = 1 });
+        using var world = new World(new WorldOptions { Log = _log, Seed = 1 });
+        world.Prefs = store;
         store.SetInt("Cash", 100);
         store.SetString("Outfit", "Blue");
         world.RunFrame(1f / 60);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Engine.Physics;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Players;
 
