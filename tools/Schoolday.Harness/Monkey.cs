@@ -35,6 +35,7 @@ public static partial class Monkey
         var scenes = SceneRegistry.Load(new ContentLibrary(content)).Names;
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var played = new Dictionary<string, long>(StringComparer.Ordinal);
         int exceptions = 0;
         long frames = 0;
         var watch = Stopwatch.StartNew();
@@ -45,7 +46,7 @@ public static partial class Monkey
             var dataDir = Path.Combine(Path.GetTempPath(), $"schoolday-monkey-{Environment.ProcessId}-{i}");
             try
             {
-                exceptions += Play(scenes[i], seconds, random, content, dataDir, counts, seen, ref frames);
+                exceptions += Play(scenes[i], seconds, random, content, dataDir, counts, seen, played, ref frames);
             }
             finally
             {
@@ -53,14 +54,15 @@ public static partial class Monkey
             }
         }
 
+        var time = string.Join(", ", played.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value / 60.0:0} s")));
         var actions = string.Join(", ", counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Value} {c.Key}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"monkey: {scenes.Count} scenes x {seconds} s of game time ({frames} frames, seed {seed}, {watch.Elapsed.TotalSeconds:0} s): {exceptions} exceptions in the log; {counts.Values.Sum()} actions ({actions})"));
+            $"monkey: {scenes.Count} scenes x {seconds} s of game time ({frames} frames, seed {seed}, {watch.Elapsed.TotalSeconds:0} s): {exceptions} exceptions in the log; {counts.Values.Sum()} actions ({actions}); time spent in {time}"));
         return exceptions == 0 ? 0 : 1;
     }
 
     private static int Play(string scene, int seconds, Random random, string content, string dataDir,
-        Dictionary<string, int> counts, HashSet<string> seen, ref long frames)
+        Dictionary<string, int> counts, HashSet<string> seen, Dictionary<string, long> played, ref long frames)
     {
         var log = new EngineLog { Console = false };
         using var fixture = new WorldFixture(new WorldOptions { Seed = random.Next(), Log = log, ContentRoot = content });
@@ -79,6 +81,7 @@ public static partial class Monkey
         int total = seconds * 60, next = 0;
         var releases = new List<(int Frame, Action Release)>();
         bool paused = false;
+        int away = 0;
         for (int frame = 0; frame < total; frame++)
         {
             for (int r = releases.Count - 1; r >= 0; r--)
@@ -103,6 +106,8 @@ public static partial class Monkey
                 Report(seen, scene, "escaped a frame: " + e);
             }
             frames++;
+            var now = scenes.ActiveSceneName ?? "none";
+            played[now] = played.GetValueOrDefault(now) + 1;
             foreach (var entry in log.Since(logMark))
             {
                 logMark = entry.Sequence + 1;
@@ -112,9 +117,12 @@ public static partial class Monkey
                     Report(seen, scene, entry.Message);
                 }
             }
-            // Quitting is the app's own business; the monkey starts the scene again.
-            if (application.QuitRequested || scenes.ActiveSceneName is null)
+            // Quitting is the app's own business, and wandering off for long leaves the scene
+            // unplayed: the monkey starts the scene again.
+            away = now == scene ? 0 : away + 1;
+            if (application.QuitRequested || away > 10 * 60)
             {
+                away = 0;
                 application = world.Application = NewApplication();
                 scenes.LoadNow(scene);
             }

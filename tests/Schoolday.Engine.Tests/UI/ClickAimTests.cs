@@ -77,6 +77,25 @@ public sealed class ClickAimTests
     }
 
     [Fact]
+    public void A_drag_between_paths_carries_the_element_over_time_and_drops_it_on_the_target()
+    {
+        using var ui = new UiFixture();
+        var piece = ui.Element("Piece", new(100, 100), new(80, 80)).SceneObject.AddComponent<EventRecorder>();
+        var slot = ui.Element("Slot", new(600, 300), new(100, 100)).SceneObject.AddComponent<EventRecorder>();
+        slot.Log = piece.Log;
+        ui.Frame();
+        long before = ui.World.Time.FrameCount;
+
+        ui.Drag("Canvas/Piece", "Canvas/Slot", seconds: 0.2);
+
+        // Down at the piece, 12 frames of movement, the release in a frame of its own.
+        Assert.Equal(1 + 12 + 1, ui.World.Time.FrameCount - before);
+        Assert.Equal(new Vector2(650, 350), ui.Input.Pointer);
+        Assert.Equal(["Piece.down", "Piece.begin(Piece)", "Slot.drop(Piece)", "Piece.end(Piece)"],
+            piece.Log.Where(e => e.Contains("down") || e.Contains("begin") || e.Contains("drop") || e.Contains("end")));
+    }
+
+    [Fact]
     public void Until_runs_frames_until_the_condition_holds_and_names_it_when_it_never_does()
     {
         using var fixture = new WorldFixture();
