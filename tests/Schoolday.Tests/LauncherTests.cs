@@ -5,7 +5,7 @@ namespace Schoolday.Tests;
 public sealed class LauncherTests
 {
     [Fact]
-    public void HeadlessScriptDrivesTheGameAndDumpsItsState()
+    public void Headless_script_drives_the_game_and_dumps_its_state()
     {
         using var run = new RunFixture();
         var script = run.FixtureScript("walk.yaml");
@@ -33,7 +33,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void SameSeedAndScriptGiveTheSameDumpByteForByte()
+    public void Same_seed_and_script_give_the_same_dump_byte_for_byte()
     {
         using var run = new RunFixture();
         var script = run.FixtureScript("walk.yaml");
@@ -49,7 +49,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void WaitForThatTimesOutExitsWith3AndNamesTheStep()
+    public void Wait_for_that_times_out_exits_with_3_and_names_the_step()
     {
         using var run = new RunFixture();
         var script = run.Script("""
@@ -65,7 +65,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void SecondsEndTheRunAndAppQuitEndsIt()
+    public void Seconds_end_the_run_and_app_quit_ends_it()
     {
         using var run = new RunFixture();
         var dump = run.PathOf("end.json");
@@ -127,7 +127,7 @@ public sealed class LauncherTests
     [InlineData("--dump", "FILE/end.json", "'FILE/end.json' is under 'FILE', which is a file")]
     [InlineData("--log", "DIR", "'DIR' is a folder, not a file")]
     [InlineData("--log", "/proc/schoolday.log", "'/proc/schoolday.log' cannot be written: no file can be made in '/proc'")]
-    public void AnUnusablePathIsOneLineNamingTheOptionAndNothingIsWritten(string option, string value, string expected)
+    public void An_unusable_path_is_one_line_naming_the_option_and_nothing_is_written(string option, string value, string expected)
     {
         using var run = new RunFixture();
         var file = run.PathOf("plain.txt");
@@ -150,7 +150,7 @@ public sealed class LauncherTests
     [InlineData("click: Start/Buton", "click: no object at path 'Start/Buton'")]
     [InlineData("click: Start/Button/Hidden", "click: 'Start/Button/Hidden' is hidden: it is inactive")]
     [InlineData("drag: { from: Start/Button/Hidden, to: [1, 1] }", "drag from: 'Start/Button/Hidden' is hidden: it is inactive")]
-    public void AClickAtSomethingAPlayerCannotPressFailsNamingTheStepAndWhy(string step, string expected)
+    public void A_click_at_something_a_player_cannot_press_fails_naming_the_step_and_why(string step, string expected)
     {
         using var run = new RunFixture();
         var script = run.Script($"- wait: 0.1\n- {step}\n");
@@ -162,7 +162,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void AWindowThatCannotOpenIsOneLineAndExit1WithNothingWritten()
+    public void A_window_that_cannot_open_is_one_line_and_exit_1_with_nothing_written()
     {
         using var run = new RunFixture();
         var error = new StringWriter();
@@ -176,7 +176,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void ValidateReportsEveryErrorAndExits1()
+    public void Validate_reports_every_error_and_exits_1()
     {
         using var run = new RunFixture();
         var content = run.PathOf("content");
@@ -208,7 +208,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void TheGamesOwnContentValidates()
+    public void The_games_own_content_validates()
     {
         using var run = new RunFixture();
         var output = new StringWriter();
