@@ -11,15 +11,7 @@ public static class WritablePath
     public static string? FileProblem(string path)
     {
         if (path.Trim().Length == 0) return $"'{path}' is not a file name";
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"'{path}' is not a usable path: {e.Message}";
-        }
+        if (FullPath(path, out var full) is { } unusable) return unusable;
         if (Directory.Exists(full)) return $"'{path}' is a folder, not a file";
         if (File.Exists(full))
             return Try(() => new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite).Dispose()) is { } why ? $"'{path}' cannot be written: {why}" : null;
@@ -30,17 +22,23 @@ public static class WritablePath
     public static string? FolderProblem(string path)
     {
         if (path.Trim().Length == 0) return $"'{path}' is not a folder name";
-        string full;
+        if (FullPath(path, out var full) is { } unusable) return unusable;
+        if (File.Exists(full)) return $"'{path}' is a file, not a folder";
+        return FolderProblem(path, full);
+    }
+
+    private static string? FullPath(string path, out string full)
+    {
         try
         {
             full = Path.GetFullPath(path);
+            return null;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
+            full = "";
             return $"'{path}' is not a usable path: {e.Message}";
         }
-        if (File.Exists(full)) return $"'{path}' is a file, not a folder";
-        return FolderProblem(path, full);
     }
 
     // The folder itself or, when it does not exist yet, the nearest one above it must be a folder

@@ -93,13 +93,13 @@ public sealed class ScriptedInput(IInputSource? inner = null) : IInputSource
     // --- gestures ---
 
     /// <summary>The pointer goes down at a point for one frame and up the next.</summary>
-    public void Click(Vector2 at) => _gestures.Enqueue(new ClickGesture(at));
+    public void Click(Vector2 at) => _gestures.Enqueue(new PressGesture(() => PointerDown(at), PointerUp));
 
     /// <summary>A finger touches a point for one frame and lifts the next.</summary>
-    public void Tap(Vector2 at, int finger = 0) => _gestures.Enqueue(new TapGesture(at, finger));
+    public void Tap(Vector2 at, int finger = 0) => _gestures.Enqueue(new PressGesture(() => FingerDown(finger, at), () => FingerUp(finger)));
 
     /// <summary>A key goes down for one frame and up the next.</summary>
-    public void PressKey(Key key) => _gestures.Enqueue(new KeyGesture(key));
+    public void PressKey(Key key) => _gestures.Enqueue(new PressGesture(() => KeyDown(key), () => KeyUp(key)));
 
     /// <summary>
     /// The pointer goes down at <paramref name="from"/>, moves in a straight line to
@@ -142,54 +142,21 @@ public sealed class ScriptedInput(IInputSource? inner = null) : IInputSource
         public abstract bool Step(ScriptedInput input, double delta);
     }
 
-    private sealed class ClickGesture(Vector2 at) : Gesture
+    /// <summary>Something held for one frame and let go the next (a click, a tap, a key press).</summary>
+    private sealed class PressGesture(Action press, Action release) : Gesture
     {
         private bool _pressed;
 
         public override bool Step(ScriptedInput input, double delta)
         {
-            if (!_pressed)
+            if (_pressed)
             {
-                input.PointerDown(at);
-                _pressed = true;
-                return false;
+                release();
+                return true;
             }
-            input.PointerUp();
-            return true;
-        }
-    }
-
-    private sealed class TapGesture(Vector2 at, int finger) : Gesture
-    {
-        private bool _touched;
-
-        public override bool Step(ScriptedInput input, double delta)
-        {
-            if (!_touched)
-            {
-                input.FingerDown(finger, at);
-                _touched = true;
-                return false;
-            }
-            input.FingerUp(finger);
-            return true;
-        }
-    }
-
-    private sealed class KeyGesture(Key key) : Gesture
-    {
-        private bool _down;
-
-        public override bool Step(ScriptedInput input, double delta)
-        {
-            if (!_down)
-            {
-                input.KeyDown(key);
-                _down = true;
-                return false;
-            }
-            input.KeyUp(key);
-            return true;
+            press();
+            _pressed = true;
+            return false;
         }
     }
 
