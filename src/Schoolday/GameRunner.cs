@@ -117,8 +117,14 @@ public sealed class GameRunner
     // Every file and folder the run writes is checked before anything is written.
     private void CheckOutputs()
     {
-        if (_options.DataDir is { } dataDir && WritablePath.FolderProblem(dataDir) is { } folder)
-            throw new UsageException("option --data-dir: " + folder);
+        if (_options.DataDir is { } dataDir)
+        {
+            if (WritablePath.FolderProblem(dataDir) is { } folder) throw new UsageException("option --data-dir: " + folder);
+        }
+        else if (WritablePath.FolderProblem(Application.UserDataFolder()) is { } userFolder)
+        {
+            throw new UsageException($"the data folder {userFolder}; choose another with --data-dir");
+        }
         if (_options.DumpPath is { } dump && WritablePath.FileProblem(dump) is { } dumpProblem)
             throw new UsageException("option --dump: " + dumpProblem);
         if (_options.LogPath is { } log && WritablePath.FileProblem(log) is { } logProblem)
