@@ -100,13 +100,11 @@ public sealed class AdPlacementTests
         using var ads = new AdsFixture();
         ads.StartAds();
         var input = ads.World.Input;
-        var keys = new Dictionary<Key, bool>();
-        ads.World.InputSource = new HeldKeys(keys);
         ads.Client.ShowAdmobInterstialAd();
         ads.Frames(1);
 
-        keys[Key.W] = true;
-        keys[Key.Escape] = true;
+        ads.Input.KeyDown(Key.W);
+        ads.Input.KeyDown(Key.Escape);
         ads.Frames(1);
         Assert.Null(ads.Network.ShowingAd);
         Assert.False(input.GetKey(Key.Escape));
@@ -114,19 +112,11 @@ public sealed class AdPlacementTests
 
         ads.Frames(3);
         Assert.False(input.GetKeyDown(Key.Escape) || input.GetKey(Key.Escape));
-        keys[Key.Escape] = false;
-        keys[Key.W] = false;
+        ads.Input.KeyUp(Key.Escape);
+        ads.Input.KeyUp(Key.W);
         ads.Frames(1);
-        keys[Key.W] = true;
+        ads.Input.KeyDown(Key.W);
         ads.Frames(1);
         Assert.Equal(1f, input.GetAxis("Vertical"));
-    }
-
-    private sealed class HeldKeys(Dictionary<Key, bool> keys) : IInputSource
-    {
-        public void Poll(InputState input, World world)
-        {
-            foreach (var (key, held) in keys) input.SetKey(key, held);
-        }
     }
 }
