@@ -11,10 +11,8 @@ public sealed partial class World
         _current = this;
         Time.BeginFrame(realDelta);
 
-        // 1. Input.
-        Input.BeginFrame();
-        InputSource?.Poll(Input, this);
-        Input.EndPoll();
+        // 1. Input (and any other service that starts the frame).
+        for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].BeginFrame(this);
 
         // 2. First-frame callbacks (ones queued by these callbacks run in the same pass).
         RunFirstFrames();
@@ -50,7 +48,7 @@ public sealed partial class World
         // 10. End of frame.
         DestroyPending();
         MainThread.Drain(Log);
-        Prefs.WriteDirty(Log);
+        for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].EndFrame(this);
         for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
     }
 

@@ -1,5 +1,3 @@
-using Schoolday.Engine.Physics;
-
 namespace Schoolday.Engine.Core;
 
 // Activation, enabling and destruction of objects and behaviours.
@@ -193,33 +191,6 @@ public sealed partial class World
     }
 
     internal void MarkSurvivor(SceneObject root) => root.SurvivesSceneLoads = true;
-
-    /// <summary>Tells every live behaviour on an object that a collider entered a trigger pair.</summary>
-    internal void NotifyTriggerEnter(SceneObject obj, Collider other)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour { Live: true } b)
-            {
-                try { b.OnTriggerEnter(other); }
-                catch (Exception e) { Log.Exception(e, $"{b}.OnTriggerEnter"); }
-            }
-        }
-    }
-
-    internal void NotifyTriggerLeave(SceneObject obj, Collider other)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour { Live: true } b)
-            {
-                try { b.OnTriggerLeave(other); }
-                catch (Exception e) { Log.Exception(e, $"{b}.OnTriggerLeave"); }
-            }
-        }
-    }
 
     /// <summary>Sends "application paused" (true) or "resumed" (false) to every live behaviour that listens.</summary>
     public void SendApplicationPause(bool paused)

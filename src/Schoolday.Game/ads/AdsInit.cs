@@ -1,6 +1,7 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Packages.RemoteConfig;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday.Game.Ads;
 

@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Ads;
 
@@ -18,7 +19,9 @@ public sealed class MainMenuManager : Behaviour
     private static readonly WorldSlot<MainMenuManager> Live = new();
 
     /// <summary>The live main menu of the running world; each new one replaces the last.</summary>
+#pragma warning disable IDE1006 // the name the menu's callers have always used
     public static MainMenuManager? instance => Live.Current;
+#pragma warning restore IDE1006
 
     /// <summary>The game's store page.</summary>
     public string Rate = "";

@@ -1,6 +1,7 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Packages.RemoteConfig;
+using Schoolday.Engine.Platform;
 using Schoolday.Game.Ads;
 
 namespace Schoolday.Game.Services;

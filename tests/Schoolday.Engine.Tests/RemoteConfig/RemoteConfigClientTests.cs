@@ -18,13 +18,10 @@ public sealed class RemoteConfigClientTests : IDisposable
     {
         if (body is not null) File.WriteAllText(Path.Combine(_folder, "content", "remote.json"), body);
         var log = new EngineLog { Console = false };
-        return new World(new WorldOptions
-        {
-            Log = log,
-            ContentRoot = Path.Combine(_folder, "content"),
-            Application = new Application(new ApplicationOptions { DataFolder = Path.Combine(_folder, "data"), Log = log }),
-            Settings = DeploymentSettings.Load(Path.Combine(_folder, "none.yaml"), [new("remote_config_url", source)]),
-        });
+        var world = new World(new WorldOptions { Log = log, ContentRoot = Path.Combine(_folder, "content") });
+        world.Application = new Application(new ApplicationOptions { DataFolder = Path.Combine(_folder, "data"), Log = log });
+        world.Settings = DeploymentSettings.Load(Path.Combine(_folder, "none.yaml"), [new("remote_config_url", source)]);
+        return world;
     }
 
     private static List<FetchStatus> Fetch(World world, int times = 1)

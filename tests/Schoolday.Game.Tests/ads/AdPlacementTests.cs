@@ -1,7 +1,8 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
 using Schoolday.Game.Ads;
 
-namespace Schoolday.Game.Tests.ads;
+namespace Schoolday.Game.Tests.Ads;
 
 public sealed class AdPlacementTests
 {
@@ -91,5 +92,31 @@ public sealed class AdPlacementTests
         Assert.Equal(1, ads.Network.InitializeRequests);
         ads.Seconds(40f);
         Assert.Equal(1, ads.Network.InitializeRequests);
+    }
+
+    [Fact]
+    public void A_full_screen_ad_takes_the_keyboard_and_the_escape_that_closes_it_never_reaches_the_game()
+    {
+        using var ads = new AdsFixture();
+        ads.StartAds();
+        var input = ads.World.Input;
+        ads.Client.ShowAdmobInterstialAd();
+        ads.Frames(1);
+
+        ads.Input.KeyDown(Key.W);
+        ads.Input.KeyDown(Key.Escape);
+        ads.Frames(1);
+        Assert.Null(ads.Network.ShowingAd);
+        Assert.False(input.GetKey(Key.Escape));
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+
+        ads.Frames(3);
+        Assert.False(input.GetKeyDown(Key.Escape) || input.GetKey(Key.Escape));
+        ads.Input.KeyUp(Key.Escape);
+        ads.Input.KeyUp(Key.W);
+        ads.Frames(1);
+        ads.Input.KeyDown(Key.W);
+        ads.Frames(1);
+        Assert.Equal(1f, input.GetAxis("Vertical"));
     }
 }

@@ -3,27 +3,31 @@ using Schoolday.Engine.Packages.Ads;
 using Schoolday.Engine.Platform;
 using Schoolday.Game.Ads;
 using Schoolday.Game.Services;
+using Schoolday.Testing;
 
-namespace Schoolday.Game.Tests.ads;
+namespace Schoolday.Game.Tests.Ads;
 
 /// <summary>
 /// A headless world with the run-long ad objects of the splash built in code, a test ad network
 /// whose timings and fill come from settings, and pings the test answers itself.
 /// </summary>
-internal sealed class AdsFixture : IDisposable
+internal sealed class AdsFixture : WorldFixture
 {
-    public const float Frame = 1f / 60f;
-
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "schoolday-tests", Guid.NewGuid().ToString("N"));
-    private readonly List<(Ping Ping, double Due)> _pings = new();
+    private readonly string _dataFolder;
+    private readonly PingAnswers _answers;
 
     /// <param name="remoteConfig">The remote configuration the game fetches, as a file of the content folder (null: no such file).</param>
     public AdsFixture(PreferenceStore? prefs = null, string? remoteConfig = null, params (string Key, string Value)[] settings)
+        : this(Path.Combine(Path.GetTempPath(), "schoolday-tests", Guid.NewGuid().ToString("N")), prefs, remoteConfig, settings)
     {
-        var log = new EngineLog { Console = false };
-        string content = Path.Combine(_dataFolder, "content");
-        Directory.CreateDirectory(content);
-        if (remoteConfig is not null) File.WriteAllText(Path.Combine(content, "remote.json"), remoteConfig);
+    }
+
+    private AdsFixture(string dataFolder, PreferenceStore? prefs, string? remoteConfig, (string Key, string Value)[] settings)
+        : base(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = Path.Combine(dataFolder, "content") })
+    {
+        _dataFolder = dataFolder;
+        Directory.CreateDirectory(World.ContentRoot!);
+        if (remoteConfig is not null) File.WriteAllText(Path.Combine(World.ContentRoot!, "remote.json"), remoteConfig);
         var all = new Dictionary<string, string>
         {
             ["ads_init_seconds"] = "0.5",
@@ -33,20 +37,13 @@ internal sealed class AdsFixture : IDisposable
             ["remote_config_url"] = "remote.json",
         };
         foreach (var (key, value) in settings) all[key] = value;
-        World = new World(new WorldOptions
-        {
-            Seed = 1,
-            Log = log,
-            ContentRoot = content,
-            Prefs = prefs ?? new PreferenceStore(),
-            Application = new Application(new ApplicationOptions { DataFolder = _dataFolder, Log = log, PingSender = Answer }),
-            Settings = DeploymentSettings.Load(Path.Combine(_dataFolder, "none.yaml"), all),
-        });
+        World.Prefs = prefs ?? new PreferenceStore();
+        World.Application = new Application(new ApplicationOptions { DataFolder = dataFolder, Log = World.Log, PingSender = Answer });
+        World.Settings = DeploymentSettings.Load(Path.Combine(dataFolder, "none.yaml"), all);
         World.Application.ReachabilityOverride = true;
+        _answers = World.CreateObject("PingAnswers").AddComponent<PingAnswers>();
         Build();
     }
-
-    public World World { get; }
 
     /// <summary>Round trip of the pings answered from now on; null: pings get no reply.</summary>
     public int? PingMilliseconds { get; set; } = 30;
@@ -97,22 +94,6 @@ internal sealed class AdsFixture : IDisposable
         Seconds(2f);
     }
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            World.RunFrame(Frame);
-            for (int p = _pings.Count - 1; p >= 0; p--)
-            {
-                if (_pings[p].Due > World.Time.RealTime) continue;
-                _pings[p].Ping.Complete(PingMilliseconds ?? 0);
-                _pings.RemoveAt(p);
-            }
-        }
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Frame));
-
     public int LoggedCount(string line) => World.Log.Messages().Count(message => message == line);
 
     public bool Logged(string line) => LoggedCount(line) > 0;
@@ -120,12 +101,28 @@ internal sealed class AdsFixture : IDisposable
     private void Answer(Ping ping)
     {
         PingsSent++;
-        if (PingMilliseconds is int ms) _pings.Add((ping, World.Time.RealTime + ms / 1000.0));
+        if (PingMilliseconds is int ms) _answers.Due.Add((ping, World.Time.RealTime + ms / 1000.0, ms));
     }
 
-    public void Dispose()
+    /// <summary>Answers each ping once its round trip has passed in the world's real time.</summary>
+    private sealed class PingAnswers : Behaviour
     {
-        World.Dispose();
+        public readonly List<(Ping Ping, double Due, int Milliseconds)> Due = new();
+
+        protected override void OnFrame()
+        {
+            for (int i = Due.Count - 1; i >= 0; i--)
+            {
+                if (Due[i].Due > World.Time.RealTime) continue;
+                Due[i].Ping.Complete(Due[i].Milliseconds);
+                Due.RemoveAt(i);
+            }
+        }
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
         if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true);
     }
 }

@@ -2,7 +2,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Game.Services;
 
-namespace Schoolday.Game.Tests.ads;
+namespace Schoolday.Game.Tests.Ads;
 
 public sealed class ConnectivityTests
 {

@@ -3,7 +3,7 @@ using Schoolday.Engine.Packages.Ads;
 using Schoolday.Engine.Platform;
 using Schoolday.Game.Ads;
 
-namespace Schoolday.Game.Tests.ads;
+namespace Schoolday.Game.Tests.Ads;
 
 public sealed class NativeBannerTests
 {

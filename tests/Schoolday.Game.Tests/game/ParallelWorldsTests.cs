@@ -1,6 +1,6 @@
 using Schoolday.Engine.Core;
 
-namespace Schoolday.Game.Tests.game;
+namespace Schoolday.Game.Tests.Game;
 
 public sealed class ParallelWorldsTests
 {

@@ -2,7 +2,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Ads;
 
-namespace Schoolday.Game.Tests.game;
+namespace Schoolday.Game.Tests.Game;
 
 public sealed class ProgressionTests
 {

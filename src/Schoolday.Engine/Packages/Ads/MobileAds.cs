@@ -1,4 +1,6 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Packages.Ads;
 
@@ -74,11 +76,12 @@ public sealed class MobileAds : WorldSystem
 
     internal AdOverlay Overlay => _overlay ??= new AdOverlay(World);
 
-    /// <summary>Puts a full-screen ad on screen; false when another one is up.</summary>
+    /// <summary>Puts a full-screen ad on screen, with the keyboard; false when another one is up.</summary>
     internal bool Present(FullScreenAd ad)
     {
         if (ShowingAd is not null) return false;
         ShowingAd = ad;
+        World.Input.KeyboardCapture = ad;
         Overlay.ShowFullScreen(ad);
         return true;
     }
@@ -89,6 +92,7 @@ public sealed class MobileAds : WorldSystem
         var ad = ShowingAd;
         if (ad is null) return;
         ShowingAd = null;
+        if (World.Input.KeyboardCapture == ad) World.Input.KeyboardCapture = null;
         Overlay.HideFullScreen();
         ad.Dismissed();
     }
@@ -99,7 +103,7 @@ public sealed class MobileAds : WorldSystem
         _clock += realDelta;
         if (ShowingAd is { } showing)
         {
-            if (World.Input.GetKeyDown(Input.Key.Escape)) CloseShowingAd();
+            if (World.Input.GetCapturedKeyDown(Key.Escape)) CloseShowingAd();
             else Overlay.Tick(showing, realDelta);
         }
         if (_banners.Count > 0 || _overlay is not null) Overlay.PlaceBanners(_banners);

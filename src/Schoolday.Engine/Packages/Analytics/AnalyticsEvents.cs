@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Packages.Analytics;
 

@@ -177,9 +177,7 @@ public sealed class RemoteConfigClient : WorldSystem
         string path = Path.Combine(World.Application.DataFolder, CacheFile);
         try
         {
-            string temporary = path + ".tmp";
-            File.WriteAllBytes(temporary, body);
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, body);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
