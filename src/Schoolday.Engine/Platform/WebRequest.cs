@@ -14,6 +14,9 @@ public sealed class WebRequest
 
     public bool IsDone => _done;
 
+    /// <summary>Completes when the download is done (never faults), for callers that are not routines.</summary>
+    public Task Completion { get; private set; } = Task.CompletedTask;
+
     /// <summary>The body once done without an error.</summary>
     public byte[]? Bytes { get; private set; }
 
@@ -24,7 +27,7 @@ public sealed class WebRequest
     public static WebRequest Get(string url, TimeSpan timeout, long maxBytes)
     {
         var request = new WebRequest(url);
-        _ = request.Run(timeout, maxBytes);
+        request.Completion = request.Run(timeout, maxBytes);
         return request;
     }
 
@@ -38,6 +41,14 @@ public sealed class WebRequest
         {
             Error = e.Message;
         }
-        _done = true;
+        catch (Exception e) when (e is IOException or HttpRequestException)
+        {
+            // A connection cut while the body streams in: the waiting routine must still end.
+            Error = Url + " could not be read: " + e.Message;
+        }
+        finally
+        {
+            _done = true;
+        }
     }
 }

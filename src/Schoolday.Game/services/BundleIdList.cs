@@ -9,7 +9,8 @@ public sealed class BundleIdList : Behaviour
 {
     private static readonly WorldSlot<BundleIdList> Live = new();
 
-    public static BundleIdList? instance => Live.Current;
+    /// <summary>The last one created, while its scene lives.</summary>
+    public static BundleIdList? instance => Live.Current is { IsDestroyed: false } live ? live : null;
 
     public readonly List<string> urls = new();
     public readonly List<string> onlyOnDisplay = new();

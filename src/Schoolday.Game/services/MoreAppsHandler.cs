@@ -33,15 +33,18 @@ public sealed class MoreAppsHandler : Behaviour
     /// <summary>Packages the desktop counts as installed (comma-separated), standing in for the phone's package manager.</summary>
     public const string InstalledPackagesSetting = "installed_packages";
 
-    private const long MaxDescriptorBytes = 256 * 1024;
-    private const long MaxIconBytes = 2 * 1024 * 1024;
-    private static readonly TimeSpan DownloadTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>Seconds a download may take before it counts as failed.</summary>
+    public const string TimeoutSetting = "more_apps_timeout_seconds";
+
+    public const long MaxDescriptorBytes = 256 * 1024;
+    public const long MaxIconBytes = 2 * 1024 * 1024;
 
     private static readonly WorldSlot<MoreAppsHandler> Live = new();
     private static readonly WorldSlot<object> UpdatesChecked = new();
     private static readonly object Checked = new();
 
-    public static MoreAppsHandler? instance => Live.Current;
+    /// <summary>The last one created, while its scene lives.</summary>
+    public static MoreAppsHandler? instance => Live.Current is { IsDestroyed: false } live ? live : null;
 
     /// <summary>The descriptor's address; empty: the deployment setting.</summary>
     public string configFileUrl = "";
@@ -63,6 +66,8 @@ public sealed class MoreAppsHandler : Behaviour
 
     /// <summary>The descriptor in use; null until a downloaded one was accepted.</summary>
     public MoreAppsDescriptor? CurrentDescriptor => _currentDesc;
+
+    private TimeSpan DownloadTimeout => TimeSpan.FromSeconds(Math.Clamp(World.Settings.GetFloat(TimeoutSetting, 10f), 0.1f, 120f));
 
     private string CacheFilePath => Path.Combine(World.Application.DataFolder, World.Settings.Get(CacheFileSetting, "more-apps.json"));
 
@@ -217,6 +222,8 @@ public sealed class MoreAppsHandler : Behaviour
     }
 
     // A picture that does not decode leaves the entry without one; the reason goes to the log.
+    // Only PNG is read: the decoder can spin for ever on bytes that merely start like a JPEG,
+    // and these bytes come from the web.
     private Sprite? LoadIcon(int index)
     {
         string path = IconPath(index);
@@ -224,7 +231,7 @@ public sealed class MoreAppsHandler : Behaviour
         {
             if (!File.Exists(path)) return null;
             byte[] bytes = File.ReadAllBytes(path);
-            if (!LooksLikePng(bytes) && !LooksLikeJpeg(bytes)) throw new InvalidDataException("it is neither a PNG nor a JPEG image");
+            if (!LooksLikePng(bytes)) throw new InvalidDataException("it is not a PNG image");
             return Sprite.FromEncoded(bytes, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -271,15 +278,11 @@ public sealed class MoreAppsHandler : Behaviour
 
     private static bool LooksLikePng(byte[] bytes) => bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
 
-    private static bool LooksLikeJpeg(byte[] bytes) => bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
-
     private bool WriteFile(string path, byte[] bytes)
     {
         try
         {
-            string temporary = path + ".tmp";
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

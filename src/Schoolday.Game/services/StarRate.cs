@@ -20,7 +20,8 @@ public sealed class StarRate : Behaviour
 
     private static readonly WorldSlot<StarRate> Live = new();
 
-    public static StarRate? instance => Live.Current;
+    /// <summary>The last one created, while its scene lives.</summary>
+    public static StarRate? instance => Live.Current is { IsDestroyed: false } live ? live : null;
 
     public SceneObject RatePanel = null!;
     public SceneObject thanksPanel = null!;

@@ -74,10 +74,10 @@ public sealed class RemoteConfigClient : WorldSystem
 
     private Dictionary<string, string> Values => _values ??= ReadCache();
 
-    // The client is not a behaviour and has no routines: it polls the request once a frame.
+    // The client is not a behaviour and has no routines: the answer is handed to the game thread.
     private async Task CompleteWhenDone(WebRequest request)
     {
-        while (!request.IsDone) await Task.Delay(15).ConfigureAwait(false);
+        await request.Completion.ConfigureAwait(false);
         World.MainThread.Post(() => Complete(request.Url, request.Bytes, request.Error));
     }
 
