@@ -13,6 +13,7 @@ internal sealed class UiFixture : IDisposable, IInputSource
     private readonly Dictionary<int, Vector2> _fingers = new();
     private Vector2 _mouse = new(-100f, -100f);
     private bool _mouseHeld;
+    private float _wheel;
 
     public UiFixture(int width = 1280, int height = 720)
     {
@@ -83,8 +84,19 @@ internal sealed class UiFixture : IDisposable, IInputSource
         Release(pointer);
     }
 
+    /// <summary>Turns the mouse wheel by some notches with the mouse at a point, then lays out once more (two frames).</summary>
+    public void Wheel(Vector2 at, float notches)
+    {
+        _mouse = at;
+        _wheel = notches;
+        Frame();
+        _wheel = 0f;
+        Frame();
+    }
+
     void IInputSource.Poll(InputState input, World world)
     {
+        input.AddMouseWheel(_wheel);
         input.SetMousePosition(_mouse);
         input.SetMouseButton(MouseButton.Left, _mouseHeld);
         foreach (var pair in _fingers) input.SetFinger(pair.Key, pair.Value);
