@@ -50,6 +50,8 @@ public sealed class SchoolLevelsPlaythroughTests
         Assert.Contains("puzzle Complete", lines);
         Assert.Contains("Class Activity Completed", lines);
         using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("play.json")));
+        Assert.False(Active(end, Puzzle));
+        Assert.Equal(9, Component(end, Puzzle, "PuzzleManager").GetProperty("solvedCount").GetInt32());
         Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
     }
 

@@ -9,10 +9,13 @@ namespace Schoolday.Engine.Timeline;
 /// </summary>
 public sealed class ActivationTrack : TimelineTrack
 {
-    internal ActivationTrack(string targetPath, int line, TimeRange[] clips) : base(targetPath, line) => Clips = clips;
+    // Runs walk the array itself: no enumerator each frame.
+    private readonly TimeRange[] _clips;
+
+    internal ActivationTrack(string targetPath, int line, TimeRange[] clips) : base(targetPath, line) => _clips = clips;
 
     /// <summary>The stretches in which the object is active, in order.</summary>
-    public IReadOnlyList<TimeRange> Clips { get; }
+    public IReadOnlyList<TimeRange> Clips => _clips;
 
     internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, null, Line, 1));
 
@@ -26,7 +29,7 @@ public sealed class ActivationTrack : TimelineTrack
         public override void Evaluate(double previous, double time)
         {
             bool inside = false;
-            foreach (var clip in track.Clips) inside |= clip.Contains(time);
+            foreach (var clip in track._clips) inside |= clip.Contains(time);
             target.SetActive(inside);
         }
 

@@ -10,9 +10,12 @@ namespace Schoolday.Engine.Timeline;
 /// </summary>
 public sealed class AnimationTrack : TimelineTrack
 {
-    internal AnimationTrack(string targetPath, int line, AnimationTrackClip[] clips) : base(targetPath, line) => Clips = clips;
+    // Runs walk the array itself: no enumerator each frame.
+    private readonly AnimationTrackClip[] _clips;
 
-    public IReadOnlyList<AnimationTrackClip> Clips { get; }
+    internal AnimationTrack(string targetPath, int line, AnimationTrackClip[] clips) : base(targetPath, line) => _clips = clips;
+
+    public IReadOnlyList<AnimationTrackClip> Clips => _clips;
 
     internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, typeof(Animator), Line, 1));
 
@@ -24,7 +27,7 @@ public sealed class AnimationTrack : TimelineTrack
         public override void Evaluate(double previous, double time)
         {
             if (animator.IsDestroyed) return;
-            foreach (var clip in track.Clips)
+            foreach (var clip in track._clips)
             {
                 if (!clip.Range.Contains(time) && time != clip.Range.End) continue;
                 animator.SampleClip(clip.Clip, (float)((time - clip.Range.Start) * clip.Speed));

@@ -6,9 +6,12 @@ namespace Schoolday.Engine.Timeline;
 /// <summary>Plays sounds once on an object's audio source when the timeline reaches their start.</summary>
 public sealed class AudioTrack : TimelineTrack
 {
-    internal AudioTrack(string targetPath, int line, AudioTrackClip[] clips) : base(targetPath, line) => Clips = clips;
+    // Runs walk the array itself: no enumerator each frame.
+    private readonly AudioTrackClip[] _clips;
 
-    public IReadOnlyList<AudioTrackClip> Clips { get; }
+    internal AudioTrack(string targetPath, int line, AudioTrackClip[] clips) : base(targetPath, line) => _clips = clips;
+
+    public IReadOnlyList<AudioTrackClip> Clips => _clips;
 
     internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, typeof(AudioSource), Line, 1));
 
@@ -20,7 +23,7 @@ public sealed class AudioTrack : TimelineTrack
         public override void Evaluate(double previous, double time)
         {
             if (!source.IsActiveAndEnabled) return;
-            foreach (var clip in track.Clips)
+            foreach (var clip in track._clips)
             {
                 if (clip.Start > previous && clip.Start <= time) source.PlayOneShot(clip.Clip, clip.Volume);
             }
