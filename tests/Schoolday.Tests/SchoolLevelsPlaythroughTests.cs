@@ -7,7 +7,6 @@ using Schoolday.Engine.Platform;
 
 namespace Schoolday.Tests;
 
-[Collection(GamePlaythroughs.Name)]
 public sealed class SchoolLevelsPlaythroughTests
 {
     private const int Class = 5;

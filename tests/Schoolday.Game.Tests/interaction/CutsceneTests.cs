@@ -33,7 +33,8 @@ public sealed class CutsceneTests
         Assert.True(scene.Fade.blocksInput);
         scene.Seconds(0.5f);
         Assert.Equal(0.5f, scene.Fade.alpha, 1);
-        scene.Interaction.Click(scene.Under);
+        // Under the panel: a press there lands on the panel, not the button.
+        scene.Interaction.Scene.ClickAt(scene.Under.GetComponent<RectTransform>()!.ScreenCenter);
         scene.Seconds(2.3f);
         Assert.Equal(1f, scene.Fade.alpha);        // 2.8 s in: still holding
         scene.Seconds(0.6f);

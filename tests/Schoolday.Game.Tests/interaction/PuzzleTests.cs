@@ -137,24 +137,23 @@ public sealed class PuzzleTests : IDisposable
 
     private void Press(Dragger piece)
     {
-        _scene.Scene.Mouse = Centre(piece);
-        _scene.Scene.MouseHeld = true;
+        _scene.Scene.Input.PointerDown(Centre(piece));
         _scene.Frames(1);
     }
 
     private void MoveTo(Vector2 to)
     {
-        var from = _scene.Scene.Mouse;
+        var from = _scene.Scene.Input.Pointer;
         for (int step = 1; step <= 6; step++)
         {
-            _scene.Scene.Mouse = Vector2.Lerp(from, to, step / 6f);
+            _scene.Scene.Input.PointerMove(Vector2.Lerp(from, to, step / 6f));
             _scene.Frames(1);
         }
     }
 
     private void Release()
     {
-        _scene.Scene.MouseHeld = false;
+        _scene.Scene.Input.PointerUp();
         _scene.Frames(1);
     }
 
