@@ -12,12 +12,12 @@ public sealed class ActivationTrack : TimelineTrack
     // Runs walk the array itself: no enumerator each frame.
     private readonly TimeRange[] _clips;
 
-    internal ActivationTrack(string targetPath, int line, TimeRange[] clips) : base(targetPath, line) => _clips = clips;
+    internal ActivationTrack(string targetPath, TrackSpot spot, TimeRange[] clips) : base(targetPath, spot) => _clips = clips;
 
     /// <summary>The stretches in which the object is active, in order.</summary>
     public IReadOnlyList<TimeRange> Clips => _clips;
 
-    internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, null, Line, 1));
+    internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, null, Line, Column));
 
     internal override TrackRun? Bind(TimelinePlayer player) =>
         player.FindTarget(TargetPath, Line) is { } target ? new Run(this, target) : null;

@@ -13,11 +13,11 @@ public sealed class AnimationTrack : TimelineTrack
     // Runs walk the array itself: no enumerator each frame.
     private readonly AnimationTrackClip[] _clips;
 
-    internal AnimationTrack(string targetPath, int line, AnimationTrackClip[] clips) : base(targetPath, line) => _clips = clips;
+    internal AnimationTrack(string targetPath, TrackSpot spot, AnimationTrackClip[] clips) : base(targetPath, spot) => _clips = clips;
 
     public IReadOnlyList<AnimationTrackClip> Clips => _clips;
 
-    internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, typeof(Animator), Line, 1));
+    internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, typeof(Animator), Line, Column));
 
     internal override TrackRun? Bind(TimelinePlayer player) =>
         player.FindTarget(TargetPath, Line, typeof(Animator)) is { } target ? new Run(this, target.GetComponent<Animator>()!) : null;

@@ -9,11 +9,11 @@ public sealed class AudioTrack : TimelineTrack
     // Runs walk the array itself: no enumerator each frame.
     private readonly AudioTrackClip[] _clips;
 
-    internal AudioTrack(string targetPath, int line, AudioTrackClip[] clips) : base(targetPath, line) => _clips = clips;
+    internal AudioTrack(string targetPath, TrackSpot spot, AudioTrackClip[] clips) : base(targetPath, spot) => _clips = clips;
 
     public IReadOnlyList<AudioTrackClip> Clips => _clips;
 
-    internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, typeof(AudioSource), Line, 1));
+    internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, typeof(AudioSource), Line, Column));
 
     internal override TrackRun? Bind(TimelinePlayer player) =>
         player.FindTarget(TargetPath, Line, typeof(AudioSource)) is { } target ? new Run(this, target.GetComponent<AudioSource>()!) : null;

@@ -10,7 +10,7 @@ namespace Schoolday.Engine.Timeline;
 /// </summary>
 public sealed class SignalTrack : TimelineTrack
 {
-    internal SignalTrack(int line, SignalKey[] keys) : base("", line) => Keys = keys;
+    internal SignalTrack(TrackSpot spot, SignalKey[] keys) : base("", spot) => Keys = keys;
 
     internal IReadOnlyList<SignalKey> Keys { get; }
 

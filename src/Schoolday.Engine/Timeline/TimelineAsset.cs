@@ -33,13 +33,19 @@ public sealed class TimelineAsset : Asset
     /// </summary>
     internal static void Check(ContentLibrary content, string contentPath, Func<string, ScenePlan?> sceneOf)
     {
-        var timeline = content.Load<TimelineAsset>(contentPath);
-        var plan = sceneOf(timeline.Scene);
-        if (plan is null) return; // the scene's own check lists its errors
-        var file = content.DisplayPath(content.FullPath(contentPath));
+        // The tracks that read well are checked against the scene too, so one pass lists everything.
+        var full = content.FullPath(contentPath);
+        var timeline = TimelineReader.Read(full, content, out var fileErrors);
+        var errors = new List<ContentError>(fileErrors);
+        // Without a readable scene, its own check lists its errors.
+        if (timeline is not null && sceneOf(timeline.Scene) is { } plan) CheckTargets(timeline, plan, content.DisplayPath(full), errors);
+        if (errors.Count > 0) throw new ContentException(errors);
+    }
+
+    private static void CheckTargets(TimelineAsset timeline, ScenePlan plan, string file, List<ContentError> errors)
+    {
         var targets = new List<TrackTarget>();
         foreach (var track in timeline.Tracks) track.ListTargets(targets);
-        var errors = new List<ContentError>();
         foreach (var target in targets)
         {
             var obj = plan.FindObject(target.Path);
@@ -48,6 +54,5 @@ public sealed class TimelineAsset : Asset
             else if (target.Component is { } type && obj.FindComponent(type) is null)
                 errors.Add(new ContentError(file, target.Line, target.Column, "", $"'{target.Path}' in scene {timeline.Scene} has no {type.Name} component"));
         }
-        if (errors.Count > 0) throw new ContentException(errors);
     }
 }

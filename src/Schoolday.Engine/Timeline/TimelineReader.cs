@@ -24,10 +24,18 @@ internal sealed class TimelineReader
 
     public static TimelineAsset Read(string fullPath, ContentLibrary content)
     {
+        var asset = Read(fullPath, content, out var errors);
+        if (errors.Count > 0 || asset is null) throw new ContentException(errors);
+        return asset;
+    }
+
+    /// <summary>The timeline with the tracks that read well (null without a scene or duration), and every error.</summary>
+    public static TimelineAsset? Read(string fullPath, ContentLibrary content, out IReadOnlyList<ContentError> errors)
+    {
         var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
         var reader = new TimelineReader(file, content);
         var asset = file.Root is not null && file.Mapping(file.Root, "", "a timeline file") is { } top ? reader.ReadTop(top) : null;
-        if (file.HasErrors || asset is null) throw new ContentException(file.Errors);
+        errors = file.Errors;
         return asset;
     }
 
@@ -56,24 +64,25 @@ internal sealed class TimelineReader
     {
         if (_file.Mapping(node, "", "a track") is not { } map) return null;
         if (Required(map, "kind") is not { } kindNode || _file.Text(kindNode, "", "'kind'") is not { } kind) return null;
-        int line = (int)node.Start.Line;
+        var named = YamlFile.Get(map, "target") ?? node;
+        var spot = new TrackSpot((int)named.Start.Line, (int)named.Start.Column);
         switch (kind)
         {
             case "activation":
                 _file.CheckKeys(map, "", "an activation track", "kind", "target", "clips");
-                return Target(map) is { } a && Items<TimeRange>(map, "clips", ReadRange) is { } ranges ? new ActivationTrack(a, line, ranges) : null;
+                return Target(map) is { } a && Items<TimeRange>(map, "clips", ReadRange) is { } ranges ? new ActivationTrack(a, spot, ranges) : null;
             case "transform":
                 _file.CheckKeys(map, "", "a transform track", "kind", "target", "keys");
-                return Target(map) is { } t && Items<TransformKey>(map, "keys", ReadTransformKey) is { } keys ? new TransformTrack(t, line, keys) : null;
+                return Target(map) is { } t && Items<TransformKey>(map, "keys", ReadTransformKey) is { } keys ? new TransformTrack(t, spot, keys) : null;
             case "animation":
                 _file.CheckKeys(map, "", "an animation track", "kind", "target", "clips");
-                return Target(map) is { } n && Items<AnimationTrackClip>(map, "clips", ReadAnimationClip) is { } clips ? new AnimationTrack(n, line, clips) : null;
+                return Target(map) is { } n && Items<AnimationTrackClip>(map, "clips", ReadAnimationClip) is { } clips ? new AnimationTrack(n, spot, clips) : null;
             case "audio":
                 _file.CheckKeys(map, "", "an audio track", "kind", "target", "clips");
-                return Target(map) is { } s && Items<AudioTrackClip>(map, "clips", ReadAudioClip) is { } sounds ? new AudioTrack(s, line, sounds) : null;
+                return Target(map) is { } s && Items<AudioTrackClip>(map, "clips", ReadAudioClip) is { } sounds ? new AudioTrack(s, spot, sounds) : null;
             case "signal":
                 _file.CheckKeys(map, "", "a signal track", "kind", "keys");
-                return Items<SignalKey>(map, "keys", ReadSignalKey) is { } signals ? new SignalTrack(line, signals) : null;
+                return Items<SignalKey>(map, "keys", ReadSignalKey) is { } signals ? new SignalTrack(spot, signals) : null;
             default:
                 var hint = EditDistance.Suggest(kind, Kinds) is { } near ? $"did you mean '{near}'?" : "expected one of " + string.Join(", ", Kinds);
                 _file.Error(kindNode, "", $"unknown track kind '{kind}'; {hint}");

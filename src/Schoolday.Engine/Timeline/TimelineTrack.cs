@@ -8,17 +8,20 @@ namespace Schoolday.Engine.Timeline;
 /// </summary>
 public abstract class TimelineTrack
 {
-    private protected TimelineTrack(string targetPath, int line)
+    private protected TimelineTrack(string targetPath, TrackSpot spot)
     {
         TargetPath = targetPath;
-        Line = line;
+        Line = spot.Line;
+        Column = spot.Column;
     }
 
     /// <summary>The scene path of the object the track drives ("" for signal tracks, whose keys name their own).</summary>
     public string TargetPath { get; }
 
-    /// <summary>The line of the track in its file.</summary>
+    /// <summary>Where the track names its object in its file (the track itself for signal tracks).</summary>
     public int Line { get; }
+
+    internal int Column { get; }
 
     /// <summary>The objects the track needs, with the component each must carry, for content checks.</summary>
     internal abstract void ListTargets(List<TrackTarget> into);
@@ -26,6 +29,9 @@ public abstract class TimelineTrack
     /// <summary>The track bound to the player's world; null (after logging why) when a target is missing.</summary>
     internal abstract TrackRun? Bind(TimelinePlayer player);
 }
+
+/// <summary>A place in a timeline file.</summary>
+internal readonly record struct TrackSpot(int Line, int Column);
 
 /// <summary>An object a track names: its path, the component it must have (null: any object) and where it is named.</summary>
 internal readonly record struct TrackTarget(string Path, Type? Component, int Line, int Column);

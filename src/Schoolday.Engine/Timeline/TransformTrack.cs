@@ -10,12 +10,12 @@ namespace Schoolday.Engine.Timeline;
 /// </summary>
 public sealed class TransformTrack : TimelineTrack
 {
-    internal TransformTrack(string targetPath, int line, TransformKey[] keys) : base(targetPath, line) => Keys = keys;
+    internal TransformTrack(string targetPath, TrackSpot spot, TransformKey[] keys) : base(targetPath, spot) => Keys = keys;
 
     /// <summary>The keys in time order (at least one).</summary>
     public IReadOnlyList<TransformKey> Keys { get; }
 
-    internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, null, Line, 1));
+    internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, null, Line, Column));
 
     internal override TrackRun? Bind(TimelinePlayer player) =>
         player.FindTarget(TargetPath, Line) is { } target ? new Run(this, target.Transform) : null;

@@ -13,11 +13,13 @@ public sealed class TimelineContentTests
             components: [{ type: ActivityManager }]
         """;
 
-    // Line 5 holds the part each case breaks.
+    // The track starts on line 4.
     [Theory]
     [InlineData("  - kind: activatoin\n    target: Cue\n    clips: [{ start: 0, end: 1 }]", 4, "unknown track kind 'activatoin'; did you mean 'activation'?")]
     [InlineData("  - kind: activation\n    target: Cue\n    clips: [{ start: 0, end: 3 }]", 6, "'end' 3 is outside the timeline (0 to its duration 2)")]
-    [InlineData("  - kind: activation\n    target: Stage/Cue\n    clips: [{ start: 0, end: 1 }]", 4, "no object at path 'Stage/Cue' in scene Stage")]
+    [InlineData("  - kind: activation\n    target: Stage/Cue\n    clips: [{ start: 0, end: 1 }]", 5, "no object at path 'Stage/Cue' in scene Stage")]
+    // A broken track does not hide the paths of the others.
+    [InlineData("  - kind: fade\n  - kind: transform\n    target: Camera\n    keys: [{ time: 0, position: [0, 0, 0], rotation: [0, 0, 0] }]", 6, "no object at path 'Camera' in scene Stage")]
     [InlineData("  - kind: signal\n    keys:\n      - { time: 1, hook: [{ target: Cue, component: ActivityManager, method: Say, arg: x }] }", 6, "'Cue' in scene Stage has no ActivityManager component")]
     [InlineData("  - kind: signal\n    keys:\n      - { time: 1, hook: [{ target: Managers, component: ActivityManager, method: Shout }] }", 6, "ActivityManager has no method 'Shout'")]
     [InlineData("  - kind: transform\n    target: Cue\n    keys:\n      - { time: 1, position: [0, 0], rotation: [0, 0, 0] }", 7, "'position' expects a list of 3 numbers")]
