@@ -46,7 +46,7 @@ public sealed class TimelineManager : Manager<TimelineManager>
     {
         Player = GameManager.Instance.Player?.GetComponent<TimelineHandler>();
         if (Player is null) World.Log.Error($"TimelineManager on '{SceneObject.Path}': the player character has no TimelineHandler; cutscenes leave its animation alone");
-        MainCamera = CameraManager.Instance.MainCamera;
+        MainCamera = CameraManager.HasLiveInstance ? CameraManager.Instance.MainCamera : null;
         isTimeLine(false);
     }
 
