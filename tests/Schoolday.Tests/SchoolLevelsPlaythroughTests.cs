@@ -73,6 +73,10 @@ public sealed class SchoolLevelsPlaythroughTests
         Assert.True(Active(mid, "Cutscenes/Camera"));
         Assert.True(Active(mid, "HUD/CutsceneSkip"));
         Assert.InRange(Position(mid, "Player").Y, 0.5f, 0.65f);
+        // The sleeping clip lays the figure down: the head rests low, towards the pillow.
+        var head = Position(mid, "Player/Hips/Spine/Chest/Neck/Head");
+        Assert.InRange(head.Y, 0.55f, 0.8f);
+        Assert.InRange(head.Z, 4.9f, 5.3f);
         Assert.Equal(0f, Component(mid, "HUD/Controls", "UIGroup").GetProperty("alpha").GetSingle());
 
         using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
