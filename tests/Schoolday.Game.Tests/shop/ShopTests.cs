@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Game.Shop;
 using static Schoolday.Game.Shop.CustomizableThings;
 

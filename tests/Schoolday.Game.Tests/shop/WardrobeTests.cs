@@ -39,11 +39,7 @@ public sealed class WardrobeTests : IDisposable
     private void Tap(Wardrobe wardrobe)
     {
         var at = _scene.Scene.Camera.WorldToScreenPoint(wardrobe.Transform.Position);
-        _scene.Scene.Mouse = new Vector2(at.X, at.Y);
-        _scene.Scene.MouseHeld = true;
-        _scene.Frames(1);
-        _scene.Scene.MouseHeld = false;
-        _scene.Frames(1);
+        _scene.Scene.ClickAt(new Vector2(at.X, at.Y));
     }
 
     [Fact]
