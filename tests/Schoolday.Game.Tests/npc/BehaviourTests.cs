@@ -1,6 +1,9 @@
 using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Packages.AiKit;
+using Schoolday.Engine.Physics;
+using Schoolday.Game.Interaction;
 using Schoolday.Game.Npcs;
 
 namespace Schoolday.Game.Tests.Npcs;
@@ -193,5 +196,28 @@ public class BehaviourTests
         ai.HuntPlayer();
         Assert.Equal(4f, ai.runSpeed);
         Assert.True(ai.huntPlayer);
+    }
+
+    [Fact]
+    public void A_walking_NPC_with_a_trigger_sensor_sets_off_a_static_trigger_volume_on_the_way()
+    {
+        using var scene = new NpcScene();
+        var door = scene.World.CreateObject("Door");
+        door.Transform.Position = new Vector3(0f, 1f, 6f);
+        var volume = door.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(3f, 2f, 1f);
+        volume.IsTrigger = true;
+        var events = door.AddComponent<TriggerEvents>();
+        events.TriggerTags = ["Teacher"];
+        int entered = 0, left = 0;
+        events.OnTriggerEnterEvent.AddListener(() => entered++);
+        events.OnTriggerExitEvent.AddListener(() => left++);
+
+        var route = scene.Route("Route", new(0f, 0f, 0f), new(0f, 0f, 12f));
+        var ai = scene.Npc(new Vector3(0f, 0f, -1f), configure: a => { a.waypointGroup = route; a.patrolOnce = true; a.walkSpeed = 3f; });
+        ai.SceneObject.Tag = "Teacher";
+        ai.SceneObject.AddComponent<TriggerSensor>();
+        scene.Seconds(10f);
+        Assert.Equal((1, 1), (entered, left));
     }
 }
