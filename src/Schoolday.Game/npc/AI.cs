@@ -137,10 +137,10 @@ public sealed partial class AI : Behaviour, IRegisteredNpc, IDebugDrawer
     int IRegisteredNpc.Faction => factionNum;
     float IRegisteredNpc.EyeHeight => eyeHeight;
 
-    void IRegisteredNpc.TakeTarget(IRegisteredNpc other, float otherEyeHeight, Vector3 aimPoint)
+    void IRegisteredNpc.TakeTarget(Transform other, IRegisteredNpc? otherNpc, float otherEyeHeight, Vector3 aimPoint)
     {
-        target = other.Transform;
-        TargetAIComponent = other as AI;
+        target = other;
+        TargetAIComponent = otherNpc as AI;
         targetEyeHeight = otherEyeHeight;
         lastVisibleTargetPosition = aimPoint;
     }

@@ -18,6 +18,9 @@ public interface IRegisteredNpc
     /// <summary>Enabled and active: only such characters are handed out as targets.</summary>
     bool IsActiveAndEnabled { get; }
 
-    /// <summary>Makes <paramref name="target"/> the character's target, looked at from <paramref name="aimPoint"/>.</summary>
-    void TakeTarget(IRegisteredNpc target, float targetEyeHeight, Vector3 aimPoint);
+    /// <summary>
+    /// Makes <paramref name="target"/> the character's target (<paramref name="targetNpc"/> when it
+    /// is another registered character), looked at <paramref name="targetEyeHeight"/> above its origin.
+    /// </summary>
+    void TakeTarget(Transform target, IRegisteredNpc? targetNpc, float targetEyeHeight, Vector3 aimPoint);
 }
