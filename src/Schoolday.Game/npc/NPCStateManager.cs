@@ -25,9 +25,12 @@ public sealed class NPCStateManager : Behaviour
 
     private Animator? _animator;
 
+    // Found when first needed too: a hook may advance the character before its first frame.
+    private Animator? CharacterAnimator => _animator ??= GetComponent<Animator>();
+
     protected override void OnFirstFrame()
     {
-        _animator = GetComponent<Animator>();
+        _animator ??= GetComponent<Animator>();
         if (!isPlayer) StartRoutine(PlayAction(Action));
     }
 
@@ -46,7 +49,7 @@ public sealed class NPCStateManager : Behaviour
         StopAllRoutines();
         if (actions.Count == 0) EndState();
         if (actionPositons.Count > 0) PositionAndRotaionSet(actionPositons.Dequeue());
-        if (actions.Count > 0 && _animator is not null)
+        if (actions.Count > 0 && CharacterAnimator is not null)
         {
             Action = actions.Dequeue();
             StartRoutine(PlayAction(Action));
@@ -54,7 +57,7 @@ public sealed class NPCStateManager : Behaviour
     }
 
     /// <summary>Ends the current action at once.</summary>
-    public void EndState() => _animator?.SetBool(ActionParameter, false);
+    public void EndState() => CharacterAnimator?.SetBool(ActionParameter, false);
 
     /// <summary>Places the character at a stand point (root motion off while it settles).</summary>
     public void PositionAndRotaionSet(Transform t) => StartRoutine(StandAt(t));
@@ -63,20 +66,22 @@ public sealed class NPCStateManager : Behaviour
     // already plays is left alone.
     private IEnumerator<Wait> PlayAction(Actions action)
     {
-        if (_animator is null) yield break;
-        if (_animator.GetBool(ActionParameter) && _animator.GetInteger(ActionTypeParameter) == (int)action) yield break;
-        _animator.SetBool(ActionParameter, false);
+        var animator = CharacterAnimator;
+        if (animator is null) yield break;
+        if (animator.GetBool(ActionParameter) && animator.GetInteger(ActionTypeParameter) == (int)action) yield break;
+        animator.SetBool(ActionParameter, false);
         yield return Wait.ForSeconds(0.15f);
-        _animator.SetBool(ActionParameter, true);
-        _animator.SetInteger(ActionTypeParameter, (int)action);
+        animator.SetBool(ActionParameter, true);
+        animator.SetInteger(ActionTypeParameter, (int)action);
     }
 
     private IEnumerator<Wait> StandAt(Transform t)
     {
-        if (_animator is not null) _animator.ApplyRootMotion = false;
+        var animator = CharacterAnimator;
+        if (animator is not null) animator.ApplyRootMotion = false;
         yield return Wait.ForSeconds(0.1f);
         Transform.SetPositionAndRotation(t.Position, t.Rotation);
         yield return Wait.ForSeconds(1f);
-        if (_animator is not null) _animator.ApplyRootMotion = true;
+        if (animator is not null) animator.ApplyRootMotion = true;
     }
 }
