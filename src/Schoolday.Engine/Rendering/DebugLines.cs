@@ -1,5 +1,6 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
 
 namespace Schoolday.Engine.Rendering;
 
@@ -25,11 +26,19 @@ public sealed class DebugLines : WorldSystem
     private readonly List<IDebugDrawer> _drawers = new();
     private readonly List<DebugShape> _shapes = new(256);
 
-    /// <summary>Whether the overlay is shown (the window toggles it with a key).</summary>
+    /// <summary>The key that shows and hides the overlay.</summary>
+    public const Key ToggleKey = Key.F3;
+
+    /// <summary>Whether the overlay is shown; <see cref="ToggleKey"/> switches it.</summary>
     public bool Visible { get; set; }
 
     /// <summary>The shapes of the last <see cref="Collect"/>.</summary>
     public IReadOnlyList<DebugShape> Shapes => _shapes;
+
+    protected internal override void FrameUpdate(float deltaTime)
+    {
+        if (World.Input.GetKeyDown(ToggleKey)) Visible = !Visible;
+    }
 
     public void Add(IDebugDrawer drawer)
     {
