@@ -5,7 +5,6 @@ using Schoolday.Engine.Platform;
 
 namespace Schoolday.Tests;
 
-[Collection(GamePlaythroughs.Name)]
 public sealed class SneakPastTeacherPlaythroughTests
 {
     private const string School = "Activities/SneakPastTeacher/School";

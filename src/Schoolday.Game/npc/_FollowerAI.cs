@@ -6,6 +6,8 @@ using Schoolday.Engine.Rendering;
 
 namespace Schoolday.Game.Npcs;
 
+#pragma warning disable CA1707, IDE1006 // the type and member names are the scenes' vocabulary
+
 /// <summary>A companion that runs after <see cref="playerTarget"/> whenever it is more than 3 units away.</summary>
 public sealed class _FollowerAI : Behaviour, IDebugDrawer
 {

@@ -56,16 +56,16 @@ public sealed class TriggerSensor : Behaviour
             var c = _now[i];
             if (_inside.Contains(c)) continue;
             _inside.Add(c);
-            World.NotifyTriggerEnter(c.SceneObject, _body);
-            World.NotifyTriggerEnter(SceneObject, c);
+            TriggerTracker.DeliverEnter(World, c.SceneObject, _body);
+            TriggerTracker.DeliverEnter(World, SceneObject, c);
         }
     }
 
     private void Leave(Collider trigger)
     {
         if (_body is null) return;
-        World.NotifyTriggerLeave(trigger.SceneObject, _body);
-        World.NotifyTriggerLeave(SceneObject, trigger);
+        TriggerTracker.DeliverLeave(World, trigger.SceneObject, _body);
+        TriggerTracker.DeliverLeave(World, SceneObject, trigger);
     }
 
     private Collider? FindBody()
