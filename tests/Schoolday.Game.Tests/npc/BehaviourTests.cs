@@ -48,7 +48,7 @@ public class BehaviourTests
         using var scene = new NpcScene();
         var ai = scene.Npc(Vector3.Zero, configure: a => { a.followPlayer = true; a.walkSpeed = 1.5f; a.runSpeed = 5f; });
         scene.PlayerPosition = new Vector3(0f, 0f, 12f);
-        Assert.True(scene.Until(() => ai.speedAmt == ai.runSpeed, 1f));
+        scene.Until(() => ai.speedAmt == ai.runSpeed, 1f);
 
         // Held 4 units away (between 2.5 and 5): still running until 2 s after it was last farther than 5.
         Vector3 Ahead(float distance) => ai.Transform.Position + new Vector3(0f, 0f, distance);
@@ -56,11 +56,11 @@ public class BehaviourTests
         float lastFar = ai.lastRunTime;
         scene.Seconds(1.5f, () => scene.PlayerPosition = Ahead(4f));
         Assert.Equal(ai.runSpeed, ai.speedAmt);
-        Assert.True(scene.Until(() => { scene.PlayerPosition = Ahead(4f); return ai.speedAmt == ai.walkSpeed; }, 2f));
+        scene.Until(() => { scene.PlayerPosition = Ahead(4f); return ai.speedAmt == ai.walkSpeed; }, 2f);
         Assert.InRange(scene.Now - lastFar, 2f, 2.7f);
 
         scene.PlayerPosition = Ahead(1.5f);
-        Assert.True(scene.Until(() => { scene.PlayerPosition = Ahead(1.5f); return ai.speedAmt == 0f; }, 1f));
+        scene.Until(() => { scene.PlayerPosition = Ahead(1.5f); return ai.speedAmt == 0f; }, 1f);
     }
 
     // A hostile NPC at the origin facing the player 10 units ahead; it catches when it may.
@@ -82,16 +82,16 @@ public class BehaviourTests
     }
 
     [Theory]
-    [InlineData(10f, 0f, true)]    // in sight, in range, straight ahead
-    [InlineData(10f, 30f, true)]   // off to the side: the NPC turns to face the player first
-    [InlineData(20f, 0f, true)]    // out of catch range: it runs closer first
-    public void A_hostile_NPC_that_sees_the_player_closes_in_and_catches_it(float distance, float sideDegrees, bool caught)
+    [InlineData(10f, 0f)]    // in sight, in range, straight ahead
+    [InlineData(10f, 30f)]   // off to the side: the NPC turns to face the player first
+    [InlineData(20f, 0f)]    // out of catch range: it runs closer first
+    public void A_hostile_NPC_that_sees_the_player_closes_in_and_catches_it(float distance, float sideDegrees)
     {
         var (scene, ai, failed) = Catcher();
         using var _ = scene;
         float rad = sideDegrees * GameMath.Deg2Rad;
         scene.PlayerPosition = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)) * distance;
-        Assert.Equal(caught, scene.Until(() => failed.ActiveSelf, 8f));
+        scene.Until(() => failed.ActiveSelf, 8f);
         Vector3 toPlayer = scene.PlayerPosition - ai.Transform.Position;
         Assert.True(toPlayer.Length() < ai.shootRange);
         toPlayer.Y = 0f;
@@ -123,14 +123,14 @@ public class BehaviourTests
             scene.Wall(hide + new Vector3(0f, 3.1f, 0f), new Vector3(2.6f, 0.2f, 2.6f));
         });
         using var _ = scene;
-        Assert.True(scene.Until(() => ai.targetVisible, 3f));
+        scene.Until(() => ai.targetVisible, 3f);
         scene.PlayerPosition = hide;
         float lastSeen = scene.Now;
-        Assert.True(scene.Until(() =>
+        scene.Until(() =>
         {
             if (ai.targetVisible) lastSeen = scene.Now;
             return ai.target is null;
-        }, 10f));
+        }, 10f);
         Assert.InRange(scene.Now - lastSeen, 6f, 6.8f);
         Assert.False(ai.heardPlayer);
         Assert.False(ai.alertTaunt);

@@ -7,6 +7,7 @@ using Schoolday.Engine.Packages.AiKit;
 using Schoolday.Engine.Physics;
 using Schoolday.Game.Npcs;
 using Schoolday.Game.Players;
+using Schoolday.Testing;
 
 namespace Schoolday.Game.Tests.Npcs;
 
@@ -15,18 +16,16 @@ namespace Schoolday.Game.Tests.Npcs;
 /// player's layer, a lean point, ground mechanics) and NPCs made on request, stepped in 1/60 s
 /// frames. An audio device records which clips start, and when.
 /// </summary>
-internal sealed class NpcScene : IDisposable, IAudioDevice
+internal sealed class NpcScene : WorldFixture, IAudioDevice
 {
-    public const float Frame = 1f / 60f;
     public const int PlayerLayer = 13;
     public const int WallLayer = 10;
 
     public static readonly AnimatorController Controller =
         AnimatorController.FromFile(Path.Combine(GameWorld.ContentRoot, "animation", "npc.controller.yaml"));
 
-    public NpcScene(int seed = 1)
+    public NpcScene(int seed = 1) : base(new WorldOptions { Seed = seed, Log = new EngineLog { Console = false } })
     {
-        World = new World(new WorldOptions { Seed = seed, Log = new EngineLog { Console = false } });
         World.GetSystem<AudioSystem>().Device = this;
         var floor = World.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -51,7 +50,6 @@ internal sealed class NpcScene : IDisposable, IAudioDevice
         Ground.dropTime = -100f;
     }
 
-    public World World { get; }
     public SceneObject PlayerObject { get; }
     public GroundMechanics Ground { get; }
 
@@ -111,27 +109,17 @@ internal sealed class NpcScene : IDisposable, IAudioDevice
     public static AudioClip Clip(string name, float seconds = 0.5f) =>
         AudioClip.FromSamples(name, new float[(int)(seconds * 8000)], 1, 8000);
 
-    public void Frames(int count, Action? eachFrame = null)
+    /// <summary>Runs frames, calling <paramref name="eachFrame"/> after each.</summary>
+    public void Frames(int count, Action eachFrame)
     {
         for (int i = 0; i < count; i++)
         {
-            World.RunFrame(Frame);
-            eachFrame?.Invoke();
+            World.RunFrame(FrameSeconds);
+            eachFrame();
         }
     }
 
-    public void Seconds(float seconds, Action? eachFrame = null) => Frames((int)MathF.Round(seconds * 60f), eachFrame);
-
-    /// <summary>Runs frames until the condition holds; false when it did not within the time.</summary>
-    public bool Until(Func<bool> condition, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds * 60f); i++)
-        {
-            if (condition()) return true;
-            World.RunFrame(Frame);
-        }
-        return condition();
-    }
+    public void Seconds(float seconds, Action eachFrame) => Frames((int)MathF.Round(seconds * 60f), eachFrame);
 
     public float Now => (float)World.Time.Time;
 
@@ -139,5 +127,4 @@ internal sealed class NpcScene : IDisposable, IAudioDevice
     void IAudioDevice.Shape(int voice, float volume, float pitch, float pitchPan) { }
     void IAudioDevice.Stop(int voice) { }
 
-    public void Dispose() => World.Dispose();
 }

@@ -40,7 +40,7 @@ public class PerceptionTests
 
         // The player is not the target yet either (a hostile NPC takes it only by hearing or a preset).
         ai.target = scene.PlayerObject.Transform;
-        Assert.True(scene.Until(() => ai.targetVisible, 1f));
+        scene.Until(() => ai.targetVisible, 1f);
         Assert.True(scene.Now >= ai.spawnTime + 1f);
     }
 
