@@ -32,7 +32,7 @@ public sealed class FamilyScenesTests
 
         game.Click("HUD/TaskBar/Action");
         game.Seconds(1.5f);
-        Assert.Equal(0f, momHand.PositionWeight);                        // the cup stays on the counter
+        Assert.Equal(0f, momHand.PositionWeight);                        // the cup stays behind
         Assert.Equal((true, Actions.TalkStanding), Playing(game, "Activities/Breakfast/Mom"));
         Assert.True(Vector3.Distance(game.Find("Activities/Breakfast/Mom").Transform.Position, game.Find("Activities/Breakfast/MomAtTable").Transform.Position) < 0.01f);
         Assert.Equal((true, Actions.BabyClap), Playing(game, "Activities/Breakfast/Baby"));
