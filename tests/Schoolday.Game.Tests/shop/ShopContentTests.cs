@@ -8,6 +8,19 @@ namespace Schoolday.Game.Tests.Shop;
 public sealed class ShopContentTests
 {
     [Fact]
+    public void Every_wardrobe_of_the_level_sits_on_a_layer_its_taps_are_cast_against()
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        game.Frames(1);
+        var wardrobes = new List<Wardrobe>();
+        game.World.FindComponents(wardrobes, includeInactive: true);
+
+        Assert.NotEmpty(wardrobes);
+        int mask = game.Get<WardrobeManager>("Managers").WardrobeMask;
+        Assert.All(wardrobes, w => Assert.True((mask & (1 << w.SceneObject.Layer)) != 0, $"{w.SceneObject.Path} is on layer {w.SceneObject.Layer}"));
+    }
+
+    [Fact]
     public void A_first_start_wears_the_defaults_and_the_clothes_button_opens_what_the_player_owns()
     {
         using var game = new GameWorld().Load("GamePlay");
