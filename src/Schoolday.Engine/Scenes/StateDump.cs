@@ -66,6 +66,13 @@ public static class StateDump
         WriteVector(json, obj.Transform.Position);
         json.WritePropertyName("rotation");
         WriteVector(json, GameMath.ToEuler(obj.Transform.Rotation));
+        if (obj.GetComponent<UI.RectTransform>() is { } placement)
+        {
+            // Where a UI element is on the screen, so scripts can aim at it: x, y, width, height in window pixels.
+            var r = placement.ScreenRect;
+            json.WritePropertyName("screenRect");
+            WriteNumbers(json, r.X, r.Y, r.Width, r.Height);
+        }
         json.WriteStartArray("components");
         foreach (var component in obj.Components)
         {
