@@ -10,12 +10,16 @@ public sealed class AudioManager : Manager<AudioManager>
 {
     public AudioSource? _AudioSource;
 
-    public AudioClip ActivityCompleteClip = null!;
+    /// <summary>The activity-complete sound; a menu's manager has none.</summary>
+    public AudioClip? ActivityCompleteClip;
 
     protected override void OnFirstFrame() => _AudioSource = SceneObject.GetComponent<AudioSource>();
 
     /// <summary>Plays the activity-complete sound on the manager's source.</summary>
-    public void PlayActivityComplete() => _AudioSource?.PlayOneShot(ActivityCompleteClip);
+    public void PlayActivityComplete()
+    {
+        if (ActivityCompleteClip is not null) _AudioSource?.PlayOneShot(ActivityCompleteClip);
+    }
 
     /// <summary>Plays a clip once on the manager's source (button clicks, alarms).</summary>
     public void PlayOneShot(AudioClip clip) => _AudioSource?.PlayOneShot(clip);

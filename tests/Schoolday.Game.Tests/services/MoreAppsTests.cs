@@ -231,9 +231,10 @@ public sealed class MoreAppsTests : IDisposable
         _server.Serve("icon0.png", Icon);
         _server.Serve("icon1.png", Icon);
         using var start = new Start(_folder, _server.Url("apps.json"));
-        start.Page.SceneObject.AddComponent<KEMA>();
         start.UntilShown();
         string first = start.ShownTitle!;
+        start.Page.SceneObject.AddComponent<KEMA>();
+        start.Game.Frames(1);
         start.Game.Seconds(30.5);
         Assert.Equal(first, start.ShownTitle);
         start.Game.Seconds(0.6);
