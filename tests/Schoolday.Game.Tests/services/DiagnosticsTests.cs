@@ -74,6 +74,27 @@ public sealed class DiagnosticsTests : IDisposable
         Assert.Equal(showLogs, game.Log.Contains("an error after"));
     }
 
+    [Theory]
+    [InlineData(null, null, false, true)]
+    [InlineData("true", "false", true, false)]
+    public void The_developer_aids_follow_the_settings(string? fps, string? logs, bool fpsShown, bool logged)
+    {
+        var settings = new List<(string, string)>();
+        if (fps is not null) settings.Add((DeveloperAids.FpsSetting, fps));
+        if (logs is not null) settings.Add((DeveloperAids.LogsSetting, logs));
+        using var game = new ServicesFixture(_folder, [.. settings]);
+        game.World.BeginBuild();
+        var aids = game.World.CreateObject("Services");
+        aids.AddComponent<DeveloperAids>();
+        aids.AddComponent<FpsDisplay>();
+        aids.AddComponent<DisableLogs>();
+        game.World.EndBuild();
+        game.Frames(2);
+        game.Log.Info("later");
+        Assert.Equal(fpsShown, game.World.Gui.Labels.Count == 1);
+        Assert.Equal(logged, game.Log.Contains("later"));
+    }
+
     private static List<JsonElement> Events(string folder) =>
         File.ReadAllLines(Path.Combine(folder, AnalyticsEvents.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
 
