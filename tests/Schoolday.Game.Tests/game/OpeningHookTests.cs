@@ -1,0 +1,51 @@
+using Schoolday.Engine.Core;
+using Schoolday.Game.Interaction;
+
+namespace Schoolday.Game.Tests.Game;
+
+/// <summary>A level is played, not waited out: no activity of the shipped day completes from its opening hook.</summary>
+public sealed class OpeningHookTests
+{
+    [Theory]
+    [InlineData("WakeUp")]
+    [InlineData("BrushTeeth")]
+    [InlineData("GetDressed", Skip = "still completes on a timer here; the level from branch shop replaces it")]
+    [InlineData("Breakfast", Skip = "still completes on a timer here; the level from branch npc replaces it")]
+    [InlineData("DriveToSchool")]
+    [InlineData("Class", Skip = "still completes on a timer here; the level from branch cutscene replaces it")]
+    [InlineData("SneakPastTeacher", Skip = "still completes on a timer here; the level from branch npc replaces it")]
+    [InlineData("Birthday", Skip = "still completes on a timer: no branch builds its level yet (its follower comes with branch npc, its cutscenes with branch cutscene)")]
+    [InlineData("Bedtime", Skip = "still completes on a timer here; the level from branch cutscene replaces it")]
+    public void The_opening_hook_does_not_complete_the_activity(string activity)
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        var opening = game.Get<Activity>("Activities/" + activity).OnInit;
+
+        Assert.Empty(Completions(game, opening, depth: 0));
+    }
+
+    [Fact]
+    public void A_completion_behind_a_delay_in_the_opening_hook_is_found()
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        var delay = game.Find("Activities/WakeUp").AddComponent<DelayTriggerEvent>();
+        delay.Events.AddEntry(new HookEntry("Activities/WakeUp", nameof(Activity), nameof(Activity.ActivityComplete), null, _ => { }));
+        var opening = new EventHook();
+        opening.AddEntry(new HookEntry("Activities/WakeUp", nameof(DelayTriggerEvent), nameof(DelayTriggerEvent.TriggerEvent), 3f, _ => { }));
+
+        Assert.Equal(["Activities/WakeUp.Activity.ActivityComplete()"], Completions(game, opening, depth: 0));
+    }
+
+    // Entries that complete an activity, directly or through the delays the hook starts.
+    private static List<string> Completions(GameWorld game, EventHook hook, int depth)
+    {
+        var found = new List<string>();
+        foreach (var entry in hook.Entries)
+        {
+            if (entry is { Component: nameof(Activity), Member: nameof(Activity.ActivityComplete) }) found.Add(entry.ToString());
+            if (entry is { Component: nameof(DelayTriggerEvent), Member: nameof(DelayTriggerEvent.TriggerEvent) } && depth < 4)
+                found.AddRange(Completions(game, game.Get<DelayTriggerEvent>(entry.TargetPath).Events, depth + 1));
+        }
+        return found;
+    }
+}
