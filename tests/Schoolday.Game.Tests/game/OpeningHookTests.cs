@@ -3,7 +3,7 @@ using Schoolday.Game.Interaction;
 
 namespace Schoolday.Game.Tests.Game;
 
-/// <summary>A level is played, not waited out: no activity of the shipped day completes from its opening hook.</summary>
+/// <summary>How the shipped day opens its levels: played, not waited out, and lit for the hour on the clock.</summary>
 public sealed class OpeningHookTests
 {
     [Theory]
@@ -34,6 +34,22 @@ public sealed class OpeningHookTests
         opening.AddEntry(new HookEntry("Activities/WakeUp", nameof(DelayTriggerEvent), nameof(DelayTriggerEvent.TriggerEvent), 3f, _ => { }));
 
         Assert.Equal(["Activities/WakeUp.Activity.ActivityComplete()"], Completions(game, opening, depth: 0));
+    }
+
+    [Fact]
+    public void Every_level_lights_the_day_for_the_hour_on_its_clock()
+    {
+        using var game = new GameWorld().Load("GamePlay");
+
+        var activities = game.Find("Activities").Transform;
+        for (int i = 0; i < activities.ChildCount; i++)
+        {
+            var level = activities.GetChild(i).SceneObject.GetComponent<Activity>()!;
+            var light = level.OnInit.Entries.Single(e => e.Member == nameof(TimeManager.SetTime));
+            var clock = DateTime.ParseExact(level.Time, "h:mm tt", System.Globalization.CultureInfo.InvariantCulture);
+            string expected = clock.Hour switch { < 11 => "Morning", < 16 => "Noon", < 20 => "Evening", _ => "Night" };
+            Assert.True($"timeofday/{expected}.yaml" == light.Argument?.ToString(), $"{level.Name} at {level.Time} sets {light.Argument}");
+        }
     }
 
     // Entries that complete an activity, directly or through the delays the hook starts.
