@@ -9,13 +9,13 @@ public sealed class OpeningHookTests
     [Theory]
     [InlineData("WakeUp")]
     [InlineData("BrushTeeth")]
-    [InlineData("GetDressed", Skip = "still completes on a timer here; the level from branch shop replaces it")]
-    [InlineData("Breakfast", Skip = "still completes on a timer here; the level from branch npc replaces it")]
+    [InlineData("GetDressed")]
+    [InlineData("Breakfast")]
     [InlineData("DriveToSchool")]
-    [InlineData("Class", Skip = "still completes on a timer here; the level from branch cutscene replaces it")]
-    [InlineData("SneakPastTeacher", Skip = "still completes on a timer here; the level from branch npc replaces it")]
-    [InlineData("Birthday", Skip = "still completes on a timer: no branch builds its level yet (its follower comes with branch npc, its cutscenes with branch cutscene)")]
-    [InlineData("Bedtime", Skip = "still completes on a timer here; the level from branch cutscene replaces it")]
+    [InlineData("Class")]
+    [InlineData("SneakPastTeacher")]
+    [InlineData("Birthday", Skip = "still completes on a timer: its level (the friend who follows, the birthday cutscenes, the chore) is not built yet")]
+    [InlineData("Bedtime")]
     public void The_opening_hook_does_not_complete_the_activity(string activity)
     {
         using var game = new GameWorld().Load("GamePlay");
