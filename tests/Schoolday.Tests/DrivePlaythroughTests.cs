@@ -51,6 +51,7 @@ public sealed class DrivePlaythroughTests
         Assert.False(m[8].Driving);
         Assert.Equal("Player", m[8].PlayerPath);
         Assert.True(m[8].Shown(Complete));
+        Assert.False(m[8].Shown("HUD/Objective/Card"));                                  // nothing left to do
         Assert.Equal(100, m[8].Pref("Cash"));
         Assert.Single(log, l => l == "DriveToSchool Activity Completed");
 
