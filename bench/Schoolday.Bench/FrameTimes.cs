@@ -7,7 +7,7 @@ internal sealed class FrameTimes
 {
     private readonly double[] _sorted;
 
-    private FrameTimes(double[] times, long bytes)
+    public FrameTimes(double[] times, long bytes)
     {
         Times = times;
         _sorted = (double[])times.Clone();
