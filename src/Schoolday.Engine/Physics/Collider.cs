@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Navigation;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Schoolday.Engine.Physics;
@@ -29,7 +28,6 @@ public abstract class Collider : Behaviour
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal Vector3 SyncedScale;
-    internal NavBakeRole BakeRole;
 
     /// <summary>True for a trigger volume.</summary>
     public bool IsTrigger
@@ -72,10 +70,10 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Whether a query with this layer mask and trigger policy sees the collider.</summary>
-    internal bool Matches(int layerMask, QueryTriggers triggers, bool onlyBakeInputs) =>
+    internal bool Matches(int layerMask, QueryTriggers triggers, Predicate<Collider>? filter) =>
         Layers.Contains(layerMask, Layer)
         && !(_isTrigger && triggers == QueryTriggers.Ignore)
-        && (!onlyBakeInputs || BakeRole != NavBakeRole.None);
+        && (filter is null || filter(this));
 
     protected internal override void OnEnable() => World.GetSystem<PhysicsSystem>().Add(this);
 

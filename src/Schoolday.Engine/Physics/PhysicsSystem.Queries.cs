@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Schoolday.Engine.Navigation;
 
 namespace Schoolday.Engine.Physics;
 
@@ -175,8 +174,8 @@ public sealed partial class PhysicsSystem
         int layerMask = Layers.AllLayers, QueryTriggers triggers = QueryTriggers.Hit) =>
         Overlap(center, radius, _overlapBuffer, grow: false, layerMask, triggers, firstOnly: true) > 0;
 
-    /// <summary>While set, queries see only the colliders that the running navigation bake reads.</summary>
-    internal bool OnlyBakeInputs { get; set; }
+    /// <summary>While set, queries see only the colliders it accepts (a navigation bake reads only its inputs).</summary>
+    internal Predicate<Collider>? QueryFilter { get; set; }
 
     /// <summary>True when any collider overlaps an axis-aligned box.</summary>
     internal bool CheckBox(Vector3 center, Vector3 halfExtents, int layerMask, QueryTriggers triggers)
@@ -273,7 +272,7 @@ public sealed partial class PhysicsSystem
     }
 
     private RayTracer Tracer(Vector3 origin, Vector3 unit, float maxDistance, int layerMask, QueryTriggers triggers) =>
-        new(origin, unit, Reach(maxDistance), layerMask, triggers, OnlyBakeInputs);
+        new(origin, unit, Reach(maxDistance), layerMask, triggers, QueryFilter);
 
     // A query needs a finite start and a direction that is not zero.
     private static bool TryUnit(Vector3 origin, Vector3 direction, out Vector3 unit)
@@ -287,7 +286,7 @@ public sealed partial class PhysicsSystem
 
     private static float Reach(float maxDistance) => float.IsFinite(maxDistance) ? MathF.Max(0f, maxDistance) : float.MaxValue;
 
-    private bool Accept(Collider collider) => collider.Matches(_queryMask, _queryTriggers, OnlyBakeInputs);
+    private bool Accept(Collider collider) => collider.Matches(_queryMask, _queryTriggers, QueryFilter);
 
     private bool PreFilter(IDynamicTreeProxy proxy) => ColliderOf(proxy) is { } collider && Accept(collider);
 

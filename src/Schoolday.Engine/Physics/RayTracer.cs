@@ -21,17 +21,17 @@ internal readonly struct RayTracer
     private readonly float _reach;
     private readonly int _layerMask;
     private readonly QueryTriggers _triggers;
-    private readonly bool _onlyBakeInputs;
+    private readonly Predicate<Collider>? _filter;
 
     /// <param name="direction">A unit direction.</param>
-    public RayTracer(Vector3 origin, Vector3 direction, float reach, int layerMask, QueryTriggers triggers, bool onlyBakeInputs)
+    public RayTracer(Vector3 origin, Vector3 direction, float reach, int layerMask, QueryTriggers triggers, Predicate<Collider>? filter)
     {
         _origin = origin;
         _direction = direction;
         _reach = reach;
         _layerMask = layerMask;
         _triggers = triggers;
-        _onlyBakeInputs = onlyBakeInputs;
+        _filter = filter;
         _origin4 = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
         // A zero component gets a huge finite inverse, so that slab tests never meet 0 × ∞.
         _inverse4 = Vector128.Create(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z), 0f);
@@ -140,7 +140,7 @@ internal readonly struct RayTracer
         distance = 0f;
         normal = default;
         collider = null!;
-        if (proxy is not IColliderShape owned || !owned.Owner.Matches(_layerMask, _triggers, _onlyBakeInputs)) return false;
+        if (proxy is not IColliderShape owned || !owned.Owner.Matches(_layerMask, _triggers, _filter)) return false;
         collider = owned.Owner;
         var shape = (RigidBodyShape)proxy;
         if (shape is ColliderTriangleShape triangle)
