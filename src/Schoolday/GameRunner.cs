@@ -111,16 +111,12 @@ public sealed class GameRunner
         }
     }
 
-    // Opening a window takes a good part of a start: the content is checked on a worker meanwhile.
-    // Returns the window, or null headless or when it could not open (then with the reason).
+    // A start spends its time reading the start scene, opening the window and loading the database
+    // engine: the content is checked on a worker while this thread does the other two. Returns the
+    // window, or null headless or when it could not open (then with the reason).
     private IGameWindow? OpenWindowWhile(Action check, out string? failure)
     {
         failure = null;
-        if (_options.Headless)
-        {
-            check();
-            return null;
-        }
         ExceptionDispatchInfo? checkFailure = null;
         var worker = new Thread(() =>
         {
@@ -134,10 +130,11 @@ public sealed class GameRunner
             }
         }) { Name = "Content check" };
         worker.Start();
+        PreferenceStore.Warm();
         IGameWindow? window = null;
         try
         {
-            window = _windowFactory!();
+            if (!_options.Headless) window = _windowFactory!();
         }
         catch (InvalidOperationException e)
         {
