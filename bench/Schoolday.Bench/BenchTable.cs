@@ -17,7 +17,7 @@ namespace Schoolday.Bench;
 /// </summary>
 internal static class BenchTable
 {
-    private const int GameplayFrames = 20_000;
+    private const int GameplayFrames = 100_000;
     private const int FirstSecond = 60;
     private const string GameplayProbe = "table-gameplay";
 
@@ -77,8 +77,12 @@ internal static class BenchTable
         }
         var probe = JsonSerializer.Deserialize<GameplayResult>(result)!;
         add($"headless gameplay frame, frames {FirstSecond}-{GameplayFrames} (ready-to-run): median, p99", $"{F(probe.Median)} ms, {F(probe.P99)} ms");
-        add("worst frame after the first second ÷ median", $"{F(probe.Worst / probe.Median, "0.0")}× ({F(probe.Worst)} ms; {probe.Over4x} of {probe.Frames} frames above 4×)");
-        if (probe.Over4x > 0) add("  frames above 4× (frame:ms, first 30)", probe.SlowFrames);
+        foreach (var (name, tail) in new[] { ("game", probe.AfterGameSecond), ("real", probe.AfterRealSecond) })
+        {
+            add($"worst frame after the first second of {name} time ÷ median",
+                $"{F(tail.Worst / probe.Median, "0.0")}× ({F(tail.Worst)} ms; {tail.Count} of {tail.Frames} frames above 4×)");
+            if (tail.Count > 0) add("  those frames (frame:ms, first 20)", tail.Slow);
+        }
         add("bytes per frame (steady)", F(probe.BytesPerFrame, "0.0"));
         add("GamePlay start in a fresh process: content check, then first load", $"{F(probe.CheckMs, "0")} ms + {F(probe.LoadMs, "0")} ms");
     }
@@ -96,18 +100,27 @@ internal static class BenchTable
         if (code != 0) return code;
         var times = window.FrameTimes();
         var steady = new FrameTimes(times[FirstSecond..], 0);
-        double worst = steady.Times.Max();
-        var slow = Enumerable.Range(0, steady.Times.Length).Where(i => steady.Times[i] > 4 * steady.Median)
-            .Select(i => $"{i + FirstSecond}:{F(steady.Times[i], "0.00")}").ToArray();
+        // The first frame that starts a second of real time after the first frame did.
+        int realSecond = 0;
+        for (double elapsed = 0; realSecond < times.Length && elapsed < 1000.0; realSecond++) elapsed += times[realSecond];
         var result = new GameplayResult(
-            steady.Median, steady.Percentile(99), worst, slow.Length, string.Join(' ', slow.Take(30)), steady.Times.Length,
+            steady.Median, steady.Percentile(99), Tail(times, FirstSecond, steady.Median), Tail(times, realSecond, steady.Median),
             (double)window.BytesBetween(600, times.Length) / (times.Length - 600),
             (window.AttachedAt - start) * 1000.0 / Stopwatch.Frequency, window.MillisecondsToFirstFrame);
         Console.WriteLine(JsonSerializer.Serialize(result));
         return 0;
     }
 
-    private sealed record GameplayResult(double Median, double P99, double Worst, int Over4x, string SlowFrames, int Frames, double BytesPerFrame, double CheckMs, double LoadMs);
+    private static FrameTail Tail(double[] times, int from, double median)
+    {
+        var slow = Enumerable.Range(from, times.Length - from).Where(i => times[i] > 4 * median).ToArray();
+        return new FrameTail(times.Length - from, from < times.Length ? times[from..].Max() : 0, slow.Length,
+            string.Join(' ', slow.Take(20).Select(i => $"{i}:{F(times[i], "0.00")}")));
+    }
+
+    private sealed record FrameTail(int Frames, double Worst, int Count, string Slow);
+
+    private sealed record GameplayResult(double Median, double P99, FrameTail AfterGameSecond, FrameTail AfterRealSecond, double BytesPerFrame, double CheckMs, double LoadMs);
 
     private static void Physics(Action<string, string> add, string root)
     {

@@ -32,10 +32,8 @@ public sealed partial class PhysicsSystem
 
     /// <summary>The nearest collider along a ray within a distance; a ray that starts inside a collider does not hit it.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Hit)
-    {
-        return Raycast(new RaycastCommand(origin, direction, maxDistance, layerMask, triggers), out hit);
-    }
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Hit) =>
+        Raycast(new RaycastCommand(origin, direction, maxDistance, layerMask, triggers), out hit);
 
     /// <summary>
     /// Casts many rays in one call, spread over worker threads: <paramref name="results"/>[i] gets
