@@ -37,6 +37,7 @@ public sealed class GameRunner
 
     public int Run()
     {
+        CheckOutputs();
         var script = _options.ScriptPath is null ? null : InputScript.Load(_options.ScriptPath);
         if (!_options.Headless && _windowFactory is null)
             throw new UsageException("this build has no window host; run with --headless");
@@ -92,8 +93,8 @@ public sealed class GameRunner
             world.GetSystem<NavigationSystem>().CacheFolder = Path.Combine(application.DataFolder, "navmesh");
             world.GetSystem<SceneManager>().LoadNow(startScene);
             int code = Loop(world, window, player);
-            if (_options.DumpPath is not null) StateDump.Write(world, _options.DumpPath);
             prefs.Flush();
+            if (_options.DumpPath is not null && !TryDump(world, _options.DumpPath)) return ExitCode.BadInput;
             return code;
         }
         catch (Exception e)
@@ -147,6 +148,39 @@ public sealed class GameRunner
             checkFailure.Throw();
         }
         return window;
+    }
+
+    // Every file and folder the run writes is checked before anything is written.
+    private void CheckOutputs()
+    {
+        if (_options.DataDir is { } dataDir)
+        {
+            if (WritablePath.FolderProblem(dataDir) is { } folder) throw new UsageException("option --data-dir: " + folder);
+        }
+        else if (WritablePath.FolderProblem(Application.UserDataFolder()) is { } userFolder)
+        {
+            throw new UsageException($"the data folder {userFolder}; choose another with --data-dir");
+        }
+        if (_options.DumpPath is { } dump && WritablePath.FileProblem(dump) is { } dumpProblem)
+            throw new UsageException("option --dump: " + dumpProblem);
+        if (_options.LogPath is { } log && WritablePath.FileProblem(log) is { } logProblem)
+            throw new UsageException("option --log: " + logProblem);
+    }
+
+    // The end-of-run dump can still fail (the disk filled up meanwhile): one line, and the store keeps what the run saved.
+    private bool TryDump(World world, string path)
+    {
+        try
+        {
+            StateDump.Write(world, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"--dump {path}: {e.Message}");
+            _error.WriteLine($"schoolday: option --dump: '{path}' cannot be written: {e.Message}");
+            return false;
+        }
     }
 
     // Returns the name of the scene to start in, or null after printing every content error.
