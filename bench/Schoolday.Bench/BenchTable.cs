@@ -135,38 +135,59 @@ internal static class BenchTable
         add("  bytes per step: one by one, batched", $"{F(single.BytesPerCall, "0")}, {F(batch.BytesPerCall, "0")}");
 
         // The peer's run: 1,000 steps from the drop, every step with its rays.
-        double ours;
-        int hits = 0;
-        using (var crowd = new CapsuleCrowd())
+        static (double Ms, int Hits) FromTheDrop(Func<CapsuleCrowd, int> step)
         {
+            using var crowd = new CapsuleCrowd();
+            int hits = 0;
             var clock = Stopwatch.StartNew();
-            for (int i = 0; i < 1000; i++) hits += crowd.StepWithRayBatch();
-            ours = clock.Elapsed.TotalMilliseconds / 1000;
+            for (int i = 0; i < 1000; i++) hits += step(crowd);
+            return (clock.Elapsed.TotalMilliseconds / 1000, hits / 1000);
         }
-        add("200 capsules + 2,000 rays, 1,000 steps from the drop (mean per step)", $"{F(ours)} ms ({hits / 1000} hits a step)");
+        var (oneByOne, _) = FromTheDrop(c => c.StepWithRays());
+        var (ours, hits) = FromTheDrop(c => c.StepWithRayBatch());
+        add("200 capsules + 2,000 rays, 1,000 steps from the drop (mean per step): one by one, batched",
+            $"{F(oneByOne)} ms, {F(ours)} ms ({hits} hits a step)");
 
-        var godot = Peer(root);
-        if (godot is null) add("same workload in Godot 3 headless", "godot3-server is not installed (apt-get install godot3-server)");
-        else
+        string? godot = FindOnPath("godot3-server");
+        if (godot is null)
         {
-            add($"same workload in Godot 3 headless ({godot.Value.Engine} physics)", $"{F(godot.Value.Ms)} ms per step ({godot.Value.Hits / 1000} hits a step)");
-            add("  Godot ÷ Schoolday", $"{F(godot.Value.Ms / ours, "0.0")}×");
+            add("same workload in Godot 3 headless", "godot3-server is not installed (apt-get install godot3-server)");
+            return;
+        }
+        // Godot's default 3D physics (Bullet), then its own engine through an override next to a copy of the project.
+        foreach (string? engine in new[] { null, "GodotPhysics" })
+        {
+            var peer = Peer(godot, Path.Combine(root, "bench", "peer"), engine);
+            if (peer is null)
+            {
+                add($"same workload in Godot 3 headless ({engine ?? "default"} physics)", "the run failed (see above)");
+                continue;
+            }
+            add($"same workload in Godot 3 headless ({peer.Value.Engine} physics)", $"{F(peer.Value.Ms)} ms per step ({peer.Value.Hits / 1000} hits a step)");
+            add($"  Godot ({peer.Value.Engine}) ÷ Schoolday: batched (one by one)", $"{F(peer.Value.Ms / ours, "0.0")}× ({F(peer.Value.Ms / oneByOne, "0.0")}×)");
         }
     }
 
-    private static (double Ms, long Hits, string Engine)? Peer(string root)
+    private static (double Ms, long Hits, string Engine)? Peer(string godot, string project, string? engine)
     {
-        string? godot = FindOnPath("godot3-server");
-        if (godot is null) return null;
-        var output = Capture(godot, ["--path", Path.Combine(root, "bench", "peer"), "--fixed-fps", "50"], root);
+        string folder = project;
+        if (engine is not null)
+        {
+            folder = Path.Combine(Path.GetTempPath(), "schoolday-bench-peer-" + Environment.ProcessId);
+            Directory.CreateDirectory(folder);
+            foreach (var file in Directory.GetFiles(project)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+            File.WriteAllText(Path.Combine(folder, "override.cfg"), $"[physics]\n\n3d/physics_engine=\"{engine}\"\n");
+        }
+        var output = Capture(godot, ["--path", folder, "--fixed-fps", "50"], project);
+        if (engine is not null) Directory.Delete(folder, recursive: true);
         var line = output?.Split('\n').FirstOrDefault(l => l.StartsWith("peer: ", StringComparison.Ordinal));
         if (line is null) return null;
         // peer: 1000 steps, 16.013 ms per step, 15.725 ms of rays per step, 1688477 hits, engine DEFAULT
         var parts = line.Split(", ");
         double ms = double.Parse(parts[1].Split(' ')[0], Inv);
         long hits = long.Parse(parts[3].Split(' ')[0], Inv);
-        string engine = parts[4].Split(' ')[1];
-        return (ms, hits, engine == "DEFAULT" ? "default, Bullet" : engine);
+        string name = parts[4].Split(' ')[1];
+        return (ms, hits, name == "DEFAULT" ? "default, Bullet" : name);
     }
 
     private static void Agents(Action<string, string> add)

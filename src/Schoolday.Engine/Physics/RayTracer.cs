@@ -123,15 +123,18 @@ internal readonly struct RayTracer
     }
 
     // Distance at which the ray enters a node's box, or infinity when it misses it within reach.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float Enter(ReadOnlySpan<DynamicTree.Node> nodes, int index, float reach)
     {
-        ref var box = ref Unsafe.AsRef(in nodes[index]).ExpandedBox;
-        Vector128<float> t1 = (box.VectorMin - _origin4) * _inverse4;
-        Vector128<float> t2 = (box.VectorMax - _origin4) * _inverse4;
-        Vector3 near = Vector128.Min(t1, t2).AsVector3();
-        Vector3 far = Vector128.Max(t1, t2).AsVector3();
-        float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
-        float exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, reach));
+        // A tree box is two 16-byte rows (minimum, maximum, each with a spare fourth lane).
+        ref var min = ref Unsafe.As<TreeBox, Vector128<float>>(ref Unsafe.AsRef(in nodes[index].ExpandedBox));
+        Vector128<float> t1 = (min - _origin4) * _inverse4;
+        Vector128<float> t2 = (Unsafe.Add(ref min, 1) - _origin4) * _inverse4;
+        // Nothing here is NaN (the inverse is finite), so the plain processor min and max serve.
+        Vector128<float> near = Vector128.MinNative(t1, t2);
+        Vector128<float> far = Vector128.MaxNative(t1, t2);
+        float enter = float.MaxNative(float.MaxNative(near.GetElement(0), near.GetElement(1)), float.MaxNative(near.GetElement(2), 0f));
+        float exit = float.MinNative(float.MinNative(far.GetElement(0), far.GetElement(1)), float.MinNative(far.GetElement(2), reach));
         return enter <= exit ? enter : float.PositiveInfinity;
     }
 
