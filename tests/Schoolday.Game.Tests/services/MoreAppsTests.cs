@@ -26,9 +26,10 @@ public sealed class MoreAppsTests : IDisposable
     /// <summary>One start of the game with the page, a loading object over it and a menu button beside it.</summary>
     private sealed class Start : IDisposable
     {
+        // Downloads get a roomy time-out: a loaded test machine can be slow to answer even on loopback.
         public Start(string folder, string url, params (string, string)[] settings)
         {
-            Game = new ServicesFixture(folder, [("more_apps_descriptor_url", url), ("more_apps_timeout_seconds", "0.5"), .. settings]);
+            Game = new ServicesFixture(folder, [("more_apps_descriptor_url", url), ("more_apps_timeout_seconds", "5"), .. settings]);
             var world = Game.World;
             world.BeginBuild();
             var page = Game.Panel("MoreApps", size: new Vector2(320f, 360f));
@@ -206,7 +207,9 @@ public sealed class MoreAppsTests : IDisposable
                 _server.Serve("icon0.png", garbage);
                 break;
         }
-        using var start = new Start(_folder, _server.Url("apps.json"));
+        using var start = answer == "slow"
+            ? new Start(_folder, _server.Url("apps.json"), ("more_apps_timeout_seconds", "0.5"))
+            : new Start(_folder, _server.Url("apps.json"));
         start.Game.UntilReal(() => start.Game.Logged(line));
         Assert.Contains(start.Game.Log.Messages(), m => m.StartsWith(line, StringComparison.Ordinal) && m.Contains(reason, StringComparison.Ordinal));
         start.Game.Frames(3);
