@@ -31,6 +31,17 @@ Wav("alarm-ring", Rate, Synth(1.2f, Rate, t =>
     return bell * MathF.Exp(-strike * 35f) * 0.35f * MathF.Min(1f, (1.2f - t) * 20f);
 }));
 
+// The level-complete jingle: a rising C major arpeggio, the last note held.
+float[] jingle = [523.3f, 659.3f, 784f, 1046.5f];
+Wav("level-complete", Rate, Synth(1.1f, Rate, t =>
+{
+    int note = Math.Min(3, (int)(t / 0.12f));
+    float local = t - note * 0.12f;
+    float decay = note == 3 ? MathF.Exp(-local * 3f) : MathF.Exp(-local * 18f);
+    float tone = MathF.Sin(MathF.Tau * jingle[note] * t) + 0.3f * MathF.Sin(MathF.Tau * jingle[note] * 2f * t);
+    return tone * decay * 0.3f * MathF.Min(1f, (1.1f - t) * 30f) * MathF.Min(1f, local * 400f);
+}));
+
 // Four bars of a calm loop (C, G, A minor, F), one second each; every note ends at zero so the loop is seamless.
 const int MusicRate = 11025;
 float[][] chords = [[261.6f, 329.6f, 392f], [196f, 246.9f, 293.7f], [220f, 261.6f, 329.6f], [174.6f, 220f, 261.6f]];
@@ -47,6 +58,32 @@ Wav("music-loop", MusicRate, Synth(4f, MusicRate, t =>
     float pluck = MathF.Sin(MathF.Tau * note * t) * MathF.Exp(-step * 6f) * MathF.Min(1f, (1f - step) * 40f) * 0.25f;
     float bass = MathF.Sin(MathF.Tau * chord[0] * 0.5f * t) * 0.2f * MathF.Sin(MathF.PI * inBar);
     return pad + pluck + bass;
+}));
+
+// The teacher: a shoe on a hard floor (a short, low, damped knock with a little grit), a sharp
+// two-tone whistle when she spots someone, and a stern "hm-HEY" of buzzing vowels for taunts.
+var grit = new Random(11);
+Wav("footstep", Rate, Synth(0.12f, Rate, t =>
+    (MathF.Sin(MathF.Tau * 95f * t) * 0.8f + (float)(grit.NextDouble() * 2 - 1) * 0.25f) * MathF.Exp(-t * 45f) * 0.8f));
+Wav("teacher-whistle", Rate, Synth(0.7f, Rate, t =>
+{
+    float pitch = t < 0.3f ? 2600f : 2100f;
+    float gate = MathF.Min(1f, MathF.Min(t, MathF.Abs(t - 0.3f) + 0.02f) * 60f) * MathF.Min(1f, (0.7f - t) * 30f);
+    return MathF.Sin(MathF.Tau * pitch * t + 0.4f * MathF.Sin(MathF.Tau * 30f * t)) * gate * 0.45f;
+}));
+Wav("teacher-hey", Rate, Synth(0.6f, Rate, t =>
+{
+    // A vowel: a buzzing 170 Hz voice through two formants, falling at the end.
+    float f0 = 170f * (t < 0.2f ? 0.9f : 1.1f - (t - 0.2f) * 0.3f);
+    float voice = 0f;
+    for (int h = 1; h <= 12; h++)
+    {
+        float f = f0 * h;
+        float formant = MathF.Exp(-MathF.Pow((f - 650f) / 220f, 2f)) + 0.7f * MathF.Exp(-MathF.Pow((f - 1700f) / 300f, 2f));
+        voice += MathF.Sin(MathF.Tau * f * t) * formant / h;
+    }
+    float envelope = t < 0.2f ? MathF.Sin(MathF.PI * t / 0.2f) * 0.4f : MathF.Min(1f, (t - 0.2f) * 40f) * MathF.Min(1f, (0.6f - t) * 12f);
+    return voice * envelope * 0.6f;
 }));
 return;
 

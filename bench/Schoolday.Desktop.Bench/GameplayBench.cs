@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using Schoolday.Desktop;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game;
 using Schoolday.Game.Players;

@@ -1,4 +1,6 @@
+using System.Runtime.ExceptionServices;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
 using Schoolday.Engine.Navigation;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
@@ -35,35 +37,33 @@ public sealed class GameRunner
 
     public int Run()
     {
+        CheckOutputs();
         var script = _options.ScriptPath is null ? null : InputScript.Load(_options.ScriptPath);
         if (!_options.Headless && _windowFactory is null)
             throw new UsageException("this build has no window host; run with --headless");
-        var startScene = CheckContent();
-        if (startScene is null) return ExitCode.BadInput;
+        // The window opens before anything is written, so a machine without a display gets one
+        // line and an untouched data folder.
+        string? startScene = null;
+        var window = OpenWindowWhile(() => startScene = CheckContent(), out string? windowFailure);
+        if (startScene is null)
+        {
+            window?.Dispose();
+            return ExitCode.BadInput;
+        }
+        if (windowFailure is not null)
+        {
+            _error.WriteLine("schoolday: " + windowFailure);
+            return ExitCode.BadInput;
+        }
         try
         {
             Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, "settings.yaml"), _options.Settings);
         }
         catch (Exception e) when (e is InvalidDataException or FormatException)
         {
+            window?.Dispose();
             _error.WriteLine("schoolday: " + e.Message);
             return ExitCode.BadInput;
-        }
-
-        // The window opens before anything is written, so a machine without a display gets one
-        // line and an untouched data folder.
-        IGameWindow? window = null;
-        if (!_options.Headless)
-        {
-            try
-            {
-                window = _windowFactory!();
-            }
-            catch (InvalidOperationException e)
-            {
-                _error.WriteLine("schoolday: " + e.Message);
-                return ExitCode.BadInput;
-            }
         }
 
         var log = new EngineLog();
@@ -81,20 +81,20 @@ public sealed class GameRunner
             log.AddFile(Path.Combine(application.DataFolder, "engine.log"));
             if (_options.LogPath is not null) log.AddFile(_options.LogPath);
             var prefs = PreferenceStore.Open(Path.Combine(application.DataFolder, "prefs.db"), log);
-            world = new World(new WorldOptions
-            {
-                Seed = _options.Seed, Log = log, Prefs = prefs, Application = application, ContentRoot = ContentRoot,
-                Settings = Settings,
-            });
-            window?.Attach(world);
+            world = new World(new WorldOptions { Seed = _options.Seed, Log = log, ContentRoot = ContentRoot });
+            world.Prefs = prefs;
+            world.Application = application;
+            world.Settings = Settings;
+            if (window is null) world.Presenter = new HeadlessPresenter();
+            else window.Attach(world);
             var player = script is null ? null : new ScriptPlayer(script, world.InputSource, window, reachable => application.ReachabilityOverride = reachable);
             if (player is not null) world.InputSource = player;
 
             world.GetSystem<NavigationSystem>().CacheFolder = Path.Combine(application.DataFolder, "navmesh");
             world.GetSystem<SceneManager>().LoadNow(startScene);
             int code = Loop(world, window, player);
-            if (_options.DumpPath is not null) StateDump.Write(world, _options.DumpPath);
             prefs.Flush();
+            if (_options.DumpPath is not null && !TryDump(world, _options.DumpPath)) return ExitCode.BadInput;
             return code;
         }
         catch (Exception e)
@@ -109,6 +109,77 @@ public sealed class GameRunner
             // Disposing the world destroys its objects, so a later run in this process publishes its own managers.
             if (world is not null) world.Dispose();
             else log.Dispose();
+        }
+    }
+
+    // A start spends its time reading the start scene, opening the window and loading the database
+    // engine: the content is checked on a worker while this thread does the other two. Returns the
+    // window, or null headless or when it could not open (then with the reason).
+    private IGameWindow? OpenWindowWhile(Action check, out string? failure)
+    {
+        failure = null;
+        ExceptionDispatchInfo? checkFailure = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                check();
+            }
+            catch (Exception e)
+            {
+                checkFailure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "Content check" };
+        worker.Start();
+        PreferenceStore.Warm();
+        IGameWindow? window = null;
+        try
+        {
+            if (!_options.Headless) window = _windowFactory!();
+        }
+        catch (InvalidOperationException e)
+        {
+            failure = e.Message;
+        }
+        worker.Join();
+        if (checkFailure is not null)
+        {
+            window?.Dispose();
+            checkFailure.Throw();
+        }
+        return window;
+    }
+
+    // Every file and folder the run writes is checked before anything is written.
+    private void CheckOutputs()
+    {
+        if (_options.DataDir is { } dataDir)
+        {
+            if (WritablePath.FolderProblem(dataDir) is { } folder) throw new UsageException("option --data-dir: " + folder);
+        }
+        else if (WritablePath.FolderProblem(Application.UserDataFolder()) is { } userFolder)
+        {
+            throw new UsageException($"the data folder {userFolder}; choose another with --data-dir");
+        }
+        if (_options.DumpPath is { } dump && WritablePath.FileProblem(dump) is { } dumpProblem)
+            throw new UsageException("option --dump: " + dumpProblem);
+        if (_options.LogPath is { } log && WritablePath.FileProblem(log) is { } logProblem)
+            throw new UsageException("option --log: " + logProblem);
+    }
+
+    // The end-of-run dump can still fail (the disk filled up meanwhile): one line, and the store keeps what the run saved.
+    private bool TryDump(World world, string path)
+    {
+        try
+        {
+            StateDump.Write(world, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"--dump {path}: {e.Message}");
+            _error.WriteLine($"schoolday: option --dump: '{path}' cannot be written: {e.Message}");
+            return false;
         }
     }
 

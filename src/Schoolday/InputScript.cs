@@ -66,7 +66,7 @@ public sealed class InputScript
             }
             if (node is not YamlMappingNode { Children.Count: 1 } map) throw Fail("a step is a name, or a mapping with one step name");
             var (keyNode, value) = map.Children.First();
-            var name = ((YamlScalarNode)keyNode).Value ?? "";
+            var name = keyNode is YamlScalarNode { Value: { } n } ? n : throw Fail($"a step's name must be plain text, got {Describe(keyNode)}");
             return name switch
             {
                 "wait" => new WaitStep(Line, Seconds(value, name)),
@@ -79,8 +79,8 @@ public sealed class InputScript
                     Seconds(Field(value, name, "seconds"), "axis seconds")),
                 "button" => new ButtonStep(Line, Text(Field(value, name, "name"), "button name"), Seconds(Field(value, name, "seconds"), "button seconds")),
                 "network" => new NetworkStep(Line, Flag(Field(value, name, "reachable"), "network reachable")),
-                "dump" => new DumpStep(Line, Text(value, "dump")),
-                "screenshot" => new ScreenshotStep(Line, Text(value, "screenshot")),
+                "dump" => new DumpStep(Line, OutputFile(value, "dump")),
+                "screenshot" => new ScreenshotStep(Line, OutputFile(value, "screenshot")),
                 "pause_app" or "resume_app" or "quit" => throw Fail($"step '{name}' takes no value"),
                 _ => throw Fail($"unknown step '{name}'"),
             };
@@ -94,14 +94,15 @@ public sealed class InputScript
             var conditions = map.Children.Where(c => ((YamlScalarNode)c.Key).Value != "timeout").ToList();
             if (conditions.Count != 1) throw Fail("wait_for needs exactly one of active, inactive, log, scene");
             var (key, v) = conditions[0];
-            var condition = ((YamlScalarNode)key).Value switch
+            var name = ((YamlScalarNode)key).Value;
+            var condition = name switch
             {
                 "active" => WaitCondition.Active,
                 "inactive" => WaitCondition.Inactive,
                 "log" => WaitCondition.Log,
                 _ => WaitCondition.Scene,
             };
-            return new WaitForStep(Line, condition, Text(v, "wait_for " + ((YamlScalarNode)key).Value), timeout);
+            return new WaitForStep(Line, condition, Text(v, "wait_for " + name), timeout);
         }
 
         private DragStep ReadDrag(YamlNode value)
@@ -148,8 +149,22 @@ public sealed class InputScript
         private static YamlNode? Get(YamlMappingNode map, string key) =>
             map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
 
-        private YamlMappingNode Mapping(YamlNode value, string step) =>
-            value as YamlMappingNode ?? throw Fail($"{step} expects a mapping");
+        // Every key of a step's mapping is a plain name; a list or mapping there is an error, not a cast.
+        private YamlMappingNode Mapping(YamlNode value, string step)
+        {
+            var map = value as YamlMappingNode ?? throw Fail($"{step} expects a mapping");
+            foreach (var key in map.Children.Keys)
+            {
+                if (key is not YamlScalarNode) throw Fail($"{step} takes plain names as keys, got {Describe(key)}");
+            }
+            return map;
+        }
+
+        private string OutputFile(YamlNode value, string step)
+        {
+            var file = Text(value, step);
+            return WritablePath.FileProblem(file) is { } problem ? throw Fail($"{step}: {problem}") : file;
+        }
 
         private void Only(YamlMappingNode map, string step, params string[] keys)
         {

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game;

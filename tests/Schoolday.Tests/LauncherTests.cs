@@ -5,7 +5,7 @@ namespace Schoolday.Tests;
 public sealed class LauncherTests
 {
     [Fact]
-    public void HeadlessScriptDrivesTheGameAndDumpsItsState()
+    public void Headless_script_drives_the_game_and_dumps_its_state()
     {
         using var run = new RunFixture();
         var script = run.FixtureScript("walk.yaml");
@@ -33,7 +33,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void SameSeedAndScriptGiveTheSameDumpByteForByte()
+    public void Same_seed_and_script_give_the_same_dump_byte_for_byte()
     {
         using var run = new RunFixture();
         var script = run.FixtureScript("walk.yaml");
@@ -49,7 +49,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void WaitForThatTimesOutExitsWith3AndNamesTheStep()
+    public void Wait_for_that_times_out_exits_with_3_and_names_the_step()
     {
         using var run = new RunFixture();
         var script = run.Script("""
@@ -65,7 +65,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void SecondsEndTheRunAndAppQuitEndsIt()
+    public void Seconds_end_the_run_and_app_quit_ends_it()
     {
         using var run = new RunFixture();
         var dump = run.PathOf("end.json");
@@ -92,6 +92,12 @@ public sealed class LauncherTests
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- jump: 3" }, "schoolday: SCRIPT:1: unknown step 'jump'")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- wait_for: { active: A, scene: B }" }, "schoolday: SCRIPT:1: wait_for needs exactly one of active, inactive, log, scene")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- drag: { from: [1, 2] }" }, "schoolday: SCRIPT:1: drag needs 'to'")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- { [wait]: 1 }" }, "schoolday: SCRIPT:1: a step's name must be plain text, got a list")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- key: { { press: x }: Space }" }, "schoolday: SCRIPT:1: key takes plain names as keys, got a mapping")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- drag: { [from]: [1, 2], to: [3, 4] }" }, "schoolday: SCRIPT:1: drag takes plain names as keys, got a list")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- dump: /tmp" }, "schoolday: SCRIPT:1: dump: '/tmp' is a folder, not a file")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- dump: /proc/schoolday.json" }, "schoolday: SCRIPT:1: dump: '/proc/schoolday.json' cannot be written: no file can be made in '/proc'")]
+    [InlineData(new[] { "--headless", "--set", " =x" }, "schoolday: option --set expects KEY=VALUE, got ' =x'")]
     public void BadInputIsOneLineAndExit1(string[] args, string expected)
     {
         using var run = new RunFixture();
@@ -110,20 +116,53 @@ public sealed class LauncherTests
         Assert.False(Directory.Exists(run.DataDir));
     }
 
-    [Fact]
-    public void ClickOnAPathThatNamesNothingFailsWithItsLine()
+    // A path the run would write that cannot be written: one line naming the option, exit 1, nothing written.
+    [Theory]
+    [InlineData("--data-dir", "", "'' is not a folder name")]
+    [InlineData("--data-dir", "FILE", "'FILE' is a file, not a folder")]
+    [InlineData("--data-dir", "FILE/data", "'FILE/data' is under 'FILE', which is a file")]
+    [InlineData("--data-dir", "/proc/schoolday", "'/proc/schoolday' cannot be written: no file can be made in '/proc'")]
+    [InlineData("--dump", "", "'' is not a file name")]
+    [InlineData("--dump", "DIR", "'DIR' is a folder, not a file")]
+    [InlineData("--dump", "FILE/end.json", "'FILE/end.json' is under 'FILE', which is a file")]
+    [InlineData("--log", "DIR", "'DIR' is a folder, not a file")]
+    [InlineData("--log", "/proc/schoolday.log", "'/proc/schoolday.log' cannot be written: no file can be made in '/proc'")]
+    public void An_unusable_path_is_one_line_naming_the_option_and_nothing_is_written(string option, string value, string expected)
     {
         using var run = new RunFixture();
-        var script = run.Script("- wait: 0.1\n- click: Start/Buton\n");
+        var file = run.PathOf("plain.txt");
+        File.WriteAllText(file, "keep");
+        string Fill(string text) => text.Replace("FILE", file).Replace("DIR", run.Folder);
+        string[] args = option == "--data-dir"
+            ? ["--headless", option, Fill(value), "--seconds", "0.1"]
+            : ["--headless", "--data-dir", run.DataDir, option, Fill(value), "--seconds", "0.1"];
+
+        var (code, _, error) = run.Run(args);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"schoolday: option {option}: {Fill(expected)}", error.TrimEnd('\n'));
+        Assert.False(Directory.Exists(run.DataDir));
+        Assert.Equal(["plain.txt"], Directory.GetFileSystemEntries(run.Folder).Select(Path.GetFileName));
+        Assert.Equal("keep", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData("click: Start/Buton", "click: no object at path 'Start/Buton'")]
+    [InlineData("click: Start/Button/Hidden", "click: 'Start/Button/Hidden' is hidden: it is inactive")]
+    [InlineData("drag: { from: Start/Button/Hidden, to: [1, 1] }", "drag from: 'Start/Button/Hidden' is hidden: it is inactive")]
+    public void A_click_at_something_a_player_cannot_press_fails_naming_the_step_and_why(string step, string expected)
+    {
+        using var run = new RunFixture();
+        var script = run.Script($"- wait: 0.1\n- {step}\n");
 
         var (code, _, error) = run.Run("--headless", "--data-dir", run.DataDir, "--script", script);
 
         Assert.Equal(1, code);
-        Assert.Equal($"schoolday: {script}:2: click: no object at path 'Start/Buton'", error.Trim());
+        Assert.Equal($"schoolday: {script}:2: {expected}", error.Trim());
     }
 
     [Fact]
-    public void AWindowThatCannotOpenIsOneLineAndExit1WithNothingWritten()
+    public void A_window_that_cannot_open_is_one_line_and_exit_1_with_nothing_written()
     {
         using var run = new RunFixture();
         var error = new StringWriter();
@@ -137,7 +176,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void ValidateReportsEveryErrorAndExits1()
+    public void Validate_reports_every_error_and_exits_1()
     {
         using var run = new RunFixture();
         var content = run.PathOf("content");
@@ -169,7 +208,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void TheGamesOwnContentValidates()
+    public void The_games_own_content_validates()
     {
         using var run = new RunFixture();
         var output = new StringWriter();

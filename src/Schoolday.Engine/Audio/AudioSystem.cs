@@ -12,12 +12,18 @@ public sealed class AudioSystem : WorldSystem
 {
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();
+    private readonly bool[] _mutedChannels = new bool[Enum.GetValues<AudioChannel>().Length];
     private int _nextVoice;
 
     /// <summary>The sound output, set by the window host; null plays nothing but keeps time the same.</summary>
     public IAudioDevice? Device { get; set; }
 
     public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>Silences (or lets play again) every source on a channel; they keep their time.</summary>
+    public void SetMuted(AudioChannel channel, bool muted) => _mutedChannels[(int)channel] = muted;
+
+    public bool IsMuted(AudioChannel channel) => _mutedChannels[(int)channel];
 
     /// <summary>The enabled listener, else the rendering camera; null when neither exists.</summary>
     public Transform? Listener =>
@@ -31,13 +37,13 @@ public sealed class AudioSystem : WorldSystem
     internal int StartVoice(AudioClip clip)
     {
         int voice = ++_nextVoice;
-        Call(device => device.Start(voice, clip));
+        Call((voice, clip), static (device, v) => device.Start(v.voice, v.clip));
         return voice;
     }
 
-    internal void RestartVoice(int voice, AudioClip clip) => Call(device => device.Start(voice, clip));
+    internal void RestartVoice(int voice, AudioClip clip) => Call((voice, clip), static (device, v) => device.Start(v.voice, v.clip));
 
-    internal void StopVoice(int voice) => Call(device => device.Stop(voice));
+    internal void StopVoice(int voice) => Call(voice, static (device, v) => device.Stop(v));
 
     internal void ShapeVoice(int voice, float volume, float pitch, float pan)
     {
@@ -79,13 +85,15 @@ public sealed class AudioSystem : WorldSystem
         return 1f - (distance - minDistance) / (maxDistance - minDistance);
     }
 
-    private void Call(Action<IAudioDevice> action)
+    // The state goes in as an argument, so that starting and stopping voices every frame (footsteps)
+    // allocates no closures.
+    private void Call<TState>(TState state, Action<IAudioDevice, TState> action)
     {
         var device = Device;
         if (device is null) return;
         try
         {
-            action(device);
+            action(device, state);
         }
         catch (Exception e)
         {

@@ -1,5 +1,3 @@
-using Schoolday.Engine.Physics;
-
 namespace Schoolday.Engine.Core;
 
 // Activation, enabling and destruction of objects and behaviours.
@@ -8,6 +6,7 @@ public sealed partial class World
     internal Component AttachComponent(SceneObject obj, Component component)
     {
         if (obj.IsDestroyed) throw new InvalidOperationException($"'{obj.Path}' is destroyed");
+        _current = this;
         component.Attach(obj);
         obj.AddComponentInstance(component);
         obj.OnScreen |= component.PlacesOnScreen;
@@ -22,6 +21,7 @@ public sealed partial class World
 
     internal void OnBehaviourEnabledChanged(Behaviour behaviour)
     {
+        _current = this;
         LayoutVersion++;
         var obj = behaviour.SceneObject;
         if (!obj.ActiveInHierarchy || obj.AwaitingActivation || obj.IsDestroyed) return;
@@ -31,6 +31,7 @@ public sealed partial class World
 
     internal void OnParentChanged(SceneObject obj)
     {
+        _current = this;
         LayoutVersion++;
         bool parentActive = obj.Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         Propagate(obj, parentActive);
@@ -133,9 +134,30 @@ public sealed partial class World
     public void DestroyImmediate(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        _current = this;
         LayoutVersion++;
         DestroyTree(obj);
         obj.Transform.Detach();
+    }
+
+    /// <summary>
+    /// Removes one component from its object now: a behaviour is disabled first (its disable
+    /// callback runs and its routines stop), then told it is destroyed if it was ever created.
+    /// </summary>
+    public void DestroyComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component is Transform) throw new InvalidOperationException("An object's transform cannot be removed");
+        var obj = component.SceneObject;
+        if (obj.World != this || !obj.Components.Contains(component)) return;
+        _current = this;
+        if (component is Behaviour b)
+        {
+            b.Enabled = false;
+            b.StopAllRoutines();
+            if (b.Created) Call(b, static x => x.OnDestroyed());
+        }
+        obj.RemoveComponentInstance(component);
     }
 
     private void DestroyTree(SceneObject obj)
@@ -175,36 +197,10 @@ public sealed partial class World
 
     internal void MarkSurvivor(SceneObject root) => root.SurvivesSceneLoads = true;
 
-    /// <summary>Tells every live behaviour on an object that a collider entered a trigger pair.</summary>
-    internal void NotifyTriggerEnter(SceneObject obj, Collider other)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour { Live: true } b)
-            {
-                try { b.OnTriggerEnter(other); }
-                catch (Exception e) { Log.Exception(e, $"{b}.OnTriggerEnter"); }
-            }
-        }
-    }
-
-    internal void NotifyTriggerLeave(SceneObject obj, Collider other)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour { Live: true } b)
-            {
-                try { b.OnTriggerLeave(other); }
-                catch (Exception e) { Log.Exception(e, $"{b}.OnTriggerLeave"); }
-            }
-        }
-    }
-
     /// <summary>Sends "application paused" (true) or "resumed" (false) to every live behaviour that listens.</summary>
     public void SendApplicationPause(bool paused)
     {
+        _current = this;
         int n = _pause.BeginWalk();
         try
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Input;
 
@@ -7,7 +8,7 @@ namespace Schoolday.Engine.Input;
 /// and the on-screen controls feed. Sources write held states; edges (went down / went up) are
 /// computed against the previous frame. Positions are window pixels from the top-left corner.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : IFrameService
 {
     /// <summary>Pixels of mouse movement that make one unit of the "Mouse X"/"Mouse Y" axes.</summary>
     public const float MouseAxisPixels = 10f;
@@ -16,6 +17,10 @@ public sealed class InputState
 
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
+    // What the devices report, before a capture hides keys from the game.
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _rawKeysBefore = new bool[KeyCount];
+    private readonly bool[] _hiddenUntilReleased = new bool[KeyCount];
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _mouseBefore = new bool[3];
     private readonly List<Touch> _touches = new(10);
@@ -44,7 +49,7 @@ public sealed class InputState
     // --- Written by input sources during Poll ---
 
     /// <summary>Sets whether a key is held.</summary>
-    public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+    public void SetKey(Key key, bool held) => _rawKeys[(int)key] = held;
 
     public void SetMouseButton(MouseButton button, bool held) => _mouse[(int)button] = held;
 
@@ -71,6 +76,17 @@ public sealed class InputState
     }
 
     // --- Read by the game ---
+
+    /// <summary>
+    /// Set while something covers the whole game and takes the keyboard (a full-screen ad): the
+    /// game then reads every key as released, and the owner reads them with
+    /// <see cref="GetCapturedKeyDown"/>. A key still held when the capture ends stays released for
+    /// the game until it is let go, so one press never reaches both.
+    /// </summary>
+    public object? KeyboardCapture { get; set; }
+
+    /// <summary>A key that went down this frame while the keyboard is captured.</summary>
+    public bool GetCapturedKeyDown(Key key) => KeyboardCapture is not null && _rawKeys[(int)key] && !_rawKeysBefore[(int)key];
 
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
@@ -119,10 +135,21 @@ public sealed class InputState
         _buttonNames.Add(name);
     }
 
+    /// <summary>Feeds the devices at the start of each frame (the window, an input script or a test).</summary>
+    public IInputSource? Source { get; set; }
+
+    void IFrameService.BeginFrame(World world)
+    {
+        BeginFrame();
+        Source?.Poll(this, world);
+        EndPoll();
+    }
+
     /// <summary>Start of a frame: this frame's held states start as last frame's.</summary>
     internal void BeginFrame()
     {
         Array.Copy(_keys, _keysBefore, KeyCount);
+        Array.Copy(_rawKeys, _rawKeysBefore, KeyCount);
         Array.Copy(_mouse, _mouseBefore, 3);
         _mouseBeforePosition = MousePosition;
         MouseWheel = 0f;
@@ -135,6 +162,14 @@ public sealed class InputState
     /// <summary>After the sources wrote: compute movement, touch phases, axes and buttons.</summary>
     internal void EndPoll()
     {
+        for (int k = 0; k < KeyCount; k++)
+        {
+            bool held = _rawKeys[k];
+            if (!held) _hiddenUntilReleased[k] = false;
+            else if (KeyboardCapture is not null) _hiddenUntilReleased[k] = true;
+            _keys[k] = held && !_hiddenUntilReleased[k];
+        }
+
         MouseDelta = _mouseSeen ? MousePosition - _mouseBeforePosition : Vector2.Zero;
         _mouseSeen = true;
 

@@ -13,7 +13,9 @@ namespace Schoolday.Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker : INarrowPhaseFilter
 {
-    private readonly PhysicsSystem _system;
+    private static readonly Action<ITriggerEnter, Collider> EnterCall = static (r, other) => r.OnTriggerEnter(other);
+    private static readonly Action<ITriggerLeave, Collider> LeaveCall = static (r, other) => r.OnTriggerLeave(other);
+
     private readonly INarrowPhaseFilter? _inner;
     private HashSet<ColliderPair> _touching = new();
     private HashSet<ColliderPair> _inside = new();
@@ -21,9 +23,8 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     private readonly List<ColliderPair> _left = new();
     private readonly List<ColliderPair> _ending = new();
 
-    public TriggerTracker(PhysicsSystem system, INarrowPhaseFilter? inner)
+    public TriggerTracker(INarrowPhaseFilter? inner)
     {
-        _system = system;
         _inner = inner;
     }
 
@@ -33,8 +34,8 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     // Called from the narrow phase; Jitter may call it from worker threads.
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        Collider? a = _system.ColliderOf(shapeA);
-        Collider? b = _system.ColliderOf(shapeB);
+        Collider? a = PhysicsSystem.ColliderOf(shapeA);
+        Collider? b = PhysicsSystem.ColliderOf(shapeB);
         if (a is null || b is null || (!a.IsTrigger && !b.IsTrigger))
             return _inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
         if (penetration >= 0f && a.SceneObject != b.SceneObject)
@@ -99,13 +100,34 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 
     private void NotifyEnter(World world, ColliderPair pair)
     {
-        world.NotifyTriggerEnter(pair.First.SceneObject, pair.Second);
-        if (_inside.Contains(pair)) world.NotifyTriggerEnter(pair.Second.SceneObject, pair.First);
+        Deliver(world, pair.First.SceneObject, pair.Second, EnterCall, nameof(ITriggerEnter.OnTriggerEnter));
+        if (_inside.Contains(pair)) Deliver(world, pair.Second.SceneObject, pair.First, EnterCall, nameof(ITriggerEnter.OnTriggerEnter));
     }
 
     private static void NotifyLeave(World world, ColliderPair pair)
     {
-        world.NotifyTriggerLeave(pair.First.SceneObject, pair.Second);
-        world.NotifyTriggerLeave(pair.Second.SceneObject, pair.First);
+        Deliver(world, pair.First.SceneObject, pair.Second, LeaveCall, nameof(ITriggerLeave.OnTriggerLeave));
+        Deliver(world, pair.Second.SceneObject, pair.First, LeaveCall, nameof(ITriggerLeave.OnTriggerLeave));
+    }
+
+    /// <summary>Tells the object's live behaviours that <paramref name="other"/> entered a trigger pair with it.</summary>
+    internal static void DeliverEnter(World world, SceneObject obj, Collider other) =>
+        Deliver(world, obj, other, EnterCall, nameof(ITriggerEnter.OnTriggerEnter));
+
+    /// <summary>Tells the object's live behaviours that <paramref name="other"/> left a trigger pair with it.</summary>
+    internal static void DeliverLeave(World world, SceneObject obj, Collider other) =>
+        Deliver(world, obj, other, LeaveCall, nameof(ITriggerLeave.OnTriggerLeave));
+
+    // Calls every live behaviour of the object that implements the receiver; one that throws is logged.
+    private static void Deliver<TReceiver>(World world, SceneObject obj, Collider other, Action<TReceiver, Collider> call,
+        string callback) where TReceiver : class
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b || b is not TReceiver receiver) continue;
+            try { call(receiver, other); }
+            catch (Exception e) { world.Log.Exception(e, $"{b}.{callback}"); }
+        }
     }
 }

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Timeline;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -24,7 +25,31 @@ public sealed class ContentValidator
         validator.AddAssetKind<Prefab>("prefabs", "*.yaml");
         validator.AddListedKind("animation", "*.controller.yaml", AnimatorController.Validate);
         validator.AddListedKind("animation", "*.clip.yaml", AnimationClip.Validate);
+        validator.AddKind("timelines", "*.yaml", TimelineCheck());
         return validator;
+    }
+
+    // Timelines name objects of their scene; each scene is read once per content folder checked.
+    private static Action<ContentLibrary, string> TimelineCheck()
+    {
+        var scenes = new System.Runtime.CompilerServices.ConditionalWeakTable<ContentLibrary, Dictionary<string, ScenePlan?>>();
+        return (content, path) =>
+        {
+            var known = scenes.GetOrCreateValue(content);
+            TimelineAsset.Check(content, path, scene =>
+            {
+                if (known.TryGetValue(scene, out var plan)) return plan;
+                try
+                {
+                    plan = ScenePlan.Read(content.FullPath("scenes/" + scene + ".yaml"), content);
+                }
+                catch (Exception e) when (e is ContentException or IOException or ArgumentException)
+                {
+                    plan = null;
+                }
+                return known[scene] = plan;
+            });
+        };
     }
 
     /// <summary>Adds a kind whose check lists its problems as "file:line: message" lines.</summary>

@@ -239,7 +239,25 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return ok ? new HookValue(hookType, entries.ToArray()) : null;
     }
 
-    private HookEntryPlan? ReadHookEntry(YamlNode node, Type? passed, string objectPath, string label)
+    /// <summary>
+    /// The entries of a hook whose targets are looked up when it is played, not when it is read
+    /// (a timeline's signals name objects of whichever scene plays it); null after errors.
+    /// </summary>
+    public List<(YamlScalarNode Target, HookEntryPlan Call)>? ReadDetachedHook(YamlNode node, string label)
+    {
+        if (file.Sequence(node, "", label) is not { } seq) return null;
+        var entries = new List<(YamlScalarNode, HookEntryPlan)>(seq.Children.Count);
+        bool ok = true;
+        foreach (var item in seq.Children)
+        {
+            var entry = ReadHookEntry(item, null, "", label, detached: true);
+            if (entry is null) ok = false;
+            else entries.Add(((YamlScalarNode)YamlFile.Get((YamlMappingNode)item, "target")!, entry));
+        }
+        return ok ? entries : null;
+    }
+
+    private HookEntryPlan? ReadHookEntry(YamlNode node, Type? passed, string objectPath, string label, bool detached = false)
     {
         if (file.Mapping(node, objectPath, $"an entry of {label}") is not { } map) return null;
         file.CheckKeys(map, objectPath, "a hook entry", HookKeys);
@@ -252,8 +270,8 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
             return null;
         }
         if (file.Text(targetNode, objectPath, "'target'") is not { } targetPath) return null;
-        var target = resolve(targetPath);
-        if (target is null)
+        var target = detached ? null : resolve(targetPath);
+        if (target is null && !detached)
         {
             file.Error(targetNode, objectPath, $"no object at path '{targetPath}'");
             return null;
@@ -269,7 +287,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
                 file.Error(componentNode, objectPath, error);
                 return null;
             }
-            if (target.FindComponent(component) is null)
+            if (target is not null && target.FindComponent(component) is null)
             {
                 file.Error(componentNode, objectPath, $"'{targetPath}' has no {component.Name} component");
                 return null;
@@ -293,7 +311,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return ReadPropertyEntry(target, component, ownerType, propertyName, propertyNode!, argNode, objectPath);
     }
 
-    private HookEntryPlan? ReadMethodEntry(ObjectPlan target, Type? component, Type ownerType, string name, YamlNode methodNode,
+    private HookEntryPlan? ReadMethodEntry(ObjectPlan? target, Type? component, Type ownerType, string name, YamlNode methodNode,
         YamlNode? argNode, Type? passed, string objectPath, int errorsBefore)
     {
         var candidates = HookTargets.GetOrAdd((ownerType, name), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
@@ -348,7 +366,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return parameter.IsEnum ? 4 : 5;
     }
 
-    private HookEntryPlan? ReadPropertyEntry(ObjectPlan target, Type? component, Type ownerType, string name, YamlNode propertyNode,
+    private HookEntryPlan? ReadPropertyEntry(ObjectPlan? target, Type? component, Type ownerType, string name, YamlNode propertyNode,
         YamlNode? argNode, string objectPath)
     {
         // Designers write properties in their own case ("enabled"); an exact match wins.

@@ -1,4 +1,6 @@
 using Schoolday.Engine.Core;
+using Schoolday.Game.Ads;
+using Schoolday.Game.Services;
 
 namespace Schoolday.Game;
 
@@ -26,16 +28,9 @@ public sealed class Activity : Behaviour
 
     protected override void OnEnable()
     {
-        var hud = UIManager.Instance;
-        try
-        {
-            hud.TimerTxt.text = Time;
-        }
-        catch (Exception)
-        {
-            // The clock is decoration: a scene without it (or its label) still starts the level.
-            World.Log.Warning("Null");
-        }
+        // The clock is decoration: a scene without the HUD or its label still starts the level.
+        if (UIManager.Instance is { TimerTxt: { } clock }) clock.text = Time;
+        else World.Log.Warning("Null");
         GameManager.Instance.GoogleAnalytic(Name + " Activity Start");
         OnActivityInit();
     }
@@ -47,12 +42,15 @@ public sealed class Activity : Behaviour
     public void ActivityComplete(float delay) => StartRoutine(CompleteAfter(delay));
 
     /// <summary>
-    /// The completion sequence: completion panel and reward, the amount <see cref="GameManager.DoubleCash"/>
-    /// pays again, the log line, then <see cref="OnComplete"/>. Saved progress is left to the hooks
-    /// that follow (unlock before advancing).
+    /// The completion sequence: the rating prompt's own check, an interstitial, the completion panel and reward, the amount
+    /// <see cref="GameManager.DoubleCash"/> pays again, the log line, then <see cref="OnComplete"/>.
+    /// Saved progress is left to the hooks that follow (unlock before advancing).
     /// </summary>
     public void ActivityComplete()
     {
+        // A scene without the rating prompt completes all the same.
+        StarRate.instance?.ShowStart();
+        AdPlacements.RequestInterstitial(Adspref.GameEnd);
         UIManager.Instance.ActivityComplete(Cash);
         GameManager.Instance.DoubleXCash = Cash;
         GameManager.Instance.GoogleAnalytic(Name + " Activity Completed");

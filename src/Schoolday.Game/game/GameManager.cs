@@ -5,6 +5,7 @@ using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Engine.Physics;
 using Schoolday.Game.Interaction;
 using Schoolday.Game.Players;
+using Schoolday.Game.Shop;
 
 namespace Schoolday.Game;
 
@@ -48,7 +49,8 @@ public sealed class GameManager : Manager<GameManager>
         if (Present<DialogueManager>()) DialogueManager.Instance.Init();
         var activities = Present<ActivityManager>() ? ActivityManager.Instance : null;
         activities?.Init();
-        // Cutscenes and the wardrobe start up here once the level has them.
+        if (Present<TimelineManager>()) TimelineManager.Instance.Init();
+        if (Present<WardrobeManager>()) WardrobeManager.Instance.Init();
         if (Present<TapManager>()) TapManager.Instance.Init();
         if (Player is null) World.Log.Error($"GameManager on '{SceneObject.Path}' has no Player: the level starts without a player character");
         if (Car is null) World.Log.Error($"GameManager on '{SceneObject.Path}' has no Car: the level cannot switch to driving");
@@ -106,13 +108,11 @@ public sealed class GameManager : Manager<GameManager>
         UIManager.Instance.SceneLoad("GamePlay");
     }
 
-    public void PauseAdds() => LogOr("PauseAddsCalled", "PauseAdds");
+    public void PauseAdds() => World.Log.Info("PauseAddsCalled");
 
-    public void LevelCompletedAds() => LogOr("LevelCompletedAdsCalled", "LevelCompletedAds");
+    public void LevelCompletedAds() => World.Log.Info("LevelCompletedAdsCalled");
 
-    public void RewardedAds() => LogOr("RewardedVideoCalled", "RewardedVideo");
-
-    private void LogOr(string line, string fallback) => Analytics.Write(World.Log, line, fallback);
+    public void RewardedAds() => World.Log.Info("RewardedVideoCalled");
 
     private bool Present<T>() where T : Manager<T>
     {

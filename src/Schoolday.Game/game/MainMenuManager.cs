@@ -1,5 +1,7 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
+using Schoolday.Game.Ads;
 
 namespace Schoolday.Game;
 
@@ -14,8 +16,12 @@ public sealed class MainMenuManager : Behaviour
     public const string MoreGamesLinkSetting = "more_games_link";
     public const string PrivacyLinkSetting = "privacy_link";
 
-    /// <summary>The live main menu; each new one replaces the last.</summary>
-    public static MainMenuManager? instance;
+    private static readonly WorldSlot<MainMenuManager> Live = new();
+
+    /// <summary>The live main menu of the running world; each new one replaces the last.</summary>
+#pragma warning disable IDE1006 // the name the menu's callers have always used
+    public static MainMenuManager? instance => Live.Current;
+#pragma warning restore IDE1006
 
     /// <summary>The game's store page.</summary>
     public string Rate = "";
@@ -33,7 +39,7 @@ public sealed class MainMenuManager : Behaviour
 
     protected override void OnCreate()
     {
-        instance = this;
+        Live.Set(World, this);
         var settings = World.Settings;
         if (string.IsNullOrEmpty(Rate)) Rate = settings.Get(RateLinkSetting);
         if (string.IsNullOrEmpty(More)) More = settings.Get(MoreGamesLinkSetting);
@@ -45,7 +51,7 @@ public sealed class MainMenuManager : Behaviour
     /// <summary>Play: opens a scene behind the loading screen.</summary>
     public void SceneLoad(string scene)
     {
-        // The interstitial of the menu is requested here once the ad placement exists.
+        AdPlacements.RequestInterstitial(Adspref.Menu);
         StartRoutine(MenuLoading(scene));
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Game;
@@ -14,6 +15,9 @@ public sealed class SaveManager : Manager<SaveManager>
     public const string CashKey = "Cash";
     public const string UnlockedLevelsKey = "UnlockedLevels";
 
+    /// <summary>How many bonus stars the completion panel has shown, kept for the end-of-day card.</summary>
+    public const string StarsEarnedKey = "StarsEarned";
+
     /// <summary>Every label that shows the cash balance (HUD, shop); may be empty.</summary>
     public TextLabel[] Cashtxt = [];
 
@@ -24,15 +28,30 @@ public sealed class SaveManager : Manager<SaveManager>
         set => World.Prefs.SetInt(ActivityKey, value);
     }
 
+    private bool _negativeReported;
+
     /// <summary>
     /// The cash balance. Assigning adds: a negative amount spends, 0 only refreshes the labels.
+    /// The balance stays between 0 and <see cref="int.MaxValue"/>: a reward at the top is kept at
+    /// the top rather than wrapping round, and a negative balance found in the store counts as 0.
     /// </summary>
     public int Cash
     {
-        get => World.Prefs.GetInt(CashKey);
+        get
+        {
+            int stored = World.Prefs.GetInt(CashKey);
+            if (stored >= 0) return stored;
+            if (!_negativeReported)
+            {
+                World.Log.Error($"Saved cash {stored.ToString(CultureInfo.InvariantCulture)} is negative; counting it as 0");
+                _negativeReported = true;
+            }
+            return 0;
+        }
         set
         {
-            World.Prefs.SetInt(CashKey, value + Cash);
+            long balance = Math.Clamp((long)Cash + value, 0L, int.MaxValue);
+            World.Prefs.SetInt(CashKey, (int)balance);
             UpdateCashText();
         }
     }

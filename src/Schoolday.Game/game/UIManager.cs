@@ -1,8 +1,10 @@
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
+using Schoolday.Game.Ads;
 
 namespace Schoolday.Game;
 
@@ -76,13 +78,18 @@ public sealed class UIManager : Manager<UIManager>
         _save.Cash = Cash;
     }
 
-    /// <summary>Shows the bonus star with even odds: a draw of 50 to 99 out of 0 to 99.</summary>
+    /// <summary>
+    /// Shows the bonus star with even odds: a draw of 50 to 99 out of 0 to 99. Each star shown is
+    /// counted for the end-of-day card.
+    /// </summary>
     public void CompletePanelAnim()
     {
         int draw = World.Random.Range(0, 100);
         World.Log.Info(draw.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (draw < 50) return;
         Star.Enabled = true;
+        var prefs = World.Prefs;
+        prefs.SetInt(SaveManager.StarsEarnedKey, prefs.GetInt(SaveManager.StarsEarnedKey) + 1);
         World.Log.Info("OK");
     }
 
@@ -112,8 +119,12 @@ public sealed class UIManager : Manager<UIManager>
     /// <summary>Covers the screen with the loading panel and loads the named scene.</summary>
     public void SceneLoad(string scene) => StartRoutine(LoadScene(scene));
 
-    /// <summary>Opens the pause panel; its own buttons stop time if the level wants that.</summary>
-    public void pause() => pausepanel.SetActive(true);
+    /// <summary>Opens the pause panel and asks for an interstitial; its own buttons stop time if the level wants that.</summary>
+    public void pause()
+    {
+        pausepanel.SetActive(true);
+        AdPlacements.RequestInterstitial(Adspref.Menu);
+    }
 
     /// <summary>Alternates the clothes button between its two animations, the closing one first.</summary>
     public void ClothesButtonToggle()

@@ -13,11 +13,14 @@ namespace Schoolday.Game.Players;
 /// </summary>
 public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
 {
+    // k_Half and the motor's private state below keep the names their scene vocabulary uses.
+#pragma warning disable IDE1006
     private const float k_Half = 0.5f;
+#pragma warning restore IDE1006
 
     // The physics engine lets a resting body sink a few millimetres into the floor; the ground
     // probe reaches that much further so that a character standing still counts as grounded.
-    private const float k_RestingPenetration = 0.02f;
+    private const float RestingPenetration = 0.02f;
 
     public float m_MovingTurnSpeed = 360f;
     public float m_StationaryTurnSpeed = 180f;
@@ -32,6 +35,7 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
     /// <summary>A world-space vector added to every movement request.</summary>
     public Vector3 Extra;
 
+#pragma warning disable IDE1006
     private Animator m_Animator = null!;
     private RigidBody m_Rigidbody = null!;
     private CapsuleCollider m_Capsule = null!;
@@ -43,8 +47,11 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
     private float m_ForwardAmount;
     private float m_TurnAmount;
     private bool m_Crouching;
+    // Set when this step's crouch rule tested the headroom and found room to stand.
+    private bool _headroomClear;
     private bool focusMode;
     private bool overideSpeed;
+#pragma warning restore IDE1006
 
     /// <summary>While true, walking backwards does not turn the character around.</summary>
     public bool FocusMode
@@ -139,6 +146,7 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
 
     private void ScaleCapsuleForCrouching(bool crouch)
     {
+        _headroomClear = false;
         if (m_IsGrounded && crouch)
         {
             if (m_Crouching) return;
@@ -156,12 +164,14 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
             if (m_Capsule.Height != m_CapsuleHeight) m_Capsule.Height = m_CapsuleHeight;
             if (m_Capsule.Center != m_CapsuleCenter) m_Capsule.Center = m_CapsuleCenter;
             m_Crouching = false;
+            _headroomClear = true;
         }
     }
 
     private void PreventStandingInLowHeadroom()
     {
-        if (!m_Crouching && HeadroomBlocked()) m_Crouching = true;
+        // Standing after the crouch rule means its test just found room: the answer stands.
+        if (!m_Crouching && !_headroomClear && HeadroomBlocked()) m_Crouching = true;
     }
 
     // The upward sphere test both crouch rules share: is there room to stand up?
@@ -193,7 +203,7 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
     private void CheckGroundStatus()
     {
         var physics = World.GetSystem<PhysicsSystem>();
-        if (physics.Raycast(Transform.Position + Vector3.UnitY * 0.1f, -Vector3.UnitY, out var hit, m_GroundCheckDistance + k_RestingPenetration))
+        if (physics.Raycast(Transform.Position + Vector3.UnitY * 0.1f, -Vector3.UnitY, out var hit, m_GroundCheckDistance + RestingPenetration))
         {
             m_GroundNormal = hit.Normal;
             m_IsGrounded = true;

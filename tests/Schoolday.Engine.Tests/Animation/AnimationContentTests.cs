@@ -16,7 +16,7 @@ public class AnimationContentTests
 
     [Theory]
     [MemberData(nameof(ContentFiles))]
-    public void ShippedAnimationContentLoadsWithoutErrors(string file)
+    public void Shipped_animation_content_loads_without_errors(string file)
     {
         string path = ContentFile(file);
         var errors = file.EndsWith(".controller.yaml", StringComparison.Ordinal) ? AnimatorController.Validate(path) : AnimationClip.Validate(path);
@@ -24,7 +24,7 @@ public class AnimationContentTests
     }
 
     [Fact]
-    public void EveryCharacterControllerDefinesTheNamesTheGameDrives()
+    public void Every_character_controller_defines_the_names_the_game_drives()
     {
         string[] actions =
         [
@@ -60,7 +60,7 @@ public class AnimationContentTests
     [InlineData(FigureKind.Adult)]
     [InlineData(FigureKind.Child)]
     [InlineData(FigureKind.Baby)]
-    public void EveryNpcLoopKeepsTheFigureOnTheFloorNeitherSinkingNorFloating(FigureKind kind)
+    public void Every_npc_loop_keeps_the_figure_on_the_floor_neither_sinking_nor_floating(FigureKind kind)
     {
         for (int state = 0; state < Npc.States.Count; state++)
         {
@@ -104,7 +104,7 @@ public class AnimationContentTests
         """;
 
     [Fact]
-    public void ClipSamplesKeysExactlyMirrorsSidesAndLoopsBackToTheFirstKey()
+    public void Clip_samples_keys_exactly_mirrors_sides_and_loops_back_to_the_first_key()
     {
         var clip = AnimationClip.Parse(Stride, "stride.clip.yaml");
         Assert.Equal("stride", clip.Name);
@@ -122,7 +122,7 @@ public class AnimationContentTests
     }
 
     [Fact]
-    public void ClipBetweenKeysTurnsHalfwayAtTheMiddle()
+    public void Clip_between_keys_turns_halfway_at_the_middle()
     {
         var clip = AnimationClip.Parse("""
             length: 2
@@ -173,7 +173,7 @@ public class AnimationContentTests
     }
 
     [Fact]
-    public void BrokenClipOfAControllerIsReportedWithTheClipsOwnFileAndLine()
+    public void Broken_clip_of_a_controller_is_reported_with_the_clips_own_file_and_line()
     {
         string path = WriteFixture("states: [{ name: A, clip: bad }]\n", ("bad", "length: 0\nkeys: [{ time: 0 }]\n"));
         var errors = AnimatorController.Validate(path);

@@ -4,6 +4,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.IK;
 using Schoolday.Engine.Scenes;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
+using Schoolday.Testing;
 
 namespace Schoolday.Engine.Tests.Animation;
 
@@ -14,10 +15,10 @@ public class CharacterPrefabTests
     [InlineData("Adult", FigureKind.Adult)]
     [InlineData("Child", FigureKind.Child)]
     [InlineData("Baby", FigureKind.Baby)]
-    public void NpcPrefabBuildsItsFigureAnimatesItInPlaceAndKnowsWhereItsAnimationCameFrom(string prefab, FigureKind kind)
+    public void Npc_prefab_builds_its_figure_animates_it_in_place_and_knows_where_its_animation_came_from(string prefab, FigureKind kind)
     {
         var world = NewWorld();
-        var content = new ContentLibrary(ContentFolder.Path);
+        var content = new ContentLibrary(RepositoryContent.Root);
         var npc = content.Load<Prefab>(ContentLibrary.PrefabPath(prefab)).Instantiate(world, new Vector3(2f, 0f, 1f), Quaternion.Identity);
 
         var rig = npc.GetComponent<CharacterFigure>()!.Rig;
@@ -69,7 +70,7 @@ public class CharacterPrefabTests
     [Theory]
     [InlineData(FigureAfterAnimator)]
     [InlineData(BonesSpelledOut)]
-    public void AnimatorFindsTheRigOfAFileWhateverOrderItsComponentsAreListedIn(string prefabYaml)
+    public void Animator_finds_the_rig_of_a_file_whatever_order_its_components_are_listed_in(string prefabYaml)
     {
         string root = Directory.CreateTempSubdirectory("schoolday-rig-").FullName;
         Directory.CreateDirectory(Path.Combine(root, "animation"));

@@ -11,7 +11,7 @@ public class FigureBuilderTests
     [InlineData(FigureKind.Adult, 1.6f, 1.85f)]
     [InlineData(FigureKind.Child, 1.2f, 1.45f)]
     [InlineData(FigureKind.Baby, 0.6f, 0.9f)]
-    public void FigureStandsOnItsOriginAtItsHeightWithEveryBoneDrawnAndEveryClothingSlotWorn(FigureKind kind, float minHeight, float maxHeight)
+    public void Figure_stands_on_its_origin_at_its_height_with_every_bone_drawn_and_every_clothing_slot_worn(FigureKind kind, float minHeight, float maxHeight)
     {
         var world = NewWorld();
         var root = world.CreateObject("Figure");
@@ -52,7 +52,7 @@ public class FigureBuilderTests
     }
 
     [Fact]
-    public void FiguresShareMeshesAndOneMaterialPerColourAndSizeTheirSolidsByScale()
+    public void Figures_share_meshes_and_one_material_per_colour_and_size_their_solids_by_scale()
     {
         var world = NewWorld();
         var first = CharacterFigures.CreateNpc(world, "A", FigureKind.Child, Npc);
@@ -80,7 +80,7 @@ public class FigureBuilderTests
     }
 
     [Fact]
-    public void SwitchingAGarmentOffHidesItsSolidsOnEveryBoneAndLeavesTheRestDrawn()
+    public void Switching_a_garment_off_hides_its_solids_on_every_bone_and_leaves_the_rest_drawn()
     {
         var world = NewWorld();
         var player = CharacterFigures.CreatePlayer(world, Player);
@@ -106,6 +106,48 @@ public class FigureBuilderTests
         player.SetActive(true);
         Assert.All(trousers.Pieces, piece => Assert.True(piece.IsActiveAndEnabled));
         Assert.False(shorts.Pieces[0].IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void AuthoredContainersAndItemsDressTheFigureWithTheirOwnMaterialsAndATorsoThatSlims()
+    {
+        var world = NewWorld();
+        var tee = new Material(Color.Red);
+        world.BeginBuild();
+        var root = world.CreateObject("Kid");
+        var figure = root.AddComponent<CharacterFigure>();
+        figure.Proportions = FigureKind.Child;
+        var top = world.CreateObject("Top", root.Transform).Transform;
+        var worn = world.CreateObject("Tee", top).AddComponent<FigureGarment>();
+        (worn.Style, worn.Material) = (GarmentStyle.TShirt, tee);
+        var vest = world.CreateObject("Vest", top).AddComponent<FigureGarment>();
+        vest.Style = GarmentStyle.Vest;
+        vest.SceneObject.SetActive(false);
+        var torso = world.CreateObject(FigureBuilder.TorsoName, root.Transform).AddComponent<BodyMeshRenderer>();
+        world.EndBuild();
+        var rig = figure.Rig!;
+
+        // The authored container is the rig's; the builder added no first top to it, but dressed the other slots.
+        Assert.Same(top, rig.TopPoint);
+        Assert.Equal(["Tee", "Vest"], Enumerable.Range(0, top.ChildCount).Select(i => top.GetChild(i).SceneObject.Name));
+        Assert.Equal("Hair0", rig.HairPoint!.GetChild(0).SceneObject.Name);
+        Assert.All(worn.Pieces, piece => Assert.Same(tee, piece.Material));
+        Assert.Contains(worn.Pieces, piece => piece.Transform.Parent == rig.Bone(HumanBone.LeftUpperArm));
+
+        // An item not worn yet is built when first put on; a vest has no sleeves.
+        Assert.Empty(vest.Pieces);
+        vest.SceneObject.SetActive(true);
+        Assert.NotEmpty(vest.Pieces);
+        Assert.DoesNotContain(vest.Pieces, piece => piece.Transform.Parent == rig.Bone(HumanBone.LeftUpperArm));
+
+        // The torso replaced the chest's skin box and narrows by its blend shape.
+        Assert.Same(rig.Bone(HumanBone.Chest), torso.Transform.Parent);
+        Assert.DoesNotContain(Enumerable.Range(0, rig.Bone(HumanBone.Chest).ChildCount), i => rig.Bone(HumanBone.Chest).GetChild(i).SceneObject.Name == "BodyBox");
+        Assert.Equal("Slim", Assert.Single(torso.Mesh!.BlendShapes).Name);
+        float Width() { var m = torso.DrawnMesh!; return m.Vertices.Max(v => v.X) - m.Vertices.Min(v => v.X); }
+        Assert.Equal(1f, Width(), 3);
+        torso.SetBlendShapeWeight(0, 100f);
+        Assert.Equal(0.8f, Width(), 3);
     }
 
     private static List<MeshRenderer> Renderers(SceneObject figure)

@@ -21,7 +21,7 @@ public sealed class PreferenceStoreTests : IDisposable
         log.Since(0).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
 
     [Fact]
-    public void ValuesKeepTheirTypeAndSurviveAReopen()
+    public void Values_keep_their_type_and_survive_a_reopen()
     {
         using (var store = PreferenceStore.Open(DbPath, _log))
         {
@@ -63,7 +63,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAllClearsTheFileButKeepsLaterChanges()
+    public void Delete_all_clears_the_file_but_keeps_later_changes()
     {
         using (var store = PreferenceStore.Open(DbPath, _log))
         {
@@ -83,7 +83,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void AnUnreadableFileIsSetAsideAndAFreshStoreIsUsed(string kind)
+    public void An_unreadable_file_is_set_aside_and_a_fresh_store_is_used(string kind)
     {
         WriteUnreadableFile(kind);
         byte[] original = File.ReadAllBytes(DbPath);
@@ -103,6 +103,38 @@ public sealed class PreferenceStoreTests : IDisposable
         using var reopened = PreferenceStore.Open(DbPath, _log);
         Assert.Equal(3, reopened.GetInt("Activity"));
         Assert.Single(Errors(_log));
+    }
+
+    [Fact]
+    public void Entries_that_do_not_fit_are_set_aside_alone_and_the_others_kept()
+    {
+        using (var store = PreferenceStore.Open(DbPath, _log))
+        {
+            store.SetInt("Cash", 500);
+            store.SetInt("Activity", 3);
+            store.SetString("Name", "Sam");
+            store.SetInt("Huge", 1);
+            store.SetString("Mixed", "x");
+        }
+        RunSql("UPDATE entries SET value = 9999999999 WHERE key = 'Huge'; UPDATE entries SET value = 2.5 WHERE key = 'Mixed'");
+
+        using (var store = PreferenceStore.Open(DbPath, _log))
+        {
+            Assert.Equal(["Activity", "Cash", "Name"], store.Entries.Keys);
+            Assert.Equal(500, store.GetInt("Cash"));
+            string error = Assert.Single(Errors(_log));
+            Assert.Equal($"Preference store {DbPath}: set aside 'Huge' (9999999999 is out of range), 'Mixed' (kind 2 with a stored real); kept the other entries", error);
+        }
+
+        // Set aside once: the next opening finds a clean file, and the bad values are still in it.
+        using (var reopened = PreferenceStore.Open(DbPath, _log))
+            Assert.Equal(["Activity", "Cash", "Name"], reopened.Entries.Keys);
+        Assert.Single(Errors(_log));
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT group_concat(key || '=' || value, ' ') FROM (SELECT * FROM set_aside ORDER BY key)";
+        Assert.Equal("Huge=9999999999 Mixed=2.5", command.ExecuteScalar());
     }
 
     private void WriteUnreadableFile(string kind)
@@ -141,10 +173,11 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AKilledRunKeepsEveryFinishedFrame()
+    public void A_killed_run_keeps_every_finished_frame()
     {
         var store = PreferenceStore.Open(DbPath, _log);
-        using var world = new World(new WorldOptions { Log = _log, Prefs = store, Seed = 1 });
+        using var world = new World(new WorldOptions { Log = _log, Seed = 1 });
+        world.Prefs = store;
         store.SetInt("Cash", 100);
         store.SetString("Outfit", "Blue");
         world.RunFrame(1f / 60);
@@ -165,7 +198,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WriteFaults))]
-    public void AFailedWriteIsLoggedKeptInMemoryAndWrittenLater(string fault)
+    public void A_failed_write_is_logged_kept_in_memory_and_written_later(string fault)
     {
         string path = fault == "data folder cannot be created" ? Path.Combine(_folder.File("blocker"), "prefs.db") : DbPath;
         SqliteConnection? locker = null;
@@ -209,7 +242,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AMemoryStoreNeverTouchesTheDisk()
+    public void A_memory_store_never_touches_the_disk()
     {
         using var store = new PreferenceStore();
         store.SetInt("Cash", 5);

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
+using Schoolday.Testing;
 
 namespace Schoolday.Engine.Tests.Rendering;
 
@@ -44,7 +45,7 @@ public sealed class TextureTests
     [Fact]
     public void Every_committed_texture_loads()
     {
-        var files = Directory.GetFiles(System.IO.Path.Combine(ContentFolder.Path, "textures"), "*.png");
+        var files = Directory.GetFiles(System.IO.Path.Combine(RepositoryContent.Root, "textures"), "*.png");
         Assert.NotEmpty(files);
         foreach (var file in files) Assert.True(Texture.FromFile(file).Width > 0, file);
     }

@@ -2,10 +2,11 @@ using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Engine.Physics;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Players;
 
-namespace Schoolday.Game.Tests.game;
+namespace Schoolday.Game.Tests.Game;
 
 public sealed class LevelStartTests
 {
@@ -37,9 +38,8 @@ public sealed class LevelStartTests
 
     [Theory]
     [InlineData(3, "Breakfast", "7:40 AM", 3)]
-    [InlineData(9, "Bedtime", "9:30 PM", 8)]   // advanced past the last activity
-    [InlineData(42, "Bedtime", "9:30 PM", 8)]  // saved by a build with more activities
-    public void The_saved_activity_starts_and_an_index_past_the_last_plays_the_last(int saved, string expected, string time, int savedAfter)
+    [InlineData(-2, "WakeUp", "7:00 AM", 0)]   // a broken save plays the first activity
+    public void The_saved_activity_starts_and_a_negative_index_plays_the_first(int saved, string expected, string time, int savedAfter)
     {
         using var game = new GameWorld();
         game.Prefs.SetInt("Activity", saved);
@@ -48,21 +48,8 @@ public sealed class LevelStartTests
         Assert.Equal([expected], ActivityManager.Instance.Activity.Where(a => a.ActiveSelf).Select(a => a.Name));
         Assert.Equal(time, game.Get<TextLabel>("HUD/Clock/Time").text);
         Assert.Equal(savedAfter, game.Prefs.GetInt("Activity"));
-        Assert.Equal(saved != savedAfter, game.Log.Contains($"Saved activity {saved} is not among the 9 activities"));
-    }
-
-    [Fact]
-    public void Advancing_past_the_last_activity_replays_the_last()
-    {
-        using var game = new GameWorld();
-        game.Prefs.SetInt("Activity", 8);
-        game.Load("GamePlay").Frames(1);
-
-        ActivityManager.Instance.NextActivityLoad();
-
-        Assert.True(game.Find("Activities/Bedtime").ActiveSelf);
-        Assert.Equal(8, game.Prefs.GetInt("Activity"));
-        Assert.Equal(8, ActivityManager.Instance.currentActivityNum);
+        Assert.Equal(saved != savedAfter, game.Log.Contains($"Saved activity {saved} is not among the 9 activities; playing activity 0"));
+        Assert.False(game.Find("HUD/DayEndPanel").ActiveSelf);
     }
 
     [Fact]
@@ -79,16 +66,31 @@ public sealed class LevelStartTests
         game.Frames(3);
 
         var errors = game.Log.Since(0).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        Assert.Equal(7, errors.Count);
+        Assert.Equal(9, errors.Count);
         Assert.Contains(errors, e => e.Contains("no CameraManager"));
+        Assert.Contains(errors, e => e.Contains("no WardrobeManager"));
         Assert.Contains(errors, e => e.Contains("no DialogueManager"));
         Assert.Contains(errors, e => e.Contains("no TapManager"));
+        Assert.Contains(errors, e => e.Contains("no TimelineManager"));
         Assert.Contains(errors, e => e.Contains("has no Car"));
         Assert.Contains(errors, e => e.Contains("no SaveManager"));
         Assert.Contains(errors, e => e.Contains("no ActivityManager"));
         Assert.Contains(errors, e => e.Contains("has no Player"));
         Assert.True(controls.ActiveSelf);
         Assert.False(manager.PlayerisDriving);
+    }
+
+    [Fact]
+    public void A_HUD_without_its_clock_label_logs_Null_and_the_activity_still_starts()
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        game.Get<UIManager>("Managers").TimerTxt = null!;
+
+        game.Frames(1);
+
+        Assert.Contains(game.Log.Since(0), e => e is { Level: LogLevel.Warning, Message: "Null" });
+        Assert.True(game.Log.Contains("WakeUp Activity Start"));
+        Assert.Same(game.Get<Activity>("Activities/WakeUp"), ActivityManager.Instance.CurrentACtivity);
     }
 
     // Every switch the drive table turns, in one comparable record.

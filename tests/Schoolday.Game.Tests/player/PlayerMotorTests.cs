@@ -11,21 +11,21 @@ public sealed class PlayerMotorTests
     [InlineData(false, true, 0.7071f)]
     [InlineData(true, false, 1f)]
     [InlineData(true, true, 1.4142f)]
-    public void RequestIsCameraRelativeAndHalvedWhenWalking(bool run, bool right, float length)
+    public void Request_is_camera_relative_and_halved_when_walking(bool run, bool right, float length)
     {
         using var scene = new PlayerScene();
         scene.Frames(2);
-        scene.Keys.Add(Key.W);
-        if (right) scene.Keys.Add(Key.D);
-        if (run) scene.Keys.Add(Key.LeftShift);
+        scene.Input.KeyDown(Key.W);
+        if (right) scene.Input.KeyDown(Key.D);
+        if (run) scene.Input.KeyDown(Key.LeftShift);
         scene.Frames(2);
 
-        Assert.Equal(length, scene.Input.LastMove.Length(), 3);
+        Assert.Equal(length, scene.Controls.LastMove.Length(), 3);
         Assert.True(scene.Movement.ForwardAmount <= 1.0001f, "the motor clamps the request to length 1");
     }
 
     [Fact]
-    public void ARequestAboveOneIsClampedAndOneBelowIsKept()
+    public void A_request_above_one_is_clamped_and_one_below_is_kept()
     {
         using var scene = new PlayerScene();
         scene.Frames(2);
@@ -42,7 +42,7 @@ public sealed class PlayerMotorTests
     [InlineData("Grounded", true, false)]
     [InlineData("Crouching", false, false)]
     [InlineData("Land", false, false)]
-    public void JumpsOnlyFromTheGroundedStatesAndNeverCrouching(string state, bool crouch, bool jumps)
+    public void Jumps_only_from_the_grounded_states_and_never_crouching(string state, bool crouch, bool jumps)
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
@@ -57,17 +57,17 @@ public sealed class PlayerMotorTests
     }
 
     [Fact]
-    public void CrouchCapsuleStaysHalvedUnderALowCeilingUntilThereIsRoom()
+    public void Crouch_capsule_stays_halved_under_a_low_ceiling_until_there_is_room()
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
-        scene.Keys.Add(Key.C);
+        scene.Input.KeyDown(Key.C);
         scene.Frames(5);
         Assert.Equal(0.8f, scene.Capsule.Height, 3);
         Assert.Equal(0.4f, scene.Capsule.Center.Y, 3);
 
         var ceiling = scene.Box("Table", new Vector3(0f, 1.2f, 0f), new Vector3(2f, 0.1f, 2f));
-        scene.Keys.Remove(Key.C);
+        scene.Input.KeyUp(Key.C);
         scene.Frames(10);
         Assert.True(scene.Movement.IsCrouching);
         Assert.Equal(0.8f, scene.Capsule.Height, 3);
@@ -83,7 +83,7 @@ public sealed class PlayerMotorTests
     [InlineData(true, 0.6f, -0.8f)]
     [InlineData(false, 0.6f, -0.8f)]
     [InlineData(true, 0f, -1f)]
-    public void FocusModeKeepsTheTurnSmallWhenWalkingBackwards(bool focusMode, float x, float z)
+    public void Focus_mode_keeps_the_turn_small_when_walking_backwards(bool focusMode, float x, float z)
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
@@ -97,33 +97,33 @@ public sealed class PlayerMotorTests
     }
 
     [Fact]
-    public void JumpPressedWithoutControlWaitsForControlToReturn()
+    public void Jump_pressed_without_control_waits_for_control_to_return()
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
-        scene.Input.CanControl = false;
-        scene.Keys.Add(Key.Space);
+        scene.Controls.CanControl = false;
+        scene.Input.KeyDown(Key.Space);
         scene.Frames(1);
-        scene.Keys.Remove(Key.Space);
+        scene.Input.KeyUp(Key.Space);
         scene.Frames(10);
-        Assert.True(scene.Input.JumpPending);
+        Assert.True(scene.Controls.JumpPending);
         Assert.True(scene.Movement.IsGrounded);
 
-        scene.Input.CanControl = true;
+        scene.Controls.CanControl = true;
         scene.Frames(1);
 
-        Assert.False(scene.Input.JumpPending);
+        Assert.False(scene.Controls.JumpPending);
         Assert.False(scene.Movement.IsGrounded);
         Assert.True(scene.Body.Velocity.Y > 5f);
     }
 
     [Fact]
-    public void HoldingCWithoutControlDoesNotCrouch()
+    public void Holding_C_without_control_does_not_crouch()
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
-        scene.Input.CanControl = false;
-        scene.Keys.Add(Key.C);
+        scene.Controls.CanControl = false;
+        scene.Input.KeyDown(Key.C);
         scene.Frames(5);
 
         Assert.False(scene.Movement.IsCrouching);
