@@ -17,7 +17,7 @@ namespace Schoolday.Desktop;
 /// F11 toggles full screen and F12 saves a screenshot into the data folder; Esc is left to the
 /// game. Minimising the window pauses the application.
 /// </summary>
-public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, ICursor
+public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
 {
     public const string Title = "Schoolday";
 
@@ -34,8 +34,6 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
     private System.Numerics.Vector2 _windowedPosition;
     private string? _pendingScreenshot;
     private string? _placementFile;
-    private bool _cursorLocked;
-    private bool _cursorVisible = true;
     private bool _disposed;
 
     /// <summary>
@@ -92,6 +90,9 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
     /// </summary>
     public bool RememberPlacement { get; init; }
 
+    /// <summary>The window's mouse cursor, handed to every attached world (the world does not own it).</summary>
+    public ICursor Cursor { get; } = new RaylibCursor();
+
     /// <summary>Whether the machine's audio device opened (false: the game runs silent).</summary>
     public bool AudioOn => _audio is not null;
 
@@ -101,7 +102,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
         _world = world;
         world.Presenter = this;
         world.InputSource = this;
-        world.Cursor = this;
+        world.Cursor = Cursor;
         if (RememberPlacement && _placementFile is null)
         {
             _placementFile = Path.Combine(world.Application.DataFolder, WindowPlacement.FileName);
@@ -153,36 +154,6 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
     {
         _input.Poll(input, world);
         _gamepad.Poll(input, world.Time.UnscaledDeltaTime);
-    }
-
-    /// <summary>Locked: the cursor stays in the window, hidden, and only its movement counts.</summary>
-    public bool Locked
-    {
-        get => _cursorLocked;
-        set
-        {
-            if (value == _cursorLocked) return;
-            _cursorLocked = value;
-            if (value) Raylib.DisableCursor();
-            else
-            {
-                Raylib.EnableCursor();
-                if (!_cursorVisible) Raylib.HideCursor();
-            }
-        }
-    }
-
-    /// <summary>Whether the cursor is drawn (a locked cursor never is).</summary>
-    public bool Visible
-    {
-        get => _cursorVisible && !_cursorLocked;
-        set
-        {
-            _cursorVisible = value;
-            if (_cursorLocked) return;
-            if (value) Raylib.ShowCursor();
-            else Raylib.HideCursor();
-        }
     }
 
     /// <summary>Draws the current state again and writes it to a PNG file at exactly this path.</summary>
@@ -310,7 +281,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
         {
             if (world.Presenter == this) world.Presenter = null;
             if (world.InputSource == this) world.InputSource = null;
-            if (world.Cursor == this) world.Cursor = new CursorState();
+            if (world.Cursor == Cursor) world.Cursor = new CursorState();
             if (_placementFile is not null) Placement().Save(_placementFile, world.Log);
             var audio = world.FindSystem<AudioSystem>();
             if (audio is not null && audio.Device == _audio) audio.Device = null;

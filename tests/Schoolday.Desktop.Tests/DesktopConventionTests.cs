@@ -46,7 +46,7 @@ public sealed class DesktopConventionTests(WindowFixture fixture)
     {
         using var world = fixture.NewWorld();
         var cursor = world.Cursor;
-        Assert.Same(fixture.Window, cursor);
+        Assert.Same(fixture.Window.Cursor, cursor);
 
         cursor.Locked = true;
         world.RunFrame(fixture.Window.NextFrame());

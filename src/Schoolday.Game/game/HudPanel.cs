@@ -10,7 +10,7 @@ namespace Schoolday.Game;
 /// time again), or by hiding it when it has none. Panels added later (the shop, an ad's overlay)
 /// join the stack by carrying this component.
 /// </summary>
-public sealed class HudPanel : Behaviour
+public sealed class HudPanel : Behaviour, IHudPanel
 {
     /// <summary>The button that closes the panel; empty: back hides the panel's object.</summary>
     public Button? CloseButton;

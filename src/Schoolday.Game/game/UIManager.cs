@@ -57,15 +57,15 @@ public sealed class UIManager : Manager<UIManager>
     /// <summary>The HUD's pause button, which back presses when no panel is open; empty: back calls <see cref="pause"/>.</summary>
     public Button? PauseButton;
 
-    private readonly List<HudPanel> _openPanels = new();
+    private readonly List<IHudPanel> _openPanels = new();
     private SaveManager _save = null!;
     private SceneLoadOperation? _loading;
 
-    /// <summary>Whether any <see cref="HudPanel"/> is open (the orbit rig frees the cursor meanwhile).</summary>
+    /// <summary>Whether any panel of the stack is open (the orbit rig frees the cursor meanwhile).</summary>
     public bool HasOpenPanel => _openPanels.Count > 0;
 
     /// <summary>The panel back would close: the one opened last of those still open; null when none.</summary>
-    public HudPanel? TopPanel => _openPanels.Count > 0 ? _openPanels[^1] : null;
+    public IHudPanel? TopPanel => _openPanels.Count > 0 ? _openPanels[^1] : null;
 
     public void Init() => _save = SaveManager.Instance;
 
@@ -145,13 +145,13 @@ public sealed class UIManager : Manager<UIManager>
         else if (PauseButton.IsInteractable()) PauseButton.onClick.Invoke();
     }
 
-    internal void PanelOpened(HudPanel panel)
+    internal void PanelOpened(IHudPanel panel)
     {
         _openPanels.Remove(panel);
         _openPanels.Add(panel);
     }
 
-    internal void PanelClosed(HudPanel panel) => _openPanels.Remove(panel);
+    internal void PanelClosed(IHudPanel panel) => _openPanels.Remove(panel);
 
     protected override void OnFrame()
     {

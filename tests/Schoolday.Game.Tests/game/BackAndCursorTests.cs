@@ -1,3 +1,4 @@
+using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Game.Players;
@@ -67,6 +68,18 @@ public sealed class BackAndCursorTests
     }
 
     [Fact]
+    public void The_settings_panel_over_the_pause_panel_closes_alone()
+    {
+        using var game = StartedLevel();
+        PressEscape(game);
+        game.Find("HUD/SettingsPanel").SetActive(true);     // as the pause panel's settings button does
+        game.Frames(1);
+
+        PressEscape(game);
+        Assert.Equal((false, true), (Open(game, "HUD/SettingsPanel"), Open(game, "HUD/PausePanel")));
+    }
+
+    [Fact]
     public void A_gamepads_start_pauses_and_resumes_like_escape()
     {
         using var game = StartedLevel();
@@ -94,7 +107,7 @@ public sealed class BackAndCursorTests
         rig.m_LockCursor = true;
         game.Frames(1);
         Assert.False(cursor.Locked);                                    // not before a click into the game
-        game.Click("HUD/Clock");                                        // a release of the left button
+        game.ClickAt(new Vector2(640f, 300f));                          // a click into the game: the left button comes up
         Assert.Equal((true, false), (cursor.Locked, cursor.Visible));
 
         PressEscape(game);
