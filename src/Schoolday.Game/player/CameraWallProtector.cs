@@ -53,8 +53,34 @@ public sealed class CameraWallProtector : Behaviour
     /// <summary>The camera's current distance from the pivot.</summary>
     public float CurrentDistance => m_CurrentDist;
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => SetUp();
+
+    /// <summary>One protection step.</summary>
+    public void CameraProtect()
     {
+        if (m_RayHitComparer is null) return;
+        float targetDist = ClearDistance();
+        float smoothTime = m_CurrentDist > targetDist ? clipMoveTime : returnTime;
+        m_CurrentDist = SmoothDamp(m_CurrentDist, targetDist, ref m_MoveVelocity, smoothTime, World.Time.DeltaTime);
+        Place();
+    }
+
+    /// <summary>
+    /// Puts the camera where the way from the pivot is clear now, without easing: for a rig that
+    /// was just placed somewhere new, whose first frame must not show the inside of a wall.
+    /// </summary>
+    public void CameraProtectAtOnce()
+    {
+        SetUp();
+        m_CurrentDist = ClearDistance();
+        m_MoveVelocity = 0f;
+        Place();
+    }
+
+    // Finds the camera on first use; the rig may be placed before its first frame has run.
+    private void SetUp()
+    {
+        if (m_RayHitComparer is not null) return;
         var camera = GetComponentInChildren<Camera>(includeInactive: true)
             ?? throw new InvalidOperationException($"CameraWallProtector on '{SceneObject.Path}' has no camera below it");
         m_Cam = camera.Transform;
@@ -63,10 +89,9 @@ public sealed class CameraWallProtector : Behaviour
         m_RayHitComparer = new RayHitComparer();
     }
 
-    /// <summary>One protection step.</summary>
-    public void CameraProtect()
+    // Probes backwards from the pivot; returns how far the camera may be from it.
+    private float ClearDistance()
     {
-        if (m_RayHitComparer is null) return;
         var physics = World.GetSystem<PhysicsSystem>();
         float targetDist = m_OriginalDist;
 
@@ -105,9 +130,11 @@ public sealed class CameraWallProtector : Behaviour
             }
         }
         protecting = found;
+        return targetDist;
+    }
 
-        float smoothTime = m_CurrentDist > targetDist ? clipMoveTime : returnTime;
-        m_CurrentDist = SmoothDamp(m_CurrentDist, targetDist, ref m_MoveVelocity, smoothTime, World.Time.DeltaTime);
+    private void Place()
+    {
         m_CurrentDist = Math.Clamp(m_CurrentDist, closestDistance, m_OriginalDist);
         m_Cam.LocalPosition = new Vector3(0f, 0f, -m_CurrentDist);
     }

@@ -44,6 +44,9 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     private CameraWallProtector? cameraprotector;
 #pragma warning restore IDE1006
 
+    // The followed character's motor, when it has one: a jump does not lift the rig.
+    private PlayerMovement? _targetMotor;
+
     /// <summary>Current heading of the rig, degrees.</summary>
     public float LookAngle => m_LookAngle;
 
@@ -55,7 +58,10 @@ public sealed class OrbitCamera : PivotBasedRigCamera
 
     protected override void OnEnable()
     {
-        m_PivotEulers = m_Pivot.EulerAngles;
+        // The pivot's own angles on the rig: the camera manager snaps the rig to the player's
+        // facing just before it enables the rig, and world angles would add that facing to the
+        // pivot a second time, turning the view off the rig's heading.
+        m_PivotEulers = m_Pivot.LocalEulerAngles;
         m_PivotTargetRot = m_Pivot.LocalRotation;
         m_TransformTargetRot = Transform.LocalRotation;
         Mobile = World.Application.Platform is DevicePlatform.Android or DevicePlatform.IPhone;
@@ -70,12 +76,41 @@ public sealed class OrbitCamera : PivotBasedRigCamera
 
     protected override void OnFrame() => HandleRotationMovement();
 
+    public override void SetTarget(Transform? newTransform)
+    {
+        base.SetTarget(newTransform);
+        _targetMotor = newTransform?.SceneObject.GetComponent<PlayerMovement>();
+    }
+
     public override void FollowTarget(float deltaTime)
     {
         if (m_Target is null) return;
         Vector3 position = Transform.Position;
-        Transform.Position = position + (m_Target.Position - position) * Math.Clamp(m_MoveSpeed * deltaTime, 0f, 1f);
+        Vector3 goal = m_Target.Position;
+        // While the character is in the air the rig keeps its height and only follows it down:
+        // a jump next to a wall would otherwise lift the pivot over the wall's top, and the wall
+        // protection, which looks back from the pivot, would let the camera out of the room.
+        if (_targetMotor is { Enabled: true, IsGrounded: false } && goal.Y > position.Y) goal.Y = position.Y;
+        Transform.Position = position + (goal - position) * Math.Clamp(m_MoveSpeed * deltaTime, 0f, 1f);
         cameraprotector?.CameraProtect();
+    }
+
+    /// <summary>
+    /// Makes the rig root's current facing the heading and levels the tilt, at once. For a rig
+    /// that was just placed: the next rotation steps keep this view instead of turning back to
+    /// the heading the rig had before.
+    /// </summary>
+    public void FaceRootHeading()
+    {
+        // The yaw of the facing: Euler angles of a half turn may come back as a roll and a pitch.
+        Vector3 forward = Transform.Forward;
+        m_LookAngle = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+        m_TiltAngle = 0f;
+        m_TransformTargetRot = GameMath.Euler(xRotationAnglePivot, m_LookAngle, 0f);
+        m_PivotTargetRot = GameMath.Euler(0f, m_PivotEulers.Y, m_PivotEulers.Z);
+        Transform.LocalRotation = m_TransformTargetRot;
+        m_Pivot.LocalRotation = m_PivotTargetRot;
+        m_Cam.LocalRotation = GameMath.Euler(xRotationAngleCam, 0f, 0f);
     }
 
     private void HandleRotationMovement()
