@@ -44,6 +44,7 @@ public sealed class CameraWallProtector : Behaviour
     private int m_HitCount;
     private RayHitComparer m_RayHitComparer = null!;
 #pragma warning restore IDE1006
+    private bool _placed;
 
 #pragma warning disable IDE1006 // the rig's designers know it by this name
     /// <summary>Whether the last step found an obstacle.</summary>
@@ -59,6 +60,13 @@ public sealed class CameraWallProtector : Behaviour
     public void CameraProtect()
     {
         if (m_RayHitComparer is null) return;
+        // The first step places the camera at once: the level's first frames must not show the
+        // authored distance through a wall while the camera eases in.
+        if (!_placed)
+        {
+            CameraProtectAtOnce();
+            return;
+        }
         float targetDist = ClearDistance();
         float smoothTime = m_CurrentDist > targetDist ? clipMoveTime : returnTime;
         m_CurrentDist = SmoothDamp(m_CurrentDist, targetDist, ref m_MoveVelocity, smoothTime, World.Time.DeltaTime);
@@ -75,6 +83,7 @@ public sealed class CameraWallProtector : Behaviour
         m_CurrentDist = ClearDistance();
         m_MoveVelocity = 0f;
         Place();
+        _placed = true;
     }
 
     // Finds the camera on first use; the rig may be placed before its first frame has run.
