@@ -51,6 +51,13 @@ public sealed class CameraWallProtector : Behaviour
     public bool protecting { get; private set; }
 #pragma warning restore IDE1006
 
+    /// <summary>
+    /// How far a jump has lifted the rig above where its character stood (0 on the ground). While
+    /// it is above 0 the probe is cast a second time from that much lower, and the nearer obstacle
+    /// of the two counts.
+    /// </summary>
+    public float AirborneRise { get; set; }
+
     /// <summary>The camera's current distance from the pivot.</summary>
     public float CurrentDistance => m_CurrentDist;
 
@@ -98,14 +105,24 @@ public sealed class CameraWallProtector : Behaviour
         m_RayHitComparer = new RayHitComparer();
     }
 
-    // Probes backwards from the pivot; returns how far the camera may be from it.
+    // Probes backwards from the pivot (and from below it during a jump); returns how far the
+    // camera may be from the pivot.
     private float ClearDistance()
     {
         var physics = World.GetSystem<PhysicsSystem>();
-        float targetDist = m_OriginalDist;
+        bool found = false;
+        float targetDist = Probe(physics, Vector3.Zero, m_OriginalDist, onlyNearer: false, ref found);
+        if (AirborneRise > 0f) targetDist = Probe(physics, new Vector3(0f, -AirborneRise, 0f), targetDist, onlyNearer: true, ref found);
+        protecting = found;
+        return targetDist;
+    }
 
+    // One probe along the camera's line, shifted by drop; returns the nearest obstacle's distance
+    // along the pivot's back axis, or goal when there is none (or, onlyNearer, none nearer).
+    private float Probe(PhysicsSystem physics, Vector3 drop, float goal, bool onlyNearer, ref bool found)
+    {
         Vector3 pivotForward = m_Pivot.Forward;
-        m_RayOrigin = m_Pivot.Position + pivotForward * sphereCastRadius;
+        m_RayOrigin = m_Pivot.Position + drop + pivotForward * sphereCastRadius;
         m_RayDirection = -pivotForward;
 
         bool blockedStart = false;
@@ -127,19 +144,21 @@ public sealed class CameraWallProtector : Behaviour
         KeepSorted(hits);
 
         float nearest = float.PositiveInfinity;
-        bool found = false;
         for (int i = 0; i < m_HitCount; i++)
         {
             ref readonly var hit = ref m_Hits[i];
             if (hit.Distance < nearest && IsObstacle(hit.Collider))
             {
                 nearest = hit.Distance;
-                targetDist = -m_Pivot.InverseTransformPoint(hit.Point).Z;
-                found = true;
+                float distance = -m_Pivot.InverseTransformPoint(hit.Point - drop).Z;
+                if (!onlyNearer || distance < goal)
+                {
+                    goal = distance;
+                    found = true;
+                }
             }
         }
-        protecting = found;
-        return targetDist;
+        return goal;
     }
 
     private void Place()

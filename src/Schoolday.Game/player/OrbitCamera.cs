@@ -44,8 +44,9 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     private CameraWallProtector? cameraprotector;
 #pragma warning restore IDE1006
 
-    // The followed character's motor, when it has one: a jump does not lift the rig.
+    // The followed character's motor, when it has one, and the height it last stood at.
     private PlayerMovement? _targetMotor;
+    private float _groundHeight;
 
     /// <summary>Current heading of the rig, degrees.</summary>
     public float LookAngle => m_LookAngle;
@@ -86,13 +87,21 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     {
         if (m_Target is null) return;
         Vector3 position = Transform.Position;
-        Vector3 goal = m_Target.Position;
-        // While the character is in the air the rig keeps its height and only follows it down:
-        // a jump next to a wall would otherwise lift the pivot over the wall's top, and the wall
-        // protection, which looks back from the pivot, would let the camera out of the room.
-        if (_targetMotor is { Enabled: true, IsGrounded: false } && goal.Y > position.Y) goal.Y = position.Y;
-        Transform.Position = position + (goal - position) * Math.Clamp(m_MoveSpeed * deltaTime, 0f, 1f);
-        cameraprotector?.CameraProtect();
+        Transform.Position = position + (m_Target.Position - position) * Math.Clamp(m_MoveSpeed * deltaTime, 0f, 1f);
+        if (cameraprotector is null) return;
+        // A jump lifts the rig with the character; the wall protection also looks back from the
+        // height the character left, so that a pivot carried above a wall's top does not let the
+        // camera out over the wall.
+        if (_targetMotor is { Enabled: true, IsGrounded: false })
+        {
+            cameraprotector.AirborneRise = MathF.Max(0f, Transform.Position.Y - _groundHeight);
+        }
+        else
+        {
+            _groundHeight = m_Target.Position.Y;
+            cameraprotector.AirborneRise = 0f;
+        }
+        cameraprotector.CameraProtect();
     }
 
     /// <summary>

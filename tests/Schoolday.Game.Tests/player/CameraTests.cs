@@ -148,6 +148,7 @@ public sealed class CameraTests
     {
         using var scene = new PlayerScene();
         scene.Movement.m_JumpPower = 6f;
+        scene.Orbit.m_MoveSpeed = 6f;
         scene.Box("wall", new Vector3(0f, 1.3f, -1.05f), new Vector3(6f, 2.6f, 0.1f));
         scene.Frames(30);
         scene.Input.PointerDown(scene.Input.Pointer);
