@@ -1,5 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Physics;
+using Schoolday.Engine.UI;
+using Schoolday.Game.Interaction;
 using Schoolday.Game.Players;
 
 namespace Schoolday.Game.Tests.Players;
@@ -23,7 +25,15 @@ public sealed class LevelFirstFrameTests
     {
         using var game = new GameWorld();
         game.Prefs.SetInt("Activity", level);
-        game.Load("GamePlay").Frames(2);
+        game.Load("GamePlay");
+        var box = game.Get<UIGroup>("HUD/DialogueBox");
+        for (int frame = 0; frame < 2; frame++)
+        {
+            Assert.Equal(0f, box.alpha);
+            game.Frames(1);
+        }
+        Assert.False(DialogueManager.Instance.isDialoging);
+        Assert.Equal(0f, box.alpha);
 
         var rig = CameraManager.Instance.MainCamera;
         var player = GameManager.Instance.Player.Transform;
