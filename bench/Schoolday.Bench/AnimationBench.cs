@@ -96,7 +96,7 @@ public class AnimationBench
         _world.RunFrame(1f / 60f);
     }
 
-    private static string ContentFile(string name)
+    internal static string ContentFile(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
