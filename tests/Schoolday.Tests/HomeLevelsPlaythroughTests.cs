@@ -7,6 +7,7 @@ namespace Schoolday.Tests;
 public sealed class HomeLevelsPlaythroughTests
 {
     private const int Breakfast = 3;
+    private const int Birthday = 7;
 
     [Theory]
     [InlineData(true)]
@@ -38,6 +39,37 @@ public sealed class HomeLevelsPlaythroughTests
         Assert.Equal(100, prefs.GetProperty("Cash").GetInt32());
         var lines = File.ReadAllLines(log);
         Assert.Contains("Breakfast Activity Completed", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Birthday_is_Moms_news_the_wrapped_present_and_Lily_following_the_player_to_the_cake(bool skip)
+    {
+        using var run = new RunFixture();
+        SaveOn(run, Birthday);
+        var script = Scripted(File.ReadAllText(ScriptFile("birthday.yaml")), skip);
+        var log = run.PathOf("run.log");
+
+        var (code, _, error) = run.RunGame([.. Args(run, run.Script(script), "end"), "--log", log]);
+
+        Assert.True(code == 0, error);
+        // At the table: the present wrapped, and Lily came in after the player from the front path.
+        using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
+        Assert.True(Active(mid, "Activities/Birthday/Level/Present/Wrapped"));
+        Assert.False(Active(mid, "Activities/Birthday/Level/Present/Unwrapped"));
+        Assert.True(Enabled(mid, "Activities/Birthday/Level/Friend", "_FollowerAI"));
+        var lily = Position(mid, "Activities/Birthday/Level/Friend");
+        Assert.True(lily.X < 6f, $"Lily stayed outside at {lily}");                         // in at the door
+        Assert.True(System.Numerics.Vector3.Distance(lily, Position(mid, "Player")) < 4.5f, $"Lily at {lily}");
+
+        using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
+        Assert.True(Active(end, "HUD/CompletePanel"));
+        Assert.False(Active(end, "Activities/Birthday/Level/PartyCutscene"));
+        Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("Birthday Activity Completed", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
     }
 

@@ -62,7 +62,8 @@ public sealed class OrbitCamera : PivotBasedRigCamera
 
     protected override void OnEnable()
     {
-        m_PivotEulers = m_Pivot.EulerAngles;
+        // Local: the rig may be switched back on (after a cutscene) while it is turned.
+        m_PivotEulers = m_Pivot.LocalEulerAngles;
         m_PivotTargetRot = m_Pivot.LocalRotation;
         m_TransformTargetRot = Transform.LocalRotation;
         Mobile = World.Application.Platform is DevicePlatform.Android or DevicePlatform.IPhone;

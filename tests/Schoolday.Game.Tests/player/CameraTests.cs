@@ -93,7 +93,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void A_level_start_placing_the_rig_keeps_its_heading_instead_of_swinging_back()
+    public void A_level_start_placing_the_rig_keeps_its_heading_through_a_cutscene_instead_of_swinging_round()
     {
         using var scene = new PlayerScene();
         var manager = AddManager(scene);
@@ -104,9 +104,15 @@ public sealed class CameraTests
 
         manager.SetCameraRotationAndPosition(start);
         scene.Frames(30);
-
         Assert.Equal(180f, scene.Orbit.LookAngle, 0.01f);
         Assert.Equal(180f, scene.Rig.Transform.EulerAngles.Y, 1f);
+
+        // A cutscene switches the rig off and on again: the camera still looks the same way.
+        scene.Rig.SetActive(false);
+        scene.Frames(1);
+        scene.Rig.SetActive(true);
+        scene.Frames(30);
+        Assert.Equal(180f, scene.Orbit.Pivot.EulerAngles.Y, 1f);
     }
 
     // The camera manager with the game manager it reads the player and the driving flag from
