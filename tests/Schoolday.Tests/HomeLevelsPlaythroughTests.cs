@@ -27,14 +27,14 @@ public sealed class HomeLevelsPlaythroughTests
         using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
         Assert.True(Active(mid, "Cutscenes/Camera"));
         Assert.True(Active(mid, "Cutscenes/Props/Pizza"));
-        Assert.InRange(Position(mid, "Activities/Breakfast/Level/Mom").X, 1.4f, 1.5f);      // over from the counter
+        Assert.InRange(Position(mid, "Activities/Breakfast/Level/Mom").Z, -2f, -1.8f);     // over from the sofa
         Assert.False(Active(mid, "HUD/TaskBar/Tap"));                                      // the eating waits for its end
-        Assert.False(Enabled(mid, "House/ChairNorth", "BoxCollider"));                     // pulled out
+        Assert.False(Enabled(mid, "House/ChairSouth", "BoxCollider"));                     // pulled out
 
         using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
         Assert.True(Active(end, "HUD/CompletePanel"));
         Assert.False(Active(end, "Activities/Breakfast/Level/Pizza"));                      // eaten
-        Assert.True(Enabled(end, "House/ChairNorth", "BoxCollider"));                       // pushed back in
+        Assert.True(Enabled(end, "House/ChairSouth", "BoxCollider"));                       // pushed back in
         var prefs = end.RootElement.GetProperty("prefs");
         Assert.Equal(100, prefs.GetProperty("Cash").GetInt32());
         var lines = File.ReadAllLines(log);

@@ -141,7 +141,8 @@ public sealed partial class AI
         NPCRegistryComponent?.FindClosestTarget(SceneObject, this, myTransform.Position, attackRangeAmt, factionNum);
 
     // Following the player: run when it is far, walk once two seconds have passed since it was.
-    private void FollowThePlayer()
+    // The watch routine's waits follow the one-shot flag; the patrol's do not touch it.
+    private void FollowThePlayer(bool initializeAnim)
     {
         if (playerTransform is null) return;
         float d = Vector3.Distance(myTransform.Position, playerTransform.Position);
@@ -156,7 +157,7 @@ public sealed partial class AI
             {
                 speedAmt = walkSpeed;
             }
-            InitializeAnim();
+            if (initializeAnim) InitializeAnim();
             TravelToPoint(playerTransform.Position);
         }
         else
@@ -198,7 +199,7 @@ public sealed partial class AI
                 }
                 else
                 {
-                    FollowThePlayer();
+                    FollowThePlayer(initializeAnim: true);
                 }
             }
             yield return CycleWait;
@@ -271,7 +272,7 @@ public sealed partial class AI
                     }
                     else if (followPlayer)
                     {
-                        FollowThePlayer();
+                        FollowThePlayer(initializeAnim: false);
                     }
                     else
                     {

@@ -35,7 +35,7 @@ public sealed class FamilyScenesTests
         game.Seconds(0.3f);
         game.Click("HUD/TaskBar/Action");
         game.Seconds(1.5f);
-        Assert.Equal(0f, momHand.PositionWeight);                        // the cup stays on the counter
+        Assert.Equal(0f, momHand.PositionWeight);                        // the cup stays behind
         Assert.Equal((true, Actions.TalkStanding), Playing(game, "Activities/Breakfast/Level/Mom"));
         Assert.True(Vector3.Distance(game.Find("Activities/Breakfast/Level/Mom").Transform.Position, game.Find("Activities/Breakfast/Level/MomAtTable").Transform.Position) < 0.01f);
         Assert.Equal((true, Actions.BabySitLaugh), Playing(game, "Activities/Breakfast/Level/Baby"));
