@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 
 using static Schoolday.Tests.Playthrough;
@@ -29,12 +30,12 @@ public sealed class HomeLevelsPlaythroughTests
         Assert.True(Active(mid, "Cutscenes/Props/Pizza"));
         Assert.InRange(Position(mid, "Activities/Breakfast/Level/Mom").Z, -2f, -1.8f);     // over from the sofa
         Assert.False(Active(mid, "HUD/TaskBar/Tap"));                                      // the eating waits for its end
-        Assert.False(Enabled(mid, "House/ChairSouth", "BoxCollider"));                     // pulled out
 
         using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
         Assert.True(Active(end, "HUD/CompletePanel"));
         Assert.False(Active(end, "Activities/Breakfast/Level/Pizza"));                      // eaten
-        Assert.True(Enabled(end, "House/ChairSouth", "BoxCollider"));                       // pushed back in
+        var place = Position(end, "Activities/Breakfast/Level/Place");
+        Assert.True(Vector3.Distance(place, Position(end, "Player")) < 0.1f, $"the player was shoved from the table to {Position(end, "Player")}");
         var prefs = end.RootElement.GetProperty("prefs");
         Assert.Equal(100, prefs.GetProperty("Cash").GetInt32());
         var lines = File.ReadAllLines(log);
@@ -62,11 +63,13 @@ public sealed class HomeLevelsPlaythroughTests
         Assert.True(Enabled(mid, "Activities/Birthday/Level/Friend", "_FollowerAI"));
         var lily = Position(mid, "Activities/Birthday/Level/Friend");
         Assert.True(lily.X < 6f, $"Lily stayed outside at {lily}");                         // in at the door
-        Assert.True(System.Numerics.Vector3.Distance(lily, Position(mid, "Player")) < 4.5f, $"Lily at {lily}");
+        Assert.True(Vector3.Distance(lily, Position(mid, "Player")) < 4.5f, $"Lily at {lily}");
 
         using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
         Assert.True(Active(end, "HUD/CompletePanel"));
         Assert.False(Active(end, "Activities/Birthday/Level/PartyCutscene"));
+        // Mom went from the living room to the head of the table while the news played.
+        Assert.True(Vector3.Distance(Position(end, "Activities/Birthday/Level/MomAtTable"), Position(end, "Activities/Birthday/Level/Mom")) < 0.3f);
         Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
         var lines = File.ReadAllLines(log);
         Assert.Contains("Birthday Activity Completed", lines);
