@@ -30,6 +30,7 @@ public sealed class HomeLevelsPlaythroughTests
         Assert.True(Active(mid, "Cutscenes/Props/Pizza"));
         Assert.InRange(Position(mid, "Activities/Breakfast/Level/Mom").Z, -2f, -1.8f);     // over from the sofa
         Assert.False(Active(mid, "HUD/TaskBar/Tap"));                                      // the eating waits for its end
+        Assert.False(Active(mid, "Activities/Breakfast/Level/Hud/Objective"));            // no objective over the cutscene
 
         using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
         Assert.True(Active(end, "HUD/CompletePanel"));
@@ -61,6 +62,7 @@ public sealed class HomeLevelsPlaythroughTests
         Assert.True(Active(mid, "Activities/Birthday/Level/Present/Wrapped"));
         Assert.False(Active(mid, "Activities/Birthday/Level/Present/Unwrapped"));
         Assert.True(Enabled(mid, "Activities/Birthday/Level/Friend", "_FollowerAI"));
+        Assert.Equal(["Party"], ActiveLines(mid, "Activities/Birthday/Level/Hud/Objective"));
         var lily = Position(mid, "Activities/Birthday/Level/Friend");
         Assert.True(lily.X < 6f, $"Lily stayed outside at {lily}");                         // in at the door
         Assert.True(Vector3.Distance(lily, Position(mid, "Player")) < 4.5f, $"Lily at {lily}");
@@ -75,6 +77,12 @@ public sealed class HomeLevelsPlaythroughTests
         Assert.Contains("Birthday Activity Completed", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
     }
+
+    private static string[] ActiveLines(JsonDocument dump, string objective) =>
+        [.. dump.RootElement.GetProperty("objects").EnumerateArray()
+            .Select(o => o.GetProperty("path").GetString()!)
+            .Where(p => p.StartsWith(objective + "/", StringComparison.Ordinal) && Active(dump, p))
+            .Select(p => p[(objective.Length + 1)..])];
 
     private static string Scripted(string script, bool skip) =>
         script.Replace("SKIP", skip ? "- click: HUD/CutsceneSkip" : "- wait: 0.1").Replace("SHOT_", "# ");
