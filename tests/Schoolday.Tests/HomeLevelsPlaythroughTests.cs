@@ -30,7 +30,7 @@ public sealed class HomeLevelsPlaythroughTests
         Assert.True(Active(mid, "Cutscenes/Props/Pizza"));
         Assert.InRange(Position(mid, "Activities/Breakfast/Level/Mom").Z, -2f, -1.8f);     // over from the sofa
         Assert.False(Active(mid, "HUD/TaskBar/Tap"));                                      // the eating waits for its end
-        Assert.False(Active(mid, "Activities/Breakfast/Level/Hud/Objective"));            // no objective over the cutscene
+        Assert.Equal("", Component(mid, "HUD/Objective/Card/Line", "TextLabel").GetProperty("text").GetString());  // Mom has the word
 
         using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
         Assert.True(Active(end, "HUD/CompletePanel"));
@@ -47,42 +47,34 @@ public sealed class HomeLevelsPlaythroughTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Birthday_is_Moms_news_the_wrapped_present_and_Lily_following_the_player_to_the_cake(bool skip)
+    public void Birthday_is_Lilys_talk_her_following_the_player_into_her_garden_the_wrapped_present_and_the_cake(bool skip)
     {
         using var run = new RunFixture();
         SaveOn(run, Birthday);
-        var script = Scripted(File.ReadAllText(ScriptFile("birthday.yaml")), skip);
+        var script = Scripted(File.ReadAllText(ScriptFile("birthday.yaml")).Replace("TALKSKIP", skip ? "- click: HUD/CutsceneSkip" : "- wait: 0.1"), skip);
         var log = run.PathOf("run.log");
 
         var (code, _, error) = run.RunGame([.. Args(run, run.Script(script), "end"), "--log", log]);
 
         Assert.True(code == 0, error);
-        // At the table: the present wrapped, and Lily came in after the player from the front path.
+        // At the little table in the garden: Lily came all the way from the pavement behind the player.
         using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
-        Assert.True(Active(mid, "Activities/Birthday/Level/Present/Wrapped"));
-        Assert.False(Active(mid, "Activities/Birthday/Level/Present/Unwrapped"));
         Assert.True(Enabled(mid, "Activities/Birthday/Level/Friend", "_FollowerAI"));
-        Assert.Equal(["Party"], ActiveLines(mid, "Activities/Birthday/Level/Hud/Objective"));
         var lily = Position(mid, "Activities/Birthday/Level/Friend");
-        Assert.True(lily.X < 6f, $"Lily stayed outside at {lily}");                         // in at the door
-        Assert.True(Vector3.Distance(lily, Position(mid, "Player")) < 4.5f, $"Lily at {lily}");
+        Assert.True(lily.X < -3f, $"Lily stayed outside the garden at {lily}");
+        Assert.True(Vector3.Distance(lily, Position(mid, "Player")) < 4.5f, $"Lily at {lily}, the player at {Position(mid, "Player")}");
+        Assert.Equal("Wrap your present at the little table", Component(mid, "HUD/Objective/Card/Line", "TextLabel").GetProperty("text").GetString());
 
         using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
         Assert.True(Active(end, "HUD/CompletePanel"));
+        Assert.True(Active(end, "Activities/Birthday/Level/Present/Wrapped"));
+        Assert.False(Active(end, "Activities/Birthday/Level/Present/Unwrapped"));
         Assert.False(Active(end, "Activities/Birthday/Level/PartyCutscene"));
-        // Mom went from the living room to the head of the table while the news played.
-        Assert.True(Vector3.Distance(Position(end, "Activities/Birthday/Level/MomAtTable"), Position(end, "Activities/Birthday/Level/Mom")) < 0.3f);
         Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
         var lines = File.ReadAllLines(log);
         Assert.Contains("Birthday Activity Completed", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
     }
-
-    private static string[] ActiveLines(JsonDocument dump, string objective) =>
-        [.. dump.RootElement.GetProperty("objects").EnumerateArray()
-            .Select(o => o.GetProperty("path").GetString()!)
-            .Where(p => p.StartsWith(objective + "/", StringComparison.Ordinal) && Active(dump, p))
-            .Select(p => p[(objective.Length + 1)..])];
 
     private static string Scripted(string script, bool skip) =>
         script.Replace("SKIP", skip ? "- click: HUD/CutsceneSkip" : "- wait: 0.1").Replace("SHOT_", "# ");
