@@ -59,9 +59,9 @@ public sealed class OrbitCamera : PivotBasedRigCamera
 
     protected override void OnEnable()
     {
-        // The pivot's own angles on the rig: the camera manager snaps the rig to the player's
-        // facing just before it enables the rig, and world angles would add that facing to the
-        // pivot a second time, turning the view off the rig's heading.
+        // The pivot's own angles on the rig: the rig is switched back on turned (after a cutscene,
+        // or by the camera manager, which snaps it to the player's facing first), and world angles
+        // would add that turn to the pivot a second time, turning the view off the rig's heading.
         m_PivotEulers = m_Pivot.LocalEulerAngles;
         m_PivotTargetRot = m_Pivot.LocalRotation;
         m_TransformTargetRot = Transform.LocalRotation;
@@ -114,6 +114,7 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         // The yaw of the facing: Euler angles of a half turn may come back as a roll and a pitch.
         Vector3 forward = Transform.Forward;
         m_LookAngle = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+        if (m_LookAngle < 0f) m_LookAngle += 360f;
         m_TiltAngle = 0f;
         m_TransformTargetRot = GameMath.Euler(xRotationAnglePivot, m_LookAngle, 0f);
         m_PivotTargetRot = GameMath.Euler(0f, m_PivotEulers.Y, m_PivotEulers.Z);
