@@ -38,13 +38,18 @@ public sealed class GameRunner
         var script = _options.ScriptPath is null ? null : InputScript.Load(_options.ScriptPath);
         if (!_options.Headless && _windowFactory is null)
             throw new UsageException("this build has no window host; run with --headless");
-        var startScene = CheckContent();
-        if (startScene is null) return ExitCode.BadInput;
+        var start = CheckContent();
+        if (start is null) return ExitCode.BadInput;
         try
         {
-            Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, "settings.yaml"), _options.Settings);
+            Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, DeploymentSettings.FileName), _options.Settings);
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException)
+        catch (ContentException e)
+        {
+            foreach (var error in e.Errors) _error.WriteLine(error);
+            return ExitCode.BadInput;
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
         {
             _error.WriteLine("schoolday: " + e.Message);
             return ExitCode.BadInput;
@@ -91,7 +96,10 @@ public sealed class GameRunner
             if (player is not null) world.InputSource = player;
 
             world.GetSystem<NavigationSystem>().CacheFolder = Path.Combine(application.DataFolder, "navmesh");
-            world.GetSystem<SceneManager>().LoadNow(startScene);
+            // The content checked above is the content the game runs on: nothing is read twice.
+            var scenes = world.GetSystem<SceneManager>();
+            scenes.UseContent(start.Value.Content, start.Value.Registry);
+            scenes.LoadNow(start.Value.Plan);
             int code = Loop(world, window, player);
             if (_options.DumpPath is not null) StateDump.Write(world, _options.DumpPath);
             prefs.Flush();
@@ -112,8 +120,8 @@ public sealed class GameRunner
         }
     }
 
-    // Returns the name of the scene to start in, or null after printing every content error.
-    private string? CheckContent()
+    // Reads the scene list and the start scene, or prints every content error and returns null.
+    private (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan)? CheckContent()
     {
         var content = new ContentLibrary(ContentRoot);
         try
@@ -122,8 +130,7 @@ public sealed class GameRunner
             var name = _options.Scene ?? registry.NameAt(0)!;
             if (registry.IndexOf(name) < 0)
                 throw new UsageException($"option --scene: '{name}' is not a scene of the build ({string.Join(", ", registry.Names)})");
-            ScenePlan.Read(Path.Combine(content.Root, "scenes", name + ".yaml"), content);
-            return name;
+            return (content, registry, ScenePlan.Read(Path.Combine(content.Root, "scenes", name + ".yaml"), content));
         }
         catch (ContentException e)
         {

@@ -160,7 +160,7 @@ public sealed class LauncherTests
             [
                 "content/scenes/One.yaml:4:26: A: unknown component type 'DoorTimr'; did you mean 'DoorTimer'?",
                 "content/scenes/One.yaml:4:76: A: field 'Clicks' of TestButton expects an integer, got 'many'",
-                "content/animation/wave.clip.yaml:3:1: While parsing a node, did not find expected node content.",
+                "content/animation/wave.clip.yaml:3:1: not valid YAML: While parsing a node, did not find expected node content.",
                 $"schoolday: 3 error(s) in {content}",
             ],
             error.TrimEnd('\n').Split('\n'));

@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Scenes;
@@ -25,7 +24,7 @@ internal static class DataAssetReader
             var context = new BuildContext([]);
             foreach (var (keyNode, valueNode) in map.Children)
             {
-                var name = ((YamlScalarNode)keyNode).Value ?? "";
+                var name = ((ContentScalar)keyNode).Value ?? "";
                 if (!members.TryGetValue(name, out var slot))
                 {
                     file.Error(keyNode, "", $"{type.Name} has no field '{name}'" + EditDistance.Hint(name, members.Keys));

@@ -1,5 +1,4 @@
 using System.Globalization;
-using YamlDotNet.RepresentationModel;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -56,7 +55,7 @@ public sealed class LayerTable
             {
                 foreach (var (keyNode, valueNode) in map.Children)
                 {
-                    var key = (keyNode as YamlScalarNode)?.Value;
+                    var key = (keyNode as ContentScalar)?.Value;
                     if (!int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int index) || index >= Count)
                     {
                         file.Error(keyNode, "", $"a layer number must be 0 to 31, got {YamlFile.Describe(keyNode)}");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -29,7 +28,7 @@ internal sealed class PlanReader
     public YamlFile File => _file;
 
     /// <summary>First pass: the objects of a list, under <paramref name="parent"/> (null: at the top).</summary>
-    public List<ObjectPlan> ReadObjects(YamlNode node, ObjectPlan? parent, string parentPath)
+    public List<ObjectPlan> ReadObjects(ContentNode node, ObjectPlan? parent, string parentPath)
     {
         var plans = new List<ObjectPlan>();
         if (YamlFile.IsNull(node) || _file.Sequence(node, parentPath, parentPath.Length == 0 ? "'objects'" : "'children'") is not { } seq) return plans;
@@ -40,7 +39,7 @@ internal sealed class PlanReader
         return plans;
     }
 
-    public ObjectPlan? ReadObject(YamlNode node, ObjectPlan? parent, string parentPath)
+    public ObjectPlan? ReadObject(ContentNode node, ObjectPlan? parent, string parentPath)
     {
         if (_file.Mapping(node, parentPath, "an object") is not { } map) return null;
         if (YamlFile.Get(map, "prefab") is not null) return ReadInstance(map, parent, parentPath);
@@ -67,7 +66,7 @@ internal sealed class PlanReader
         foreach (var binding in _bindings) binding(values);
     }
 
-    private string? ReadName(YamlMappingNode map, string parentPath)
+    private string? ReadName(ContentMap map, string parentPath)
     {
         var node = YamlFile.Get(map, "name");
         if (node is null)
@@ -84,7 +83,7 @@ internal sealed class PlanReader
         return name;
     }
 
-    private void ReadPlacement(YamlMappingNode map, ObjectPlan plan, string path)
+    private void ReadPlacement(ContentMap map, ObjectPlan plan, string path)
     {
         if (YamlFile.Get(map, "tag") is { } tag && _file.Text(tag, path, "'tag'") is { } tagText) plan.Tag = tagText;
         if (YamlFile.Get(map, "layer") is { } layer) plan.Layer = ReadLayer(layer, path, plan.Layer);
@@ -98,16 +97,16 @@ internal sealed class PlanReader
         if (YamlFile.Get(map, "scale") is { } scale && ReadVector(scale, path, "scale") is { } s) plan.Scale = s;
     }
 
-    private Vector3? ReadVector(YamlNode node, string path, string key)
+    private Vector3? ReadVector(ContentNode node, string path, string key)
     {
         if (ValueReader.ReadNumbers(node, 3, 3, out var n)) return new Vector3(n[0], n[1], n[2]);
         _file.Error(node, path, $"'{key}' expects a list of 3 numbers, got {YamlFile.Describe(node)}");
         return null;
     }
 
-    private int ReadLayer(YamlNode node, string path, int fallback)
+    private int ReadLayer(ContentNode node, string path, int fallback)
     {
-        var text = (node as YamlScalarNode)?.Value;
+        var text = (node as ContentScalar)?.Value;
         if (ValueReader.ReadConstant(node, typeof(int), out var number, out _))
         {
             if ((uint)(int)number! < LayerTable.Count) return (int)number;
@@ -118,7 +117,7 @@ internal sealed class PlanReader
         return fallback;
     }
 
-    private void ReadComponent(YamlNode node, ObjectPlan plan, string path)
+    private void ReadComponent(ContentNode node, ObjectPlan plan, string path)
     {
         if (_file.Mapping(node, path, "a component") is not { } map) return;
         _file.CheckKeys(map, path, "a component", ComponentKeys);
@@ -146,7 +145,7 @@ internal sealed class PlanReader
         if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add(values => BindFields(values, fields, component, path));
     }
 
-    private void ReadEnabled(YamlMappingNode map, ComponentPlan component, string path)
+    private void ReadEnabled(ContentMap map, ComponentPlan component, string path)
     {
         if (YamlFile.Get(map, "enabled") is not { } node) return;
         if (!typeof(Behaviour).IsAssignableFrom(component.Type))
@@ -157,14 +156,14 @@ internal sealed class PlanReader
             _file.Error(node, path, $"'enabled' expects true or false, got {YamlFile.Describe(node)}");
     }
 
-    private void BindFields(ValueReader values, YamlNode node, ComponentPlan component, string path)
+    private void BindFields(ValueReader values, ContentNode node, ComponentPlan component, string path)
     {
         if (YamlFile.IsNull(node) || _file.Mapping(node, path, "'fields'") is not { } map) return;
         var members = ComponentMembers.Of(component.Type);
         var typeName = component.Type.Name;
         foreach (var (keyNode, valueNode) in map.Children)
         {
-            var name = (keyNode as YamlScalarNode)?.Value ?? "";
+            var name = (keyNode as ContentScalar)?.Value ?? "";
             if (!members.TryGetValue(name, out var member))
             {
                 _file.Error(keyNode, path, $"{typeName} has no field '{name}'" + EditDistance.Hint(name, members.Keys));
@@ -175,7 +174,7 @@ internal sealed class PlanReader
         }
     }
 
-    private ObjectPlan? ReadInstance(YamlMappingNode map, ObjectPlan? parent, string parentPath)
+    private ObjectPlan? ReadInstance(ContentMap map, ObjectPlan? parent, string parentPath)
     {
         var prefabNode = YamlFile.Get(map, "prefab")!;
         var prefabName = _file.Text(prefabNode, parentPath, "'prefab'");
@@ -200,7 +199,7 @@ internal sealed class PlanReader
         return plan;
     }
 
-    private void ReadOverride(YamlNode node, ObjectPlan instance, string instancePath)
+    private void ReadOverride(ContentNode node, ObjectPlan instance, string instancePath)
     {
         if (_file.Mapping(node, instancePath, "an override") is not { } map) return;
         _file.CheckKeys(map, instancePath, "an override", OverrideKeys);

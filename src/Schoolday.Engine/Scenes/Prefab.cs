@@ -6,6 +6,7 @@ namespace Schoolday.Engine.Scenes;
 /// An object template from content/prefabs/: one root object with its children and components,
 /// resolved when loaded, so that scenes can place it and code can instantiate it at run time.
 /// </summary>
+[ContentFiles("prefabs", "*.yaml")]
 public sealed class Prefab : Asset
 {
     private static readonly string[] TopKeys = ["prefab", "root"];

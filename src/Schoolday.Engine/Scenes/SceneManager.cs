@@ -21,6 +21,17 @@ public sealed class SceneManager : WorldSystem
     /// <summary>The scenes of the build (read on first use).</summary>
     public SceneRegistry Registry => _registry ??= SceneRegistry.Load(Content);
 
+    /// <summary>
+    /// Runs the world on content that was read already (the executable checks the start scene
+    /// before the world exists), so that no asset is decoded twice. Call before the first load.
+    /// </summary>
+    public void UseContent(ContentLibrary content, SceneRegistry registry)
+    {
+        if (_content is not null && _content != content) throw new InvalidOperationException("The scene manager already reads its own content");
+        _content = content;
+        _registry = registry;
+    }
+
     /// <summary>The name of the scene loaded last, or null before the first load.</summary>
     public string? ActiveSceneName { get; private set; }
 
@@ -52,6 +63,14 @@ public sealed class SceneManager : WorldSystem
     {
         if (Registry.IndexOf(name) < 0) throw new ArgumentException(NotInBuild(name), nameof(name));
         Activate(Plan(name));
+    }
+
+    /// <summary>Replaces the current scene now with a plan read from this manager's content.</summary>
+    public void LoadNow(ScenePlan plan)
+    {
+        if (Registry.IndexOf(plan.Name) < 0) throw new ArgumentException(NotInBuild(plan.Name), nameof(plan));
+        _plans[plan.Name] = plan;
+        Activate(plan);
     }
 
     /// <summary>The resolved plan of a scene of the build, read once and kept.</summary>

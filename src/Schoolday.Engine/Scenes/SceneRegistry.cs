@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -45,7 +44,7 @@ public sealed class SceneRegistry
             }
             else if (YamlFile.Get(top, "scenes") is null) file.Error(top, "", "the scene list needs 'scenes'");
         }
-        if (names.Count == 0 && !file.HasErrors) file.Error(file.Root ?? new YamlScalarNode(), "", "the scene list is empty");
+        if (names.Count == 0 && !file.HasErrors) file.Error(file.Root ?? new ContentScalar("", true, 1, 1), "", "the scene list is empty");
         if (file.HasErrors) throw new ContentException(file.Errors);
         return new SceneRegistry(names);
     }

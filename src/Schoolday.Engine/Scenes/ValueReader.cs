@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Schoolday.Engine.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -16,13 +15,13 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     private static readonly string[] HookKeys = ["target", "component", "method", "property", "arg"];
 
     /// <summary>A field's value; null after reporting an error.</summary>
-    public ValuePlan? Read(YamlNode node, Type type, string objectPath, string label)
+    public ValuePlan? Read(ContentNode node, Type type, string objectPath, string label)
     {
         if (ComponentMembers.IsHook(type)) return ReadHook(node, type, objectPath, label);
         if (ListElement(type) is { } element)
         {
             if (YamlFile.IsNull(node)) return new ConstantValue(null);
-            if (node is not YamlSequenceNode seq) return Fail(node, objectPath, label, "a list");
+            if (node is not ContentList seq) return Fail(node, objectPath, label, "a list");
             var items = new ValuePlan[seq.Children.Count];
             bool ok = true;
             for (int i = 0; i < items.Length; i++)
@@ -48,7 +47,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         type.IsClass && !type.IsAbstract && type != typeof(string) && !typeof(Delegate).IsAssignableFrom(type)
         && type.GetConstructor(Type.EmptyTypes) is not null;
 
-    private ValuePlan? ReadRecord(YamlNode node, Type type, string objectPath, string label)
+    private ValuePlan? ReadRecord(ContentNode node, Type type, string objectPath, string label)
     {
         if (YamlFile.IsNull(node)) return new ConstantValue(null);
         if (file.Mapping(node, objectPath, label) is not { } map) return null;
@@ -57,7 +56,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         bool ok = true;
         foreach (var (keyNode, valueNode) in map.Children)
         {
-            var name = (keyNode as YamlScalarNode)?.Value ?? "";
+            var name = (keyNode as ContentScalar)?.Value ?? "";
             if (!members.TryGetValue(name, out var member))
             {
                 file.Error(keyNode, objectPath, $"{label}: {type.Name} has no field '{name}'" + EditDistance.Hint(name, members.Keys));
@@ -71,7 +70,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return ok ? new RecordValue(type, fields.ToArray()) : null;
     }
 
-    private ValuePlan? Fail(YamlNode node, string objectPath, string label, string expected)
+    private ValuePlan? Fail(ContentNode node, string objectPath, string label, string expected)
     {
         file.Error(node, objectPath, $"{label} expects {expected}, got {YamlFile.Describe(node)}");
         return null;
@@ -85,20 +84,20 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     }
 
     /// <summary>A plain value (number, text, flag, enum, vector, colour); false with what was expected otherwise.</summary>
-    internal static bool ReadConstant(YamlNode node, Type type, out object? value, out string expected)
+    internal static bool ReadConstant(ContentNode node, Type type, out object? value, out string expected)
     {
         value = null;
-        var text = (node as YamlScalarNode)?.Value;
+        var text = (node as ContentScalar)?.Value;
         var inv = CultureInfo.InvariantCulture;
         switch (type)
         {
             case var t when t == typeof(int):
                 expected = "an integer";
-                if (node is YamlScalarNode && int.TryParse(text, NumberStyles.Integer, inv, out int i)) { value = i; return true; }
+                if (node is ContentScalar && int.TryParse(text, NumberStyles.Integer, inv, out int i)) { value = i; return true; }
                 return false;
             case var t when t == typeof(long):
                 expected = "an integer";
-                if (node is YamlScalarNode && long.TryParse(text, NumberStyles.Integer, inv, out long l)) { value = l; return true; }
+                if (node is ContentScalar && long.TryParse(text, NumberStyles.Integer, inv, out long l)) { value = l; return true; }
                 return false;
             case var t when t == typeof(float):
                 expected = "a number";
@@ -110,11 +109,11 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
                 return false;
             case var t when t == typeof(bool):
                 expected = "true or false";
-                if (node is YamlScalarNode && bool.TryParse(text, out bool b)) { value = b; return true; }
+                if (node is ContentScalar && bool.TryParse(text, out bool b)) { value = b; return true; }
                 return false;
             case var t when t == typeof(string):
                 expected = "a text";
-                if (node is not YamlScalarNode) return false;
+                if (node is not ContentScalar) return false;
                 value = YamlFile.IsNull(node) ? null : text;
                 return true;
             case { IsEnum: true }:
@@ -153,18 +152,18 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         }
     }
 
-    private static bool ReadNumber(YamlNode node, out double number)
+    private static bool ReadNumber(ContentNode node, out double number)
     {
         number = 0;
-        return node is YamlScalarNode { Value: { } text }
+        return node is ContentScalar { Value: { } text }
             && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out number)
             && double.IsFinite(number);
     }
 
-    internal static bool ReadNumbers(YamlNode node, int min, int max, out float[] numbers)
+    internal static bool ReadNumbers(ContentNode node, int min, int max, out float[] numbers)
     {
         numbers = [];
-        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max) return false;
+        if (node is not ContentList seq || seq.Children.Count < min || seq.Children.Count > max) return false;
         numbers = new float[seq.Children.Count];
         for (int i = 0; i < numbers.Length; i++)
         {
@@ -174,10 +173,10 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return true;
     }
 
-    private ValuePlan? ReadReference(YamlNode node, Type type, string objectPath, string label)
+    private ValuePlan? ReadReference(ContentNode node, Type type, string objectPath, string label)
     {
         if (YamlFile.IsNull(node)) return new ConstantValue(null);
-        if (node is not YamlScalarNode { Value: { } path }) return Fail(node, objectPath, label, "a scene path");
+        if (node is not ContentScalar { Value: { } path }) return Fail(node, objectPath, label, "a scene path");
         var target = resolve(path);
         if (target is null)
         {
@@ -192,16 +191,16 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return new ReferenceValue(target, type);
     }
 
-    private ValuePlan? ReadAsset(YamlNode node, Type type, string objectPath, string label)
+    private ValuePlan? ReadAsset(ContentNode node, Type type, string objectPath, string label)
     {
         if (YamlFile.IsNull(node)) return new ConstantValue(null);
-        if (node is not YamlScalarNode { Value: { } path }) return Fail(node, objectPath, label, "a content path");
+        if (node is not ContentScalar { Value: { } path }) return Fail(node, objectPath, label, "a content path");
         var asset = LoadAsset(node, objectPath, type, path);
         return asset is null ? null : new ConstantValue(asset);
     }
 
     /// <summary>Loads an asset; its own file's errors and a line here are reported on failure.</summary>
-    public Asset? LoadAsset(YamlNode node, string objectPath, Type type, string path)
+    public Asset? LoadAsset(ContentNode node, string objectPath, Type type, string path)
     {
         try
         {
@@ -223,7 +222,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return null;
     }
 
-    private ValuePlan? ReadHook(YamlNode node, Type hookType, string objectPath, string label)
+    private ValuePlan? ReadHook(ContentNode node, Type hookType, string objectPath, string label)
     {
         if (YamlFile.IsNull(node)) return new HookValue(hookType, []);
         if (file.Sequence(node, objectPath, label) is not { } seq) return null;
@@ -239,7 +238,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return ok ? new HookValue(hookType, entries.ToArray()) : null;
     }
 
-    private HookEntryPlan? ReadHookEntry(YamlNode node, Type? passed, string objectPath, string label)
+    private HookEntryPlan? ReadHookEntry(ContentNode node, Type? passed, string objectPath, string label)
     {
         if (file.Mapping(node, objectPath, $"an entry of {label}") is not { } map) return null;
         file.CheckKeys(map, objectPath, "a hook entry", HookKeys);
@@ -293,8 +292,8 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return ReadPropertyEntry(target, component, ownerType, propertyName, propertyNode!, argNode, objectPath);
     }
 
-    private HookEntryPlan? ReadMethodEntry(ObjectPlan target, Type? component, Type ownerType, string name, YamlNode methodNode,
-        YamlNode? argNode, Type? passed, string objectPath, int errorsBefore)
+    private HookEntryPlan? ReadMethodEntry(ObjectPlan target, Type? component, Type ownerType, string name, ContentNode methodNode,
+        ContentNode? argNode, Type? passed, string objectPath, int errorsBefore)
     {
         var candidates = HookTargets.GetOrAdd((ownerType, name), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == key.Name && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
@@ -338,9 +337,9 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return null;
     }
 
-    private static int OverloadRank(Type parameter, YamlNode arg)
+    private static int OverloadRank(Type parameter, ContentNode arg)
     {
-        bool quoted = arg is YamlScalarNode { Style: not YamlDotNet.Core.ScalarStyle.Plain };
+        bool quoted = arg is ContentScalar { IsPlain: false };
         if (parameter == typeof(string)) return quoted ? 0 : 9;
         if (parameter == typeof(int) || parameter == typeof(long)) return 1;
         if (parameter == typeof(float) || parameter == typeof(double)) return 2;
@@ -348,8 +347,8 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return parameter.IsEnum ? 4 : 5;
     }
 
-    private HookEntryPlan? ReadPropertyEntry(ObjectPlan target, Type? component, Type ownerType, string name, YamlNode propertyNode,
-        YamlNode? argNode, string objectPath)
+    private HookEntryPlan? ReadPropertyEntry(ObjectPlan target, Type? component, Type ownerType, string name, ContentNode propertyNode,
+        ContentNode? argNode, string objectPath)
     {
         // Designers write properties in their own case ("enabled"); an exact match wins.
         var properties = ownerType.GetProperties(BindingFlags.Public | BindingFlags.Instance)
