@@ -137,6 +137,22 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void ValidateReportsADesignerReferenceTheSceneLeavesEmpty()
+    {
+        using var run = new RunFixture();
+        var content = run.PathOf("content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "build.yaml"), "scenes: [One]\n");
+        File.WriteAllText(Path.Combine(content, "scenes", "One.yaml"), "scene: One\nobjects:\n  - name: Sun\n    components:\n      - type: TimeManager\n");
+
+        var (code, _, error) = run.Run("validate", content);
+
+        Assert.Equal(1, code);
+        Assert.Equal(["content/scenes/One.yaml:5:15: Sun: TimeManager needs its field 'MainLight' set", $"schoolday: 1 error(s) in {content}"],
+            error.TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
     public void ValidateReportsEveryErrorAndExits1()
     {
         using var run = new RunFixture();

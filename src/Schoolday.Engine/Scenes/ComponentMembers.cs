@@ -15,6 +15,7 @@ internal sealed class MemberSlot
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
+        Required = field.IsDefined(typeof(SetInSceneAttribute), inherit: true);
     }
 
     public MemberSlot(PropertyInfo property)
@@ -22,9 +23,13 @@ internal sealed class MemberSlot
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        Required = property.IsDefined(typeof(SetInSceneAttribute), inherit: true);
     }
 
     public string Name { get; }
+
+    /// <summary>True when every scene must set it (<see cref="SetInSceneAttribute"/>).</summary>
+    public bool Required { get; }
 
     public Type Type { get; }
 
@@ -41,8 +46,13 @@ internal sealed class MemberSlot
 internal static class ComponentMembers
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberSlot>> Cache = new();
+    private static readonly ConcurrentDictionary<Type, MemberSlot[]> RequiredCache = new();
 
     public static Dictionary<string, MemberSlot> Of(Type type) => Cache.GetOrAdd(type, Scan);
+
+    /// <summary>The members a scene must set, in name order.</summary>
+    public static MemberSlot[] RequiredOf(Type type) =>
+        RequiredCache.GetOrAdd(type, static t => Sorted(t).Where(m => m.Required).ToArray());
 
     /// <summary>The members in name order (state dumps).</summary>
     public static IEnumerable<MemberSlot> Sorted(Type type) =>

@@ -139,7 +139,7 @@ internal sealed class PlanReader
             _file.Error(typeNode, path, error);
             return;
         }
-        var component = new ComponentPlan(type);
+        var component = new ComponentPlan(type) { Site = typeNode };
         plan.Components.Add(component);
         ReadEnabled(map, component, path);
         if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add(values => BindFields(values, fields, component, path));
@@ -171,6 +171,7 @@ internal sealed class PlanReader
             }
             var value = values.Read(valueNode, member.Type, path, $"field '{name}' of {typeName}");
             if (value is not null) component.SetField(member, value);
+            else (component.Unreadable ??= new()).Add(member);
         }
     }
 
@@ -188,6 +189,14 @@ internal sealed class PlanReader
         var map2 = new Dictionary<ObjectPlan, ObjectPlan>();
         var plan = prefab.Root.Clone(parent, map2);
         plan.Remap(map2);
+        foreach (var copy in map2.Values)
+        {
+            foreach (var component in copy.Components)
+            {
+                component.Site = prefabNode;
+                component.Prefab ??= prefabName;
+            }
+        }
         if (givenName is not null) plan.Name = givenName;
         var path = Join(parentPath, plan.Name);
         ReadPlacement(map, plan, path);
@@ -232,6 +241,29 @@ internal sealed class PlanReader
         }
         ReadEnabled(map, component, path);
         if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add(values => BindFields(values, fields, component, path));
+    }
+
+    /// <summary>
+    /// Reports every component under <paramref name="roots"/> that leaves a field a scene must set
+    /// empty: at its 'type' line, or at the prefab's placing when it came from a prefab.
+    /// </summary>
+    public void CheckRequired(IEnumerable<ObjectPlan> roots)
+    {
+        foreach (var root in roots) CheckRequired(root);
+    }
+
+    private void CheckRequired(ObjectPlan plan)
+    {
+        foreach (var component in plan.Components)
+        {
+            foreach (var member in ComponentMembers.RequiredOf(component.Type))
+            {
+                if (component.Sets(member) || component.Site is null) continue;
+                var from = component.Prefab is null ? "" : $" (from prefab {component.Prefab}; set it there or in an override)";
+                _file.Error(component.Site, plan.Path, $"{component.Type.Name} needs its field '{member.Name}' set{from}");
+            }
+        }
+        foreach (var child in plan.Children) CheckRequired(child);
     }
 
     private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;

@@ -42,6 +42,7 @@ public sealed class ScenePlan
             var reader = new PlanReader(file, content);
             if (YamlFile.Get(top, "objects") is { } objects) roots = reader.ReadObjects(objects, null, "");
             reader.Bind(path => Find(roots, path));
+            reader.CheckRequired(roots);
         }
         if (file.HasErrors) throw new ContentException(file.Errors);
         return new ScenePlan(name, roots);

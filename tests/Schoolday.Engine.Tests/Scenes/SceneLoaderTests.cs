@@ -186,6 +186,21 @@ public sealed class SceneLoaderTests
           - name: A
             components: [{ type: Activity, fields: { Cash: 1 }
         """, "5:1: not valid YAML: While parsing a flow mapping,  did not find expected ',' or '}'.")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: Lamp }]
+        """, "4:26: A: Lamp needs its field 'Switch' set")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: Lamp, fields: { Switch: ~ } }]
+        """, "4:26: A: Lamp needs its field 'Switch' set")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: Lamp, fields: { Switch: B } }]
+        """, "4:50: A: no object at path 'B'")]
     public void BrokenSceneReportsWhereAndWhat(string body, string expected)
     {
         using var fixture = new SceneFixture();
@@ -298,6 +313,28 @@ public sealed class SceneLoaderTests
         Assert.Contains("content/prefabs/Crate.yaml:4:50: Crate: no object at path 'Lidd'", lines);
         Assert.Single(lines, l => l.StartsWith("content/prefabs/", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("content/scenes/Good.yaml:", StringComparison.Ordinal) && l.Contains("Prefab 'prefabs/Crate.yaml' has errors", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFieldAPrefabLeavesEmptyIsReportedWhereTheSceneSetsItUnlessAnOverrideSetsIt()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("prefabs/Lamp.yaml", "prefab: Lamp\nroot:\n  name: Lamp\n  components: [{ type: Lamp }]\n");
+        fixture.Write("scenes/build.yaml", "scenes: [Good, Lit]\n");
+        fixture.Write("scenes/Lit.yaml", """
+            scene: Lit
+            objects:
+              - name: Wall
+              - { prefab: Lamp, name: Left }
+              - prefab: Lamp
+                name: Right
+                overrides: [{ component: Lamp, fields: { Switch: Wall } }]
+            """);
+
+        var e = Assert.Throws<ContentException>(() => fixture.Scenes.LoadNow("Lit"));
+
+        Assert.Equal(["content/scenes/Lit.yaml:4:15: Left: Lamp needs its field 'Switch' set (from prefab Lamp; set it there or in an override)"],
+            e.Errors.Select(x => x.ToString()));
     }
 
     [Fact]
