@@ -92,6 +92,8 @@ public sealed class LauncherTests
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- jump: 3" }, "schoolday: SCRIPT:1: unknown step 'jump'")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- wait_for: { active: A, scene: B }" }, "schoolday: SCRIPT:1: wait_for needs exactly one of active, inactive, log, scene")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- drag: { from: [1, 2] }" }, "schoolday: SCRIPT:1: drag needs 'to'")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- ? [wait, 1]\n  : 2" }, "schoolday: SCRIPT:1:5: a key must be a plain value, not a list or a mapping")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- wait: [ 1,\n|\n  x\n]" }, "schoolday: SCRIPT:1:11: not valid YAML after this point (the parser stopped: Operation is not valid due to the current state of the object.)")]
     public void BadInputIsOneLineAndExit1(string[] args, string expected)
     {
         using var run = new RunFixture();
@@ -182,6 +184,27 @@ public sealed class LauncherTests
             error.TrimEnd('\n').Split('\n'));
         Assert.Equal(0, goodCode);
         Assert.Contains("is valid", goodOutput);
+    }
+
+    [Fact]
+    public void ValidateChecksTheSettingsAndRefusesAFolderWithoutContent()
+    {
+        using var run = new RunFixture();
+        var empty = run.PathOf("empty");
+        Directory.CreateDirectory(empty);
+        var settingsOnly = run.PathOf("content");
+        Directory.CreateDirectory(settingsOnly);
+        File.WriteAllText(Path.Combine(settingsOnly, "settings.yaml"), "store_link: x\nlinks: { rate: y }\n");
+
+        var (emptyCode, _, emptyError) = run.Run("validate", empty);
+        var (settingsCode, _, settingsError) = run.Run("validate", settingsOnly);
+
+        Assert.Equal(1, emptyCode);
+        Assert.Equal([$"{empty}: found no content here (no scenes/, prefabs/, animation/, layers.yaml or settings.yaml)", $"schoolday: 1 error(s) in {empty}"],
+            emptyError.TrimEnd('\n').Split('\n'));
+        Assert.Equal(1, settingsCode);
+        Assert.Equal(["content/settings.yaml:2:8: setting 'links' must be a single value, not a list or mapping", $"schoolday: 1 error(s) in {settingsOnly}"],
+            settingsError.TrimEnd('\n').Split('\n'));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public sealed class YamlFile
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             var at = parser.Current?.Start;
-            AddError(at is { } m ? (int)m.Line : 1, at is { } c ? (int)c.Column : 1, "not valid YAML: " + e.Message);
+            AddError(at is { } m ? (int)m.Line : 1, at is { } c ? (int)c.Column : 1, $"not valid YAML after this point (the parser stopped: {e.Message})");
         }
     }
 

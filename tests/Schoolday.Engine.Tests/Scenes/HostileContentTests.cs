@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Schoolday.Engine.Scenes;
+
+namespace Schoolday.Engine.Tests.Scenes;
+
+/// <summary>
+/// The regression corpus of files that once crashed or hung the game: each is one located
+/// content error from validate, and validate finishes.
+/// </summary>
+public sealed class HostileContentTests
+{
+    private static string Corpus(string name) => Path.Combine(AppContext.BaseDirectory, "Scenes", "Fixtures", "hostile", name);
+
+    // Each row: a corpus file, where it goes in the content folder, and the start of its one error.
+    [Theory]
+    [InlineData("block-scalar-in-flow-list.yaml", "scenes/Hostile.yaml", "2:12: not valid YAML after this point")]
+    [InlineData("document-marker-in-flow-list.yaml", "prefabs/Hostile.yaml", "3:1: not valid YAML")]
+    [InlineData("document-end-in-flow-list.clip.yaml", "animation/hostile.clip.yaml", "3:1: not valid YAML")]
+    [InlineData("folded-scalar-in-flow-list.controller.yaml", "animation/hostile.controller.yaml", "1:24: not valid YAML after this point")]
+    [InlineData("block-scalar-in-flow-list.settings.yaml", "settings.yaml", "1:15: not valid YAML after this point")]
+    [InlineData("alias-bomb-as-key.yaml", "scenes/Hostile.yaml", "7:5: aliases expand the file to more than 4,000,000 values")]
+    [InlineData("list-as-key.clip.yaml", "animation/hostile.clip.yaml", "3:5: a key must be a plain value, not a list or a mapping")]
+    [InlineData("duplicate-key.yaml", "scenes/Hostile.yaml", "3:1: the key 'objects' appears twice in one mapping (first on line 2)")]
+    [InlineData("jpeg-bytes.png", "textures/hostile.png", "1:1: Texture ")]
+    public void AHostileFileIsOneLocatedError(string corpusFile, string contentPath, string expected)
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write(contentPath, "");
+        File.Copy(Corpus(corpusFile), Path.Combine(fixture.Content, contentPath), overwrite: true);
+
+        var errors = Validate(fixture, contentPath);
+
+        Assert.Single(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NestingAHundredThousandLevelsDeepStopsAtTheBound()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("scenes/Hostile.yaml", "scene: Hostile\nobjects: " + new string('[', 100_000) + new string(']', 100_000) + "\n");
+
+        Assert.Equal([$"2:{10 + ContentLimits.MaxYamlDepth - 1}: lists and mappings nest deeper than {ContentLimits.MaxYamlDepth} levels"],
+            Validate(fixture, "scenes/Hostile.yaml"));
+    }
+
+    [Fact]
+    public void AFifoADeviceLinkAndALinkOutOfTheFolderAreRefusedWithoutBeingOpened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var fixture = new SceneFixture();
+        var fifo = Path.Combine(fixture.Content, "scenes", "Fifo.yaml");
+        using (var mkfifo = Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(fixture.Content, "scenes", "Zero.yaml"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(fixture.Content, "prefabs", "Passwd.yaml"), "/etc/passwd");
+
+        Assert.Equal(["1:1: the file is empty or not a regular file"], Validate(fixture, "scenes/Fifo.yaml"));
+        Assert.Equal(["1:1: 'scenes/Zero.yaml' links out of the content folder"], Validate(fixture, "scenes/Zero.yaml"));
+        Assert.Equal(["1:1: 'prefabs/Passwd.yaml' links out of the content folder"], Validate(fixture, "prefabs/Passwd.yaml"));
+    }
+
+    // The errors validate lists for one file, without the file name.
+    private static List<string> Validate(SceneFixture fixture, string contentPath)
+    {
+        var prefix = "content/" + contentPath + ":";
+        return ContentValidator.Standard().Validate(fixture.Content).Select(e => e.ToString())
+            .Where(e => e.StartsWith(prefix, StringComparison.Ordinal)).Select(e => e[prefix.Length..]).ToList();
+    }
+}
