@@ -16,6 +16,8 @@ internal sealed class MemberSlot
         Name = field.Name;
         Type = field.FieldType;
         Required = field.IsDefined(typeof(SetInSceneAttribute), inherit: true);
+        Range = field.GetCustomAttribute<ValueRangeAttribute>(inherit: true);
+        Path = field.GetCustomAttribute<ContentPathAttribute>(inherit: true);
     }
 
     public MemberSlot(PropertyInfo property)
@@ -24,12 +26,20 @@ internal sealed class MemberSlot
         Name = property.Name;
         Type = property.PropertyType;
         Required = property.IsDefined(typeof(SetInSceneAttribute), inherit: true);
+        Range = property.GetCustomAttribute<ValueRangeAttribute>(inherit: true);
+        Path = property.GetCustomAttribute<ContentPathAttribute>(inherit: true);
     }
 
     public string Name { get; }
 
     /// <summary>True when every scene must set it (<see cref="SetInSceneAttribute"/>).</summary>
     public bool Required { get; }
+
+    /// <summary>The values a designer may give it, when bounded.</summary>
+    public ValueRangeAttribute? Range { get; }
+
+    /// <summary>Set when the text names a content file.</summary>
+    public ContentPathAttribute? Path { get; }
 
     public Type Type { get; }
 

@@ -169,7 +169,7 @@ internal sealed class PlanReader
                 _file.Error(keyNode, path, $"{typeName} has no field '{name}'" + EditDistance.Hint(name, members.Keys));
                 continue;
             }
-            var value = values.Read(valueNode, member.Type, path, $"field '{name}' of {typeName}");
+            var value = values.ReadMember(valueNode, member, path, $"field '{name}' of {typeName}");
             if (value is not null) component.SetField(member, value);
             else (component.Unreadable ??= new()).Add(member);
         }

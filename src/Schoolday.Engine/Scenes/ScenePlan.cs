@@ -43,6 +43,7 @@ public sealed class ScenePlan
             if (YamlFile.Get(top, "objects") is { } objects) roots = reader.ReadObjects(objects, null, "");
             reader.Bind(path => Find(roots, path));
             reader.CheckRequired(roots);
+            SceneBudget.Check(file, top, roots);
         }
         if (file.HasErrors) throw new ContentException(file.Errors);
         return new ScenePlan(name, roots);

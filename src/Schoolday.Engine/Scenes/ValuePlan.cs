@@ -18,6 +18,11 @@ internal abstract class ValuePlan
     /// <summary>The same value with references pointing into a copied plan.</summary>
     public virtual ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) => this;
 
+    /// <summary>Adds the assets this value holds (scene budgets count them).</summary>
+    public virtual void CollectAssets(ICollection<Asset> assets)
+    {
+    }
+
     /// <summary>A copy when it refers into the plan being copied, or itself when it does not.</summary>
     protected static ObjectPlan Follow(ObjectPlan target, Dictionary<ObjectPlan, ObjectPlan> map) =>
         map.TryGetValue(target, out var copy) ? copy : target;
@@ -29,6 +34,11 @@ internal sealed class ConstantValue(object? value) : ValuePlan
     public object? Value { get; } = value;
 
     public override object? Build(BuildContext context, object? current) => Value;
+
+    public override void CollectAssets(ICollection<Asset> assets)
+    {
+        if (Value is Asset asset) assets.Add(asset);
+    }
 }
 
 /// <summary>A scene object, its transform, or its first component of a type, by a path checked at load.</summary>
@@ -67,6 +77,11 @@ internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan
 
     public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) =>
         new ListValue(collectionType, elementType, Array.ConvertAll(items, i => i.Remap(map)));
+
+    public override void CollectAssets(ICollection<Asset> assets)
+    {
+        foreach (var item in items) item.CollectAssets(assets);
+    }
 }
 
 /// <summary>A plain record: a fresh instance for every build, its fields set from their plans.</summary>
@@ -81,6 +96,11 @@ internal sealed class RecordValue(Type type, (MemberSlot Member, ValuePlan Value
 
     public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) =>
         new RecordValue(type, Array.ConvertAll(fields, f => (f.Member, f.Value.Remap(map))));
+
+    public override void CollectAssets(ICollection<Asset> assets)
+    {
+        foreach (var (_, value) in fields) value.CollectAssets(assets);
+    }
 }
 
 /// <summary>An event hook's designer entries, appended to the hook the component already has (or a new one).</summary>

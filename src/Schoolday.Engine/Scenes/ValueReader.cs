@@ -14,6 +14,47 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), List<MethodInfo>> HookTargets = new();
     private static readonly string[] HookKeys = ["target", "component", "method", "property", "arg"];
 
+    /// <summary>A member's value within its declared bounds (range, content path); null after reporting an error.</summary>
+    public ValuePlan? ReadMember(ContentNode node, MemberSlot member, string objectPath, string label)
+    {
+        var value = Read(node, member.Type, objectPath, label);
+        if (value is not ConstantValue { Value: { } constant }) return value;
+        if (member.Range is { } range && constant is int or long or float or double)
+        {
+            double number = Convert.ToDouble(constant, CultureInfo.InvariantCulture);
+            if (number < range.Min || number > range.Max)
+            {
+                file.Error(node, objectPath, $"{label} must be from {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}, got {YamlFile.Describe(node)}");
+                return null;
+            }
+        }
+        if (member.Path is { } kind && constant is string { Length: > 0 } path && CheckPath(path, kind) is { } problem)
+        {
+            file.Error(node, objectPath, $"{label}: {problem}");
+            return null;
+        }
+        return value;
+    }
+
+    // The same path check as every asset, then the file's kind and size; null when it is fine.
+    private string? CheckPath(string path, ContentPathAttribute kind)
+    {
+        try
+        {
+            var full = content.FullPath(path);
+            var info = new FileInfo(full);
+            if (!info.Exists) return $"no content file '{path}'";
+            if (!kind.Extensions.Contains(Path.GetExtension(path).ToLowerInvariant())) return $"'{path}' is not a {string.Join(" or ", kind.Extensions)} file";
+            if (info.Length == 0) return $"'{path}' is empty or not a regular file";
+            if (info.Length > kind.MaxBytes) return $"'{path}' has {info.Length:N0} bytes; at most {kind.MaxBytes:N0} are read";
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>A field's value; null after reporting an error.</summary>
     public ValuePlan? Read(ContentNode node, Type type, string objectPath, string label)
     {
@@ -63,7 +104,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
                 ok = false;
                 continue;
             }
-            var value = Read(valueNode, member.Type, objectPath, $"field '{name}' of {type.Name} in {label}");
+            var value = ReadMember(valueNode, member, objectPath, $"field '{name}' of {type.Name} in {label}");
             if (value is null) ok = false;
             else fields.Add((member, value));
         }
