@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
 using Schoolday.Engine.Navigation;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
@@ -86,12 +87,12 @@ public sealed class GameRunner
             log.AddFile(Path.Combine(application.DataFolder, "engine.log"));
             if (_options.LogPath is not null) log.AddFile(_options.LogPath);
             var prefs = PreferenceStore.Open(Path.Combine(application.DataFolder, "prefs.db"), log);
-            world = new World(new WorldOptions
-            {
-                Seed = _options.Seed, Log = log, Prefs = prefs, Application = application, ContentRoot = ContentRoot,
-                Settings = Settings,
-            });
-            window?.Attach(world);
+            world = new World(new WorldOptions { Seed = _options.Seed, Log = log, ContentRoot = ContentRoot });
+            world.Prefs = prefs;
+            world.Application = application;
+            world.Settings = Settings;
+            if (window is null) world.Presenter = new HeadlessPresenter();
+            else window.Attach(world);
             var player = script is null ? null : new ScriptPlayer(script, world.InputSource, window, reachable => application.ReachabilityOverride = reachable);
             if (player is not null) world.InputSource = player;
 

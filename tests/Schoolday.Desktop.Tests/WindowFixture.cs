@@ -51,6 +51,8 @@ public sealed class WindowFixture : IDisposable
     }
 }
 
+// Every test that draws is in this collection, so they run one after another on the one window
+// and GL context raylib keeps per process; the rest of the suite runs in parallel beside them.
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {

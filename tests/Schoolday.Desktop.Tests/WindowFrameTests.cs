@@ -1,5 +1,6 @@
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
 
 namespace Schoolday.Desktop.Tests;
 

@@ -29,17 +29,16 @@ internal sealed class GameWorld : IDisposable, IInputSource
         DeploymentSettings? settings = null, Action<ProcessStartInfo>? openLink = null)
     {
         var log = new EngineLog { Console = false };
-        World = new World(new WorldOptions
-        {
-            Seed = seed,
-            Log = log,
-            Prefs = prefs ?? new PreferenceStore(),
-            ContentRoot = ContentRoot,
-            Application = new Application(new ApplicationOptions { DataFolder = _dataFolder, Offline = offline, Log = log, StartOpener = openLink }),
-            Settings = settings,
-        });
+        World = new World(new WorldOptions { Seed = seed, Log = log, ContentRoot = ContentRoot });
+        if (prefs is not null) World.Prefs = prefs;
+        World.Application = new Application(new ApplicationOptions { DataFolder = _dataFolder, Offline = offline, Log = log, StartOpener = openLink });
+        if (settings is not null) World.Settings = settings;
         World.InputSource = this;
+        World.Presenter = Presenter;
     }
+
+    /// <summary>Counts the frames, so that each frame runs the GUI pass as in a window.</summary>
+    public HeadlessPresenter Presenter { get; } = new();
 
     public World World { get; }
 

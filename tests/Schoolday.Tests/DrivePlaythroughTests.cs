@@ -5,7 +5,6 @@ using Schoolday.Engine.Platform;
 
 namespace Schoolday.Tests;
 
-[Collection(GamePlaythroughs.Name)]
 public sealed class DrivePlaythroughTests
 {
     private sealed record Moment(Vector3 Player, string PlayerPath, Vector3 Car, bool Driving);

@@ -5,7 +5,7 @@ namespace Schoolday.Tests;
 public sealed class LauncherTests
 {
     [Fact]
-    public void HeadlessScriptDrivesTheGameAndDumpsItsState()
+    public void Headless_script_drives_the_game_and_dumps_its_state()
     {
         using var run = new RunFixture();
         var script = run.FixtureScript("walk.yaml");
@@ -33,7 +33,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void SameSeedAndScriptGiveTheSameDumpByteForByte()
+    public void Same_seed_and_script_give_the_same_dump_byte_for_byte()
     {
         using var run = new RunFixture();
         var script = run.FixtureScript("walk.yaml");
@@ -49,7 +49,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void WaitForThatTimesOutExitsWith3AndNamesTheStep()
+    public void Wait_for_that_times_out_exits_with_3_and_names_the_step()
     {
         using var run = new RunFixture();
         var script = run.Script("""
@@ -65,7 +65,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void SecondsEndTheRunAndAppQuitEndsIt()
+    public void Seconds_end_the_run_and_app_quit_ends_it()
     {
         using var run = new RunFixture();
         var dump = run.PathOf("end.json");
@@ -113,7 +113,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void ClickOnAPathThatNamesNothingFailsWithItsLine()
+    public void Click_on_a_path_that_names_nothing_fails_with_its_line()
     {
         using var run = new RunFixture();
         var script = run.Script("- wait: 0.1\n- click: Start/Buton\n");
@@ -125,7 +125,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void AWindowThatCannotOpenIsOneLineAndExit1WithNothingWritten()
+    public void A_window_that_cannot_open_is_one_line_and_exit_1_with_nothing_written()
     {
         using var run = new RunFixture();
         var error = new StringWriter();
@@ -139,7 +139,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void ValidateReportsADesignerReferenceTheSceneLeavesEmpty()
+    public void Validate_reports_a_designer_reference_the_scene_leaves_empty()
     {
         using var run = new RunFixture();
         var content = run.PathOf("content");
@@ -155,7 +155,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void ValidateReportsEveryErrorAndExits1()
+    public void Validate_reports_every_error_and_exits_1()
     {
         using var run = new RunFixture();
         var content = run.PathOf("content");
@@ -187,7 +187,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void ValidateChecksTheSettingsAndRefusesAFolderWithoutContent()
+    public void Validate_checks_the_settings_and_refuses_a_folder_without_content()
     {
         using var run = new RunFixture();
         var empty = run.PathOf("empty");
@@ -208,7 +208,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void TheGamesOwnContentValidates()
+    public void The_games_own_content_validates()
     {
         using var run = new RunFixture();
         var output = new StringWriter();

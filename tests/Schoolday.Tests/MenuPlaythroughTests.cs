@@ -2,7 +2,6 @@ using System.Text.Json;
 
 namespace Schoolday.Tests;
 
-[Collection(GamePlaythroughs.Name)]
 public sealed class MenuPlaythroughTests
 {
     private static string Script(RunFixture run, string name) =>

@@ -1,5 +1,3 @@
-using Schoolday.Engine.Physics;
-
 namespace Schoolday.Engine.Core;
 
 /// <summary>
@@ -58,12 +56,6 @@ public abstract class Behaviour : Component
 
     /// <summary>Runs every frame after all per-frame callbacks, routines and animation.</summary>
     protected internal virtual void OnAfterFrame() { }
-
-    /// <summary>A collider entered one of this object's trigger volumes, or this object entered another's.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-
-    /// <summary>A collider left one of this object's trigger volumes, or this object left another's.</summary>
-    protected internal virtual void OnTriggerLeave(Collider other) { }
 
     /// <summary>The application was sent to the background (true) or came back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }

@@ -3,14 +3,15 @@ namespace Schoolday.Engine.Core;
 /// <summary>
 /// The engine's diagnostic log: info, warning and error lines to the console, to log files, and
 /// to a bounded in-memory record that tests and input scripts read. <see cref="Silenced"/> stops
-/// all later output.
+/// all later output. Writing a line never throws: an output that fails (a full disk, a closed
+/// pipe) is dropped with a warning on the others, and the rest keep every line.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
     private const int Kept = 20000;
 
     private readonly LogEntry[] _recent = new LogEntry[Kept];
-    private readonly List<TextWriter> _files = new();
+    private readonly List<(string Name, TextWriter Writer)> _files = new();
     private long _written;
 
     /// <summary>Whether lines are echoed to the console (standard error).</summary>
@@ -38,7 +39,13 @@ public sealed class EngineLog : IDisposable
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        lock (_files) _files.Add(writer);
+        AddOutput(path, writer);
+    }
+
+    /// <summary>Also writes every later line to <paramref name="writer"/>, named in the warning if it fails.</summary>
+    internal void AddOutput(string name, TextWriter writer)
+    {
+        lock (_files) _files.Add((name, writer));
     }
 
     public void Write(LogLevel level, string message)
@@ -50,10 +57,49 @@ public sealed class EngineLog : IDisposable
             _written++;
         }
         string line = Format(level, message);
-        if (Console) System.Console.Error.WriteLine(line);
+        List<string>? failures = null;
+        if (Console)
+        {
+            try
+            {
+                System.Console.Error.WriteLine(line);
+            }
+            catch (IOException e)
+            {
+                Console = false;
+                (failures ??= new()).Add($"Engine log: the console could not be written ({e.Message}); it gets no more lines");
+            }
+        }
         lock (_files)
         {
-            foreach (var f in _files) f.WriteLine(line);
+            for (int i = 0; i < _files.Count; i++)
+            {
+                var (name, writer) = _files[i];
+                try
+                {
+                    writer.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+                {
+                    _files.RemoveAt(i--);
+                    Close(writer);
+                    (failures ??= new()).Add($"Engine log: '{name}' could not be written ({e.Message}); it gets no more lines");
+                }
+            }
+        }
+        if (failures is null) return;
+        foreach (var failure in failures) Write(LogLevel.Warning, failure);
+    }
+
+    // A writer that failed may fail again while flushing what it still holds; that is the same failure.
+    private static void Close(TextWriter writer)
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
         }
     }
 
@@ -98,7 +144,7 @@ public sealed class EngineLog : IDisposable
     {
         lock (_files)
         {
-            foreach (var f in _files) f.Dispose();
+            foreach (var (_, writer) in _files) writer.Dispose();
             _files.Clear();
         }
     }

@@ -1,13 +1,18 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Schoolday.Engine.Core;
 
-/// <summary>Finds and calls by-name message receivers, caching the method lookup per type and name.</summary>
+/// <summary>
+/// Finds and calls by-name message receivers, caching the method lookup per type and name. The
+/// cache is shared by every world in the process, so it is safe for concurrent use; the argument
+/// array is per thread.
+/// </summary>
 internal static class MessageDispatcher
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly Dictionary<(Type, string, bool), MethodInfo?> Cache = new();
-    private static readonly object[] OneArgument = new object[1];
+    private static readonly ConcurrentDictionary<(Type, string, bool), (MethodInfo? Method, int Parameters)> Cache = new();
+    [ThreadStatic] private static object?[]? _oneArgument;
 
     public static bool Deliver(SceneObject target, string methodName, object? argument)
     {
@@ -17,34 +22,34 @@ internal static class MessageDispatcher
         for (int i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            var method = Find(component.GetType(), methodName, hasArgument);
+            var (method, parameters) = Cache.GetOrAdd((component.GetType(), methodName, hasArgument), static key => Find(key.Item1, key.Item2, key.Item3));
             if (method is null) continue;
             delivered = true;
-            if (method.GetParameters().Length == 0) method.Invoke(component, null);
+            if (parameters == 0) method.Invoke(component, null);
             else
             {
-                OneArgument[0] = argument!;
-                method.Invoke(component, OneArgument);
+                // Invoke copies the arguments before the call, so a receiver that sends a message
+                // of its own may reuse the array.
+                var arguments = _oneArgument ??= new object?[1];
+                arguments[0] = argument;
+                method.Invoke(component, arguments);
+                arguments[0] = null;
             }
         }
         return delivered;
     }
 
-    private static MethodInfo? Find(Type type, string name, bool hasArgument)
+    private static (MethodInfo?, int) Find(Type type, string name, bool hasArgument)
     {
-        var key = (type, name, hasArgument);
-        if (Cache.TryGetValue(key, out var cached)) return cached;
-        MethodInfo? found = null;
-        for (Type? t = type; t is not null && found is null; t = t.BaseType)
+        for (Type? t = type; t is not null; t = t.BaseType)
         {
             foreach (var m in t.GetMethods(Instance | BindingFlags.DeclaredOnly))
             {
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;
                 int count = m.GetParameters().Length;
-                if (count == 0 || (hasArgument && count == 1)) { found = m; break; }
+                if (count == 0 || (hasArgument && count == 1)) return (m, count);
             }
         }
-        Cache[key] = found;
-        return found;
+        return (null, 0);
     }
 }

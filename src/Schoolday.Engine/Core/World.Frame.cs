@@ -11,10 +11,8 @@ public sealed partial class World
         _current = this;
         Time.BeginFrame(realDelta);
 
-        // 1. Input.
-        Input.BeginFrame();
-        InputSource?.Poll(Input, this);
-        Input.EndPoll();
+        // 1. Input (and any other service that starts the frame).
+        for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].BeginFrame(this);
 
         // 2. First-frame callbacks (ones queued by these callbacks run in the same pass).
         RunFirstFrames();
@@ -39,7 +37,7 @@ public sealed partial class World
         // 8. After-frame callbacks.
         Walk(_afterFrame, Pass.AfterFrame);
 
-        // 9. Drawing and the immediate-mode GUI (window only).
+        // 9. The immediate-mode GUI pass, then the presenter shows the frame (a window draws it).
         if (Presenter is not null)
         {
             Gui.Clear();
@@ -50,7 +48,7 @@ public sealed partial class World
         // 10. End of frame.
         DestroyPending();
         MainThread.Drain(Log);
-        Prefs.WriteDirty(Log);
+        for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].EndFrame(this);
         for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
     }
 

@@ -1,5 +1,3 @@
-using Schoolday.Engine.Physics;
-
 namespace Schoolday.Engine.Core;
 
 // Activation, enabling and destruction of objects and behaviours.
@@ -8,6 +6,7 @@ public sealed partial class World
     internal Component AttachComponent(SceneObject obj, Component component)
     {
         if (obj.IsDestroyed) throw new InvalidOperationException($"'{obj.Path}' is destroyed");
+        _current = this;
         component.Attach(obj);
         obj.AddComponentInstance(component);
         if (component is Behaviour behaviour)
@@ -20,6 +19,7 @@ public sealed partial class World
 
     internal void OnBehaviourEnabledChanged(Behaviour behaviour)
     {
+        _current = this;
         var obj = behaviour.SceneObject;
         if (!obj.ActiveInHierarchy || obj.AwaitingActivation || obj.IsDestroyed) return;
         if (behaviour.Enabled) Activate(behaviour);
@@ -28,6 +28,7 @@ public sealed partial class World
 
     internal void OnParentChanged(SceneObject obj)
     {
+        _current = this;
         bool parentActive = obj.Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         Propagate(obj, parentActive);
     }
@@ -129,6 +130,7 @@ public sealed partial class World
     public void DestroyImmediate(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        _current = this;
         DestroyTree(obj);
         obj.Transform.Detach();
     }
@@ -170,36 +172,10 @@ public sealed partial class World
 
     internal void MarkSurvivor(SceneObject root) => root.SurvivesSceneLoads = true;
 
-    /// <summary>Tells every live behaviour on an object that a collider entered a trigger pair.</summary>
-    internal void NotifyTriggerEnter(SceneObject obj, Collider other)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour { Live: true } b)
-            {
-                try { b.OnTriggerEnter(other); }
-                catch (Exception e) { Log.Exception(e, $"{b}.OnTriggerEnter"); }
-            }
-        }
-    }
-
-    internal void NotifyTriggerLeave(SceneObject obj, Collider other)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour { Live: true } b)
-            {
-                try { b.OnTriggerLeave(other); }
-                catch (Exception e) { Log.Exception(e, $"{b}.OnTriggerLeave"); }
-            }
-        }
-    }
-
     /// <summary>Sends "application paused" (true) or "resumed" (false) to every live behaviour that listens.</summary>
     public void SendApplicationPause(bool paused)
     {
+        _current = this;
         int n = _pause.BeginWalk();
         try
         {

@@ -1,18 +1,15 @@
-using Schoolday.Engine.Input;
-using Schoolday.Engine.Physics;
-using Schoolday.Engine.Platform;
-using Schoolday.Engine.Rendering;
-
 namespace Schoolday.Engine.Core;
 
 /// <summary>
-/// Runs one game: owns the scene objects, the clock, the random source, the log, the input
-/// state, the preference store and the engine systems, and steps them frame by frame. Every
-/// callback runs on the thread that calls <see cref="RunFrame"/>.
+/// Runs one game: owns the scene objects, the clock, the random source, the log, its managers and
+/// the engine systems, and steps them frame by frame. Platform services (preference store,
+/// application, input, presenter) are handed over by the host and found by type. Every callback
+/// runs on the thread that calls <see cref="RunFrame"/>.
 /// </summary>
 public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
+    private static int _slotCount;
 
     private readonly List<SceneObject> _roots = new(256);
     private readonly List<SceneObject> _pendingDestroy = new();
@@ -20,11 +17,14 @@ public sealed partial class World : IDisposable
     private readonly List<SceneObject> _built = new();
     private readonly List<WorldSystem> _systems = new();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private readonly List<object> _services = new();
+    private readonly List<IFrameService> _frameServices = new();
     private readonly BehaviourList _frame = new(b => b.FrameSlot, (b, i) => b.FrameSlot = i);
     private readonly BehaviourList _physics = new(b => b.PhysicsSlot, (b, i) => b.PhysicsSlot = i);
     private readonly BehaviourList _afterFrame = new(b => b.AfterFrameSlot, (b, i) => b.AfterFrameSlot = i);
     private readonly BehaviourList _gui = new(b => b.GuiSlot, (b, i) => b.GuiSlot = i);
     private readonly BehaviourList _pause = new(b => b.PauseSlot, (b, i) => b.PauseSlot = i);
+    private object?[] _slots = new object?[32];
     private int _building;
 
     public World(WorldOptions? options = null)
@@ -32,38 +32,79 @@ public sealed partial class World : IDisposable
         options ??= new WorldOptions();
         Log = options.Log ?? new EngineLog();
         Random = new GameRandom(options.Seed);
-        Prefs = options.Prefs ?? new PreferenceStore();
-        Application = options.Application ?? new Application(new ApplicationOptions { Log = Log });
         ContentRoot = options.ContentRoot;
-        Settings = options.Settings ?? new DeploymentSettings();
         Routines = new RoutineScheduler(Time, Log);
         _current = this;
     }
 
-    /// <summary>The world whose frame runs on this thread (or the last one created on it).</summary>
+    /// <summary>
+    /// The world whose frame runs on this thread; outside a frame, the last world that was created
+    /// on this thread or ran callbacks on it (built, activated, destroyed objects).
+    /// </summary>
     public static World? Current => _current;
+
+    internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    internal object? ReadSlot(int index) => index < _slots.Length ? _slots[index] : null;
+
+    internal void WriteSlot(int index, object? value)
+    {
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
+        _slots[index] = value;
+    }
 
     public GameTime Time { get; } = new();
     public EngineLog Log { get; }
     public GameRandom Random { get; }
-    public InputState Input { get; } = new();
-    public PreferenceStore Prefs { get; }
-    public Application Application { get; }
     public MainThreadQueue MainThread { get; } = new();
     public ImmediateGui Gui { get; } = new();
     public Screen Screen { get; } = new();
 
-    /// <summary>Deployment values from content/settings.yaml and --set.</summary>
-    public DeploymentSettings Settings { get; }
-
     /// <summary>Folder that scene, prefab and asset paths are relative to (null: none).</summary>
     public string? ContentRoot { get; }
 
-    /// <summary>Feeds the input devices at the start of each frame (window, script or test).</summary>
-    public IInputSource? InputSource { get; set; }
-
-    /// <summary>Draws the frame (window only; headless runs leave it unset).</summary>
+    /// <summary>
+    /// Shows the frame: the window, or a <see cref="HeadlessPresenter"/>; unset, frames skip the GUI
+    /// pass. The host owns it: the world never disposes it.
+    /// </summary>
     public IFramePresenter? Presenter { get; set; }
+
+    /// <summary>
+    /// Hands the world a service of type T, replacing the one it had. A service that takes part in
+    /// the frame (<see cref="IFrameService"/>) is called every frame; a disposable one is disposed
+    /// with the world, after its objects.
+    /// </summary>
+    public void SetService<T>(T? service) where T : class
+    {
+        var previous = ServiceSlot<T>.Slot.Get(this);
+        if (previous is not null)
+        {
+            _services.Remove(previous);
+            if (previous is IFrameService frame) _frameServices.Remove(frame);
+        }
+        ServiceSlot<T>.Slot.Set(this, service);
+        if (service is null) return;
+        _services.Add(service);
+        if (service is IFrameService frameService) _frameServices.Add(frameService);
+    }
+
+    /// <summary>The service of type T the world was handed, if any (an array read, no allocation).</summary>
+    public T? FindService<T>() where T : class => ServiceSlot<T>.Slot.Get(this);
+
+    /// <summary>The service of type T; when the host handed none, one made by <paramref name="createDefault"/> and kept.</summary>
+    public T GetService<T>(Func<World, T> createDefault) where T : class
+    {
+        var service = ServiceSlot<T>.Slot.Get(this);
+        if (service is not null) return service;
+        service = createDefault(this);
+        SetService(service);
+        return service;
+    }
+
+    private static class ServiceSlot<T> where T : class
+    {
+        public static readonly WorldSlot<T> Slot = new();
+    }
 
     internal RoutineScheduler Routines { get; }
 
@@ -117,6 +158,7 @@ public sealed partial class World : IDisposable
 
     public void EndBuild()
     {
+        _current = this;
         if (_building == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--_building > 0) return;
         for (int i = 0; i < _built.Count; i++)
@@ -138,7 +180,7 @@ public sealed partial class World : IDisposable
             if (i < _roots.Count) DestroyImmediate(_roots[i]);
         }
         Routines.Clear();
-        Prefs.Dispose();
+        for (int i = _services.Count - 1; i >= 0; i--) (_services[i] as IDisposable)?.Dispose();
         Log.Dispose();
         if (_current == this) _current = null;
     }

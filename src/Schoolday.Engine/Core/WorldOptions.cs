@@ -1,5 +1,3 @@
-using Schoolday.Engine.Platform;
-
 namespace Schoolday.Engine.Core;
 
 /// <summary>What a world is made with; anything left unset gets a default that touches no disk.</summary>
@@ -9,13 +7,6 @@ public sealed class WorldOptions
     public int? Seed { get; init; }
 
     public EngineLog? Log { get; init; }
-
-    public PreferenceStore? Prefs { get; init; }
-
-    public Application? Application { get; init; }
-
-    /// <summary>Deployment values (store links, service addresses).</summary>
-    public DeploymentSettings? Settings { get; init; }
 
     /// <summary>Folder that content paths are relative to.</summary>
     public string? ContentRoot { get; init; }

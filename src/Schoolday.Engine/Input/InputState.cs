@@ -1,4 +1,5 @@
 using System.Numerics;
+using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Input;
 
@@ -7,7 +8,7 @@ namespace Schoolday.Engine.Input;
 /// and the on-screen controls feed. Sources write held states; edges (went down / went up) are
 /// computed against the previous frame. Positions are window pixels from the top-left corner.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : IFrameService
 {
     /// <summary>Pixels of mouse movement that make one unit of the "Mouse X"/"Mouse Y" axes.</summary>
     public const float MouseAxisPixels = 10f;
@@ -114,6 +115,16 @@ public sealed class InputState
         _buttons[name] = false;
         _buttonsBefore[name] = false;
         _buttonNames.Add(name);
+    }
+
+    /// <summary>Feeds the devices at the start of each frame (the window, an input script or a test).</summary>
+    public IInputSource? Source { get; set; }
+
+    void IFrameService.BeginFrame(World world)
+    {
+        BeginFrame();
+        Source?.Poll(this, world);
+        EndPoll();
     }
 
     /// <summary>Start of a frame: this frame's held states start as last frame's.</summary>

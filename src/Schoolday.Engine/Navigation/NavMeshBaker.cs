@@ -8,11 +8,11 @@ namespace Schoolday.Engine.Navigation;
 /// upward-facing surfaces of walkable colliders; a surface stays walkable when a box of the
 /// agent's height above its step height is free; neighbouring surfaces within the step height
 /// link; then every cell closer than the agent radius to an edge of the walkable area is cut away.
-/// Only colliders marked with a bake role are seen.
+/// Only the input colliders are seen, each with its role.
 /// </summary>
 internal static class NavMeshBaker
 {
-    public static NavMesh Bake(PhysicsSystem physics, NavMeshSettings settings, Vector3 min, Vector3 max)
+    public static NavMesh Bake(PhysicsSystem physics, IReadOnlyDictionary<Collider, NavBakeRole> inputs, NavMeshSettings settings, Vector3 min, Vector3 max)
     {
         float cs = settings.CellSize;
         int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
@@ -24,7 +24,7 @@ internal static class NavMeshBaker
         var columnStart = new int[width * depth + 1];
         var heights = new List<float>(width * depth);
         var candidates = new List<float>(4);
-        physics.OnlyBakeInputs = true;
+        physics.QueryFilter = inputs.ContainsKey;
         try
         {
             for (int cj = 0; cj < depth; cj++)
@@ -36,7 +36,7 @@ internal static class NavMeshBaker
                     candidates.Clear();
                     foreach (var hit in physics.RaycastAll(new Vector3(x, top, z), -Vector3.UnitY, top - min.Y + 0.05f, Layers.AllLayers, QueryTriggers.Ignore))
                     {
-                        if (hit.Collider.BakeRole == NavBakeRole.Walkable && hit.Normal.Y >= cosSlope) candidates.Add(hit.Point.Y);
+                        if (hit.Normal.Y >= cosSlope && inputs[hit.Collider] == NavBakeRole.Walkable) candidates.Add(hit.Point.Y);
                     }
                     candidates.Sort();
                     float last = float.NegativeInfinity;
@@ -53,7 +53,7 @@ internal static class NavMeshBaker
         }
         finally
         {
-            physics.OnlyBakeInputs = false;
+            physics.QueryFilter = null;
         }
         columnStart[width * depth] = heights.Count;
 

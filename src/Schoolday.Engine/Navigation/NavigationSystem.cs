@@ -19,7 +19,7 @@ public sealed class NavigationSystem : WorldSystem
     private readonly List<NavMeshSurface> _surfaces = new();
     private readonly List<NavAgent> _agents = new();
     private readonly Dictionary<string, NavMesh> _memory = new();
-    private readonly List<Collider> _inputs = new();
+    private readonly Dictionary<Collider, NavBakeRole> _inputs = new();
 
     /// <summary>Folder for baked meshes on disk; null keeps them in memory only.</summary>
     public string? CacheFolder { get; set; }
@@ -52,7 +52,7 @@ public sealed class NavigationSystem : WorldSystem
             else
             {
                 var clock = Stopwatch.StartNew();
-                mesh = NavMeshBaker.Bake(physics, settings, min, max);
+                mesh = NavMeshBaker.Bake(physics, _inputs, settings, min, max);
                 surface.BakeSeconds = clock.Elapsed.TotalSeconds;
                 surface.Source = NavMeshSource.Baked;
                 WriteCache(key, mesh);
@@ -63,7 +63,6 @@ public sealed class NavigationSystem : WorldSystem
         }
         finally
         {
-            foreach (var c in _inputs) c.BakeRole = NavBakeRole.None;
             _inputs.Clear();
         }
         foreach (var agent in _agents) agent.Unplace();
@@ -169,8 +168,7 @@ public sealed class NavigationSystem : WorldSystem
             if (role == NavBakeRole.None) continue;
             var (cMin, cMax) = c.Bounds;
             if (sized && (cMax.X < areaMin.X || cMax.Y < areaMin.Y || cMax.Z < areaMin.Z || cMin.X > areaMax.X || cMin.Y > areaMax.Y || cMin.Z > areaMax.Z)) continue;
-            c.BakeRole = role;
-            _inputs.Add(c);
+            _inputs[c] = role;
             min = Vector3.Min(min, cMin);
             max = Vector3.Max(max, cMax);
             hash.AppendData(Encoding.UTF8.GetBytes(c.GetType().Name));

@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Navigation;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Schoolday.Engine.Physics;
@@ -29,7 +28,6 @@ public abstract class Collider : Behaviour
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal Vector3 SyncedScale;
-    internal NavBakeRole BakeRole;
 
     /// <summary>True for a trigger volume.</summary>
     public bool IsTrigger

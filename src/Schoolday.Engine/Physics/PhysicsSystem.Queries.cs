@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Schoolday.Engine.Navigation;
 
 namespace Schoolday.Engine.Physics;
 
@@ -141,8 +140,8 @@ public sealed partial class PhysicsSystem
         int layerMask = Layers.AllLayers, QueryTriggers triggers = QueryTriggers.Hit) =>
         Overlap(center, radius, _overlapBuffer, grow: false, layerMask, triggers, firstOnly: true) > 0;
 
-    /// <summary>While set, queries see only the colliders that the running navigation bake reads.</summary>
-    internal bool OnlyBakeInputs { get; set; }
+    /// <summary>While set, queries see only the colliders it accepts (a navigation bake reads only its inputs).</summary>
+    internal Predicate<Collider>? QueryFilter { get; set; }
 
     /// <summary>True when any collider overlaps an axis-aligned box.</summary>
     internal bool CheckBox(Vector3 center, Vector3 halfExtents, int layerMask, QueryTriggers triggers)
@@ -264,7 +263,7 @@ public sealed partial class PhysicsSystem
     private bool Accept(Collider collider) =>
         Layers.Contains(_queryMask, collider.Layer)
         && !(collider.IsTrigger && _queryTriggers == QueryTriggers.Ignore)
-        && (!OnlyBakeInputs || collider.BakeRole != NavBakeRole.None);
+        && (QueryFilter is null || QueryFilter(collider));
 
     private bool PreFilter(IDynamicTreeProxy proxy) => ColliderOf(proxy) is { } collider && Accept(collider);
 

@@ -13,6 +13,9 @@ namespace Schoolday.Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker : INarrowPhaseFilter
 {
+    private static readonly Action<ITriggerEnter, Collider> EnterCall = static (r, other) => r.OnTriggerEnter(other);
+    private static readonly Action<ITriggerLeave, Collider> LeaveCall = static (r, other) => r.OnTriggerLeave(other);
+
     private readonly PhysicsSystem _system;
     private readonly INarrowPhaseFilter? _inner;
     private HashSet<ColliderPair> _touching = new();
@@ -99,13 +102,26 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
 
     private void NotifyEnter(World world, ColliderPair pair)
     {
-        world.NotifyTriggerEnter(pair.First.SceneObject, pair.Second);
-        if (_inside.Contains(pair)) world.NotifyTriggerEnter(pair.Second.SceneObject, pair.First);
+        Deliver(world, pair.First.SceneObject, pair.Second, EnterCall, nameof(ITriggerEnter.OnTriggerEnter));
+        if (_inside.Contains(pair)) Deliver(world, pair.Second.SceneObject, pair.First, EnterCall, nameof(ITriggerEnter.OnTriggerEnter));
     }
 
     private static void NotifyLeave(World world, ColliderPair pair)
     {
-        world.NotifyTriggerLeave(pair.First.SceneObject, pair.Second);
-        world.NotifyTriggerLeave(pair.Second.SceneObject, pair.First);
+        Deliver(world, pair.First.SceneObject, pair.Second, LeaveCall, nameof(ITriggerLeave.OnTriggerLeave));
+        Deliver(world, pair.Second.SceneObject, pair.First, LeaveCall, nameof(ITriggerLeave.OnTriggerLeave));
+    }
+
+    // Calls every live behaviour of the object that implements the receiver; one that throws is logged.
+    private static void Deliver<TReceiver>(World world, SceneObject obj, Collider other, Action<TReceiver, Collider> call,
+        string callback) where TReceiver : class
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b || b is not TReceiver receiver) continue;
+            try { call(receiver, other); }
+            catch (Exception e) { world.Log.Exception(e, $"{b}.{callback}"); }
+        }
     }
 }

@@ -18,7 +18,7 @@ namespace Schoolday.Engine.Platform;
 /// <see cref="Flush"/> also checkpoints the log, which syncs it, so explicit flushes survive
 /// power loss as well.
 /// </remarks>
-public class PreferenceStore : IDisposable
+public class PreferenceStore : IDisposable, IFrameService
 {
     // Written into the file header; tells our files apart from any other SQLite database.
     private const int FileMark = 0x53445046;
@@ -136,6 +136,8 @@ public class PreferenceStore : IDisposable
             _log!.Error($"Preference store {_path} could not be synced: {e.Message}");
         }
     }
+
+    void IFrameService.EndFrame(World world) => WriteDirty(world.Log);
 
     /// <summary>End of frame: writes this frame's changes in one transaction (after a failure, only every few seconds).</summary>
     internal void WriteDirty(EngineLog log)

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Scenes;
 

@@ -1,3 +1,5 @@
+using Schoolday.Engine.Input;
+
 namespace Schoolday.Engine.UI;
 
 /// <summary>An on-screen control that holds a virtual input button ("Run", "Jump") while pressed.</summary>

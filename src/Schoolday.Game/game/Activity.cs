@@ -26,16 +26,9 @@ public sealed class Activity : Behaviour
 
     protected override void OnEnable()
     {
-        var hud = UIManager.Instance;
-        try
-        {
-            hud.TimerTxt.text = Time;
-        }
-        catch (Exception)
-        {
-            // The clock is decoration: a scene without it (or its label) still starts the level.
-            World.Log.Warning("Null");
-        }
+        // The clock is decoration: a scene without the HUD or its label still starts the level.
+        if (UIManager.Instance is { TimerTxt: { } clock }) clock.text = Time;
+        else World.Log.Warning("Null");
         GameManager.Instance.GoogleAnalytic(Name + " Activity Start");
         OnActivityInit();
     }

@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday.Game;
 

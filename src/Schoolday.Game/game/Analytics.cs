@@ -4,23 +4,10 @@ namespace Schoolday.Game;
 
 /// <summary>
 /// The analytics events of the game. No analytics service is contacted: an event is a line in
-/// the engine log, and a log that cannot take it gets a fixed fallback line instead
-/// ("Analytic Error" unless the caller names another).
+/// the engine log, which takes every line (an output that fails is dropped there, never thrown
+/// back into the game).
 /// </summary>
 internal static class Analytics
 {
-    public const string ErrorLine = "Analytic Error";
-
-    public static void Write(EngineLog log, string message, string fallback = ErrorLine)
-    {
-        try
-        {
-            log.Info(message);
-        }
-        catch (Exception)
-        {
-            // A log file that cannot be written must not break the hook that called us.
-            log.Info(fallback);
-        }
-    }
+    public static void Write(EngineLog log, string message) => log.Info(message);
 }

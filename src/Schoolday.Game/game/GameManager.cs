@@ -108,13 +108,11 @@ public sealed class GameManager : Manager<GameManager>
         UIManager.Instance.SceneLoad("GamePlay");
     }
 
-    public void PauseAdds() => LogOr("PauseAddsCalled", "PauseAdds");
+    public void PauseAdds() => World.Log.Info("PauseAddsCalled");
 
-    public void LevelCompletedAds() => LogOr("LevelCompletedAdsCalled", "LevelCompletedAds");
+    public void LevelCompletedAds() => World.Log.Info("LevelCompletedAdsCalled");
 
-    public void RewardedAds() => LogOr("RewardedVideoCalled", "RewardedVideo");
-
-    private void LogOr(string line, string fallback) => Analytics.Write(World.Log, line, fallback);
+    public void RewardedAds() => World.Log.Info("RewardedVideoCalled");
 
     private bool Present<T>() where T : Manager<T>
     {

@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Game;
@@ -14,8 +15,12 @@ public sealed class MainMenuManager : Behaviour
     public const string MoreGamesLinkSetting = "more_games_link";
     public const string PrivacyLinkSetting = "privacy_link";
 
-    /// <summary>The live main menu; each new one replaces the last.</summary>
-    public static MainMenuManager? instance;
+    private static readonly WorldSlot<MainMenuManager> Live = new();
+
+    /// <summary>The live main menu of the running world; each new one replaces the last.</summary>
+#pragma warning disable IDE1006 // the name the menu's callers have always used
+    public static MainMenuManager? instance => Live.Current;
+#pragma warning restore IDE1006
 
     /// <summary>The game's store page.</summary>
     public string Rate = "";
@@ -34,7 +39,7 @@ public sealed class MainMenuManager : Behaviour
 
     protected override void OnCreate()
     {
-        instance = this;
+        Live.Set(World, this);
         var settings = World.Settings;
         if (string.IsNullOrEmpty(Rate)) Rate = settings.Get(RateLinkSetting);
         if (string.IsNullOrEmpty(More)) More = settings.Get(MoreGamesLinkSetting);

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Game;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Game;

@@ -2,7 +2,9 @@ using Schoolday.Engine.Core;
 
 namespace Schoolday.Game;
 
-#pragma warning disable IDE1006, CS8981 // scenes know the component by this name
+// The one lowercase type name in the game: scene files name this component "load", and a
+// component's type name is the name scenes use for it, so the class keeps it.
+#pragma warning disable IDE1006, CS8981
 
 /// <summary>A cover shown while a scene settles: it takes itself away after four seconds of game time.</summary>
 public sealed class load : Behaviour

@@ -8,7 +8,7 @@ namespace Schoolday.Game.Interaction;
 /// it also hides the action button of a <see cref="ButtonEventsAssign"/> on the same object, so a
 /// button offered on entering goes away when the player walks off.
 /// </summary>
-public sealed class TriggerEvents : Behaviour
+public sealed class TriggerEvents : Behaviour, ITriggerEnter, ITriggerLeave
 {
     public string[] TriggerTags = ["Player"];
     public readonly EventHook OnTriggerEnterEvent = new();
@@ -16,7 +16,7 @@ public sealed class TriggerEvents : Behaviour
     public ConditionalTriggerEvents? OnEnterConditionalEvents;
     public ConditionalTriggerEvents? OnExitConditionalEvents;
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerEnter.OnTriggerEnter(Collider other)
     {
         // A tag listed twice reacts twice: designers list each tag once.
         for (int i = 0; i < TriggerTags.Length; i++)
@@ -27,7 +27,7 @@ public sealed class TriggerEvents : Behaviour
         }
     }
 
-    protected override void OnTriggerLeave(Collider other)
+    void ITriggerLeave.OnTriggerLeave(Collider other)
     {
         for (int i = 0; i < TriggerTags.Length; i++)
         {

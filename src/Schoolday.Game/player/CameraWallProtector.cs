@@ -31,6 +31,8 @@ public sealed class CameraWallProtector : Behaviour
     /// </summary>
     public int DontClipLayers;
 
+    // The private state of the wall protection keeps the names its scene vocabulary uses.
+#pragma warning disable IDE1006
     private Transform m_Cam = null!;
     private Transform m_Pivot = null!;
     private float m_OriginalDist;
@@ -41,6 +43,7 @@ public sealed class CameraWallProtector : Behaviour
     private RaycastHit[] m_Hits = new RaycastHit[16];
     private int m_HitCount;
     private RayHitComparer m_RayHitComparer = null!;
+#pragma warning restore IDE1006
 
 #pragma warning disable IDE1006 // the rig's designers know it by this name
     /// <summary>Whether the last step found an obstacle.</summary>

@@ -26,8 +26,11 @@ public sealed class GroundMechanics : Behaviour
     public CapsuleCollider? leanCol;
     public Transform? m_Transform;
 
+    // The private state of the ground mechanics keeps the names its scene vocabulary uses.
+#pragma warning disable IDE1006
     private Animator? m_Animator;
     private RigidBody? m_Rigidbody;
+#pragma warning restore IDE1006
 
     /// <summary>The player's animator (found at start).</summary>
     public Animator? PlayerAnimator => m_Animator;

@@ -32,6 +32,8 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     /// <summary>True on phones, where swipes turn the rig.</summary>
     public bool Mobile;
 
+    // The private state of the orbit rig keeps the names its scene vocabulary uses.
+#pragma warning disable IDE1006
     private float m_LookAngle;
     private float m_TiltAngle;
     private Vector3 m_PivotEulers;
@@ -40,6 +42,7 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     private float x;
     private float y;
     private CameraWallProtector? cameraprotector;
+#pragma warning restore IDE1006
 
     /// <summary>Current heading of the rig, degrees.</summary>
     public float LookAngle => m_LookAngle;

@@ -15,11 +15,14 @@ public sealed class PlayerInput : Behaviour
     /// <summary>While false the character receives an empty request every physics step.</summary>
     public bool CanControl = true;
 
+    // The private state of the player input keeps the names its scene vocabulary uses.
+#pragma warning disable IDE1006
     private PlayerMovement? m_Character;
     private Transform? m_Cam;
     private Vector3 m_CamForward;
     private Vector3 m_Move;
     private bool m_Jump;
+#pragma warning restore IDE1006
 
     /// <summary>The camera the controls are relative to (null: world axes).</summary>
     public Transform? ControlCamera => m_Cam;

@@ -13,11 +13,14 @@ namespace Schoolday.Game.Players;
 /// </summary>
 public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
 {
+    // k_Half and the motor's private state below keep the names their scene vocabulary uses.
+#pragma warning disable IDE1006
     private const float k_Half = 0.5f;
+#pragma warning restore IDE1006
 
     // The physics engine lets a resting body sink a few millimetres into the floor; the ground
     // probe reaches that much further so that a character standing still counts as grounded.
-    private const float k_RestingPenetration = 0.02f;
+    private const float RestingPenetration = 0.02f;
 
     public float m_MovingTurnSpeed = 360f;
     public float m_StationaryTurnSpeed = 180f;
@@ -32,6 +35,7 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
     /// <summary>A world-space vector added to every movement request.</summary>
     public Vector3 Extra;
 
+#pragma warning disable IDE1006
     private Animator m_Animator = null!;
     private RigidBody m_Rigidbody = null!;
     private CapsuleCollider m_Capsule = null!;
@@ -45,6 +49,7 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
     private bool m_Crouching;
     private bool focusMode;
     private bool overideSpeed;
+#pragma warning restore IDE1006
 
     /// <summary>While true, walking backwards does not turn the character around.</summary>
     public bool FocusMode
@@ -193,7 +198,7 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
     private void CheckGroundStatus()
     {
         var physics = World.GetSystem<PhysicsSystem>();
-        if (physics.Raycast(Transform.Position + Vector3.UnitY * 0.1f, -Vector3.UnitY, out var hit, m_GroundCheckDistance + k_RestingPenetration))
+        if (physics.Raycast(Transform.Position + Vector3.UnitY * 0.1f, -Vector3.UnitY, out var hit, m_GroundCheckDistance + RestingPenetration))
         {
             m_GroundNormal = hit.Normal;
             m_IsGrounded = true;

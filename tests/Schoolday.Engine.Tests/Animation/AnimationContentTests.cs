@@ -17,7 +17,7 @@ public class AnimationContentTests
 
     [Theory]
     [MemberData(nameof(ContentFiles))]
-    public void ShippedAnimationContentLoadsWithoutErrors(string file)
+    public void Shipped_animation_content_loads_without_errors(string file)
     {
         var content = new ContentLibrary(Schoolday.Engine.Tests.ContentFolder.Path);
         var type = file.EndsWith(".controller.yaml", StringComparison.Ordinal) ? typeof(AnimatorController) : typeof(AnimationClip);
@@ -25,7 +25,7 @@ public class AnimationContentTests
     }
 
     [Fact]
-    public void EveryCharacterControllerDefinesTheNamesTheGameDrives()
+    public void Every_character_controller_defines_the_names_the_game_drives()
     {
         string[] actions =
         [
@@ -61,7 +61,7 @@ public class AnimationContentTests
     [InlineData(FigureKind.Adult)]
     [InlineData(FigureKind.Child)]
     [InlineData(FigureKind.Baby)]
-    public void EveryNpcLoopKeepsTheFigureOnTheFloorNeitherSinkingNorFloating(FigureKind kind)
+    public void Every_npc_loop_keeps_the_figure_on_the_floor_neither_sinking_nor_floating(FigureKind kind)
     {
         for (int state = 0; state < Npc.States.Count; state++)
         {
@@ -105,7 +105,7 @@ public class AnimationContentTests
         """;
 
     [Fact]
-    public void ClipSamplesKeysExactlyMirrorsSidesAndLoopsBackToTheFirstKey()
+    public void Clip_samples_keys_exactly_mirrors_sides_and_loops_back_to_the_first_key()
     {
         var clip = AnimationClip.Parse(Stride, "stride.clip.yaml");
         Assert.Equal("stride", clip.Name);
@@ -123,7 +123,7 @@ public class AnimationContentTests
     }
 
     [Fact]
-    public void ClipBetweenKeysTurnsHalfwayAtTheMiddle()
+    public void Clip_between_keys_turns_halfway_at_the_middle()
     {
         var clip = AnimationClip.Parse("""
             length: 2
@@ -172,7 +172,7 @@ public class AnimationContentTests
     }
 
     [Fact]
-    public void BrokenClipOfAControllerIsReportedWithTheClipsOwnFileAndLine()
+    public void Broken_clip_of_a_controller_is_reported_with_the_clips_own_file_and_line()
     {
         string path = WriteFixture("states: [{ name: A, clip: bad }]\n", ("bad", "length: 0\nkeys: [{ time: 0 }]\n"));
         var errors = Assert.Throws<ContentException>(() => AnimatorController.FromFile(path)).Errors;

@@ -49,7 +49,7 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
-    public void JumpGoesAirborneThenLandsAndReturnsToGroundedAfterTheLanding()
+    public void Jump_goes_airborne_then_lands_and_returns_to_grounded_after_the_landing()
     {
         var (world, animator) = Character(Player);
         animator.SetBool("OnGround", false);
@@ -63,7 +63,7 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
-    public void ActionLoopKeepsPlayingAndSwitchingGoesThroughActionOff()
+    public void Action_loop_keeps_playing_and_switching_goes_through_action_off()
     {
         var (world, animator) = Character(Npc);
         Apply(animator, "Action=true, ActionType=20");
@@ -81,7 +81,7 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
-    public void TriggerFiresOneTransitionAndIsConsumed()
+    public void Trigger_fires_one_transition_and_is_consumed()
     {
         string path = WriteFixture("""
             parameters: { Wave: trigger }
@@ -104,7 +104,7 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
-    public void PlaySwitchesAtOnceAndAnUnknownStateIsReportedNotPlayed()
+    public void Play_switches_at_once_and_an_unknown_state_is_reported_not_played()
     {
         var (world, animator) = Character(Player);
         animator.Play("Sleeping");
@@ -118,7 +118,7 @@ public class AnimatorStateMachineTests
     [InlineData(60)]
     [InlineData(144)]
     [InlineData(20)]
-    public void DampedFloatReaches63PercentOfAStepAfterOneDampTime(int framesPerSecond)
+    public void Damped_float_reaches_63_percent_of_a_step_after_one_damp_time(int framesPerSecond)
     {
         var (_, animator) = Character(Player);
         const float dampTime = 0.1f;
@@ -131,7 +131,7 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
-    public void RemovingTheControllerFreezesThePoseAndRestoringResumesWhereItWas()
+    public void Removing_the_controller_freezes_the_pose_and_restoring_resumes_where_it_was()
     {
         var (world, animator) = Character(Player);
         animator.SetFloat("Forward", 1f);
@@ -158,7 +158,7 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
-    public void AnotherControllerStartsFromItsDefaultState()
+    public void Another_controller_starts_from_its_default_state()
     {
         var (world, animator) = Character(Npc);
         animator.SetInteger("AnimState", 2);
@@ -172,7 +172,7 @@ public class AnimatorStateMachineTests
     [Theory]
     [InlineData(FigureKind.Adult)]
     [InlineData(FigureKind.Child)]
-    public void WalkRootMotionMovesTheCharacterAtTheAuthoredSpeed(FigureKind kind)
+    public void Walk_root_motion_moves_the_character_at_the_authored_speed(FigureKind kind)
     {
         var (world, animator) = Character(Npc, kind);
         animator.Transform.Rotation = GameMath.Euler(0, 90, 0);
@@ -201,7 +201,7 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
-    public void RootMotionGoesToTheReceiverInsteadOfMovingTheObject()
+    public void Root_motion_goes_to_the_receiver_instead_of_moving_the_object()
     {
         var (world, animator) = Character(Npc);
         var recorder = animator.SceneObject.AddComponent<MoveRecorder>();
@@ -217,7 +217,7 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
-    public void UnknownParameterIsReportedOnceAndIgnored()
+    public void Unknown_parameter_is_reported_once_and_ignored()
     {
         var (world, animator) = Character(Player);
         for (int i = 0; i < 10; i++) animator.SetFloat("Speed", 1f);

@@ -16,7 +16,7 @@ public class BlendTreeTests
     [InlineData(0.25f, 0.5f, 0.5f, 0f)]
     [InlineData(0.75f, 0f, 0.5f, 0.5f)]
     [InlineData(2f, 0f, 0f, 1f)]
-    public void OneParameterBlendsTheTwoNearestThresholds(float x, float idle, float walk, float run)
+    public void One_parameter_blends_the_two_nearest_thresholds(float x, float idle, float walk, float run)
     {
         // Listed out of order on purpose: the tree sorts its thresholds.
         var tree = Tree(false, (1f, 0f), (0f, 0f), (0.5f, 0f));
@@ -26,7 +26,7 @@ public class BlendTreeTests
     }
 
     [Fact]
-    public void TwoParametersGiveFullWeightOnAPointAndAlwaysSumToOne()
+    public void Two_parameters_give_full_weight_on_a_point_and_always_sum_to_one()
     {
         var tree = Tree(true, (0, 0), (-1, 0), (1, 0), (0, 0.5f), (-1, 0.5f), (1, 0.5f));
         var weights = new float[6];

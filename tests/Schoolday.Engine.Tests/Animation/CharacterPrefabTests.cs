@@ -14,7 +14,7 @@ public class CharacterPrefabTests
     [InlineData("Adult", FigureKind.Adult)]
     [InlineData("Child", FigureKind.Child)]
     [InlineData("Baby", FigureKind.Baby)]
-    public void NpcPrefabBuildsItsFigureAnimatesItInPlaceAndKnowsWhereItsAnimationCameFrom(string prefab, FigureKind kind)
+    public void Npc_prefab_builds_its_figure_animates_it_in_place_and_knows_where_its_animation_came_from(string prefab, FigureKind kind)
     {
         var world = NewWorld();
         var content = new ContentLibrary(ContentFolder.Path);
@@ -69,7 +69,7 @@ public class CharacterPrefabTests
     [Theory]
     [InlineData(FigureAfterAnimator)]
     [InlineData(BonesSpelledOut)]
-    public void AnimatorFindsTheRigOfAFileWhateverOrderItsComponentsAreListedIn(string prefabYaml)
+    public void Animator_finds_the_rig_of_a_file_whatever_order_its_components_are_listed_in(string prefabYaml)
     {
         string root = Directory.CreateTempSubdirectory("schoolday-rig-").FullName;
         Directory.CreateDirectory(Path.Combine(root, "animation"));

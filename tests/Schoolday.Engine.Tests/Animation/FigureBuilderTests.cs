@@ -11,7 +11,7 @@ public class FigureBuilderTests
     [InlineData(FigureKind.Adult, 1.6f, 1.85f)]
     [InlineData(FigureKind.Child, 1.2f, 1.45f)]
     [InlineData(FigureKind.Baby, 0.6f, 0.9f)]
-    public void FigureStandsOnItsOriginAtItsHeightWithEveryBoneDrawnAndEveryClothingSlotWorn(FigureKind kind, float minHeight, float maxHeight)
+    public void Figure_stands_on_its_origin_at_its_height_with_every_bone_drawn_and_every_clothing_slot_worn(FigureKind kind, float minHeight, float maxHeight)
     {
         var world = NewWorld();
         var root = world.CreateObject("Figure");
@@ -52,7 +52,7 @@ public class FigureBuilderTests
     }
 
     [Fact]
-    public void FiguresShareMeshesAndOneMaterialPerColourAndSizeTheirSolidsByScale()
+    public void Figures_share_meshes_and_one_material_per_colour_and_size_their_solids_by_scale()
     {
         var world = NewWorld();
         var first = CharacterFigures.CreateNpc(world, "A", FigureKind.Child, Npc);
@@ -80,7 +80,7 @@ public class FigureBuilderTests
     }
 
     [Fact]
-    public void SwitchingAGarmentOffHidesItsSolidsOnEveryBoneAndLeavesTheRestDrawn()
+    public void Switching_a_garment_off_hides_its_solids_on_every_bone_and_leaves_the_rest_drawn()
     {
         var world = NewWorld();
         var player = CharacterFigures.CreatePlayer(world, Player);

@@ -105,4 +105,28 @@ public class HookAndMessageTests
         var third = world.Add<Boss>("Third");
         Assert.Same(third, Boss.Instance);
     }
+
+    [Fact]
+    public void Each_world_publishes_its_own_manager_and_Instance_follows_the_world_running_on_the_thread()
+    {
+        using var first = new World();
+        var firstBoss = first.Add<Boss>("Boss");
+        using var second = new World();
+        Assert.False(Boss.HasLiveInstance);
+        var secondBoss = second.Add<Boss>("Boss");
+
+        Boss? seen = null;
+        first.Add<Spy>("Spy").Look = () => seen = Boss.Instance;
+        first.RunFrame(WorldSteps.Frame);
+        Assert.Same(firstBoss, seen);
+        Assert.Same(firstBoss, Boss.Instance);
+        second.RunFrame(WorldSteps.Frame);
+        Assert.Same(secondBoss, Boss.Instance);
+    }
+
+    private sealed class Spy : Behaviour
+    {
+        public Action? Look;
+        protected internal override void OnFrame() => Look?.Invoke();
+    }
 }

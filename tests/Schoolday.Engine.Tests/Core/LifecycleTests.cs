@@ -192,4 +192,31 @@ public class LifecycleTests
         Assert.True(drop.IsDestroyed);
         Assert.Equal(new[] { keep }, world.RootObjects);
     }
+
+    private sealed class Clock : Behaviour
+    {
+        public int Drawn;
+        protected internal override void OnGui(ImmediateGui gui)
+        {
+            Drawn++;
+            gui.Label(0f, 0f, 100f, 20f, "7:00 AM", 20, Color.White);
+        }
+    }
+
+    [Fact]
+    public void A_headless_presenter_runs_the_gui_pass_every_frame_and_a_world_without_one_skips_it()
+    {
+        using var world = new World();
+        var clock = world.Add<Clock>("Clock");
+        world.Frames(2);
+        Assert.Equal(0, clock.Drawn);
+
+        var presenter = new HeadlessPresenter();
+        world.Presenter = presenter;
+        world.Frames(3);
+
+        Assert.Equal(3, clock.Drawn);
+        Assert.Equal(3, presenter.FrameCount);
+        Assert.Equal(["7:00 AM"], world.Gui.Labels.Select(l => l.Text));
+    }
 }

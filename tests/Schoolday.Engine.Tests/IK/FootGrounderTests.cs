@@ -23,7 +23,7 @@ public class FootGrounderTests
     [InlineData(0.12f, true)]
     [InlineData(-0.1f, true)]
     [InlineData(0.12f, false)]
-    public void FeetFollowAStepUnderThemOnlyWhileTheGrounderIsEnabled(float stepHeight, bool enabled)
+    public void Feet_follow_a_step_under_them_only_while_the_grounder_is_enabled(float stepHeight, bool enabled)
     {
         var world = NewWorld();
         var player = CharacterFigures.CreatePlayer(world, Player);

@@ -25,7 +25,7 @@ public class HandIKTests
     [InlineData("AnimState=0", 0.25f, 1.2f, 0.35f)]      // reaching forward from idle (straight arm)
     [InlineData("AnimState=1", 0f, 1.2f, 0.3f)]         // in front of the chest while walking
     [InlineData("Action=true, ActionType=20", 0.15f, 0.8f, 0.3f)]   // a keyboard while typing
-    public void HandWithFullWeightReachesItsTargetAndTakesItsRotation(string action, float x, float y, float z)
+    public void Hand_with_full_weight_reaches_its_target_and_takes_its_rotation(string action, float x, float y, float z)
     {
         var (world, rig, ik) = Figure(action);
         var target = world.CreateObject("Cup").Transform;
@@ -45,7 +45,7 @@ public class HandIKTests
     }
 
     [Fact]
-    public void ZeroWeightLeavesTheAnimatedPoseUntouched()
+    public void Zero_weight_leaves_the_animated_pose_untouched()
     {
         // Two figures play the same loop; only one has effectors, with targets but no weight.
         var world = NewWorld();

@@ -43,11 +43,11 @@ internal sealed class PhysicsScene : IDisposable
 }
 
 /// <summary>Writes every trigger callback its object receives.</summary>
-internal sealed class TriggerLog : Behaviour
+internal sealed class TriggerLog : Behaviour, ITriggerEnter, ITriggerLeave
 {
     public List<string> Events { get; } = new();
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
 
-    protected internal override void OnTriggerLeave(Collider other) => Events.Add("leave " + other.Name);
+    public void OnTriggerLeave(Collider other) => Events.Add("leave " + other.Name);
 }

@@ -59,7 +59,7 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void AnOpenerThatCannotStartIsLogged()
+    public void An_opener_that_cannot_start_is_logged()
     {
         var app = Make(opener: _ => throw new Win32Exception("No such file or directory"));
         Assert.False(app.OpenLink("https://example.com"));
@@ -72,7 +72,7 @@ public sealed class ApplicationTests : IDisposable
     [InlineData(true, null, true, false)]
     [InlineData(true, true, true, true)]
     [InlineData(false, false, true, false)]
-    public void ReachabilityComesFromOverrideThenOfflineThenTheProbe(bool offline, bool? forced, bool probeAnswer, bool expected)
+    public void Reachability_comes_from_override_then_offline_then_the_probe(bool offline, bool? forced, bool probeAnswer, bool expected)
     {
         int probes = 0;
         var app = Make(offline, () => { probes++; return probeAnswer; });
@@ -83,7 +83,7 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void AFailingProbeReportsNoNetworkAndIsLoggedOnce()
+    public void A_failing_probe_reports_no_network_and_is_logged_once()
     {
         var app = Make(probe: () => throw new InvalidOperationException("interfaces unavailable"));
         Assert.False(app.IsNetworkReachable);
@@ -91,7 +91,7 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void TheDataFolderIsCreatedOnFirstUse()
+    public void The_data_folder_is_created_on_first_use()
     {
         using var temp = new TempFolder();
         string folder = Path.Combine(temp.Path, "nested", "data");
@@ -106,14 +106,14 @@ public sealed class ApplicationTests : IDisposable
     [InlineData("relative/share", "/home/kim/.local/share/schoolday")]
     [InlineData("", "/home/kim/.local/share/schoolday")]
     [InlineData(null, "/home/kim/.local/share/schoolday")]
-    public void TheLinuxDataFolderFollowsXdg(string? xdgDataHome, string expected)
+    public void The_linux_data_folder_follows_xdg(string? xdgDataHome, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
         Assert.Equal(expected, Application.XdgDataFolder(xdgDataHome, "/home/kim"));
     }
 
     [Fact]
-    public void TheWorldsDefaultApplicationLogsToTheWorldsLog()
+    public void The_worlds_default_application_logs_to_the_worlds_log()
     {
         using var world = new World(new WorldOptions { Log = _log, Seed = 1 });
         world.Application.OpenLink("file:///etc/passwd");

@@ -20,7 +20,7 @@ public sealed class DeploymentSettingsTests : IDisposable
         assignments.Select(DeploymentSettings.ParseOverride).ToArray();
 
     [Fact]
-    public void OverridesReplaceAndAddToTheFilesValues()
+    public void Overrides_replace_and_add_to_the_files_values()
     {
         string path = Write("""
             # comment
@@ -67,7 +67,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData(null)]
     [InlineData("")]
     [InlineData("# nothing set yet\n")]
-    public void AMissingOrEmptyFileGivesOnlyTheOverrides(string? yaml)
+    public void A_missing_or_empty_file_gives_only_the_overrides(string? yaml)
     {
         string path = yaml is null ? _folder.File("missing.yaml") : Write(yaml);
         var settings = DeploymentSettings.Load(path, Set("a=1"));
@@ -75,7 +75,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AValueOfTheWrongTypeIsAnErrorNamingKeyValueAndOrigin()
+    public void A_value_of_the_wrong_type_is_an_error_naming_key_value_and_origin()
     {
         var settings = DeploymentSettings.Load(Write("retries: many\n"), Set("volume=loud"));
 
@@ -91,11 +91,11 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData("noequals")]
     [InlineData("=value")]
     [InlineData(" =value")]
-    public void AnOverrideNeedsAKey(string assignment) =>
+    public void An_override_needs_a_key(string assignment) =>
         Assert.Throws<FormatException>(() => DeploymentSettings.ParseOverride(assignment));
 
     [Fact]
-    public void TheShippedSettingsLoadAndTheirLinksCanBeOpened()
+    public void The_shipped_settings_load_and_their_links_can_be_opened()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Schoolday.slnx"))) dir = dir.Parent;

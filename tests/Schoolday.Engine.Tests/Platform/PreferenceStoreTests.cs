@@ -21,7 +21,7 @@ public sealed class PreferenceStoreTests : IDisposable
         log.Since(0).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
 
     [Fact]
-    public void ValuesKeepTheirTypeAndSurviveAReopen()
+    public void Values_keep_their_type_and_survive_a_reopen()
     {
         using (var store = PreferenceStore.Open(DbPath, _log))
         {
@@ -63,7 +63,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAllClearsTheFileButKeepsLaterChanges()
+    public void Delete_all_clears_the_file_but_keeps_later_changes()
     {
         using (var store = PreferenceStore.Open(DbPath, _log))
         {
@@ -83,7 +83,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void AnUnreadableFileIsSetAsideAndAFreshStoreIsUsed(string kind)
+    public void An_unreadable_file_is_set_aside_and_a_fresh_store_is_used(string kind)
     {
         WriteUnreadableFile(kind);
         byte[] original = File.ReadAllBytes(DbPath);
@@ -141,10 +141,11 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AKilledRunKeepsEveryFinishedFrame()
+    public void A_killed_run_keeps_every_finished_frame()
     {
         var store = PreferenceStore.Open(DbPath, _log);
-        using var world = new World(new WorldOptions { Log = _log, Prefs = store, Seed = 1 });
+        using var world = new World(new WorldOptions { Log = _log, Seed = 1 });
+        world.Prefs = store;
         store.SetInt("Cash", 100);
         store.SetString("Outfit", "Blue");
         world.RunFrame(1f / 60);
@@ -165,7 +166,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WriteFaults))]
-    public void AFailedWriteIsLoggedKeptInMemoryAndWrittenLater(string fault)
+    public void A_failed_write_is_logged_kept_in_memory_and_written_later(string fault)
     {
         string path = fault == "data folder cannot be created" ? Path.Combine(_folder.File("blocker"), "prefs.db") : DbPath;
         SqliteConnection? locker = null;
@@ -209,7 +210,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AMemoryStoreNeverTouchesTheDisk()
+    public void A_memory_store_never_touches_the_disk()
     {
         using var store = new PreferenceStore();
         store.SetInt("Cash", 5);

@@ -22,7 +22,7 @@ public sealed class HostileContentTests
     [InlineData("list-as-key.clip.yaml", "animation/hostile.clip.yaml", "3:5: a key must be a plain value, not a list or a mapping")]
     [InlineData("duplicate-key.yaml", "scenes/Hostile.yaml", "3:1: the key 'objects' appears twice in one mapping (first on line 2)")]
     [InlineData("jpeg-bytes.png", "textures/hostile.png", "1:1: Texture ")]
-    public void AHostileFileIsOneLocatedError(string corpusFile, string contentPath, string expected)
+    public void A_hostile_file_is_one_located_error(string corpusFile, string contentPath, string expected)
     {
         using var fixture = new SceneFixture();
         fixture.Write(contentPath, "");
@@ -34,7 +34,7 @@ public sealed class HostileContentTests
     }
 
     [Fact]
-    public void NestingAHundredThousandLevelsDeepStopsAtTheBound()
+    public void Nesting_a_hundred_thousand_levels_deep_stops_at_the_bound()
     {
         using var fixture = new SceneFixture();
         fixture.Write("scenes/Hostile.yaml", "scene: Hostile\nobjects: " + new string('[', 100_000) + new string(']', 100_000) + "\n");
@@ -44,7 +44,7 @@ public sealed class HostileContentTests
     }
 
     [Fact]
-    public void AFifoADeviceLinkAndALinkOutOfTheFolderAreRefusedWithoutBeingOpened()
+    public void A_fifo_a_device_link_and_a_link_out_of_the_folder_are_refused_without_being_opened()
     {
         if (OperatingSystem.IsWindows()) return;
         using var fixture = new SceneFixture();

@@ -7,7 +7,7 @@ namespace Schoolday.Engine.Tests.Scenes;
 public sealed class SceneLoaderTests
 {
     [Fact]
-    public void GoodSceneLoadsAndDumpsAsExpected()
+    public void Good_scene_loads_and_dumps_as_expected()
     {
         using var fixture = new SceneFixture();
         fixture.Scenes.LoadNow("Good");
@@ -18,7 +18,7 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
-    public void FieldsReferencesAndHooksAreWired()
+    public void Fields_references_and_hooks_are_wired()
     {
         using var fixture = new SceneFixture();
         fixture.Scenes.LoadNow("Good");
@@ -233,7 +233,7 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
-    public void PlainRecordsAreBuiltFreshFromTheirFieldsWithHooksPerEntry()
+    public void Plain_records_are_built_fresh_from_their_fields_with_hooks_per_entry()
     {
         using var fixture = new SceneFixture();
         fixture.Write("scenes/build.yaml", "scenes: [Good, Talk]\n");
@@ -275,7 +275,7 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
-    public void AnUnknownFieldOfARecordIsReported()
+    public void An_unknown_field_of_a_record_is_reported()
     {
         using var fixture = new SceneFixture();
         fixture.Write("scenes/build.yaml", "scenes: [Good, Broken]\n");
@@ -288,7 +288,7 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
-    public void EveryErrorOfAFileIsReportedAndNothingIsBuilt()
+    public void Every_error_of_a_file_is_reported_and_nothing_is_built()
     {
         using var fixture = new SceneFixture();
         fixture.Write("scenes/build.yaml", "scenes: [Good, Broken]\n");
@@ -316,7 +316,7 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
-    public void BrokenPrefabIsReportedInItsOwnFile()
+    public void Broken_prefab_is_reported_in_its_own_file()
     {
         using var fixture = new SceneFixture();
         fixture.Write("prefabs/Crate.yaml", """
@@ -336,7 +336,7 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
-    public void AFieldAPrefabLeavesEmptyIsReportedWhereTheSceneSetsItUnlessAnOverrideSetsIt()
+    public void A_field_a_prefab_leaves_empty_is_reported_where_the_scene_places_it_unless_an_override_sets_it()
     {
         using var fixture = new SceneFixture();
         fixture.Write("prefabs/Lamp.yaml", "prefab: Lamp\nroot:\n  name: Lamp\n  components: [{ type: Lamp }]\n");
@@ -358,7 +358,7 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
-    public void ASceneWhoseFontAtlasesOutgrowTheBudgetIsRefused()
+    public void A_scene_whose_font_atlases_outgrow_the_budget_is_refused()
     {
         using var fixture = new SceneFixture();
         fixture.Write("scenes/build.yaml", "scenes: [Good, Big]\n");
@@ -371,7 +371,7 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
-    public void FixtureContentValidates()
+    public void Fixture_content_validates()
     {
         using var fixture = new SceneFixture();
 

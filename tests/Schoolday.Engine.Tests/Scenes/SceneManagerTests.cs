@@ -9,7 +9,7 @@ public sealed class SceneManagerTests
     private const float Frame = 1f / 60f;
 
     [Fact]
-    public void AsyncLoadReportsProgressThenActivatesAndEndsTheOldScenesRoutines()
+    public void Async_load_reports_progress_then_activates_and_ends_the_old_scenes_routines()
     {
         using var fixture = new SceneFixture();
         var world = fixture.World;
@@ -45,7 +45,7 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
-    public void LoadAtOnceHappensAtTheEndOfTheFrameAndUnknownScenesLeaveTheSceneAlone()
+    public void Load_at_once_happens_at_the_end_of_the_frame_and_unknown_scenes_leave_the_scene_alone()
     {
         using var fixture = new SceneFixture();
         var world = fixture.World;
@@ -66,7 +66,7 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
-    public void PrefabInstancesAreIndependentCopies()
+    public void Prefab_instances_are_independent_copies()
     {
         using var fixture = new SceneFixture();
         var world = fixture.World;

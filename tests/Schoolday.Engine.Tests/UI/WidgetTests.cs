@@ -1,5 +1,6 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Engine.Tests.UI;

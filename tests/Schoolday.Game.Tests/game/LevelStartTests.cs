@@ -2,10 +2,11 @@ using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Engine.Physics;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Players;
 
-namespace Schoolday.Game.Tests.game;
+namespace Schoolday.Game.Tests.Game;
 
 public sealed class LevelStartTests
 {
@@ -89,6 +90,19 @@ public sealed class LevelStartTests
         Assert.Contains(errors, e => e.Contains("has no Player"));
         Assert.True(controls.ActiveSelf);
         Assert.False(manager.PlayerisDriving);
+    }
+
+    [Fact]
+    public void A_HUD_without_its_clock_label_logs_Null_and_the_activity_still_starts()
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        game.Get<UIManager>("Managers").TimerTxt = null!;
+
+        game.Frames(1);
+
+        Assert.Contains(game.Log.Since(0), e => e is { Level: LogLevel.Warning, Message: "Null" });
+        Assert.True(game.Log.Contains("WakeUp Activity Start"));
+        Assert.Same(game.Get<Activity>("Activities/WakeUp"), ActivityManager.Instance.CurrentACtivity);
     }
 
     // Every switch the drive table turns, in one comparable record.

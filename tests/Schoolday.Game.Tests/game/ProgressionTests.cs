@@ -1,7 +1,7 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.UI;
 
-namespace Schoolday.Game.Tests.game;
+namespace Schoolday.Game.Tests.Game;
 
 public sealed class ProgressionTests
 {

@@ -3,7 +3,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
 
-namespace Schoolday.Game.Tests.game;
+namespace Schoolday.Game.Tests.Game;
 
 public sealed class TimeOfDayTests
 {

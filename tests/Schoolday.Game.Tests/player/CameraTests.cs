@@ -13,7 +13,7 @@ public sealed class CameraTests
     [InlineData("trigger", 2f, true, false, 0, 4f)]
     [InlineData("moving prop", 2f, false, true, 0, 4f)]
     [InlineData("moving prop on the DontClipLayers number", 2f, false, true, 13, 2f)]
-    public void WallProtectorPullsTheCameraInFrontOfObstaclesOnly(string what, float behind, bool trigger, bool onBody, int layer, float expected)
+    public void Wall_protector_pulls_the_camera_in_front_of_obstacles_only(string what, float behind, bool trigger, bool onBody, int layer, float expected)
     {
         using var scene = new PlayerScene();
         scene.Protector.DontClipLayers = 13;
@@ -29,7 +29,7 @@ public sealed class CameraTests
     [Theory]
     [InlineData(400f, -45f)]
     [InlineData(-800f, 75f)]
-    public void TiltStaysWithinItsLimits(float mouseUpPixels, float tilt)
+    public void Tilt_stays_within_its_limits(float mouseUpPixels, float tilt)
     {
         using var scene = new PlayerScene();
         scene.Frames(2);
@@ -44,7 +44,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void FocusWithOwnSpeedsEndsOnTheDesignersSpeeds()
+    public void Focus_with_own_speeds_ends_on_the_designers_speeds()
     {
         using var scene = new PlayerScene();
         var manager = AddManager(scene);
@@ -63,7 +63,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void EndingAFocusWhileDrivingRestoresTheCameraAndTheCarCamera()
+    public void Ending_a_focus_while_driving_restores_the_camera_and_the_car_camera()
     {
         using var scene = new PlayerScene();
         var car = scene.Rig.AddComponent<CarCamera>();

@@ -11,7 +11,7 @@ public sealed class PlayerMotorTests
     [InlineData(false, true, 0.7071f)]
     [InlineData(true, false, 1f)]
     [InlineData(true, true, 1.4142f)]
-    public void RequestIsCameraRelativeAndHalvedWhenWalking(bool run, bool right, float length)
+    public void Request_is_camera_relative_and_halved_when_walking(bool run, bool right, float length)
     {
         using var scene = new PlayerScene();
         scene.Frames(2);
@@ -25,7 +25,7 @@ public sealed class PlayerMotorTests
     }
 
     [Fact]
-    public void ARequestAboveOneIsClampedAndOneBelowIsKept()
+    public void A_request_above_one_is_clamped_and_one_below_is_kept()
     {
         using var scene = new PlayerScene();
         scene.Frames(2);
@@ -42,7 +42,7 @@ public sealed class PlayerMotorTests
     [InlineData("Grounded", true, false)]
     [InlineData("Crouching", false, false)]
     [InlineData("Land", false, false)]
-    public void JumpsOnlyFromTheGroundedStatesAndNeverCrouching(string state, bool crouch, bool jumps)
+    public void Jumps_only_from_the_grounded_states_and_never_crouching(string state, bool crouch, bool jumps)
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
@@ -57,7 +57,7 @@ public sealed class PlayerMotorTests
     }
 
     [Fact]
-    public void CrouchCapsuleStaysHalvedUnderALowCeilingUntilThereIsRoom()
+    public void Crouch_capsule_stays_halved_under_a_low_ceiling_until_there_is_room()
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
@@ -83,7 +83,7 @@ public sealed class PlayerMotorTests
     [InlineData(true, 0.6f, -0.8f)]
     [InlineData(false, 0.6f, -0.8f)]
     [InlineData(true, 0f, -1f)]
-    public void FocusModeKeepsTheTurnSmallWhenWalkingBackwards(bool focusMode, float x, float z)
+    public void Focus_mode_keeps_the_turn_small_when_walking_backwards(bool focusMode, float x, float z)
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
@@ -97,7 +97,7 @@ public sealed class PlayerMotorTests
     }
 
     [Fact]
-    public void JumpPressedWithoutControlWaitsForControlToReturn()
+    public void Jump_pressed_without_control_waits_for_control_to_return()
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
@@ -118,7 +118,7 @@ public sealed class PlayerMotorTests
     }
 
     [Fact]
-    public void HoldingCWithoutControlDoesNotCrouch()
+    public void Holding_C_without_control_does_not_crouch()
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
