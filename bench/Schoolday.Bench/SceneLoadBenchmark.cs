@@ -31,6 +31,10 @@ public class SceneLoadBenchmark
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_folder, recursive: true);
 
+    /// <summary>Parse and resolve only: the scene file's read.</summary>
+    [Benchmark]
+    public int Read() => ScenePlan.Read(Path.Combine(_folder, "scenes", "Big.yaml"), _content).ObjectCount;
+
     /// <summary>Parse, resolve and build: what a scene change costs the first time.</summary>
     [Benchmark]
     public int ReadAndBuild()

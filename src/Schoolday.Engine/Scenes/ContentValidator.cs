@@ -81,6 +81,29 @@ public sealed class ContentValidator
         return errors;
     }
 
+    /// <summary>
+    /// The errors of one file (a content path such as "scenes/GamePlay.yaml"), checked as every
+    /// kind it belongs to, with a fresh read of everything it uses.
+    /// </summary>
+    public List<ContentError> ValidateFile(string contentRoot, string contentPath)
+    {
+        var content = new ContentLibrary(contentRoot);
+        var full = content.FullPath(contentPath);
+        var folder = Path.GetDirectoryName(contentPath)?.Replace('\\', '/') ?? "";
+        var name = Path.GetFileName(contentPath);
+        var errors = new List<ContentError>();
+        foreach (var (kindFolder, pattern, check) in _kinds)
+        {
+            bool inFolder = kindFolder.Length == 0 ? folder.Length == 0 : folder == kindFolder || folder.StartsWith(kindFolder + "/", StringComparison.Ordinal);
+            if (!inFolder || !System.IO.Enumeration.FileSystemName.MatchesSimpleExpression(pattern, name)) continue;
+            foreach (var error in Check(content, contentPath, full, check))
+            {
+                if (!errors.Contains(error)) errors.Add(error);
+            }
+        }
+        return errors;
+    }
+
     private static IEnumerable<ContentError> Check(ContentLibrary content, string relative, string full, Action<ContentLibrary, string> check)
     {
         try
