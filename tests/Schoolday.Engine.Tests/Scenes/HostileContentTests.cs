@@ -58,6 +58,20 @@ public sealed class HostileContentTests
         Assert.Equal(["1:1: 'prefabs/Passwd.yaml' links out of the content folder"], Validate(fixture, "prefabs/Passwd.yaml"));
     }
 
+    [Theory]
+    [InlineData("/etc/passwd", "'/etc/passwd' is not a path under the content folder")]
+    [InlineData("textures/../../outside.png", "'textures/../../outside.png' leaves the content folder")]
+    [InlineData("textures/CON.png", "'textures/CON.png' names a device, not a file")]
+    [InlineData("nul", "'nul' names a device, not a file")]
+    [InlineData("textures/com1.txt", "'textures/com1.txt' names a device, not a file")]
+    public void Every_asset_path_passes_one_check(string path, string problem)
+    {
+        using var fixture = new SceneFixture();
+
+        Assert.Equal(problem, Assert.Throws<ArgumentException>(() => ContentLibrary.Resolve(fixture.Content, path)).Message);
+        Assert.EndsWith(Path.Combine("textures", "wood.txt"), ContentLibrary.Resolve(fixture.Content, "textures/wood.txt"), StringComparison.Ordinal);
+    }
+
     // The errors validate lists for one file, without the file name.
     private static List<string> Validate(SceneFixture fixture, string contentPath)
     {
