@@ -84,6 +84,12 @@ public sealed class GameRunner
         try
         {
             Directory.CreateDirectory(application.DataFolder);
+            // Good input: the checked plan may now be kept for the next run, and later scenes too.
+            if (start.Value.Content.PlanCache is { } plans)
+            {
+                plans.Writable = true;
+                plans.Write(start.Value.Plan, start.Value.Content);
+            }
             log.AddFile(Path.Combine(application.DataFolder, "engine.log"));
             if (_options.LogPath is not null) log.AddFile(_options.LogPath);
             var prefs = PreferenceStore.Open(Path.Combine(application.DataFolder, "prefs.db"), log);
@@ -124,7 +130,9 @@ public sealed class GameRunner
     // Reads the scene list and the start scene, or prints every content error and returns null.
     private (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan)? CheckContent()
     {
-        var content = new ContentLibrary(ContentRoot);
+        // Plans kept by an earlier run are read here; nothing is written before the input is known to be good.
+        var dataFolder = Path.GetFullPath(_options.DataDir ?? Application.UserDataFolder());
+        var content = new ContentLibrary(ContentRoot) { PlanCache = new PlanCache(Path.Combine(dataFolder, "plans")) { Writable = false } };
         try
         {
             var registry = SceneRegistry.Load(content);

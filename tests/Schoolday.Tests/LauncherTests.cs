@@ -49,6 +49,26 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void A_second_run_builds_the_start_scene_from_the_kept_plan_to_the_same_state()
+    {
+        using var run = new RunFixture();
+
+        byte[] Dump(string name)
+        {
+            var (code, _, error) = run.RunGame("--headless", "--scene", "GamePlay", "--seconds", "0.5", "--data-dir", run.DataDir, "--dump", run.PathOf(name));
+            Assert.True(code == 0, error);
+            return File.ReadAllBytes(run.PathOf(name));
+        }
+
+        var first = Dump("first.json");
+        var plans = Directory.GetFiles(Path.Combine(run.DataDir, "plans"));
+        var kept = File.GetLastWriteTimeUtc(Assert.Single(plans));
+
+        Assert.Equal(first, Dump("second.json"));
+        Assert.Equal(kept, File.GetLastWriteTimeUtc(Assert.Single(Directory.GetFiles(Path.Combine(run.DataDir, "plans")))));
+    }
+
+    [Fact]
     public void Wait_for_that_times_out_exits_with_3_and_names_the_step()
     {
         using var run = new RunFixture();

@@ -27,6 +27,9 @@ public sealed class ContentLibrary
     /// <summary>The content folder.</summary>
     public string Root { get; }
 
+    /// <summary>Where valid scene plans are kept between runs (none: every scene is read from its file).</summary>
+    public PlanCache? PlanCache { get; set; }
+
     /// <summary>Layer names from layers.yaml in the content folder (the default table when there is none).</summary>
     public LayerTable Layers
     {

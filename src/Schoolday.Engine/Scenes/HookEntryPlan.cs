@@ -27,6 +27,13 @@ internal sealed class HookEntryPlan(
     private static readonly MethodInfo BindOneMethod =
         typeof(HookEntryPlan).GetMethod(nameof(BindOne), BindingFlags.NonPublic | BindingFlags.Static)!;
 
+    public ObjectPlan Target => target;
+    public Type? Component => component;
+    public string Member => member;
+    public MethodInfo Method => method;
+    public HookArgument Mode => mode;
+    public ValuePlan? Argument => argument;
+
     public HookEntry Build(BuildContext context)
     {
         var obj = context[target];

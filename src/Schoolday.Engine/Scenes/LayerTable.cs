@@ -10,6 +10,9 @@ public sealed class LayerTable
 {
     public const int Count = 32;
 
+    /// <summary>The file's name in the content folder.</summary>
+    public const string FileName = "layers.yaml";
+
     private readonly string?[] _names = new string?[Count];
 
     /// <summary>The table that holds when a content folder has no layers.yaml.</summary>

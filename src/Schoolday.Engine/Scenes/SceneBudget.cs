@@ -20,9 +20,10 @@ internal static class SceneBudget
     // The window's atlases hold this many glyphs at two bytes a pixel.
     private const long GlyphsPerAtlas = 224;
 
-    /// <summary>Reports each budget the objects exceed, at <paramref name="site"/>.</summary>
-    public static void Check(YamlFile file, ContentNode site, IEnumerable<ObjectPlan> roots)
+    /// <summary>What the objects exceed, one message per budget (empty when they fit).</summary>
+    public static List<string> Problems(IEnumerable<ObjectPlan> roots)
     {
+        var problems = new List<string>();
         var assets = new HashSet<Asset>(ReferenceEqualityComparer.Instance);
         var atlases = new HashSet<(string Font, int Size)>();
         var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
@@ -37,11 +38,12 @@ internal static class SceneBudget
         }
         long atlasBytes = atlases.Sum(a => GlyphsPerAtlas * a.Size * a.Size * 2);
         if (imageBytes > MaxImageBytes)
-            file.Error(site, "", $"the scene's images take {Megabytes(imageBytes)} decoded; the budget is {Megabytes(MaxImageBytes)}");
+            problems.Add($"the scene's images take {Megabytes(imageBytes)} decoded; the budget is {Megabytes(MaxImageBytes)}");
         if (atlasBytes > MaxFontAtlasBytes)
-            file.Error(site, "", $"the scene's {atlases.Count} font sizes take {Megabytes(atlasBytes)} of glyph atlases; the budget is {Megabytes(MaxFontAtlasBytes)}");
+            problems.Add($"the scene's {atlases.Count} font sizes take {Megabytes(atlasBytes)} of glyph atlases; the budget is {Megabytes(MaxFontAtlasBytes)}");
         if (vertices > MaxMeshVertices)
-            file.Error(site, "", $"the scene's meshes have {vertices:N0} vertices; the budget is {MaxMeshVertices:N0}");
+            problems.Add($"the scene's meshes have {vertices:N0} vertices; the budget is {MaxMeshVertices:N0}");
+        return problems;
     }
 
     private static void Collect(ObjectPlan plan, HashSet<Asset> assets, HashSet<(string, int)> atlases, HashSet<object> visited)

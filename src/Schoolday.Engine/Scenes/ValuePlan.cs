@@ -46,7 +46,9 @@ internal sealed class ReferenceValue(ObjectPlan target, Type type) : ValuePlan
 {
     public ObjectPlan Target { get; } = target;
 
-    public override object? Build(BuildContext context, object? current) => Resolve(context, Target, type);
+    public Type Type { get; } = type;
+
+    public override object? Build(BuildContext context, object? current) => Resolve(context, Target, Type);
 
     public static object? Resolve(BuildContext context, ObjectPlan target, Type type)
     {
@@ -56,12 +58,16 @@ internal sealed class ReferenceValue(ObjectPlan target, Type type) : ValuePlan
         return obj.GetComponent(type);
     }
 
-    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) => new ReferenceValue(Follow(Target, map), type);
+    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) => new ReferenceValue(Follow(Target, map), Type);
 }
 
 /// <summary>A list or array, made fresh for every build.</summary>
 internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan[] items) : ValuePlan
 {
+    public Type CollectionType => collectionType;
+    public Type ElementType => elementType;
+    public IReadOnlyList<ValuePlan> Items => items;
+
     public override object? Build(BuildContext context, object? current)
     {
         if (collectionType.IsArray)
@@ -87,6 +93,9 @@ internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan
 /// <summary>A plain record: a fresh instance for every build, its fields set from their plans.</summary>
 internal sealed class RecordValue(Type type, (MemberSlot Member, ValuePlan Value)[] fields) : ValuePlan
 {
+    public Type Type => type;
+    public IReadOnlyList<(MemberSlot Member, ValuePlan Value)> Fields => fields;
+
     public override object? Build(BuildContext context, object? current)
     {
         var record = Activator.CreateInstance(type)!;
@@ -106,6 +115,9 @@ internal sealed class RecordValue(Type type, (MemberSlot Member, ValuePlan Value
 /// <summary>An event hook's designer entries, appended to the hook the component already has (or a new one).</summary>
 internal sealed class HookValue(Type hookType, HookEntryPlan[] entries) : ValuePlan
 {
+    public Type HookType => hookType;
+    public IReadOnlyList<HookEntryPlan> Entries => entries;
+
     private readonly System.Reflection.MethodInfo _addEntry = hookType.GetMethod(nameof(EventHook.AddEntry))!;
 
     public override object? Build(BuildContext context, object? current)
