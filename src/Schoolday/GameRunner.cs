@@ -131,8 +131,7 @@ public sealed class GameRunner
     private (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan)? CheckContent()
     {
         // Plans kept by an earlier run are read here; nothing is written before the input is known to be good.
-        var dataFolder = Path.GetFullPath(_options.DataDir ?? Application.UserDataFolder());
-        var content = new ContentLibrary(ContentRoot) { PlanCache = new PlanCache(Path.Combine(dataFolder, "plans")) { Writable = false } };
+        var content = new ContentLibrary(ContentRoot) { PlanCache = KeptPlans() };
         try
         {
             var registry = SceneRegistry.Load(content);
@@ -144,6 +143,20 @@ public sealed class GameRunner
         catch (ContentException e)
         {
             foreach (var error in e.Errors) _error.WriteLine(error);
+            return null;
+        }
+    }
+
+    // The data folder's kept plans; none when the folder option is unusable (the options check reports that).
+    private PlanCache? KeptPlans()
+    {
+        try
+        {
+            var dataFolder = Path.GetFullPath(_options.DataDir ?? Application.UserDataFolder());
+            return new PlanCache(Path.Combine(dataFolder, "plans")) { Writable = false };
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
             return null;
         }
     }

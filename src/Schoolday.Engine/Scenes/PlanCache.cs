@@ -282,7 +282,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
                 for (int f = reader.ReadInt32(); f > 0; f--)
                 {
                     var member = members[reader.ReadString()];
-                    component.Fields.Add((member, Value()));
+                    component.Fields.Add((member, Value(member.Type)));
                 }
             }
         }
@@ -301,7 +301,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             Scale = Vector(),
         };
         all.Add(plan);
-        for (int i = reader.ReadInt32(); i > 0; i--) plan.Components.Add(new ComponentPlan(Type()) { Enabled = reader.ReadBoolean() });
+        for (int i = reader.ReadInt32(); i > 0; i--) plan.Components.Add(new ComponentPlan(Type(typeof(Component))) { Enabled = reader.ReadBoolean() });
         for (int i = reader.ReadInt32(); i > 0; i--) plan.Children.Add(Tree(plan, all));
         return plan;
     }
@@ -318,54 +318,78 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
         return type;
     }
 
-    private ValuePlan Value()
+    // The cache is a file like any other: it may only name what a scene file could.
+    private Type Type(Type kind)
+    {
+        var type = Type();
+        if (!kind.IsAssignableFrom(type) || type.IsAbstract) throw new InvalidDataException($"{type.Name} is no {kind.Name}");
+        return type;
+    }
+
+    // Every value is read as the type its field, item or argument has, as the scene reader made it.
+    private ValuePlan Value(Type expected)
     {
         var tag = (PlanCache.Tag)reader.ReadByte();
         switch (tag)
         {
             case PlanCache.Tag.Reference:
-                return new ReferenceValue(_objects[reader.ReadInt32()], Type());
+            {
+                var target = _objects[reader.ReadInt32()];
+                return new ReferenceValue(target, Expect(Type(), expected));
+            }
             case PlanCache.Tag.List:
             {
-                var collection = Type();
+                var collection = Expect(Type(), expected);
                 var element = Type();
+                if (element != (collection.IsArray ? collection.GetElementType() : collection.IsGenericType && collection.GetGenericTypeDefinition() == typeof(List<>) ? collection.GetGenericArguments()[0] : null))
+                    throw new InvalidDataException($"{collection.Name} is no list of {element.Name}");
                 var items = new ValuePlan[reader.ReadInt32()];
-                for (int i = 0; i < items.Length; i++) items[i] = Value();
+                for (int i = 0; i < items.Length; i++) items[i] = Value(element);
                 return new ListValue(collection, element, items);
             }
             case PlanCache.Tag.Record:
             {
-                var type = Type();
+                var type = Expect(Type(), expected);
                 var members = ComponentMembers.Of(type);
                 var fields = new (MemberSlot, ValuePlan)[reader.ReadInt32()];
-                for (int i = 0; i < fields.Length; i++) fields[i] = (members[reader.ReadString()], Value());
+                for (int i = 0; i < fields.Length; i++)
+                {
+                    var member = members[reader.ReadString()];
+                    fields[i] = (member, Value(member.Type));
+                }
                 return new RecordValue(type, fields);
             }
             case PlanCache.Tag.Hook:
             {
-                var type = Type();
+                var type = Expect(Type(), expected);
                 var entries = new HookEntryPlan[reader.ReadInt32()];
                 for (int i = 0; i < entries.Length; i++) entries[i] = Entry();
                 return new HookValue(type, entries);
             }
             default:
-                return new ConstantValue(Constant(tag));
+                var value = Constant(tag);
+                if (value is not null && !expected.IsInstanceOfType(value)) throw new InvalidDataException($"a {value.GetType().Name} where a {expected.Name} goes");
+                return new ConstantValue(value);
         }
     }
+
+    private static Type Expect(Type type, Type expected) =>
+        type == expected ? type : throw new InvalidDataException($"a {type.Name} where a {expected.Name} goes");
 
     private HookEntryPlan Entry()
     {
         var target = _objects[reader.ReadInt32()];
-        var component = reader.ReadBoolean() ? Type() : null;
+        var component = reader.ReadBoolean() ? Type(typeof(Component)) : null;
         var member = reader.ReadString();
         var owner = Type();
+        if (owner != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(owner)) throw new InvalidDataException($"{owner.Name} is no hook target");
         var methodName = reader.ReadString();
         var parameters = new Type[reader.ReadInt32()];
         for (int i = 0; i < parameters.Length; i++) parameters[i] = Type();
         var method = owner.GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, parameters)
             ?? throw new InvalidDataException($"{owner.Name} has no method {methodName} any more");
         var mode = (HookArgument)reader.ReadByte();
-        var argument = reader.ReadBoolean() ? Value() : null;
+        var argument = reader.ReadBoolean() ? Value(parameters.Length == 1 ? parameters[0] : throw new InvalidDataException("an argument for a method that takes none")) : null;
         return new HookEntryPlan(target, component, member, method, mode, argument);
     }
 
@@ -378,13 +402,13 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
         PlanCache.Tag.Double => reader.ReadDouble(),
         PlanCache.Tag.Bool => reader.ReadBoolean(),
         PlanCache.Tag.String => reader.ReadString(),
-        PlanCache.Tag.Enum => Enum.ToObject(Type(), reader.ReadInt64()),
+        PlanCache.Tag.Enum => Type() is { IsEnum: true } enumType ? Enum.ToObject(enumType, reader.ReadInt64()) : throw new InvalidDataException("not an enum"),
         PlanCache.Tag.Vector2 => new Vector2(reader.ReadSingle(), reader.ReadSingle()),
         PlanCache.Tag.Vector3 => Vector(),
         PlanCache.Tag.Vector4 => new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()),
         PlanCache.Tag.Quaternion => new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()),
         PlanCache.Tag.Color => new Color(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()),
-        PlanCache.Tag.Asset => Load(Type(), reader.ReadString()),
+        PlanCache.Tag.Asset => Load(Type(typeof(Asset)), reader.ReadString()),
         _ => throw new InvalidDataException($"unknown value tag {tag}"),
     };
 
