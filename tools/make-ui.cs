@@ -1,6 +1,7 @@
 // Draws the menu pictures and widget shapes of content/ui: white shapes that images tint (menus and
-// the gameplay HUD), the splash and menu illustration, and the notebook page behind the level
-// selection.
+// the gameplay HUD), the splash and menu illustration, the notebook page behind the level
+// selection, and the class's picture puzzles (each picture whole as its preview and cut into nine
+// pieces, with the slots' glow ring).
 //   dotnet run --file tools/make-ui.cs
 using System.Buffers.Binary;
 using System.IO.Compression;
@@ -25,6 +26,16 @@ Save("rim", Rim(520, 36, 10f, 3f));
 Save("padlock", Padlock(64));
 Save("school-day", SchoolDay(640, 360));
 Save("notebook", Notebook(640, 360));
+Directory.CreateDirectory(Path.Combine(folder, "puzzle"));
+Save("puzzle/glow", Rim(120, 120, 16f, 7f));
+foreach (var (name, picture) in new[] { ("house", House(360)), ("rocket", Rocket(360)), ("fish", Fish(360)) })
+{
+    Save($"puzzle/{name}", picture);
+    for (int row = 0; row < 3; row++)
+    {
+        for (int column = 0; column < 3; column++) Save($"puzzle/{name}-{row * 3 + column + 1}", picture.Crop(column * 120, row * 120, 120, 120));
+    }
+}
 return;
 
 void Save(string name, Picture picture) => File.WriteAllBytes(Path.Combine(folder, name + ".png"), picture.Png());
@@ -105,6 +116,68 @@ static Picture Notebook(int width, int height) => Picture.Draw(width, height, p 
     return new Vector4(colour, 1f);
 });
 
+// Puzzle pictures: big shapes in strong colours, so every ninth of a picture shows what it is part of.
+static Picture House(int size) => Picture.Draw(size, size, p =>
+{
+    var colour = Vector3.Lerp(new(0.4f, 0.68f, 0.98f), new(0.8f, 0.92f, 1f), p.Y / 250f);
+    float sun = Vector2.Distance(p, new(290f, 70f));
+    colour = Over(colour, new(1f, 0.85f, 0.25f), Coverage(sun - 38f));
+    colour = Over(colour, Vector3.One, Cloud(p, new(80f, 70f), 1.3f));
+    colour = Over(colour, new(0.38f, 0.72f, 0.32f), Coverage(262f + 10f * MathF.Sin(p.X / 50f) - p.Y));
+    colour = Over(colour, new(0.98f, 0.88f, 0.62f), Coverage(RoundedBox(p, new(85f, 62f), 3f, new(170f, 232f))));
+    colour = Over(colour, new(0.85f, 0.22f, 0.2f), Coverage(Roof(p, new(170f, 92f), 115f, 80f)));
+    colour = Over(colour, new(0.5f, 0.3f, 0.16f), Coverage(RoundedBox(p, new(20f, 38f), 4f, new(170f, 256f))));
+    foreach (float x in (ReadOnlySpan<float>)[115f, 225f])
+    {
+        colour = Over(colour, Vector3.One, Coverage(RoundedBox(p, new(22f, 22f), 3f, new(x, 222f))));
+        colour = Over(colour, new(0.55f, 0.82f, 1f), Coverage(RoundedBox(p, new(17f, 17f), 2f, new(x, 222f))));
+    }
+    return new Vector4(Tree(colour, p, new(312f, 300f), 1.7f), 1f);
+});
+
+static Picture Rocket(int size) => Picture.Draw(size, size, p =>
+{
+    var colour = Vector3.Lerp(new(0.05f, 0.06f, 0.2f), new(0.25f, 0.15f, 0.45f), p.Y / size);
+    foreach (var star in (ReadOnlySpan<Vector2>)[new(40f, 50f), new(300f, 40f), new(90f, 160f), new(320f, 200f), new(60f, 300f), new(250f, 120f), new(200f, 30f), new(30f, 220f)])
+        colour = Over(colour, new(1f, 1f, 0.85f), Coverage(Vector2.Distance(p, star) - 4f));
+    float moon = MathF.Max(Vector2.Distance(p, new(290f, 300f)) - 45f, -(Vector2.Distance(p, new(270f, 285f)) - 40f));
+    colour = Over(colour, new(1f, 0.95f, 0.7f), Coverage(moon));
+    var q = p - new Vector2(165f, 180f);
+    float flame = RoundedBox(q, new(22f, 40f), 20f, new(0f, 115f));
+    colour = Over(colour, new(1f, 0.55f, 0.1f), Coverage(flame));
+    colour = Over(colour, new(1f, 0.9f, 0.3f), Coverage(RoundedBox(q, new(11f, 24f), 10f, new(0f, 105f))));
+    float body = RoundedBox(q, new(38f, 95f), 36f, Vector2.Zero);
+    colour = Over(colour, new(0.93f, 0.93f, 0.97f), Coverage(body));
+    float fins = MathF.Min(RoundedBox(q, new(16f, 36f), 8f, new(-46f, 62f)), RoundedBox(q, new(16f, 36f), 8f, new(46f, 62f)));
+    colour = Over(colour, new(0.88f, 0.2f, 0.25f), Coverage(fins));
+    colour = Over(colour, new(0.88f, 0.2f, 0.25f), Coverage(MathF.Max(body, q.Y + 55f)));
+    colour = Over(colour, new(0.2f, 0.3f, 0.5f), Coverage(Vector2.Distance(q, new(0f, -10f)) - 20f));
+    colour = Over(colour, new(0.5f, 0.8f, 1f), Coverage(Vector2.Distance(q, new(0f, -10f)) - 14f));
+    return new Vector4(colour, 1f);
+});
+
+static Picture Fish(int size) => Picture.Draw(size, size, p =>
+{
+    var colour = Vector3.Lerp(new(0.3f, 0.75f, 0.95f), new(0.05f, 0.3f, 0.6f), p.Y / size);
+    colour = Over(colour, new(0.95f, 0.85f, 0.55f), Coverage(318f + 8f * MathF.Sin(p.X / 30f) - p.Y));
+    foreach (float x in (ReadOnlySpan<float>)[40f, 70f, 305f])
+    {
+        float sway = 10f * MathF.Sin(p.Y / 25f + x);
+        colour = Over(colour, new(0.2f, 0.62f, 0.3f), Coverage(MathF.Max(MathF.Abs(p.X - x - sway) - 8f, 200f - p.Y)));
+    }
+    foreach (var (at, r) in new[] { (new Vector2(250f, 60f), 12f), (new Vector2(275f, 105f), 8f), (new Vector2(230f, 30f), 6f) })
+        colour = Over(colour, new(0.85f, 0.95f, 1f), Coverage(MathF.Abs(Vector2.Distance(p, at) - r) - 2f));
+    var f = p - new Vector2(170f, 190f);
+    float body = (new Vector2(f.X / 100f, f.Y / 62f)).Length() * 62f - 62f;
+    float tail = MathF.Max(MathF.Abs(f.Y) - (-f.X - 80f) * 0.9f, MathF.Max(-f.X - 150f, f.X + 80f));
+    colour = Over(colour, new(1f, 0.6f, 0.1f), Coverage(MathF.Min(body, tail)));
+    colour = Over(colour, Vector3.One, Coverage(MathF.Max(MathF.Abs(f.X + 15f) - 9f, body)));
+    colour = Over(colour, Vector3.One, Coverage(MathF.Max(MathF.Abs(f.X - 35f) - 8f, body)));
+    colour = Over(colour, Vector3.One, Coverage(Vector2.Distance(f, new(62f, -14f)) - 11f));
+    colour = Over(colour, new(0.1f, 0.1f, 0.15f), Coverage(Vector2.Distance(f, new(65f, -14f)) - 6f));
+    return new Vector4(colour, 1f);
+});
+
 static float Cloud(Vector2 p, Vector2 at, float scale)
 {
     float d = Vector2.Distance(p, at + new Vector2(0f, 0f) * scale) - 22f * scale;
@@ -169,6 +242,14 @@ sealed class Picture(int width, int height, byte[] rgba)
             }
         }
         return new Picture(width, height, rgba);
+    }
+
+    /// <summary>The rectangle of the picture from (x, y), as a picture of its own.</summary>
+    public Picture Crop(int x, int y, int w, int h)
+    {
+        var part = new byte[w * h * 4];
+        for (int row = 0; row < h; row++) Array.Copy(rgba, ((y + row) * width + x) * 4, part, row * w * 4, w * 4);
+        return new Picture(w, h, part);
     }
 
     public byte[] Png()

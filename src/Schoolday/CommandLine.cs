@@ -1,4 +1,5 @@
 using System.Globalization;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday;
 
@@ -66,10 +67,14 @@ public static class CommandLine
                     seed = n;
                     break;
                 case "--set":
-                    var pair = Value();
-                    int eq = pair.IndexOf('=');
-                    if (eq <= 0) throw new UsageException($"option --set expects KEY=VALUE, got '{pair}'");
-                    settings.Add(new(pair[..eq], pair[(eq + 1)..]));
+                    try
+                    {
+                        settings.Add(DeploymentSettings.ParseOverride(Value()));
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new UsageException("option " + e.Message);
+                    }
                     break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");

@@ -36,6 +36,7 @@ public sealed class GameRunner
 
     public int Run()
     {
+        CheckOutputs();
         var script = _options.ScriptPath is null ? null : InputScript.Load(_options.ScriptPath);
         if (!_options.Headless && _windowFactory is null)
             throw new UsageException("this build has no window host; run with --headless");
@@ -108,8 +109,8 @@ public sealed class GameRunner
             scenes.UseContent(start.Value.Content, start.Value.Registry);
             scenes.LoadNow(start.Value.Plan);
             int code = Loop(world, window, player);
-            if (_options.DumpPath is not null) StateDump.Write(world, _options.DumpPath);
             prefs.Flush();
+            if (_options.DumpPath is not null && !TryDump(world, _options.DumpPath)) return ExitCode.BadInput;
             return code;
         }
         catch (Exception e)
@@ -124,6 +125,39 @@ public sealed class GameRunner
             // Disposing the world destroys its objects, so a later run in this process publishes its own managers.
             if (world is not null) world.Dispose();
             else log.Dispose();
+        }
+    }
+
+    // Every file and folder the run writes is checked before anything is written.
+    private void CheckOutputs()
+    {
+        if (_options.DataDir is { } dataDir)
+        {
+            if (WritablePath.FolderProblem(dataDir) is { } folder) throw new UsageException("option --data-dir: " + folder);
+        }
+        else if (WritablePath.FolderProblem(Application.UserDataFolder()) is { } userFolder)
+        {
+            throw new UsageException($"the data folder {userFolder}; choose another with --data-dir");
+        }
+        if (_options.DumpPath is { } dump && WritablePath.FileProblem(dump) is { } dumpProblem)
+            throw new UsageException("option --dump: " + dumpProblem);
+        if (_options.LogPath is { } log && WritablePath.FileProblem(log) is { } logProblem)
+            throw new UsageException("option --log: " + logProblem);
+    }
+
+    // The end-of-run dump can still fail (the disk filled up meanwhile): one line, and the store keeps what the run saved.
+    private bool TryDump(World world, string path)
+    {
+        try
+        {
+            StateDump.Write(world, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"--dump {path}: {e.Message}");
+            _error.WriteLine($"schoolday: option --dump: '{path}' cannot be written: {e.Message}");
+            return false;
         }
     }
 

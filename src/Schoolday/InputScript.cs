@@ -69,8 +69,8 @@ public sealed class InputScript
                     Seconds(Field(value, name, "seconds"), "axis seconds")),
                 "button" => new ButtonStep(Line, Text(Field(value, name, "name"), "button name"), Seconds(Field(value, name, "seconds"), "button seconds")),
                 "network" => new NetworkStep(Line, Flag(Field(value, name, "reachable"), "network reachable")),
-                "dump" => new DumpStep(Line, Text(value, "dump")),
-                "screenshot" => new ScreenshotStep(Line, Text(value, "screenshot")),
+                "dump" => new DumpStep(Line, OutputFile(value, "dump")),
+                "screenshot" => new ScreenshotStep(Line, OutputFile(value, "screenshot")),
                 "pause_app" or "resume_app" or "quit" => throw Fail($"step '{name}' takes no value"),
                 _ => throw Fail($"unknown step '{name}'"),
             };
@@ -139,6 +139,12 @@ public sealed class InputScript
 
         private ContentMap Mapping(ContentNode value, string step) =>
             value as ContentMap ?? throw Fail($"{step} expects a mapping");
+
+        private string OutputFile(ContentNode value, string step)
+        {
+            var file = Text(value, step);
+            return WritablePath.FileProblem(file) is { } problem ? throw Fail($"{step}: {problem}") : file;
+        }
 
         private void Only(ContentMap map, string step, params string[] keys)
         {

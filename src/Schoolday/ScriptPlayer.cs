@@ -4,27 +4,24 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
-using Schoolday.Engine.UI;
+using Schoolday.Testing;
 
 namespace Schoolday;
 
 /// <summary>
 /// Plays an input script as the world's input source: at the start of each frame it runs steps
-/// until one has to wait for later frames. Waits count real (unscaled) seconds, so a time scale
-/// of 0 does not stall a script. Pointer steps drive the mouse as the primary pointer.
+/// until one has to wait for later frames, and hands the input they make to a
+/// <see cref="ScriptedInput"/> (the same one tests drive). Waits count real (unscaled) seconds, so
+/// a time scale of 0 does not stall a script. Pointer steps aim as a player sees the screen: a
+/// click at something hidden, transparent or covered fails the run.
 /// </summary>
 public sealed class ScriptPlayer : IInputSource
 {
     private readonly InputScript _script;
-    private readonly HashSet<Key> _heldKeys = new();
+    private readonly ScriptedInput _input;
     private int _index;
     private int _phase;
     private double _elapsed;
-    private Vector2 _from;
-    private Vector2 _to;
-    private bool _pointerDown;
-    private bool _pointerActive;
-    private Vector2 _pointer;
     private long _logBookmark;
 
     /// <param name="inner">The window's own input, polled first (null headless).</param>
@@ -33,12 +30,10 @@ public sealed class ScriptPlayer : IInputSource
     public ScriptPlayer(InputScript script, IInputSource? inner = null, IGameWindow? window = null, Action<bool>? setNetworkReachable = null)
     {
         _script = script;
-        Inner = inner;
+        _input = new ScriptedInput(inner);
         Window = window;
         SetNetworkReachable = setNetworkReachable;
     }
-
-    public IInputSource? Inner { get; }
 
     public IGameWindow? Window { get; }
 
@@ -51,17 +46,11 @@ public sealed class ScriptPlayer : IInputSource
 
     public void Poll(InputState input, World world)
     {
-        Inner?.Poll(input, world);
-        if (Outcome == ScriptOutcome.Running) Advance(input, world);
-        foreach (var key in _heldKeys) input.SetKey(key, true);
-        if (!_pointerActive) return;
-        input.SetMousePosition(_pointer);
-        input.SetMouseButton(MouseButton.Left, _pointerDown);
-        // The frame that releases the button is the last one this script holds the pointer.
-        _pointerActive = _pointerDown;
+        if (Outcome == ScriptOutcome.Running) Advance(world);
+        _input.Poll(input, world);
     }
 
-    private void Advance(InputState input, World world)
+    private void Advance(World world)
     {
         bool firstPoll = _phase == 0;
         while (_index < _script.Steps.Count)
@@ -70,7 +59,7 @@ public sealed class ScriptPlayer : IInputSource
             bool done;
             try
             {
-                done = Run(step, input, world, firstPoll);
+                done = Run(step, world, firstPoll);
             }
             catch (UsageException e)
             {
@@ -83,14 +72,12 @@ public sealed class ScriptPlayer : IInputSource
             _phase = 0;
             _elapsed = 0;
             firstPoll = true;
-            // A release needs a frame of its own, or a following press would not be a new press.
-            if (step is ClickStep or TapStep or DragStep) return;
         }
         Outcome = ScriptOutcome.Finished;
     }
 
     // Returns true when the step is complete. Phase 0 means the step has not started yet.
-    private bool Run(ScriptStep step, InputState input, World world, bool starting)
+    private bool Run(ScriptStep step, World world, bool starting)
     {
         if (!starting) _elapsed += world.Time.UnscaledDeltaTime;
         switch (step)
@@ -111,51 +98,32 @@ public sealed class ScriptPlayer : IInputSource
                 return false;
 
             case ClickStep click:
-                if (_phase == 0)
-                {
-                    _pointer = Locate(click.Target, world, step, "click");
-                    _pointerDown = _pointerActive = true;
-                    _phase = 1;
-                    return false;
-                }
-                _pointerDown = false;
-                return true;
+                return Gesture(() => _input.Click(Aim(click.Target, world, step, "click")));
 
             case TapStep tap:
-                if (_phase == 0)
-                {
-                    input.SetFinger(0, ToWindow(tap.Reference, world));
-                    _phase = 1;
-                    return false;
-                }
-                return true;
+                return Gesture(() => _input.Tap(ToWindow(tap.Reference, world)));
 
             case DragStep drag:
-                return Drag(drag, world);
+                return Gesture(() => _input.Drag(Aim(drag.From, world, step, "drag from"), Aim(drag.To, world, step, "drag to"), drag.Seconds));
 
             case KeyStep key:
-                return PressKey(key, input);
+                switch (key.Action)
+                {
+                    case KeyAction.Down:
+                        _input.KeyDown(key.Key);
+                        return true;
+                    case KeyAction.Up:
+                        _input.KeyUp(key.Key);
+                        return true;
+                    default:
+                        return Gesture(() => _input.PressKey(key.Key));
+                }
 
             case AxisStep axis:
-                if (_phase == 0)
-                {
-                    input.SetVirtualAxis(axis.Name, axis.Value);
-                    _phase = 1;
-                }
-                if (_elapsed < axis.Seconds - 1e-9) return false;
-                input.SetVirtualAxis(axis.Name, 0f);
-                return true;
+                return Hold(axis.Seconds, atLeastOneFrame: false, () => _input.SetAxis(axis.Name, axis.Value), () => _input.SetAxis(axis.Name, 0f));
 
             case ButtonStep button:
-                if (_phase == 0)
-                {
-                    input.SetVirtualButton(button.Name, true);
-                    _phase = 1;
-                    return false;
-                }
-                if (_elapsed < button.Seconds - 1e-9) return false;
-                input.SetVirtualButton(button.Name, false);
-                return true;
+                return Hold(button.Seconds, atLeastOneFrame: true, () => _input.SetButton(button.Name, true), () => _input.SetButton(button.Name, false));
 
             case PauseStep pause:
                 world.SendApplicationPause(pause.Paused);
@@ -167,7 +135,14 @@ public sealed class ScriptPlayer : IInputSource
                 return true;
 
             case DumpStep dump:
-                StateDump.Write(world, dump.Path);
+                try
+                {
+                    StateDump.Write(world, dump.Path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new UsageException($"{Where(step)}: dump: '{dump.Path}' cannot be written: {e.Message}");
+                }
                 return true;
 
             case ScreenshotStep shot:
@@ -184,50 +159,32 @@ public sealed class ScriptPlayer : IInputSource
         }
     }
 
-    private bool Drag(DragStep drag, World world)
+    // A gesture starts in the step's first frame and the step ends in the frame after its last
+    // one, so a release always has a frame of its own before the next press.
+    private bool Gesture(Action start)
     {
         if (_phase == 0)
         {
-            _from = Locate(drag.From, world, drag, "drag from");
-            _to = Locate(drag.To, world, drag, "drag to");
-            _pointer = _from;
-            _pointerDown = _pointerActive = true;
+            start();
             _phase = 1;
             return false;
         }
-        if (_phase == 1)
-        {
-            float t = drag.Seconds <= 0 ? 1f : (float)Math.Min(1.0, _elapsed / drag.Seconds);
-            _pointer = Vector2.Lerp(_from, _to, t);
-            if (t >= 1f) _phase = 2;
-            return false;
-        }
-        _pointerDown = false;
-        return true;
+        return !_input.Busy;
     }
 
-    private bool PressKey(KeyStep key, InputState input)
+    // Axes and buttons hold from the step's first frame for its seconds, and let go in the frame
+    // that ends it; a button is always seen held for at least one frame.
+    private bool Hold(double seconds, bool atLeastOneFrame, Action press, Action release)
     {
-        switch (key.Action)
+        if (_phase == 0)
         {
-            case KeyAction.Down:
-                _heldKeys.Add(key.Key);
-                return true;
-            case KeyAction.Up:
-                _heldKeys.Remove(key.Key);
-                input.SetKey(key.Key, false);
-                return true;
-            default:
-                if (_phase == 0)
-                {
-                    _heldKeys.Add(key.Key);
-                    _phase = 1;
-                    return false;
-                }
-                _heldKeys.Remove(key.Key);
-                input.SetKey(key.Key, false);
-                return true;
+            press();
+            _phase = 1;
+            if (seconds > 0 || atLeastOneFrame) return false;
         }
+        if (_elapsed < seconds - 1e-9) return false;
+        release();
+        return true;
     }
 
     private bool Holds(WaitForStep step, World world) => step.Condition switch
@@ -238,14 +195,18 @@ public sealed class ScriptPlayer : IInputSource
         _ => world.FindSystem<SceneManager>()?.ActiveSceneName == step.Value,
     };
 
-    private Vector2 Locate(PointerTarget target, World world, ScriptStep step, string what)
+    // A click or the start of a drag must land on something a player sees; a drop only needs a place on the screen.
+    private Vector2 Aim(PointerTarget target, World world, ScriptStep step, string what)
     {
         if (target.Path is null) return ToWindow(target.Reference, world);
-        var obj = world.FindByPath(target.Path)
-            ?? throw new UsageException($"{Where(step)}: {what}: no object at path '{target.Path}'");
-        var placement = obj.GetComponent<IScreenPlacement>()
-            ?? throw new UsageException($"{Where(step)}: {what}: '{target.Path}' is not on the screen (it has no UI placement)");
-        return placement.ScreenCenter;
+        try
+        {
+            return what == "drag to" ? UiAim.Shown(world, target.Path) : UiAim.Clickable(world, target.Path);
+        }
+        catch (UnreachableTargetException e)
+        {
+            throw new UsageException($"{Where(step)}: {what}: {e.Message}");
+        }
     }
 
     private static Vector2 ToWindow(Vector2 reference, World world) =>
@@ -255,7 +216,7 @@ public sealed class ScriptPlayer : IInputSource
     {
         Outcome = outcome;
         Failure = message;
-        _pointerDown = false;
+        _input.Cancel();
     }
 
     private string Where(ScriptStep step) => $"{_script.Path}:{step.Line}";

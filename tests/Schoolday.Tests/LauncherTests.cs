@@ -114,6 +114,12 @@ public sealed class LauncherTests
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- drag: { from: [1, 2] }" }, "schoolday: SCRIPT:1: drag needs 'to'")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- ? [wait, 1]\n  : 2" }, "schoolday: SCRIPT:1:5: a key must be a plain value, not a list or a mapping")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- wait: [ 1,\n|\n  x\n]" }, "schoolday: SCRIPT:1:11: not valid YAML after this point (the parser stopped: Operation is not valid due to the current state of the object.)")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- { [wait]: 1 }" }, "schoolday: SCRIPT:1:5: a key must be a plain value, not a list or a mapping")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- key: { { press: x }: Space }" }, "schoolday: SCRIPT:1:10: a key must be a plain value, not a list or a mapping")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- drag: { [from]: [1, 2], to: [3, 4] }" }, "schoolday: SCRIPT:1:11: a key must be a plain value, not a list or a mapping")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- dump: /tmp" }, "schoolday: SCRIPT:1: dump: '/tmp' is a folder, not a file")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- dump: /proc/schoolday.json" }, "schoolday: SCRIPT:1: dump: '/proc/schoolday.json' cannot be written: no file can be made in '/proc'")]
+    [InlineData(new[] { "--headless", "--set", " =x" }, "schoolday: option --set expects KEY=VALUE, got ' =x'")]
     public void BadInputIsOneLineAndExit1(string[] args, string expected)
     {
         using var run = new RunFixture();
@@ -132,16 +138,49 @@ public sealed class LauncherTests
         Assert.False(Directory.Exists(run.DataDir));
     }
 
-    [Fact]
-    public void Click_on_a_path_that_names_nothing_fails_with_its_line()
+    // A path the run would write that cannot be written: one line naming the option, exit 1, nothing written.
+    [Theory]
+    [InlineData("--data-dir", "", "'' is not a folder name")]
+    [InlineData("--data-dir", "FILE", "'FILE' is a file, not a folder")]
+    [InlineData("--data-dir", "FILE/data", "'FILE/data' is under 'FILE', which is a file")]
+    [InlineData("--data-dir", "/proc/schoolday", "'/proc/schoolday' cannot be written: no file can be made in '/proc'")]
+    [InlineData("--dump", "", "'' is not a file name")]
+    [InlineData("--dump", "DIR", "'DIR' is a folder, not a file")]
+    [InlineData("--dump", "FILE/end.json", "'FILE/end.json' is under 'FILE', which is a file")]
+    [InlineData("--log", "DIR", "'DIR' is a folder, not a file")]
+    [InlineData("--log", "/proc/schoolday.log", "'/proc/schoolday.log' cannot be written: no file can be made in '/proc'")]
+    public void An_unusable_path_is_one_line_naming_the_option_and_nothing_is_written(string option, string value, string expected)
     {
         using var run = new RunFixture();
-        var script = run.Script("- wait: 0.1\n- click: Start/Buton\n");
+        var file = run.PathOf("plain.txt");
+        File.WriteAllText(file, "keep");
+        string Fill(string text) => text.Replace("FILE", file).Replace("DIR", run.Folder);
+        string[] args = option == "--data-dir"
+            ? ["--headless", option, Fill(value), "--seconds", "0.1"]
+            : ["--headless", "--data-dir", run.DataDir, option, Fill(value), "--seconds", "0.1"];
+
+        var (code, _, error) = run.Run(args);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"schoolday: option {option}: {Fill(expected)}", error.TrimEnd('\n'));
+        Assert.False(Directory.Exists(run.DataDir));
+        Assert.Equal(["plain.txt"], Directory.GetFileSystemEntries(run.Folder).Select(Path.GetFileName));
+        Assert.Equal("keep", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData("click: Start/Buton", "click: no object at path 'Start/Buton'")]
+    [InlineData("click: Start/Button/Hidden", "click: 'Start/Button/Hidden' is hidden: it is inactive")]
+    [InlineData("drag: { from: Start/Button/Hidden, to: [1, 1] }", "drag from: 'Start/Button/Hidden' is hidden: it is inactive")]
+    public void A_click_at_something_a_player_cannot_press_fails_naming_the_step_and_why(string step, string expected)
+    {
+        using var run = new RunFixture();
+        var script = run.Script($"- wait: 0.1\n- {step}\n");
 
         var (code, _, error) = run.Run("--headless", "--data-dir", run.DataDir, "--script", script);
 
         Assert.Equal(1, code);
-        Assert.Equal($"schoolday: {script}:2: click: no object at path 'Start/Buton'", error.Trim());
+        Assert.Equal($"schoolday: {script}:2: {expected}", error.Trim());
     }
 
     [Fact]

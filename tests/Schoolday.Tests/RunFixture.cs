@@ -1,3 +1,5 @@
+using Schoolday.Testing;
+
 namespace Schoolday.Tests;
 
 /// <summary>A scratch folder for one run of the executable, with the fixture content and scripts.</summary>
@@ -38,23 +40,12 @@ public sealed class RunFixture : IDisposable
         return (code, output.ToString(), error.ToString());
     }
 
-    /// <summary>The game's own content folder in the checkout (playthroughs of the real game).</summary>
-    public static string GameContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "scenes", "build.yaml")) && File.Exists(Path.Combine(dir.FullName, "Schoolday.slnx"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("the game's content/ not found above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>Runs the executable's entry point in-process over the game's own content.</summary>
     public (int Code, string Output, string Error) RunGame(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = Launcher.Run(args, output, error, windowFactory: null, contentRoot: GameContent());
+        int code = Launcher.Run(args, output, error, windowFactory: null, contentRoot: RepositoryContent.Root);
         return (code, output.ToString(), error.ToString());
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
@@ -27,19 +26,14 @@ public sealed class DoorTimer : Behaviour
     }
 }
 
-/// <summary>A screen button at a fixed centre that counts primary-pointer presses on it and rolls the seeded random source.</summary>
-public sealed class TestButton : Behaviour, IScreenPlacement
+/// <summary>A full-screen UI element that counts primary-pointer clicks on it and rolls the seeded random source.</summary>
+public sealed class TestButton : Behaviour, IPointerClick
 {
-    public Vector2 Center;
     public int Clicks;
     public float Roll;
 
-    public Vector2 ScreenCenter => Center;
-
-    protected override void OnFrame()
+    public void OnPointerClick(PointerEvent pointer)
     {
-        var input = World.Input;
-        if (!input.GetMouseButtonDown(MouseButton.Left) || Vector2.Distance(input.MousePosition, Center) > 4f) return;
         Clicks++;
         Roll = World.Random.Range(0f, 100f);
         World.Log.Info("clicked " + Clicks);

@@ -274,16 +274,35 @@ public sealed class Animator : Behaviour
             float time = sampleAt * clip.Length;
             _rootDelta += clip.RootVelocity * (clip.Length * covered * w);
             _rootTurn += clip.RootTurnSpeed * (clip.Length * covered * w);
-            _hips += clip.SampleHips(time) * w;
-            _poseWeight += w;
-            if (Rig is null) continue;
-            for (int b = 0; b < HumanBones.Count; b++)
-            {
-                Quaternion q = clip.SampleBone((HumanBone)b, time);
-                var v = new Vector4(q.X, q.Y, q.Z, q.W);
-                if (Vector4.Dot(_pose[b], v) < 0f) v = -v;
-                _pose[b] += v * w;
-            }
+            AddClipPose(clip, time, w);
+        }
+    }
+
+    /// <summary>
+    /// Poses the figure with one clip at <paramref name="time"/> seconds, without root motion: a
+    /// timeline drives a character this way while its animator has no controller.
+    /// </summary>
+    public void SampleClip(AnimationClip clip, float time)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Array.Clear(_pose);
+        _hips = Vector3.Zero;
+        _poseWeight = 0f;
+        AddClipPose(clip, time, 1f);
+        WritePose();
+    }
+
+    private void AddClipPose(AnimationClip clip, float time, float weight)
+    {
+        _hips += clip.SampleHips(time) * weight;
+        _poseWeight += weight;
+        if (Rig is null) return;
+        for (int b = 0; b < HumanBones.Count; b++)
+        {
+            Quaternion q = clip.SampleBone((HumanBone)b, time);
+            var v = new Vector4(q.X, q.Y, q.Z, q.W);
+            if (Vector4.Dot(_pose[b], v) < 0f) v = -v;
+            _pose[b] += v * weight;
         }
     }
 

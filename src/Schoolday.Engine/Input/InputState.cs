@@ -17,6 +17,10 @@ public sealed class InputState : IFrameService
 
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
+    // What the devices report, before a capture hides keys from the game.
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _rawKeysBefore = new bool[KeyCount];
+    private readonly bool[] _hiddenUntilReleased = new bool[KeyCount];
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _mouseBefore = new bool[3];
     private readonly List<Touch> _touches = new(10);
@@ -45,7 +49,7 @@ public sealed class InputState : IFrameService
     // --- Written by input sources during Poll ---
 
     /// <summary>Sets whether a key is held.</summary>
-    public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+    public void SetKey(Key key, bool held) => _rawKeys[(int)key] = held;
 
     public void SetMouseButton(MouseButton button, bool held) => _mouse[(int)button] = held;
 
@@ -72,6 +76,17 @@ public sealed class InputState : IFrameService
     }
 
     // --- Read by the game ---
+
+    /// <summary>
+    /// Set while something covers the whole game and takes the keyboard (a full-screen ad): the
+    /// game then reads every key as released, and the owner reads them with
+    /// <see cref="GetCapturedKeyDown"/>. A key still held when the capture ends stays released for
+    /// the game until it is let go, so one press never reaches both.
+    /// </summary>
+    public object? KeyboardCapture { get; set; }
+
+    /// <summary>A key that went down this frame while the keyboard is captured.</summary>
+    public bool GetCapturedKeyDown(Key key) => KeyboardCapture is not null && _rawKeys[(int)key] && !_rawKeysBefore[(int)key];
 
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
@@ -131,6 +146,7 @@ public sealed class InputState : IFrameService
     internal void BeginFrame()
     {
         Array.Copy(_keys, _keysBefore, KeyCount);
+        Array.Copy(_rawKeys, _rawKeysBefore, KeyCount);
         Array.Copy(_mouse, _mouseBefore, 3);
         _mouseBeforePosition = MousePosition;
         MouseWheel = 0f;
@@ -143,6 +159,14 @@ public sealed class InputState : IFrameService
     /// <summary>After the sources wrote: compute movement, touch phases, axes and buttons.</summary>
     internal void EndPoll()
     {
+        for (int k = 0; k < KeyCount; k++)
+        {
+            bool held = _rawKeys[k];
+            if (!held) _hiddenUntilReleased[k] = false;
+            else if (KeyboardCapture is not null) _hiddenUntilReleased[k] = true;
+            _keys[k] = held && !_hiddenUntilReleased[k];
+        }
+
         MouseDelta = _mouseSeen ? MousePosition - _mouseBeforePosition : Vector2.Zero;
         _mouseSeen = true;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Navigation;
 
@@ -45,29 +46,23 @@ internal static class NavMeshCache
     }
 
     /// <summary>Writes through a temporary file, so a crash never leaves half a cache behind.</summary>
-    public static void Write(string path, NavMesh mesh)
+    public static void Write(string path, NavMesh mesh) => AtomicFile.Write(path, stream =>
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temporary = path + ".tmp";
-        using (var stream = File.Create(temporary))
-        using (var writer = new BinaryWriter(stream))
-        {
-            writer.Write(Magic);
-            writer.Write(Version);
-            writer.Write(mesh.Origin.X);
-            writer.Write(mesh.Origin.Y);
-            writer.Write(mesh.Origin.Z);
-            writer.Write(mesh.CellSize);
-            writer.Write(mesh.Width);
-            writer.Write(mesh.Depth);
-            writer.Write(mesh.StepHeight);
-            writer.Write(mesh.SpanCount);
-            foreach (int v in mesh.ColumnStarts) writer.Write(v);
-            foreach (float v in mesh.SpanHeights) writer.Write(v);
-            foreach (int v in mesh.Links) writer.Write(v);
-        }
-        File.Move(temporary, path, overwrite: true);
-    }
+        using var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
+        writer.Write(Magic);
+        writer.Write(Version);
+        writer.Write(mesh.Origin.X);
+        writer.Write(mesh.Origin.Y);
+        writer.Write(mesh.Origin.Z);
+        writer.Write(mesh.CellSize);
+        writer.Write(mesh.Width);
+        writer.Write(mesh.Depth);
+        writer.Write(mesh.StepHeight);
+        writer.Write(mesh.SpanCount);
+        foreach (int v in mesh.ColumnStarts) writer.Write(v);
+        foreach (float v in mesh.SpanHeights) writer.Write(v);
+        foreach (int v in mesh.Links) writer.Write(v);
+    });
 
     private static int[] ReadInts(BinaryReader reader, int count)
     {

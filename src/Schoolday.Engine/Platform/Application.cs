@@ -18,6 +18,7 @@ public class Application
     private readonly bool _offline;
     private readonly Func<bool> _probe;
     private readonly Action<ProcessStartInfo> _startOpener;
+    private readonly Action<Ping> _pingSender;
     private bool _dataFolderChecked;
     private bool _reachable;
     private long _probeDue;
@@ -32,6 +33,7 @@ public class Application
         _startOpener = options.StartOpener ?? StartProcess;
         PackageIdentifier = options.PackageIdentifier;
         Log = options.Log ?? new EngineLog();
+        _pingSender = options.PingSender ?? new IcmpPinger(Log).Send;
     }
 
     public EngineLog Log { get; }
@@ -88,6 +90,21 @@ public class Application
             }
             return _reachable;
         }
+    }
+
+    /// <summary>Sends an ICMP echo request to an IP address; the answer arrives on the returned object.</summary>
+    public Ping Ping(string address)
+    {
+        var ping = new Ping(address);
+        try
+        {
+            _pingSender(ping);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Ping to {address} could not be sent: {e.Message}");
+        }
+        return ping;
     }
 
     /// <summary>Set once something asked the application to quit.</summary>

@@ -21,6 +21,9 @@ public sealed class ApplicationOptions
     /// <summary>Answers whether the device has a network; null: a look at the machine's network interfaces.</summary>
     public Func<bool>? NetworkProbe { get; init; }
 
+    /// <summary>Sends a ping and completes it when the reply comes; null: ICMP through the runtime. Tests answer it themselves.</summary>
+    public Action<Ping>? PingSender { get; init; }
+
     /// <summary>Starts the operating system's link opener; null: starts the process. Tests record it instead.</summary>
     public Action<ProcessStartInfo>? StartOpener { get; init; }
 }

@@ -241,7 +241,7 @@ public class PreferenceStore : IDisposable, IFrameService
                     DefaultTimeout = BusySeconds,
                 }.ToString());
                 _connection.Open();
-                var loaded = Prepare(_connection, loadEntries);
+                var loaded = Prepare(_connection, loadEntries, log);
                 foreach (var (key, e) in loaded)
                 {
                     _entries[key] = e;
@@ -272,7 +272,7 @@ public class PreferenceStore : IDisposable, IFrameService
         _ => false,
     };
 
-    private List<KeyValuePair<string, Entry>> Prepare(SqliteConnection connection, bool loadEntries)
+    private List<KeyValuePair<string, Entry>> Prepare(SqliteConnection connection, bool loadEntries, EngineLog log)
     {
         // The first read of the header fails for a file that is no database or is cut short.
         long mark = Scalar(connection, "PRAGMA application_id");
@@ -300,7 +300,7 @@ public class PreferenceStore : IDisposable, IFrameService
             transaction.Commit();
         }
 
-        var loaded = loadEntries ? Load(connection) : new List<KeyValuePair<string, Entry>>();
+        var loaded = loadEntries ? Load(connection, log) : new List<KeyValuePair<string, Entry>>();
 
         _upsert = Command(connection,
             "INSERT INTO entries(key, kind, value) VALUES($key, $kind, $value) " +
@@ -319,28 +319,65 @@ public class PreferenceStore : IDisposable, IFrameService
         if (reader.Read() && reader.GetString(0) != "ok") throw new InvalidDataException("it is damaged: " + reader.GetString(0));
     }
 
-    private static List<KeyValuePair<string, Entry>> Load(SqliteConnection connection)
+    // Entries that do not fit their kind (a number out of range, a value of another type) are
+    // moved to a table of their own in the same file, so one bad value costs only itself.
+    private List<KeyValuePair<string, Entry>> Load(SqliteConnection connection, EngineLog log)
     {
         var loaded = new List<KeyValuePair<string, Entry>>();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, kind, typeof(value), value FROM entries";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        var bad = new List<(string Key, string Reason)>();
+        using (var command = connection.CreateCommand())
         {
-            string key = reader.GetString(0);
-            long kind = reader.GetInt64(1);
-            string stored = reader.GetString(2);
-            Entry entry = (kind, stored) switch
+            command.CommandText = "SELECT key, kind, typeof(value), value FROM entries";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
             {
-                ((long)EntryKind.Int, "integer") when reader.GetInt64(3) is >= int.MinValue and <= int.MaxValue =>
-                    new Entry(EntryKind.Int, reader.GetInt32(3), 0f, null),
-                ((long)EntryKind.Float, "real") => new Entry(EntryKind.Float, 0, (float)reader.GetDouble(3), null),
-                ((long)EntryKind.Text, "text") => new Entry(EntryKind.Text, 0, 0f, reader.GetString(3)),
-                _ => throw new InvalidDataException($"entry '{key}' has kind {kind} with a stored {stored}"),
-            };
-            loaded.Add(new(key, entry));
+                string key = reader.GetString(0);
+                long kind = reader.GetInt64(1);
+                string stored = reader.GetString(2);
+                Entry? entry = (kind, stored) switch
+                {
+                    ((long)EntryKind.Int, "integer") when reader.GetInt64(3) is >= int.MinValue and <= int.MaxValue =>
+                        new Entry(EntryKind.Int, reader.GetInt32(3), 0f, null),
+                    ((long)EntryKind.Int, "integer") => null,
+                    ((long)EntryKind.Float, "real") when double.IsFinite(reader.GetDouble(3)) =>
+                        new Entry(EntryKind.Float, 0, (float)reader.GetDouble(3), null),
+                    ((long)EntryKind.Text, "text") => new Entry(EntryKind.Text, 0, 0f, reader.GetString(3)),
+                    _ => null,
+                };
+                if (entry is { } e)
+                {
+                    loaded.Add(new(key, e));
+                    continue;
+                }
+                bool kindFits = (kind, stored) is ((long)EntryKind.Int, "integer") or ((long)EntryKind.Float, "real");
+                bad.Add((key, kindFits
+                    ? string.Create(CultureInfo.InvariantCulture, $"{reader.GetValue(3)} is out of range")
+                    : $"kind {kind} with a stored {stored}"));
+            }
         }
+        if (bad.Count > 0) SetAsideEntries(connection, bad, log);
         return loaded;
+    }
+
+    private void SetAsideEntries(SqliteConnection connection, List<(string Key, string Reason)> bad, EngineLog log)
+    {
+        using (var transaction = connection.BeginTransaction())
+        {
+            Execute(connection, "CREATE TABLE IF NOT EXISTS set_aside(key TEXT NOT NULL, kind INTEGER NOT NULL, value ANY, reason TEXT NOT NULL) STRICT", transaction);
+            using var move = connection.CreateCommand();
+            move.Transaction = transaction;
+            move.CommandText = "INSERT INTO set_aside SELECT key, kind, value, $reason FROM entries WHERE key = $key; DELETE FROM entries WHERE key = $key";
+            var key = move.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
+            var reason = move.Parameters.Add(new SqliteParameter { ParameterName = "$reason" });
+            foreach (var entry in bad)
+            {
+                key.Value = entry.Key;
+                reason.Value = entry.Reason;
+                move.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        log.Error($"Preference store {_path}: set aside {string.Join(", ", bad.Select(b => $"'{b.Key}' ({b.Reason})"))}; kept the other entries");
     }
 
     private static SqliteCommand Command(SqliteConnection connection, string sql, params string[] parameters)

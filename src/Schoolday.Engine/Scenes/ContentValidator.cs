@@ -1,6 +1,7 @@
 using System.Reflection;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Timeline;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -25,6 +26,7 @@ public sealed class ContentValidator
         {
             if (Path.GetFileName(path) != SceneRegistry.FileName) ScenePlan.Read(content.FullPath(path), content);
         });
+        validator.AddKind("timelines", "*.yaml", TimelineCheck());
         foreach (var type in AssetTypes())
         {
             // A file a scene already used was checked as what the scene needs (a texture as a sprite, say).
@@ -32,6 +34,29 @@ public sealed class ContentValidator
                 validator.AddKind(files.Folder, files.Pattern, (content, path) => { if (!content.HasRead(path)) content.Load(type, path); });
         }
         return validator;
+    }
+
+    // Timelines name objects of their scene; each scene is read once per content folder checked.
+    private static Action<ContentLibrary, string> TimelineCheck()
+    {
+        var scenes = new System.Runtime.CompilerServices.ConditionalWeakTable<ContentLibrary, Dictionary<string, ScenePlan?>>();
+        return (content, path) =>
+        {
+            var known = scenes.GetOrCreateValue(content);
+            TimelineAsset.Check(content, path, scene =>
+            {
+                if (known.TryGetValue(scene, out var plan)) return plan;
+                try
+                {
+                    plan = ScenePlan.Read(content.FullPath("scenes/" + scene + ".yaml"), content);
+                }
+                catch (Exception e) when (e is ContentException or IOException or ArgumentException)
+                {
+                    plan = null;
+                }
+                return known[scene] = plan;
+            });
+        };
     }
 
     // The engine's asset types and those of every loaded assembly built on it (the game's).

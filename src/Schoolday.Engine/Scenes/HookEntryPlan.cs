@@ -18,32 +18,37 @@ internal enum HookArgument : byte
 /// <summary>
 /// A resolved hook entry: target, component (null: the scene object itself), the method (a
 /// property's setter for properties) and the bound argument. Building binds a delegate to the
-/// built target, so invoking the hook does not go through reflection.
+/// built target, so invoking the hook does not go through reflection. A detached entry has no
+/// target plan: it is bound to a live object later (timeline signals).
 /// </summary>
 internal sealed class HookEntryPlan(
-    ObjectPlan target, Type? component, string member, MethodInfo method, HookArgument mode, ValuePlan? argument)
+    ObjectPlan? target, Type? component, string member, MethodInfo method, HookArgument mode, ValuePlan? argument)
 {
     private static readonly ConcurrentDictionary<Type, Func<MethodInfo, object, HookArgument, object?, Action<object?>>> Binders = new();
     private static readonly MethodInfo BindOneMethod =
         typeof(HookEntryPlan).GetMethod(nameof(BindOne), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    public ObjectPlan Target => target;
-    public Type? Component => component;
+    public ObjectPlan? Target => target;
     public string Member => member;
     public MethodInfo Method => method;
     public HookArgument Mode => mode;
     public ValuePlan? Argument => argument;
 
-    public HookEntry Build(BuildContext context)
+    /// <summary>The component the entry calls (null: the scene object's own operations).</summary>
+    public Type? ComponentType => component;
+
+    public HookEntry Build(BuildContext context) => Bind(context[target!], context);
+
+    /// <summary>The entry bound to a live object, which must carry <see cref="ComponentType"/> when it is set.</summary>
+    public HookEntry Bind(SceneObject obj, BuildContext context = default)
     {
-        var obj = context[target];
         object instance = component is null ? obj : obj.GetComponent(component)!;
         var arg = argument?.Build(context, null);
         return new HookEntry(obj.Path, component?.Name, member, arg, Bind(method, instance, mode, arg));
     }
 
     public HookEntryPlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) =>
-        new(map.TryGetValue(target, out var copy) ? copy : target, component, member, method, mode, argument?.Remap(map));
+        new(target is not null && map.TryGetValue(target, out var copy) ? copy : target, component, member, method, mode, argument?.Remap(map));
 
     private static Action<object?> Bind(MethodInfo method, object instance, HookArgument mode, object? arg)
     {

@@ -206,9 +206,9 @@ internal sealed class PlanEncoder
 
     private void Entry(HookEntryPlan entry)
     {
-        _body.Write(entry.Target.Index);
-        _body.Write(entry.Component is not null);
-        if (entry.Component is not null) Type(entry.Component);
+        _body.Write(entry.Target?.Index ?? -1);
+        _body.Write(entry.ComponentType is not null);
+        if (entry.ComponentType is not null) Type(entry.ComponentType);
         _body.Write(entry.Member);
         Type(entry.Method.DeclaringType!);
         _body.Write(entry.Method.Name);
@@ -378,7 +378,8 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
 
     private HookEntryPlan Entry()
     {
-        var target = _objects[reader.ReadInt32()];
+        int index = reader.ReadInt32();
+        var target = index < 0 ? null : _objects[index];
         var component = reader.ReadBoolean() ? Type(typeof(Component)) : null;
         var member = reader.ReadString();
         var owner = Type();

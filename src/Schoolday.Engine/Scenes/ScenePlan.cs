@@ -69,6 +69,9 @@ public sealed class ScenePlan
         return plan;
     }
 
+    /// <summary>The object at a scene path, if the scene has one (content checks of files that name scene objects).</summary>
+    internal ObjectPlan? FindObject(string path) => Find(_roots, path);
+
     /// <summary>A scene path: the first root of that name, then children by name.</summary>
     private static ObjectPlan? Find(List<ObjectPlan> roots, string path)
     {

@@ -25,13 +25,7 @@ public static class StateDump
     }
 
     /// <summary>Writes the dump to a file (its folder is created).</summary>
-    public static void Write(World world, string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var stream = File.Create(path);
-        Write(world, stream);
-    }
+    public static void Write(World world, string path) => AtomicFile.Write(path, stream => Write(world, stream));
 
     public static void Write(World world, Stream stream)
     {
@@ -72,6 +66,13 @@ public static class StateDump
         WriteVector(json, obj.Transform.Position);
         json.WritePropertyName("rotation");
         WriteVector(json, GameMath.ToEuler(obj.Transform.Rotation));
+        if (obj.GetComponent<UI.RectTransform>() is { } placement)
+        {
+            // Where a UI element is on the screen, so scripts can aim at it: x, y, width, height in window pixels.
+            var r = placement.ScreenRect;
+            json.WritePropertyName("screenRect");
+            WriteNumbers(json, r.X, r.Y, r.Width, r.Height);
+        }
         json.WriteStartArray("components");
         foreach (var component in obj.Components)
         {

@@ -279,7 +279,25 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return ok ? new HookValue(hookType, entries.ToArray()) : null;
     }
 
-    private HookEntryPlan? ReadHookEntry(ContentNode node, Type? passed, string objectPath, string label)
+    /// <summary>
+    /// The entries of a hook whose targets are looked up when it is played, not when it is read
+    /// (a timeline's signals name objects of whichever scene plays it); null after errors.
+    /// </summary>
+    public List<(ContentScalar Target, HookEntryPlan Call)>? ReadDetachedHook(ContentNode node, string label)
+    {
+        if (file.Sequence(node, "", label) is not { } seq) return null;
+        var entries = new List<(ContentScalar, HookEntryPlan)>(seq.Children.Count);
+        bool ok = true;
+        foreach (var item in seq.Children)
+        {
+            var entry = ReadHookEntry(item, null, "", label, detached: true);
+            if (entry is null) ok = false;
+            else entries.Add(((ContentScalar)YamlFile.Get((ContentMap)item, "target")!, entry));
+        }
+        return ok ? entries : null;
+    }
+
+    private HookEntryPlan? ReadHookEntry(ContentNode node, Type? passed, string objectPath, string label, bool detached = false)
     {
         if (file.Mapping(node, objectPath, $"an entry of {label}") is not { } map) return null;
         file.CheckKeys(map, objectPath, "a hook entry", HookKeys);
@@ -292,8 +310,8 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
             return null;
         }
         if (file.Text(targetNode, objectPath, "'target'") is not { } targetPath) return null;
-        var target = resolve(targetPath);
-        if (target is null)
+        var target = detached ? null : resolve(targetPath);
+        if (target is null && !detached)
         {
             file.Error(targetNode, objectPath, $"no object at path '{targetPath}'");
             return null;
@@ -309,7 +327,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
                 file.Error(componentNode, objectPath, error);
                 return null;
             }
-            if (target.FindComponent(component) is null)
+            if (target is not null && target.FindComponent(component) is null)
             {
                 file.Error(componentNode, objectPath, $"'{targetPath}' has no {component.Name} component");
                 return null;
@@ -333,7 +351,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return ReadPropertyEntry(target, component, ownerType, propertyName, propertyNode!, argNode, objectPath);
     }
 
-    private HookEntryPlan? ReadMethodEntry(ObjectPlan target, Type? component, Type ownerType, string name, ContentNode methodNode,
+    private HookEntryPlan? ReadMethodEntry(ObjectPlan? target, Type? component, Type ownerType, string name, ContentNode methodNode,
         ContentNode? argNode, Type? passed, string objectPath, int errorsBefore)
     {
         var candidates = HookTargets.GetOrAdd((ownerType, name), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
@@ -388,7 +406,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return parameter.IsEnum ? 4 : 5;
     }
 
-    private HookEntryPlan? ReadPropertyEntry(ObjectPlan target, Type? component, Type ownerType, string name, ContentNode propertyNode,
+    private HookEntryPlan? ReadPropertyEntry(ObjectPlan? target, Type? component, Type ownerType, string name, ContentNode propertyNode,
         ContentNode? argNode, string objectPath)
     {
         // Designers write properties in their own case ("enabled"); an exact match wins.

@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Game.Ads;
 
 namespace Schoolday.Game;
 
@@ -40,12 +41,13 @@ public sealed class Activity : Behaviour
     public void ActivityComplete(float delay) => StartRoutine(CompleteAfter(delay));
 
     /// <summary>
-    /// The completion sequence: completion panel and reward, the amount <see cref="GameManager.DoubleCash"/>
-    /// pays again, the log line, then <see cref="OnComplete"/>. Saved progress is left to the hooks
-    /// that follow (unlock before advancing).
+    /// The completion sequence: an interstitial, the completion panel and reward, the amount
+    /// <see cref="GameManager.DoubleCash"/> pays again, the log line, then <see cref="OnComplete"/>.
+    /// Saved progress is left to the hooks that follow (unlock before advancing).
     /// </summary>
     public void ActivityComplete()
     {
+        AdPlacements.RequestInterstitial(Adspref.GameEnd);
         UIManager.Instance.ActivityComplete(Cash);
         GameManager.Instance.DoubleXCash = Cash;
         GameManager.Instance.GoogleAnalytic(Name + " Activity Completed");

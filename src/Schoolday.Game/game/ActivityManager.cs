@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Game.Ads;
 
 namespace Schoolday.Game;
 
@@ -76,11 +77,14 @@ public sealed class ActivityManager : Manager<ActivityManager>
         Activity[index].SetActive(true);
         CurrentACtivity = Activity[index].GetComponent<Activity>();
         currentActivityNum = index;
+        AdPlacements.RequestInterstitial(Adspref.GameEnd);
     }
 
+    /// <summary>Runs the current activity's failure hook, then asks for an interstitial.</summary>
     public void CurrentActivityFailed()
     {
         if (CurrentACtivity is not null) CurrentACtivity.ActivityFailed();
+        AdPlacements.RequestInterstitial(Adspref.GameEnd);
     }
 
     /// <summary>Saves and activates a random activity, next to whatever runs already.</summary>

@@ -50,7 +50,8 @@ public sealed class GameManager : Manager<GameManager>
         if (Present<DialogueManager>()) DialogueManager.Instance.Init();
         var activities = Present<ActivityManager>() ? ActivityManager.Instance : null;
         activities?.Init();
-        // Cutscenes and the wardrobe start up here once the level has them.
+        if (Present<TimelineManager>()) TimelineManager.Instance.Init();
+        // The wardrobe starts up here once the level has one.
         if (Present<TapManager>()) TapManager.Instance.Init();
         if (Player is null) World.Log.Error($"GameManager on '{SceneObject.Path}' has no Player: the level starts without a player character");
         if (Car is null) World.Log.Error($"GameManager on '{SceneObject.Path}' has no Car: the level cannot switch to driving");

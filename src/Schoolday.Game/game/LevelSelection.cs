@@ -3,6 +3,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
+using Schoolday.Game.Ads;
 
 namespace Schoolday.Game;
 
@@ -72,7 +73,7 @@ public sealed class LevelSelection : Behaviour
         loading.SetActive(true);
         StartRoutine(LevelLoading(GameplayScene));
         PlayButtonSound();
-        // The interstitial of the level selection is requested here once the ad placement exists.
+        AdPlacements.RequestInterstitial(Adspref.Selection);
     }
 
     public void BackButton()

@@ -1,6 +1,7 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
+using Schoolday.Game.Ads;
 
 namespace Schoolday.Game;
 
@@ -51,7 +52,7 @@ public sealed class MainMenuManager : Behaviour
     /// <summary>Play: opens a scene behind the loading screen.</summary>
     public void SceneLoad(string scene)
     {
-        // The interstitial of the menu is requested here once the ad placement exists.
+        AdPlacements.RequestInterstitial(Adspref.Menu);
         StartRoutine(MenuLoading(scene));
     }
 

@@ -25,15 +25,30 @@ public sealed class SaveManager : Manager<SaveManager>
         set => World.Prefs.SetInt(ActivityKey, value);
     }
 
+    private bool _negativeReported;
+
     /// <summary>
     /// The cash balance. Assigning adds: a negative amount spends, 0 only refreshes the labels.
+    /// The balance stays between 0 and <see cref="int.MaxValue"/>: a reward at the top is kept at
+    /// the top rather than wrapping round, and a negative balance found in the store counts as 0.
     /// </summary>
     public int Cash
     {
-        get => World.Prefs.GetInt(CashKey);
+        get
+        {
+            int stored = World.Prefs.GetInt(CashKey);
+            if (stored >= 0) return stored;
+            if (!_negativeReported)
+            {
+                World.Log.Error($"Saved cash {stored.ToString(CultureInfo.InvariantCulture)} is negative; counting it as 0");
+                _negativeReported = true;
+            }
+            return 0;
+        }
         set
         {
-            World.Prefs.SetInt(CashKey, value + Cash);
+            long balance = Math.Clamp((long)Cash + value, 0L, int.MaxValue);
+            World.Prefs.SetInt(CashKey, (int)balance);
             UpdateCashText();
         }
     }

@@ -3,6 +3,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
+using Schoolday.Game.Ads;
 
 namespace Schoolday.Game;
 
@@ -113,8 +114,12 @@ public sealed class UIManager : Manager<UIManager>
     /// <summary>Covers the screen with the loading panel and loads the named scene.</summary>
     public void SceneLoad(string scene) => StartRoutine(LoadScene(scene));
 
-    /// <summary>Opens the pause panel; its own buttons stop time if the level wants that.</summary>
-    public void pause() => pausepanel.SetActive(true);
+    /// <summary>Opens the pause panel and asks for an interstitial; its own buttons stop time if the level wants that.</summary>
+    public void pause()
+    {
+        pausepanel.SetActive(true);
+        AdPlacements.RequestInterstitial(Adspref.Menu);
+    }
 
     /// <summary>Alternates the clothes button between its two animations, the closing one first.</summary>
     public void ClothesButtonToggle()

@@ -3,8 +3,8 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.UI;
+using Schoolday.Testing;
 using EngineColor = Schoolday.Engine.Core.Color;
-using MouseButton = Schoolday.Engine.Input.MouseButton;
 using Transform = Schoolday.Engine.Core.Transform;
 using UiImage = Schoolday.Engine.UI.Image;
 
@@ -19,7 +19,7 @@ public sealed class UiPainterWindowTests(WindowFixture fixture)
     public void A_button_clicked_by_the_mouse_runs_its_hook_and_shows_its_pressed_tint()
     {
         using var world = fixture.NewWorld();
-        var mouse = new Mouse();
+        var mouse = new ScriptedInput();
         world.InputSource = mouse;
         world.CreateObject("Camera").AddComponent<Camera>().BackgroundColor = Background;
 
@@ -27,18 +27,17 @@ public sealed class UiPainterWindowTests(WindowFixture fixture)
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
 
-        mouse.Position = new Vector2(5, 5);
+        mouse.PointerMove(new Vector2(5, 5));
         var normal = Shoot(world, "ui-normal");
         AssertPixel(Background, normal, new Vector2(2, 2));
         AssertPixel(EngineColor.White, normal, centre);
 
-        mouse.Position = centre;
-        mouse.Held = true;
+        mouse.PointerDown(centre);
         var pressed = Shoot(world, "ui-widgets");
         AssertPixel(EngineColor.FromBytes(153, 153, 153), pressed, centre);
         Assert.Equal(0, clicks);
 
-        mouse.Held = false;
+        mouse.PointerUp();
         var released = Shoot(world, "ui-released");
         Assert.Equal(1, clicks);
         AssertPixel(EngineColor.FromBytes(245, 245, 245), released, centre);
@@ -106,18 +105,6 @@ public sealed class UiPainterWindowTests(WindowFixture fixture)
         rect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, position, size);
         if (image) obj.AddComponent<UiImage>();
         return rect;
-    }
-
-    private sealed class Mouse : IInputSource
-    {
-        public Vector2 Position;
-        public bool Held;
-
-        public void Poll(InputState input, World world)
-        {
-            input.SetMousePosition(Position);
-            input.SetMouseButton(MouseButton.Left, Held);
-        }
     }
 
     private sealed class GuiLabelSource : Behaviour

@@ -2,6 +2,7 @@ using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
+using Schoolday.Testing;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
 
 namespace Schoolday.Engine.Tests.Animation;
@@ -19,7 +20,7 @@ public class AnimationContentTests
     [MemberData(nameof(ContentFiles))]
     public void Shipped_animation_content_loads_without_errors(string file)
     {
-        var content = new ContentLibrary(Schoolday.Engine.Tests.ContentFolder.Path);
+        var content = new ContentLibrary(RepositoryContent.Root);
         var type = file.EndsWith(".controller.yaml", StringComparison.Ordinal) ? typeof(AnimatorController) : typeof(AnimationClip);
         Assert.IsType(type, content.Load(type, "animation/" + file));
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using Schoolday.Testing;
 
 namespace Schoolday.Engine.Tests.Animation;
 
@@ -9,7 +10,7 @@ internal static class AnimationTestKit
 {
     public const float Frame = 1f / 60f;
 
-    public static string AnimationFolder { get; } = Path.Combine(Schoolday.Engine.Tests.ContentFolder.Path, "animation");
+    public static string AnimationFolder { get; } = Path.Combine(RepositoryContent.Root, "animation");
 
     public static string ContentFile(string name) => Path.Combine(AnimationFolder, name);
 

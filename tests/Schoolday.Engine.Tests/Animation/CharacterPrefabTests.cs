@@ -4,6 +4,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.IK;
 using Schoolday.Engine.Scenes;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
+using Schoolday.Testing;
 
 namespace Schoolday.Engine.Tests.Animation;
 
@@ -17,7 +18,7 @@ public class CharacterPrefabTests
     public void Npc_prefab_builds_its_figure_animates_it_in_place_and_knows_where_its_animation_came_from(string prefab, FigureKind kind)
     {
         var world = NewWorld();
-        var content = new ContentLibrary(ContentFolder.Path);
+        var content = new ContentLibrary(RepositoryContent.Root);
         var npc = content.Load<Prefab>(ContentLibrary.PrefabPath(prefab)).Instantiate(world, new Vector3(2f, 0f, 1f), Quaternion.Identity);
 
         var rig = npc.GetComponent<CharacterFigure>()!.Rig;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Schoolday.Engine.Audio;
+using Schoolday.Testing;
 
 namespace Schoolday.Engine.Tests.Audio;
 
@@ -130,7 +131,7 @@ public sealed class AudioClipTests : IDisposable
     [InlineData("music-loop", 4f)]
     public void The_committed_sounds_load_with_their_length(string name, float seconds)
     {
-        var clip = AudioClip.FromFile(System.IO.Path.Combine(ContentFolder.Path, "audio", name + ".wav"));
+        var clip = AudioClip.FromFile(System.IO.Path.Combine(RepositoryContent.Root, "audio", name + ".wav"));
         Assert.Equal(seconds, clip.Length, 3);
     }
 }

@@ -219,4 +219,27 @@ public class LifecycleTests
         Assert.Equal(3, presenter.FrameCount);
         Assert.Equal(["7:00 AM"], world.Gui.Labels.Select(l => l.Text));
     }
+
+    private sealed class Service(List<string> journal, string name) : IFrameService, IDisposable
+    {
+        public void BeginFrame(World world) => journal.Add(name + ".Begin");
+        public void EndFrame(World world) => journal.Add(name + ".End");
+        public void Dispose() => journal.Add(name + ".Dispose");
+    }
+
+    [Fact]
+    public void Services_open_and_close_each_frame_and_go_after_the_objects_and_a_replaced_one_is_left_alone()
+    {
+        var journal = new List<string>();
+        var world = new World();
+        world.SetService(new Service(journal, "Old"));
+        world.SetService(new Service(journal, "Store"));
+        world.Add<Probe>("Probe").Journal = journal;
+        journal.Clear();
+
+        world.RunFrame(WorldSteps.Frame);
+        world.Dispose();
+
+        Assert.Equal(["Store.Begin", ".FirstFrame", ".Frame", ".AfterFrame", "Store.End", ".Disable", ".Destroyed", "Store.Dispose"], journal);
+    }
 }

@@ -112,10 +112,9 @@ public sealed class DeploymentSettingsTests : IDisposable
         {
             Assert.True(Application.IsOpenableLink(settings.Get(key) + "com.example.app"), $"{key} = '{settings.Get(key)}'");
         }
-        foreach (var key in (string[])["remote_config_url", "more_apps_descriptor_url"])
-        {
-            Assert.StartsWith("https://", settings.Get(key), StringComparison.Ordinal);
-        }
+        Assert.StartsWith("https://", settings.Get("more_apps_descriptor_url"), StringComparison.Ordinal);
+        // The shipped remote configuration is a file of the content folder.
+        Assert.True(File.Exists(Path.Combine(dir.FullName, "content", settings.Get("remote_config_url"))));
         Assert.True(System.Net.IPAddress.TryParse(settings.Get("connectivity_probe_host"), out _));
         Assert.NotEqual("", settings.Get("more_apps_cache_file"));
     }

@@ -105,6 +105,38 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(Errors(_log));
     }
 
+    [Fact]
+    public void Entries_that_do_not_fit_are_set_aside_alone_and_the_others_kept()
+    {
+        using (var store = PreferenceStore.Open(DbPath, _log))
+        {
+            store.SetInt("Cash", 500);
+            store.SetInt("Activity", 3);
+            store.SetString("Name", "Sam");
+            store.SetInt("Huge", 1);
+            store.SetString("Mixed", "x");
+        }
+        RunSql("UPDATE entries SET value = 9999999999 WHERE key = 'Huge'; UPDATE entries SET value = 2.5 WHERE key = 'Mixed'");
+
+        using (var store = PreferenceStore.Open(DbPath, _log))
+        {
+            Assert.Equal(["Activity", "Cash", "Name"], store.Entries.Keys);
+            Assert.Equal(500, store.GetInt("Cash"));
+            string error = Assert.Single(Errors(_log));
+            Assert.Equal($"Preference store {DbPath}: set aside 'Huge' (9999999999 is out of range), 'Mixed' (kind 2 with a stored real); kept the other entries", error);
+        }
+
+        // Set aside once: the next opening finds a clean file, and the bad values are still in it.
+        using (var reopened = PreferenceStore.Open(DbPath, _log))
+            Assert.Equal(["Activity", "Cash", "Name"], reopened.Entries.Keys);
+        Assert.Single(Errors(_log));
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT group_concat(key || '=' || value, ' ') FROM (SELECT * FROM set_aside ORDER BY key)";
+        Assert.Equal("Huge=9999999999 Mixed=2.5", command.ExecuteScalar());
+    }
+
     private void WriteUnreadableFile(string kind)
     {
         switch (kind)

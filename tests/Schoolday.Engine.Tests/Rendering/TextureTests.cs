@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
+using Schoolday.Testing;
 
 namespace Schoolday.Engine.Tests.Rendering;
 
@@ -44,7 +45,7 @@ public sealed class TextureTests
     // A committed image whose header now claims another size; its pixels do not match it.
     private static byte[] PngClaiming(int width, int height)
     {
-        var bytes = File.ReadAllBytes(System.IO.Path.Combine(ContentFolder.Path, "textures", "wall-stripes.png"));
+        var bytes = File.ReadAllBytes(System.IO.Path.Combine(RepositoryContent.Root, "textures", "wall-stripes.png"));
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
         return bytes;
@@ -62,7 +63,7 @@ public sealed class TextureTests
     [Fact]
     public void Every_committed_texture_loads()
     {
-        var files = Directory.GetFiles(System.IO.Path.Combine(ContentFolder.Path, "textures"), "*.png");
+        var files = Directory.GetFiles(System.IO.Path.Combine(RepositoryContent.Root, "textures"), "*.png");
         Assert.NotEmpty(files);
         foreach (var file in files) Assert.True(Texture.FromFile(file).Width > 0, file);
     }

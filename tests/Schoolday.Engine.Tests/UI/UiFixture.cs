@@ -1,24 +1,19 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Input;
+using Schoolday.Testing;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Engine.Tests.UI;
 
 /// <summary>A world with one canvas, a pointer that tests move, and helpers to build elements.</summary>
-internal sealed class UiFixture : IDisposable, IInputSource
+internal sealed class UiFixture : WorldFixture
 {
-    public readonly World World = new(new WorldOptions { Seed = 1 });
     public readonly Canvas Canvas;
-    private readonly Dictionary<int, Vector2> _fingers = new();
-    private Vector2 _mouse = new(-100f, -100f);
-    private bool _mouseHeld;
 
-    public UiFixture(int width = 1280, int height = 720)
+    public UiFixture(int width = 1280, int height = 720) : base(new WorldOptions { Seed = 1 })
     {
         World.Screen.Width = width;
         World.Screen.Height = height;
-        World.InputSource = this;
         Canvas = World.CreateObject("Canvas").AddComponent<Canvas>();
     }
 
@@ -35,37 +30,28 @@ internal sealed class UiFixture : IDisposable, IInputSource
         return rect;
     }
 
-    public void Frame() => World.RunFrame(1f / 60f);
+    public void Frame() => Frames(1);
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Frame();
-    }
-
-    // --- the pointer: the mouse, or a finger when a finger id is given ---
+    // --- the pointer, a frame at a time: the mouse, or a finger when a finger id is given ---
 
     public void MoveTo(Vector2 position, int pointer = PointerEvent.MouseId)
     {
-        if (pointer == PointerEvent.MouseId) _mouse = position;
-        else if (_fingers.ContainsKey(pointer)) _fingers[pointer] = position;
+        if (pointer == PointerEvent.MouseId) Input.PointerMove(position);
+        else Input.FingerMove(pointer, position);
         Frame();
     }
 
     public void Press(Vector2 position, int pointer = PointerEvent.MouseId)
     {
-        if (pointer == PointerEvent.MouseId)
-        {
-            _mouse = position;
-            _mouseHeld = true;
-        }
-        else _fingers[pointer] = position;
+        if (pointer == PointerEvent.MouseId) Input.PointerDown(position);
+        else Input.FingerDown(pointer, position);
         Frame();
     }
 
     public void Release(int pointer = PointerEvent.MouseId)
     {
-        if (pointer == PointerEvent.MouseId) _mouseHeld = false;
-        else _fingers.Remove(pointer);
+        if (pointer == PointerEvent.MouseId) Input.PointerUp();
+        else Input.FingerUp(pointer);
         Frame();
     }
 
@@ -82,15 +68,6 @@ internal sealed class UiFixture : IDisposable, IInputSource
         for (int i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps), pointer);
         Release(pointer);
     }
-
-    void IInputSource.Poll(InputState input, World world)
-    {
-        input.SetMousePosition(_mouse);
-        input.SetMouseButton(MouseButton.Left, _mouseHeld);
-        foreach (var pair in _fingers) input.SetFinger(pair.Key, pair.Value);
-    }
-
-    public void Dispose() => World.Dispose();
 }
 
 /// <summary>Writes every pointer event it receives, with the dragged object's name, to a shared log.</summary>

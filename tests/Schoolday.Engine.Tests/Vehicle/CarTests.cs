@@ -4,25 +4,24 @@ using Schoolday.Engine.Input;
 using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Scenes;
+using Schoolday.Testing;
 
 namespace Schoolday.Engine.Tests.Vehicle;
 
 /// <summary>The shipped car on a flat road, driven with the keyboard.</summary>
-public sealed class CarTests : IDisposable, IInputSource
+public sealed class CarTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
-
-    private readonly World _world = new(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
-    private readonly HashSet<Key> _held = new();
+    private readonly WorldFixture _fixture = new();
+    private readonly World _world;
     private readonly CarController _car;
 
     public CarTests()
     {
-        _world.InputSource = this;
+        _world = _fixture.World;
         var road = _world.CreateObject("Road");
         road.Transform.Position = new Vector3(0f, -0.5f, 0f);
         road.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 200f);
-        var prefab = new ContentLibrary(ContentFolder.Path).Load<Prefab>(ContentLibrary.PrefabPath("Car"));
+        var prefab = new ContentLibrary(RepositoryContent.Root).Load<Prefab>(ContentLibrary.PrefabPath("Car"));
         _car = prefab.Instantiate(_world, Vector3.Zero, Quaternion.Identity).GetComponent<CarController>()!;
         Seconds(1f);
     }
@@ -61,13 +60,13 @@ public sealed class CarTests : IDisposable, IInputSource
         Assert.Equal(0f, _car.Transform.Position.Z, 0.02f);
 
         _car.CanControl = true;
-        _held.Add(Key.W);
+        _fixture.Input.KeyDown(Key.W);
         Seconds(1.5f);
         Assert.True(_car.ForwardSpeed > 5f, $"speed {_car.ForwardSpeed}");
 
         _car.CanControl = false;
         Seconds(1.5f);
-        _held.Clear();
+        _fixture.Input.KeyUp(Key.W);
 
         Assert.Equal(0f, _car.Throttle);
         Assert.Equal(0f, _car.ForwardSpeed, 0.05f);
@@ -88,22 +87,9 @@ public sealed class CarTests : IDisposable, IInputSource
         Assert.True(_car.Seat.Position.Z > 10f);
     }
 
-    private void Hold(Key key, float seconds)
-    {
-        _held.Add(key);
-        Seconds(seconds);
-        _held.Remove(key);
-    }
+    private void Hold(Key key, float seconds) => _fixture.HoldKey(key, seconds);
 
-    private void Seconds(float seconds)
-    {
-        for (int i = 0; i < (int)MathF.Ceiling(seconds / Frame); i++) _world.RunFrame(Frame);
-    }
+    private void Seconds(float seconds) => _fixture.Seconds(seconds);
 
-    void IInputSource.Poll(InputState input, World world)
-    {
-        foreach (Key key in Enum.GetValues<Key>()) input.SetKey(key, _held.Contains(key));
-    }
-
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _fixture.Dispose();
 }

@@ -24,7 +24,25 @@ public sealed class HudTests
         Assert.Equal((200, "$200"), (game.Prefs.GetInt("Cash"), game.Get<TextLabel>("HUD/Cash/Amount").text));
 
         save.Cash = -250;
-        Assert.Equal("$-50", game.Get<TextLabel>("HUD/Cash/Amount").text);
+        Assert.Equal("$0", game.Get<TextLabel>("HUD/Cash/Amount").text);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 50, 100, int.MaxValue, "")]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, "")]
+    [InlineData(30, int.MinValue, 0, "")]
+    [InlineData(-40, 100, 100, "Saved cash -40 is negative; counting it as 0")]
+    public void The_balance_stays_between_nothing_and_the_largest_amount(int stored, int added, int expected, string logged)
+    {
+        using var game = StartedLevel();
+        game.Prefs.SetInt("Cash", stored);
+
+        SaveManager.Instance.Cash = added;
+
+        Assert.Equal(expected, game.Prefs.GetInt("Cash"));
+        Assert.Equal(SaveManager.Money(expected), game.Get<TextLabel>("HUD/Cash/Amount").text);
+        var errors = game.Log.Since(0).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(logged == "" ? [] : [logged], errors);
     }
 
     [Theory]

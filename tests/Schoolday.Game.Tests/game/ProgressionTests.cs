@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.UI;
+using Schoolday.Game.Ads;
 
 namespace Schoolday.Game.Tests.Game;
 
@@ -59,7 +60,8 @@ public sealed class ProgressionTests
         Assert.True(game.Log.Contains("WakeUp Activity Completed"));
         Assert.Equal((0, 0), (game.Prefs.GetInt("Activity"), game.Prefs.GetInt("UnlockedLevels")));
 
-        game.Click("HUD/CompletePanel/Card/DoubleCash");
+        // The panel's Double Cash pays once its rewarded video has been watched.
+        game.Get<RewardVideoAdCaller>("HUD/CompletePanel/Card/DoubleCash").VideoWatches();
 
         Assert.Equal("$" + 2 * reward, label.text);
         Assert.Equal(2 * reward, game.Prefs.GetInt("Cash"));

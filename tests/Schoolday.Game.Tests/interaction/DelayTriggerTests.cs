@@ -50,7 +50,7 @@ public sealed class DelayTriggerTests
 
         Assert.Equal(!foucsAuto, focusedAtEvents);
         Assert.Equal(!foucsAuto, scene.Camera.focus);
-        Assert.Equal(!foucsAuto, !scene.Scene.Input.CanControl);
+        Assert.Equal(!foucsAuto, !scene.Scene.Controls.CanControl);
     }
 
     [Fact]

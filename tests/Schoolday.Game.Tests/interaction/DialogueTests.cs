@@ -73,7 +73,7 @@ public sealed class DialogueTests
         Assert.Equal("Sentence number 1.", box.Manager.dialogueText.text);
         Assert.True(box.Scene.Camera.focus);
         Assert.Same(box.Mom.Transform, box.Scene.Camera.Target);
-        Assert.False(box.Scene.Scene.Input.CanControl);
+        Assert.False(box.Scene.Scene.Controls.CanControl);
         Assert.Empty(box.Fired);
 
         var shown = new List<string>();
@@ -91,7 +91,7 @@ public sealed class DialogueTests
             "hook 1,hook 2,hook 3 | Sentence number 3. | open False",
         ], shown);
         Assert.False(box.Scene.Camera.focus);
-        Assert.True(box.Scene.Scene.Input.CanControl);
+        Assert.True(box.Scene.Scene.Controls.CanControl);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class DialogueTests
         Assert.Equal(["hook 1", "hook 2", "hook 3", "hook 4"], box.Fired);
         Assert.False(box.IsOpen || box.Manager.isDialoging);
         Assert.False(box.Scene.Camera.focus);
-        Assert.True(box.Scene.Scene.Input.CanControl);
+        Assert.True(box.Scene.Scene.Controls.CanControl);
     }
 
     [Fact]

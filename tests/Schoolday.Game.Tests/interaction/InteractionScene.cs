@@ -49,7 +49,7 @@ internal sealed class InteractionScene : IDisposable
 
     public void Frames(int count) => Scene.Frames(count);
 
-    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / PlayerScene.Frame));
+    public void Seconds(float seconds) => Scene.Seconds(seconds);
 
     /// <summary>A HUD button in its own row of the screen, so that buttons never overlap.</summary>
     public Button Button(string name, bool active = true)
@@ -88,15 +88,8 @@ internal sealed class InteractionScene : IDisposable
         return animator;
     }
 
-    /// <summary>Presses and releases the mouse on a HUD element's centre (two frames).</summary>
-    public void Click(Component element)
-    {
-        Scene.Mouse = element.GetComponent<RectTransform>()!.ScreenCenter;
-        Scene.MouseHeld = true;
-        Frames(1);
-        Scene.MouseHeld = false;
-        Frames(1);
-    }
+    /// <summary>Presses and releases the mouse on a HUD element's centre (two frames), as a player sees it.</summary>
+    public void Click(Component element) => Scene.Click(element.SceneObject.Path);
 
     /// <summary>A trigger box of 2 m at <paramref name="position"/> with the given component on it.</summary>
     public T Volume<T>(Vector3 position) where T : Component, new()

@@ -49,7 +49,7 @@ public sealed class TapChoreTests
         // Starting clears the run-time listeners of the completion hook: listen from here.
         task.OnTaskComplete.AddListener(() => calls.Add("complete"));
         Assert.True(scene.Camera.focus);
-        Assert.False(scene.Scene.Input.CanControl);
+        Assert.False(scene.Scene.Controls.CanControl);
         Assert.Same(task.ActorPosition, scene.Camera.Target);
         for (int i = 0; i < 3; i++) scene.Click(task.TapButton);
         double tapped = scene.World.Time.Time;
@@ -66,7 +66,7 @@ public sealed class TapChoreTests
         Assert.False(manager.performing);
         Assert.Equal(1f, actor.Speed);
         Assert.False(scene.Camera.focus);
-        Assert.True(scene.Scene.Input.CanControl);
+        Assert.True(scene.Scene.Controls.CanControl);
         Assert.False(task.TapButton.SceneObject.ActiveSelf);
         Assert.False(manager.TaskSlider.SceneObject.ActiveSelf);
     }

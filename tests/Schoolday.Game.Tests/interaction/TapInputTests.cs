@@ -1,26 +1,27 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Input;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Interaction;
+using Schoolday.Testing;
 
 namespace Schoolday.Game.Tests.Interaction;
 
-public sealed class TapInputTests : IInputSource, IDisposable
+public sealed class TapInputTests : IDisposable
 {
     private static readonly Vector2 OverButton = new(100f, 100f);
     private static readonly Vector2 Elsewhere = new(700f, 500f);
 
-    private readonly World _world = new(new WorldOptions { Log = new EngineLog { Console = false } });
-    private readonly Dictionary<int, Vector2> _fingers = new();
+    private readonly WorldFixture _fixture = new();
+    private readonly World _world;
+    private readonly ScriptedInput _input;
     private readonly TapManager _taps;
     private readonly List<Vector3> _tapped = new();
-    private Vector2 _mouse = Elsewhere;
-    private bool _mouseHeld;
 
     public TapInputTests()
     {
-        _world.InputSource = this;
+        _world = _fixture.World;
+        _input = _fixture.Input;
+        _input.PointerMove(Elsewhere);
         var canvas = _world.CreateObject("HUD");
         canvas.AddComponent<Canvas>();
         var button = _world.CreateObject("Button", canvas.Transform);
@@ -45,17 +46,18 @@ public sealed class TapInputTests : IInputSource, IDisposable
         Frame();
         Assert.Empty(_tapped);
 
-        _fingers[1] = OverButton;
+        _input.FingerDown(1, OverButton);
         Frame();
-        _fingers[2] = Elsewhere;
+        _input.FingerDown(2, Elsewhere);
         Frame();
         Frame();
         Assert.Equal([new Vector3(Elsewhere, 0f)], _tapped);
 
-        _fingers.Clear();
+        _input.FingerUp(1);
+        _input.FingerUp(2);
         Frame();
-        _fingers[3] = new Vector2(400f, 300f);
-        _fingers[4] = new Vector2(900f, 600f);
+        _input.FingerDown(3, new Vector2(400f, 300f));
+        _input.FingerDown(4, new Vector2(900f, 600f));
         Frame();
         Assert.Equal([new Vector3(Elsewhere, 0f), new Vector3(400f, 300f, 0f), new Vector3(900f, 600f, 0f)], _tapped);
     }
@@ -67,22 +69,14 @@ public sealed class TapInputTests : IInputSource, IDisposable
         _taps.Init();
         Assert.Equal(Device.DeskTop, _taps.CurrentDevices);
 
-        _mouse = OverButton;
-        _mouseHeld = true;
+        _input.PointerDown(OverButton);
         Frame();
         Frame();
-        _mouseHeld = false;
+        _input.PointerUp();
         Frame();
 
         Assert.Equal([new Vector3(OverButton, 0f)], _tapped);
     }
 
-    void IInputSource.Poll(InputState input, World world)
-    {
-        foreach (var (id, position) in _fingers) input.SetFinger(id, position);
-        input.SetMousePosition(_mouse);
-        input.SetMouseButton(MouseButton.Left, _mouseHeld);
-    }
-
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _fixture.Dispose();
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Interaction;
+using Schoolday.Testing;
 
 namespace Schoolday.Game.Tests.Interaction;
 
@@ -92,8 +93,10 @@ public sealed class TriggerAndButtonTests
         assign.AssignEvents();
         Assert.True(button.SceneObject.ActiveSelf);
         Assert.Null(button.GetComponent<Image>()!.sprite);   // None keeps the button's icon
+        var where = button.GetComponent<RectTransform>()!.ScreenCenter;
         scene.Click(button);
-        scene.Click(button);
+        Assert.Throws<UnreachableTargetException>(() => scene.Click(button));
+        scene.Scene.ClickAt(where);   // where it was: it is gone from there too
         button.onClick.Invoke();   // even pressed from code, nothing is left to run
 
         Assert.Equal(["door", "armed"], calls);

@@ -33,10 +33,10 @@ public sealed class CameraTests
     {
         using var scene = new PlayerScene();
         scene.Frames(2);
-        scene.MouseHeld = true;
+        scene.Input.PointerDown(scene.Input.Pointer);
         for (int i = 0; i < 10; i++)
         {
-            scene.Mouse += new Vector2(0f, -mouseUpPixels / 10f);
+            scene.Input.PointerMove(scene.Input.Pointer + new Vector2(0f, -mouseUpPixels / 10f));
             scene.Frames(1);
         }
 
@@ -53,12 +53,12 @@ public sealed class CameraTests
 
         manager.FocusThis(true, scene.PlayerObject.Transform, 5f, 3f);
         Assert.Equal((5f, 3f), (manager.MoveSpeed, manager.RotationSpeed));
-        Assert.False(scene.Input.CanControl);
+        Assert.False(scene.Controls.CanControl);
         Assert.False(scene.Orbit.Enabled);
         manager.FocusThis(false, null);
 
         Assert.Equal((9f, 15f), (manager.MoveSpeed, manager.RotationSpeed));
-        Assert.True(scene.Input.CanControl);
+        Assert.True(scene.Controls.CanControl);
         Assert.True(scene.Orbit.Enabled && scene.Protector.Enabled);
     }
 
@@ -84,7 +84,7 @@ public sealed class CameraTests
         Assert.Equal(recorded, scene.Camera.Transform.LocalPosition);
         Assert.True(car.Enabled && guard.Enabled);
         Assert.False(scene.Orbit.Enabled);
-        Assert.True(scene.Input.CanControl);
+        Assert.True(scene.Controls.CanControl);
 
         manager.Drive(false);
         Assert.True(scene.Orbit.Enabled && scene.Protector.Enabled && !car.Enabled && !guard.Enabled);

@@ -15,12 +15,12 @@ public sealed class PlayerMotorTests
     {
         using var scene = new PlayerScene();
         scene.Frames(2);
-        scene.Keys.Add(Key.W);
-        if (right) scene.Keys.Add(Key.D);
-        if (run) scene.Keys.Add(Key.LeftShift);
+        scene.Input.KeyDown(Key.W);
+        if (right) scene.Input.KeyDown(Key.D);
+        if (run) scene.Input.KeyDown(Key.LeftShift);
         scene.Frames(2);
 
-        Assert.Equal(length, scene.Input.LastMove.Length(), 3);
+        Assert.Equal(length, scene.Controls.LastMove.Length(), 3);
         Assert.True(scene.Movement.ForwardAmount <= 1.0001f, "the motor clamps the request to length 1");
     }
 
@@ -61,13 +61,13 @@ public sealed class PlayerMotorTests
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
-        scene.Keys.Add(Key.C);
+        scene.Input.KeyDown(Key.C);
         scene.Frames(5);
         Assert.Equal(0.8f, scene.Capsule.Height, 3);
         Assert.Equal(0.4f, scene.Capsule.Center.Y, 3);
 
         var ceiling = scene.Box("Table", new Vector3(0f, 1.2f, 0f), new Vector3(2f, 0.1f, 2f));
-        scene.Keys.Remove(Key.C);
+        scene.Input.KeyUp(Key.C);
         scene.Frames(10);
         Assert.True(scene.Movement.IsCrouching);
         Assert.Equal(0.8f, scene.Capsule.Height, 3);
@@ -101,18 +101,18 @@ public sealed class PlayerMotorTests
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
-        scene.Input.CanControl = false;
-        scene.Keys.Add(Key.Space);
+        scene.Controls.CanControl = false;
+        scene.Input.KeyDown(Key.Space);
         scene.Frames(1);
-        scene.Keys.Remove(Key.Space);
+        scene.Input.KeyUp(Key.Space);
         scene.Frames(10);
-        Assert.True(scene.Input.JumpPending);
+        Assert.True(scene.Controls.JumpPending);
         Assert.True(scene.Movement.IsGrounded);
 
-        scene.Input.CanControl = true;
+        scene.Controls.CanControl = true;
         scene.Frames(1);
 
-        Assert.False(scene.Input.JumpPending);
+        Assert.False(scene.Controls.JumpPending);
         Assert.False(scene.Movement.IsGrounded);
         Assert.True(scene.Body.Velocity.Y > 5f);
     }
@@ -122,8 +122,8 @@ public sealed class PlayerMotorTests
     {
         using var scene = new PlayerScene();
         scene.Frames(30);
-        scene.Input.CanControl = false;
-        scene.Keys.Add(Key.C);
+        scene.Controls.CanControl = false;
+        scene.Input.KeyDown(Key.C);
         scene.Frames(5);
 
         Assert.False(scene.Movement.IsCrouching);

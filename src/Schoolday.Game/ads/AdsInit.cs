@@ -1,0 +1,78 @@
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
+using Schoolday.Engine.Packages.RemoteConfig;
+using Schoolday.Engine.Platform;
+
+namespace Schoolday.Game.Ads;
+
+#pragma warning disable IDE1006 // member names are the scenes' vocabulary
+
+/// <summary>
+/// Fetches the remote configuration, writes the ad unit identifiers into the ad settings after
+/// every completed fetch and, while "adinit" is on, starts the ads. A developer build fetches
+/// again when Space goes down.
+/// </summary>
+public sealed class AdsInit : Behaviour
+{
+    /// <summary>Turns on the Space-key re-fetch (a developer aid: Space is also the jump key).</summary>
+    public const string RefetchKeySetting = "developer_refetch_key";
+
+    /// <summary>The last value read for "adinit".</summary>
+    public bool adsInit;
+
+    private RemoteConfigClient? _client;
+    private bool _refetchOnSpace;
+
+    protected override void OnCreate()
+    {
+        _client = World.GetSystem<RemoteConfigClient>();
+        _refetchOnSpace = World.Settings.GetBool(RefetchKeySetting, false);
+        _client.FetchCompleted += GetIDS;
+        _client.FetchCompleted += SetValues;
+        Fetch();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_refetchOnSpace && World.Input.GetKeyDown(Key.Space)) Fetch();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_client is null) return;
+        _client.FetchCompleted -= GetIDS;
+        _client.FetchCompleted -= SetValues;
+    }
+
+    private void Fetch() => _client!.FetchConfigs(default(UserAttributes), default(AppAttributes));
+
+    /// <summary>Reads the six ad unit identifiers; a missing key empties the designer's value.</summary>
+    public void GetIDS(FetchStatus response)
+    {
+        var settings = AdsManager_Vela.instance!;
+        settings.admobBanner = _client!.GetString("admobBanner");
+        settings.admobBigBanner = _client.GetString("admobBigBanner");
+        settings.admobFailoverBanner = _client.GetString("admobFailoverBanner");
+        settings.admobInterstial = _client.GetString("admobInterstial");
+        settings.admobRewardedInterstial = _client.GetString("admobRewardedInterstial");
+        settings.admobRewarded = _client.GetString("admobRewarded");
+    }
+
+    public void SetValues(FetchStatus response)
+    {
+        adsInit = _client!.GetBool("adinit", false);
+        if (!adsInit)
+        {
+            World.Log.Info("Ads Not Initilized");
+            return;
+        }
+        AdsInitilizer.instance!.CallAdsNow();
+        World.Log.Info("Ads Initilized");
+    }
+
+    /// <summary>What the game tells the configuration service about the player: nothing.</summary>
+    public readonly struct UserAttributes;
+
+    /// <summary>What the game tells the configuration service about the app: nothing.</summary>
+    public readonly struct AppAttributes;
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
+
+namespace Schoolday.Tests;
+
+public sealed class SchoolLevelsPlaythroughTests
+{
+    private const int Class = 5;
+    private const int Bedtime = 8;
+
+    [Fact]
+    public void Class_is_completed_by_dragging_each_piece_onto_its_slot_where_the_dump_shows_them()
+    {
+        using var run = new RunFixture();
+        SaveOn(run, Class);
+        var toPuzzle = File.ReadAllText(ScriptFile("class-to-puzzle.yaml"));
+
+        // First run: as far as the open puzzle, to see where the pieces and slots are.
+        var (code, _, error) = run.RunGame(Args(run, run.Script(toPuzzle), "scout"));
+        Assert.True(code == 0, error);
+        using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
+        var objects = mid.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!, o => o);
+        const string Puzzle = "Activities/Class/Level/PuzzleUI/Puzzle";
+        var picture = objects.Keys.Single(p => p.StartsWith(Puzzle + "/Pictures/", StringComparison.Ordinal) && p.Count(c => c == '/') == 6
+            && objects[p].GetProperty("activeInHierarchy").GetBoolean());
+
+        // Second run, same seed: the same picture opens; drag each piece's centre to its slot's.
+        var drags = new StringBuilder(toPuzzle);
+        for (int k = 1; k <= 9; k++)
+        {
+            var from = Centre(objects[$"{picture}/Piece{k}"]);
+            var to = Centre(objects[$"{Puzzle}/Board/Slot{k}"]);
+            drags.Append(CultureInfo.InvariantCulture, $"- drag: {{ from: [{from.X}, {from.Y}], to: [{to.X}, {to.Y}], seconds: 0.3 }}\n- wait: 0.1\n");
+            if (k == 5) drags.Append("- dump: HALF\n");
+        }
+        drags.Append("- wait_for: { active: HUD/CompletePanel, timeout: 4 }\n- wait: 0.2\n");
+        var log = run.PathOf("run.log");
+        (code, _, error) = run.RunGame([.. Args(run, run.Script(drags.ToString().Replace("HALF", run.PathOf("half.json"))), "play"), "--log", log]);
+
+        Assert.True(code == 0, error);
+        using var half = JsonDocument.Parse(File.ReadAllText(run.PathOf("half.json")));
+        var manager = Component(half, Puzzle, "PuzzleManager");
+        Assert.Equal(5, manager.GetProperty("solvedCount").GetInt32());
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("puzzle Complete", lines);
+        Assert.Contains("Class Activity Completed", lines);
+        using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("play.json")));
+        Assert.False(Active(end, Puzzle));
+        Assert.Equal(9, Component(end, Puzzle, "PuzzleManager").GetProperty("solvedCount").GetInt32());
+        Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bedtime_ends_with_the_sleeping_cutscene_skipped_or_watched(bool skip)
+    {
+        using var run = new RunFixture();
+        SaveOn(run, Bedtime);
+        var script = File.ReadAllText(ScriptFile("bedtime.yaml")).Replace("SKIP", skip ? "- click: HUD/CutsceneSkip" : "- wait: 0.1");
+        var log = run.PathOf("run.log");
+
+        var (code, _, error) = run.RunGame([.. Args(run, run.Script(script), "end"), "--log", log]);
+
+        Assert.True(code == 0, error);
+        // Four seconds in: cutscene mode, the player asleep in bed, the skip button up.
+        using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
+        Assert.False(Active(mid, "OrbitRig"));
+        Assert.True(Active(mid, "Cutscenes/Camera"));
+        Assert.True(Active(mid, "HUD/CutsceneSkip"));
+        Assert.InRange(Position(mid, "Player").Y, 0.5f, 0.65f);
+        // The sleeping clip lays the figure down: the head rests low, towards the pillow.
+        var head = Position(mid, "Player/Hips/Spine/Chest/Neck/Head");
+        Assert.InRange(head.Y, 0.55f, 0.8f);
+        Assert.InRange(head.Z, 4.9f, 5.3f);
+        Assert.Equal(0f, Component(mid, "HUD/Controls", "UIGroup").GetProperty("alpha").GetSingle());
+
+        using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
+        Assert.True(Active(end, "OrbitRig"));
+        Assert.False(Active(end, "Cutscenes/Camera"));
+        Assert.False(Active(end, "HUD/CutsceneSkip"));
+        Assert.False(Active(end, "Activities/Bedtime/Level/SleepCutscene"));
+        Assert.Equal(1f, Component(end, "HUD/Controls", "UIGroup").GetProperty("alpha").GetSingle());
+        Assert.Equal("animation/player.controller.yaml", Component(end, "Player", "Animator").GetProperty("Controller").GetString());
+        Assert.Equal(0f, Position(end, "Player").Y, 1);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("Bedtime Activity Completed", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
+    }
+
+    private static string ScriptFile(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
+
+    private static void SaveOn(RunFixture run, int activity)
+    {
+        Directory.CreateDirectory(run.DataDir);
+        using var prefs = PreferenceStore.Open(Path.Combine(run.DataDir, "prefs.db"), new EngineLog { Console = false });
+        prefs.SetInt("Activity", activity);
+        prefs.SetInt("UnlockedLevels", activity + 1);
+        prefs.Flush();
+    }
+
+    private static string[] Args(RunFixture run, string script, string dump) =>
+        ["--headless", "--seed", "3", "--scene", "GamePlay", "--data-dir", run.DataDir, "--script", script, "--dump", run.PathOf(dump + ".json")];
+
+    private static Vector2 Centre(JsonElement obj)
+    {
+        var r = obj.GetProperty("screenRect").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        return new Vector2(r[0] + r[2] / 2f, r[1] + r[3] / 2f);
+    }
+
+    private static JsonElement Find(JsonDocument dump, string path) =>
+        dump.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == path);
+
+    private static bool Active(JsonDocument dump, string path) => Find(dump, path).GetProperty("activeInHierarchy").GetBoolean();
+
+    private static Vector3 Position(JsonDocument dump, string path)
+    {
+        var p = Find(dump, path).GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        return new Vector3(p[0], p[1], p[2]);
+    }
+
+    private static JsonElement Component(JsonDocument dump, string path, string type) =>
+        Find(dump, path).GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
+}
