@@ -172,7 +172,7 @@ public sealed class GameRunner
             var name = _options.Scene ?? registry.NameAt(0)!;
             if (registry.IndexOf(name) < 0)
                 throw new UsageException($"option --scene: '{name}' is not a scene of the build ({string.Join(", ", registry.Names)})");
-            return (content, registry, ScenePlan.Read(Path.Combine(content.Root, "scenes", name + ".yaml"), content));
+            return (content, registry, ScenePlan.Read(content.FullPath(ContentLibrary.ScenePath(name)), content));
         }
         catch (ContentException e)
         {

@@ -41,6 +41,9 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>The content path of a scene name ("GamePlay" is "scenes/GamePlay.yaml").</summary>
+    public static string ScenePath(string name) => "scenes/" + name + ".yaml";
+
     /// <summary>The content path of a prefab name ("Player" is "prefabs/Player.yaml").</summary>
     public static string PrefabPath(string name) => "prefabs/" + name + ".yaml";
 

@@ -48,7 +48,7 @@ public sealed class ContentValidator
                 if (known.TryGetValue(scene, out var plan)) return plan;
                 try
                 {
-                    plan = ScenePlan.Read(content.FullPath("scenes/" + scene + ".yaml"), content);
+                    plan = ScenePlan.Read(content.FullPath(ContentLibrary.ScenePath(scene)), content);
                 }
                 catch (Exception e) when (e is ContentException or IOException or ArgumentException)
                 {

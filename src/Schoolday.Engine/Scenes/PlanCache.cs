@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Security.Cryptography;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -26,11 +27,11 @@ public sealed class PlanCache(string folder)
 
     internal ScenePlan? TryRead(string fullPath, ContentLibrary content)
     {
-        string file = FileFor(fullPath);
-        if (!File.Exists(file)) return null;
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(File.ReadAllBytes(file)));
+            string file = FileFor(fullPath);
+            if (!File.Exists(file)) return null;
+            using var reader = new BinaryReader(new MemoryStream(ContentFile.ReadBytes(file, MaxPlanBytes)));
             return new PlanDecoder(reader, content).Read(Path.GetFileNameWithoutExtension(fullPath));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException
@@ -47,13 +48,10 @@ public sealed class PlanCache(string folder)
         if (!Writable || plan.Source is null) return;
         try
         {
-            Directory.CreateDirectory(Folder);
-            string file = FileFor(plan.Source);
-            string temporary = file + "." + Environment.ProcessId + ".tmp";
-            File.WriteAllBytes(temporary, PlanEncoder.Encode(plan, content));
-            File.Move(temporary, file, overwrite: true);
+            var bytes = PlanEncoder.Encode(plan, content);
+            AtomicFile.Write(FileFor(plan.Source), stream => stream.Write(bytes));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // The cache only saves time; a read-only or full data folder does without it.
         }
@@ -62,7 +60,10 @@ public sealed class PlanCache(string folder)
     private string FileFor(string sceneFile) =>
         Path.Combine(Folder, $"{Path.GetFileNameWithoutExtension(sceneFile)}-{Hash(sceneFile)}.plan");
 
-    internal static string Hash(string fullPath) => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(fullPath)), 0, 12);
+    // Files are hashed through the bounded read, so a FIFO or device where a scene was is a miss, not a wait.
+    internal static string Hash(string fullPath) => Convert.ToHexString(SHA256.HashData(ContentFile.ReadBytes(fullPath, ContentLimits.MaxYamlBytes)), 0, 12);
+
+    private const long MaxPlanBytes = 64L << 20;
 
     // Tags of the stored values.
     internal enum Tag : byte { Null, Int, Long, Float, Double, Bool, String, Enum, Vector2, Vector3, Vector4, Quaternion, Color, Asset, Reference, List, Record, Hook }

@@ -77,7 +77,7 @@ public sealed class SceneManager : WorldSystem
     public ScenePlan Plan(string name)
     {
         if (_plans.TryGetValue(name, out var plan)) return plan;
-        plan = ScenePlan.Read(Path.Combine(Content.Root, "scenes", name + ".yaml"), Content);
+        plan = ScenePlan.Read(Content.FullPath(ContentLibrary.ScenePath(name)), Content);
         _plans[name] = plan;
         return plan;
     }

@@ -72,6 +72,17 @@ public sealed class HostileContentTests
         Assert.EndsWith(Path.Combine("textures", "wood.txt"), ContentLibrary.Resolve(fixture.Content, "textures/wood.txt"), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_scene_list_that_names_files_outside_the_scenes_folder_is_refused()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("scenes/build.yaml", "scenes: [Good, ../prefabs/Crate, nul]\n");
+
+        Assert.Equal(
+            ["1:16: '../prefabs/Crate' is not a scene name (a file name in scenes/ without '.yaml')", "1:34: 'nul' is not a scene name (a file name in scenes/ without '.yaml')"],
+            Validate(fixture, "scenes/build.yaml"));
+    }
+
     // The errors validate lists for one file, without the file name.
     private static List<string> Validate(SceneFixture fixture, string contentPath)
     {
