@@ -16,5 +16,5 @@ public static class ContentLimits
     public const int MaxYamlNodes = 4_000_000;
 
     /// <summary>Longest time one YAML file may take to parse.</summary>
-    public static readonly TimeSpan MaxYamlReadTime = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan MaxYamlReadTime = TimeSpan.FromSeconds(5);
 }

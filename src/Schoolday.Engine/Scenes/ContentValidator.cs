@@ -1,14 +1,14 @@
 using System.Reflection;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
-using Schoolday.Engine.Timeline;
 
 namespace Schoolday.Engine.Scenes;
 
 /// <summary>
 /// Checks every content file of a content folder by the kind of file it is and collects every
 /// error of every file, each listed once. Asset kinds register themselves with
-/// <see cref="ContentFilesAttribute"/>; the files that are not assets (the scene list, scenes,
+/// <see cref="ContentFilesAttribute"/> (and a static <c>Validate(ContentLibrary, string)</c> when
+/// reading the file is not check enough); the files that are not assets (the scene list, scenes,
 /// layers, settings) are added here.
 /// </summary>
 public sealed class ContentValidator
@@ -26,37 +26,31 @@ public sealed class ContentValidator
         {
             if (Path.GetFileName(path) != SceneRegistry.FileName) ScenePlan.Read(content.FullPath(path), content);
         });
-        validator.AddKind("timelines", "*.yaml", TimelineCheck());
         foreach (var type in AssetTypes())
         {
-            // A file a scene already used was checked as what the scene needs (a texture as a sprite, say).
+            var check = type.GetMethod("Validate", BindingFlags.Public | BindingFlags.Static, [typeof(ContentLibrary), typeof(string)]);
             foreach (var files in type.GetCustomAttributes<ContentFilesAttribute>())
-                validator.AddKind(files.Folder, files.Pattern, (content, path) => { if (!content.HasRead(path)) content.Load(type, path); });
+            {
+                // A file a scene already used was checked as what the scene needs (a texture as a sprite, say).
+                validator.AddKind(files.Folder, files.Pattern, check is null
+                    ? (content, path) => { if (!content.HasRead(path)) content.Load(type, path); }
+                    : (content, path) => Invoke(check, content, path));
+            }
         }
         return validator;
     }
 
-    // Timelines name objects of their scene; each scene is read once per content folder checked.
-    private static Action<ContentLibrary, string> TimelineCheck()
+    // A kind's own check throws its content errors, not the reflection wrapper.
+    private static void Invoke(MethodInfo check, ContentLibrary content, string path)
     {
-        var scenes = new System.Runtime.CompilerServices.ConditionalWeakTable<ContentLibrary, Dictionary<string, ScenePlan?>>();
-        return (content, path) =>
+        try
         {
-            var known = scenes.GetOrCreateValue(content);
-            TimelineAsset.Check(content, path, scene =>
-            {
-                if (known.TryGetValue(scene, out var plan)) return plan;
-                try
-                {
-                    plan = ScenePlan.Read(content.FullPath(ContentLibrary.ScenePath(scene)), content);
-                }
-                catch (Exception e) when (e is ContentException or IOException or ArgumentException)
-                {
-                    plan = null;
-                }
-                return known[scene] = plan;
-            });
-        };
+            check.Invoke(null, [content, path]);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
     }
 
     // The engine's asset types and those of every loaded assembly built on it (the game's).
