@@ -16,8 +16,9 @@ namespace Schoolday.Engine.Scenes;
 /// </summary>
 public sealed class PlanCache(string folder)
 {
-    private const int FormatVersion = 1;
-    private static readonly byte[] Magic = "SDPLAN"u8.ToArray();
+    // Every cache file starts with these; a new layout takes a new version, and old files miss.
+    internal static readonly byte[] Header = "SDPLAN"u8.ToArray();
+    internal const int Version = 1;
 
     /// <summary>The folder the cached plans live in.</summary>
     public string Folder { get; } = folder;
@@ -67,9 +68,6 @@ public sealed class PlanCache(string folder)
 
     // Tags of the stored values.
     internal enum Tag : byte { Null, Int, Long, Float, Double, Bool, String, Enum, Vector2, Vector3, Vector4, Quaternion, Color, Asset, Reference, List, Record, Hook }
-
-    internal static readonly byte[] Header = Magic;
-    internal const int Version = FormatVersion;
 }
 
 /// <summary>Writes a plan: header, dependencies, assemblies, the object tree, then every component's fields.</summary>

@@ -72,26 +72,34 @@ public sealed class YamlFile
     {
         var builder = new TreeBuilder(this);
         var parser = new Parser(new Scanner(reader, skipComments: true));
+        while (Next(parser))
+        {
+            if (!builder.Add(parser.Current!)) return;
+        }
+        if (HasErrors) return;
+        Root = builder.Root;
+        if (Root is null && _emptyIsError) AddError(1, 1, "the file is empty");
+    }
+
+    // One parser step; a text the parser cannot read is one error at the last place it got to.
+    private bool Next(Parser parser)
+    {
         try
         {
-            while (parser.MoveNext())
-            {
-                if (!builder.Add(parser.Current!)) return;
-            }
-            Root = builder.Root;
-            if (Root is null && _emptyIsError) AddError(1, 1, "the file is empty");
+            return parser.MoveNext();
         }
         catch (YamlException e)
         {
             AddError((int)e.Start.Line, (int)e.Start.Column, "not valid YAML: " + Reason(e));
         }
         // The parser throws plain exceptions on some malformed input (block markers inside a flow
-        // list); any of them means the text is not YAML this game reads.
-        catch (Exception e) when (e is not OutOfMemoryException)
+        // list); they mean the same.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
         {
             var at = parser.Current?.Start;
             AddError(at is { } m ? (int)m.Line : 1, at is { } c ? (int)c.Column : 1, $"not valid YAML after this point (the parser stopped: {e.Message})");
         }
+        return false;
     }
 
     // YamlDotNet prefixes its messages with the position; the error line already has it.
