@@ -48,6 +48,32 @@ Wav("music-loop", MusicRate, Synth(4f, MusicRate, t =>
     float bass = MathF.Sin(MathF.Tau * chord[0] * 0.5f * t) * 0.2f * MathF.Sin(MathF.PI * inBar);
     return pad + pluck + bass;
 }));
+
+// The teacher: a shoe on a hard floor (a short, low, damped knock with a little grit), a sharp
+// two-tone whistle when she spots someone, and a stern "hm-HEY" of buzzing vowels for taunts.
+var grit = new Random(11);
+Wav("footstep", Rate, Synth(0.12f, Rate, t =>
+    (MathF.Sin(MathF.Tau * 95f * t) * 0.8f + (float)(grit.NextDouble() * 2 - 1) * 0.25f) * MathF.Exp(-t * 45f) * 0.8f));
+Wav("teacher-whistle", Rate, Synth(0.7f, Rate, t =>
+{
+    float pitch = t < 0.3f ? 2600f : 2100f;
+    float gate = MathF.Min(1f, MathF.Min(t, MathF.Abs(t - 0.3f) + 0.02f) * 60f) * MathF.Min(1f, (0.7f - t) * 30f);
+    return MathF.Sin(MathF.Tau * pitch * t + 0.4f * MathF.Sin(MathF.Tau * 30f * t)) * gate * 0.45f;
+}));
+Wav("teacher-hey", Rate, Synth(0.6f, Rate, t =>
+{
+    // A vowel: a buzzing 170 Hz voice through two formants, falling at the end.
+    float f0 = 170f * (t < 0.2f ? 0.9f : 1.1f - (t - 0.2f) * 0.3f);
+    float voice = 0f;
+    for (int h = 1; h <= 12; h++)
+    {
+        float f = f0 * h;
+        float formant = MathF.Exp(-MathF.Pow((f - 650f) / 220f, 2f)) + 0.7f * MathF.Exp(-MathF.Pow((f - 1700f) / 300f, 2f));
+        voice += MathF.Sin(MathF.Tau * f * t) * formant / h;
+    }
+    float envelope = t < 0.2f ? MathF.Sin(MathF.PI * t / 0.2f) * 0.4f : MathF.Min(1f, (t - 0.2f) * 40f) * MathF.Min(1f, (0.6f - t) * 12f);
+    return voice * envelope * 0.6f;
+}));
 return;
 
 static float Triangle(float phase) => 4f * MathF.Abs(phase - MathF.Floor(phase + 0.5f)) - 1f;

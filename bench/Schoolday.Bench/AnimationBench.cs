@@ -96,5 +96,5 @@ public class AnimationBench
         _world.RunFrame(1f / 60f);
     }
 
-    private static string ContentFile(string name) => Path.Combine(BenchContent.Root, "animation", name);
+    internal static string ContentFile(string name) => Path.Combine(BenchContent.Root, "animation", name);
 }

@@ -57,6 +57,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             Raylib.CloseWindow();
             throw;
         }
+        Overlays.Add(new DebugOverlayPainter());
         if (contentRoot is null)
         {
             Overlays.Add(new GuiLabelPainter());
@@ -186,6 +187,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
     private void HandleWindowKeys(World world)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";

@@ -25,6 +25,7 @@ public sealed class ScriptedInput(IInputSource? inner = null) : IInputSource
     private readonly List<(string Name, bool Held)> _buttons = new();
     private readonly Queue<Gesture> _gestures = new();
     private bool _pointerHeld;
+    private float _wheel;
     private bool _pointerOwned = inner is null;
 
     public IInputSource? Inner { get; } = inner;
@@ -67,6 +68,9 @@ public sealed class ScriptedInput(IInputSource? inner = null) : IInputSource
     }
 
     public void PointerUp() => _pointerHeld = false;
+
+    /// <summary>Turns the mouse wheel by some notches in the next frame (positive: away from the player).</summary>
+    public void TurnWheel(float notches) => _wheel += notches;
 
     /// <summary>Holds a finger at a position (touch pointers are separate from the mouse).</summary>
     public void FingerDown(int finger, Vector2 at)
@@ -130,6 +134,8 @@ public sealed class ScriptedInput(IInputSource? inner = null) : IInputSource
         foreach (var (finger, at) in _fingers) input.SetFinger(finger, at);
 
         if (!_pointerOwned) return;
+        input.AddMouseWheel(_wheel);
+        _wheel = 0f;
         input.SetMousePosition(Pointer);
         input.SetMouseButton(MouseButton.Left, _pointerHeld);
         // Over the window's own input the frame that lets go is the last one the script holds the pointer.

@@ -10,6 +10,10 @@ namespace Schoolday.Engine.Animation;
 /// body drawn as primitive solids under its bones, and the four clothing containers "Hair",
 /// "Top", "Trousers" and "Shoes", each with one <see cref="FigureGarment"/> worn. Solids share
 /// their meshes and materials through <see cref="FigureParts"/>.
+/// A character file may author the containers itself as children of the root, with its own
+/// items in them (the player's wardrobe): the builder then uses those and adds no first outfit
+/// to a container that has items. An authored child "Torso" with a <see cref="BodyMeshRenderer"/>
+/// becomes the chest's skin, with the blend shape "Slim" that pulls it in under tight tops.
 /// </summary>
 public static class FigureBuilder
 {
@@ -50,16 +54,36 @@ public static class FigureBuilder
         }
 
         var parts = world.GetSystem<FigureParts>();
-        foreach (var shape in BodyShapes(rig, p, look)) AddPiece(parts, shape, "Body");
-        rig.HairPoint = Container(world, "Hair", head);
-        rig.TopPoint = Container(world, "Top", chest);
-        rig.TrousersPoint = Container(world, "Trousers", hips);
-        rig.ShoesPoint = Container(world, "Shoes", hips);
-        AddGarment(rig.HairPoint, "Hair0", HairShapes(rig, p, look));
-        AddGarment(rig.TopPoint, "Top0", TopShapes(rig, p, look.Top));
-        AddGarment(rig.TrousersPoint, "Trousers0", TrousersShapes(rig, p, look.Trousers));
-        if (look.WearsShoes) AddGarment(rig.ShoesPoint, "Shoes0", ShoesShapes(rig, p, look.Shoes));
+        var torso = root.Transform.Find(TorsoName)?.SceneObject.GetComponent<BodyMeshRenderer>();
+        var body = BodyShapes(rig, p, look);
+        if (torso is not null)
+        {
+            // The chest's skin is the first body solid; the authored body mesh takes its place.
+            ShapeTorso(torso, parts, body[ChestSkin]);
+            body.RemoveAt(ChestSkin);
+        }
+        foreach (var shape in body) AddPiece(parts, shape, "Body", null);
+        rig.HairPoint = Container(root, "Hair", head);
+        rig.TopPoint = Container(root, "Top", chest);
+        rig.TrousersPoint = Container(root, "Trousers", hips);
+        rig.ShoesPoint = Container(root, "Shoes", hips);
+        AddFirst(rig.HairPoint, "Hair0", GarmentShapes(rig, p, look.LongHair ? GarmentStyle.LongHair : GarmentStyle.ShortHair, look.Hair));
+        AddFirst(rig.TopPoint, "Top0", GarmentShapes(rig, p, GarmentStyle.TShirt, look.Top));
+        AddFirst(rig.TrousersPoint, "Trousers0", GarmentShapes(rig, p, GarmentStyle.LongTrousers, look.Trousers));
+        if (look.WearsShoes) AddFirst(rig.ShoesPoint, "Shoes0", GarmentShapes(rig, p, GarmentStyle.Trainers, look.Shoes));
         return rig;
+    }
+
+    /// <summary>The name of the authored body mesh that becomes the chest's skin.</summary>
+    public const string TorsoName = "Torso";
+
+    /// <summary>Index of the chest's skin among the body solids.</summary>
+    private const int ChestSkin = 2;
+
+    private static void AddFirst(Transform container, string name, IEnumerable<FigureShape> shapes)
+    {
+        // A container that came with its own items is dressed by them.
+        if (container.ChildCount == 0) AddGarment(container, name, shapes);
     }
 
     /// <summary>
@@ -70,23 +94,55 @@ public static class FigureBuilder
     {
         ArgumentNullException.ThrowIfNull(container);
         var garment = container.World.CreateObject(name, container).AddComponent<FigureGarment>();
-        var parts = container.World.GetSystem<FigureParts>();
-        foreach (var shape in shapes) garment.Add(AddPiece(parts, shape, name));
+        Dress(garment, shapes, null);
         return garment;
     }
 
-    private static MeshRenderer AddPiece(FigureParts parts, FigureShape shape, string name)
+    /// <summary>
+    /// Hangs the solids of <paramref name="shapes"/> on their bones as the garment's pieces, drawn
+    /// with <paramref name="material"/> (null: the shared material of each solid's colour).
+    /// </summary>
+    internal static void Dress(FigureGarment garment, IEnumerable<FigureShape> shapes, Material? material)
+    {
+        var parts = garment.World.GetSystem<FigureParts>();
+        foreach (var shape in shapes) garment.Add(AddPiece(parts, shape, garment.SceneObject.Name, material));
+    }
+
+    private static MeshRenderer AddPiece(FigureParts parts, FigureShape shape, string name, Material? material)
     {
         var piece = shape.Bone.World.CreateObject(PieceName(shape.Bone, name + shape.Kind), shape.Bone);
         piece.Transform.LocalPosition = shape.Offset;
         var renderer = piece.AddComponent<MeshRenderer>();
         renderer.Mesh = parts.MeshOf(shape.Kind, shape.Size, out var scale);
         piece.Transform.LocalScale = scale;
-        renderer.Material = parts.MaterialOf(shape.Colour);
+        renderer.Material = material ?? parts.MaterialOf(shape.Colour);
         return renderer;
     }
 
-    private static Transform Container(World world, string name, Transform parent) => world.CreateObject(name, parent).Transform;
+    /// <summary>The authored container of that name under the root, or a new one on the bone.</summary>
+    private static Transform Container(SceneObject root, string name, Transform bone) =>
+        root.Transform.Find(name) ?? root.World.CreateObject(name, bone).Transform;
+
+    /// <summary>Hangs the authored body mesh on the chest in the place of its skin box.</summary>
+    private static void ShapeTorso(BodyMeshRenderer torso, FigureParts parts, FigureShape skin)
+    {
+        var t = torso.Transform;
+        t.SetParent(skin.Bone, keepWorldPlacement: false);
+        t.SetLocalPositionAndRotation(skin.Offset, System.Numerics.Quaternion.Identity);
+        t.LocalScale = skin.Size;
+        torso.Mesh = parts.SlimmingBox;
+        torso.Material ??= parts.MaterialOf(skin.Colour);
+    }
+
+    /// <summary>The solids of an item of the given cut, sized for the figure, in one colour.</summary>
+    public static IEnumerable<FigureShape> GarmentShapes(HumanoidRig rig, FigureProportions p, GarmentStyle style, Color colour) => style switch
+    {
+        GarmentStyle.ShortHair or GarmentStyle.LongHair or GarmentStyle.Ponytail or GarmentStyle.Bun or GarmentStyle.CurlyHair => HairShapes(rig, p, style, colour),
+        GarmentStyle.TShirt or GarmentStyle.LongSleeves or GarmentStyle.Hoodie or GarmentStyle.Vest => TopShapes(rig, p, style, colour),
+        GarmentStyle.LongTrousers or GarmentStyle.Shorts or GarmentStyle.Skirt => TrousersShapes(rig, p, style, colour),
+        GarmentStyle.Trainers or GarmentStyle.Boots or GarmentStyle.Sandals => ShoesShapes(rig, p, style, colour),
+        _ => [],
+    };
 
     /// <summary>The owner and shape kind, numbered from 2 on a bone that has one already, so that paths stay unique.</summary>
     private static string PieceName(Transform bone, string baseName)
@@ -141,43 +197,105 @@ public static class FigureBuilder
         return new(rig.Bone(HumanBone.Spine), ShapeKind.Box, new(p.TorsoWidth * girth, top - bottom, p.TorsoDepth * girth), new(0, (top + bottom) * 0.5f, 0), colour);
     }
 
-    private static IEnumerable<FigureShape> HairShapes(HumanoidRig rig, FigureProportions p, FigureLook look)
+    private static IEnumerable<FigureShape> HairShapes(HumanoidRig rig, FigureProportions p, GarmentStyle style, Color colour)
     {
         var head = rig.Bone(HumanBone.Head);
         float h = p.HeadSize;
-        yield return new(head, ShapeKind.Sphere, new(h * 0.96f, h * 0.8f, h * 1.0f), new(0, h * 0.62f, -h * 0.05f), look.Hair);
+        if (style == GarmentStyle.CurlyHair)
+        {
+            // A fuller cap ringed by curls, the face left free.
+            yield return new(head, ShapeKind.Sphere, new(h * 1.02f, h * 0.86f, h * 1.04f), new(0, h * 0.64f, -h * 0.05f), colour);
+            for (int i = 0; i < 7; i++)
+            {
+                float a = MathF.PI * (0.15f + 0.7f * i / 6f);
+                yield return new(head, ShapeKind.Sphere, new(h * 0.42f), new(MathF.Cos(a) * h * 0.44f, h * (0.5f + 0.25f * MathF.Sin(a)), -MathF.Sin(a) * h * 0.3f), colour);
+            }
+            yield break;
+        }
+        yield return new(head, ShapeKind.Sphere, new(h * 0.96f, h * 0.8f, h * 1.0f), new(0, h * 0.62f, -h * 0.05f), colour);
         // The back of the head, leaving the face free.
-        yield return new(head, ShapeKind.Sphere, new(h * 0.95f, h * 0.82f, h * 0.72f), new(0, h * 0.47f, -h * 0.16f), look.Hair);
-        if (look.LongHair)
-            yield return new(head, ShapeKind.Box, new(h * 0.9f, h * 0.9f, h * 0.25f), new(0, h * 0.2f, -h * 0.38f), look.Hair);
+        yield return new(head, ShapeKind.Sphere, new(h * 0.95f, h * 0.82f, h * 0.72f), new(0, h * 0.47f, -h * 0.16f), colour);
+        switch (style)
+        {
+            case GarmentStyle.LongHair:
+                yield return new(head, ShapeKind.Box, new(h * 0.9f, h * 0.9f, h * 0.25f), new(0, h * 0.2f, -h * 0.38f), colour);
+                break;
+            case GarmentStyle.Ponytail:
+                yield return new(head, ShapeKind.Sphere, new(h * 0.3f), new(0, h * 0.62f, -h * 0.55f), colour);
+                yield return new(head, ShapeKind.Capsule, new(h * 0.22f, h * 0.7f, h * 0.22f), new(0, h * 0.25f, -h * 0.6f), colour);
+                break;
+            case GarmentStyle.Bun:
+                yield return new(head, ShapeKind.Sphere, new(h * 0.45f), new(0, h * 1.02f, -h * 0.22f), colour);
+                break;
+        }
     }
 
-    private static IEnumerable<FigureShape> TopShapes(HumanoidRig rig, FigureProportions p, Color colour)
+    private static IEnumerable<FigureShape> TopShapes(HumanoidRig rig, FigureProportions p, GarmentStyle style, Color colour)
     {
         float r = p.LimbRadius;
-        yield return new(rig.Bone(HumanBone.Chest), ShapeKind.Box, new(p.TorsoWidth * 0.98f, p.ShoulderRise + r * 1.2f, p.TorsoDepth * 1.08f), new(0, (p.ShoulderRise + r) * 0.5f, 0), colour);
+        var chest = rig.Bone(HumanBone.Chest);
+        // A vest is cut close: the skin under it has to be slimmed (see the torso's blend shape).
+        float fit = style == GarmentStyle.Vest ? 0.86f : 0.98f;
+        yield return new(chest, ShapeKind.Box, new(p.TorsoWidth * fit, p.ShoulderRise + r * 1.2f, p.TorsoDepth * (fit + 0.1f)), new(0, (p.ShoulderRise + r) * 0.5f, 0), colour);
         // Down over the trousers' waistband, so that no skin shows between them when the back bends.
-        yield return Waist(rig, p, 0.94f, 0.6f, colour);
-        foreach (var (upperArm, _, _, _, _, _) in Limbs)
-            yield return new(rig.Bone(upperArm), ShapeKind.Capsule, new(2.3f * r, p.UpperArm * 0.6f, 2.3f * r), new(0, -p.UpperArm * 0.25f, 0), colour);
+        yield return Waist(rig, p, style == GarmentStyle.Vest ? 0.88f : 0.94f, 0.6f, colour);
+        if (style == GarmentStyle.Vest) yield break;
+        bool longSleeves = style != GarmentStyle.TShirt;
+        foreach (var (upperArm, lowerArm, _, _, _, _) in Limbs)
+        {
+            if (!longSleeves)
+            {
+                yield return new(rig.Bone(upperArm), ShapeKind.Capsule, new(2.3f * r, p.UpperArm * 0.6f, 2.3f * r), new(0, -p.UpperArm * 0.25f, 0), colour);
+                continue;
+            }
+            yield return new(rig.Bone(upperArm), ShapeKind.Capsule, new(2.3f * r, p.UpperArm * 1.05f, 2.3f * r), new(0, -p.UpperArm * 0.5f, 0), colour);
+            yield return new(rig.Bone(lowerArm), ShapeKind.Capsule, new(2.0f * r, p.LowerArm * 0.9f, 2.0f * r), new(0, -p.LowerArm * 0.48f, 0), colour);
+        }
+        if (style != GarmentStyle.Hoodie) yield break;
+        // The hood lies down the back below the neck, the pocket across the front.
+        yield return new(chest, ShapeKind.Sphere, new(p.TorsoWidth * 0.62f, p.ShoulderRise * 0.9f, p.TorsoDepth * 0.55f), new(0, p.ShoulderRise * 0.85f, -p.TorsoDepth * 0.55f), colour);
+        yield return new(rig.Bone(HumanBone.Spine), ShapeKind.Box, new(p.TorsoWidth * 0.6f, p.Chest * 0.45f, p.TorsoDepth * 0.12f), new(0, p.Chest * 0.35f, p.TorsoDepth * 0.47f), colour);
     }
 
-    private static IEnumerable<FigureShape> TrousersShapes(HumanoidRig rig, FigureProportions p, Color colour)
+    private static IEnumerable<FigureShape> TrousersShapes(HumanoidRig rig, FigureProportions p, GarmentStyle style, Color colour)
     {
         float r = p.LimbRadius;
         yield return Pelvis(rig, p, 0.95f, colour);
+        if (style == GarmentStyle.Skirt)
+        {
+            // Flared from the hips to above the knees; the legs swing inside it.
+            float top = -p.HipDrop, length = p.UpperLeg * 0.62f;
+            yield return new(rig.Bone(HumanBone.Hips), ShapeKind.Box, new(p.TorsoWidth * 1.18f, length, p.TorsoDepth * 1.3f), new(0, top - length * 0.5f, 0), colour);
+            yield break;
+        }
         foreach (var (_, _, _, upperLeg, lowerLeg, _) in Limbs)
         {
+            if (style == GarmentStyle.Shorts)
+            {
+                yield return new(rig.Bone(upperLeg), ShapeKind.Capsule, new(3.0f * r, p.UpperLeg * 0.6f, 3.0f * r), new(0, -p.UpperLeg * 0.27f, 0), colour);
+                continue;
+            }
             yield return new(rig.Bone(upperLeg), ShapeKind.Capsule, new(2.9f * r, p.UpperLeg, 2.9f * r), new(0, -p.UpperLeg * 0.5f, 0), colour);
             yield return new(rig.Bone(lowerLeg), ShapeKind.Capsule, new(2.5f * r, p.LowerLeg * 0.9f, 2.5f * r), new(0, -p.LowerLeg * 0.45f, 0), colour);
         }
     }
 
-    private static IEnumerable<FigureShape> ShoesShapes(HumanoidRig rig, FigureProportions p, Color colour)
+    private static IEnumerable<FigureShape> ShoesShapes(HumanoidRig rig, FigureProportions p, GarmentStyle style, Color colour)
     {
         float r = p.LimbRadius;
-        foreach (var (_, _, _, _, _, foot) in Limbs)
-            yield return new(rig.Bone(foot), ShapeKind.Box, new(2.2f * r, p.AnkleHeight * 1.1f, p.FootLength * 1.08f), new(0, -p.AnkleHeight * 0.5f, p.FootLength * 0.3f), colour);
+        foreach (var (_, _, _, _, lowerLeg, foot) in Limbs)
+        {
+            var bone = rig.Bone(foot);
+            if (style == GarmentStyle.Sandals)
+            {
+                yield return new(bone, ShapeKind.Box, new(2.1f * r, p.AnkleHeight * 0.3f, p.FootLength * 1.08f), new(0, -p.AnkleHeight * 0.88f, p.FootLength * 0.3f), colour);
+                yield return new(bone, ShapeKind.Box, new(2.0f * r, p.AnkleHeight * 0.3f, p.FootLength * 0.2f), new(0, -p.AnkleHeight * 0.45f, p.FootLength * 0.45f), colour);
+                continue;
+            }
+            yield return new(bone, ShapeKind.Box, new(2.2f * r, p.AnkleHeight * 1.1f, p.FootLength * 1.08f), new(0, -p.AnkleHeight * 0.5f, p.FootLength * 0.3f), colour);
+            if (style == GarmentStyle.Boots)
+                yield return new(rig.Bone(lowerLeg), ShapeKind.Capsule, new(2.7f * r, p.LowerLeg * 0.55f, 2.7f * r), new(0, -p.LowerLeg * 0.78f, 0), colour);
+        }
     }
 
     private static readonly (HumanBone, HumanBone, HumanBone, HumanBone, HumanBone, HumanBone)[] Limbs =

@@ -16,6 +16,13 @@ public sealed class FigureParts : WorldSystem
     private readonly Mesh _sphere = WithLowDetail(Mesh.Sphere(0.5f, rings: 10, slices: 14), Mesh.Sphere(0.5f, rings: 4, slices: 6));
     private readonly Dictionary<int, Mesh> _capsules = new();
     private readonly Dictionary<Color, Material> _materials = new();
+    private Mesh? _slimmingBox;
+
+    /// <summary>
+    /// A unit box with the blend shape "Slim", which narrows it to 80 % of its width and 88 % of
+    /// its depth: a body that tight clothes cover without the skin showing through.
+    /// </summary>
+    public Mesh SlimmingBox => _slimmingBox ??= MakeSlimmingBox();
 
     /// <summary>The shared mesh of a solid and the scale that gives it <paramref name="size"/>.</summary>
     public Mesh MeshOf(ShapeKind kind, Vector3 size, out Vector3 scale)
@@ -48,6 +55,15 @@ public sealed class FigureParts : WorldSystem
             _materials.Add(colour, material);
         }
         return material;
+    }
+
+    private static Mesh MakeSlimmingBox()
+    {
+        var box = Mesh.Box();
+        var offsets = new Vector3[box.Vertices.Length];
+        for (int i = 0; i < offsets.Length; i++) offsets[i] = box.Vertices[i] * new Vector3(-0.2f, 0f, -0.12f);
+        box.AddBlendShape("Slim", offsets);
+        return box;
     }
 
     private static Mesh WithLowDetail(Mesh mesh, Mesh lowDetail)

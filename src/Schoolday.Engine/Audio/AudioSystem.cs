@@ -31,13 +31,13 @@ public sealed class AudioSystem : WorldSystem
     internal int StartVoice(AudioClip clip)
     {
         int voice = ++_nextVoice;
-        Call(device => device.Start(voice, clip));
+        Call((voice, clip), static (device, v) => device.Start(v.voice, v.clip));
         return voice;
     }
 
-    internal void RestartVoice(int voice, AudioClip clip) => Call(device => device.Start(voice, clip));
+    internal void RestartVoice(int voice, AudioClip clip) => Call((voice, clip), static (device, v) => device.Start(v.voice, v.clip));
 
-    internal void StopVoice(int voice) => Call(device => device.Stop(voice));
+    internal void StopVoice(int voice) => Call(voice, static (device, v) => device.Stop(v));
 
     internal void ShapeVoice(int voice, float volume, float pitch, float pan)
     {
@@ -79,13 +79,15 @@ public sealed class AudioSystem : WorldSystem
         return 1f - (distance - minDistance) / (maxDistance - minDistance);
     }
 
-    private void Call(Action<IAudioDevice> action)
+    // The state goes in as an argument, so that starting and stopping voices every frame (footsteps)
+    // allocates no closures.
+    private void Call<TState>(TState state, Action<IAudioDevice, TState> action)
     {
         var device = Device;
         if (device is null) return;
         try
         {
-            action(device);
+            action(device, state);
         }
         catch (Exception e)
         {

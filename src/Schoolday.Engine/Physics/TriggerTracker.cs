@@ -112,6 +112,14 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
         Deliver(world, pair.Second.SceneObject, pair.First, LeaveCall, nameof(ITriggerLeave.OnTriggerLeave));
     }
 
+    /// <summary>Tells the object's live behaviours that <paramref name="other"/> entered a trigger pair with it.</summary>
+    internal static void DeliverEnter(World world, SceneObject obj, Collider other) =>
+        Deliver(world, obj, other, EnterCall, nameof(ITriggerEnter.OnTriggerEnter));
+
+    /// <summary>Tells the object's live behaviours that <paramref name="other"/> left a trigger pair with it.</summary>
+    internal static void DeliverLeave(World world, SceneObject obj, Collider other) =>
+        Deliver(world, obj, other, LeaveCall, nameof(ITriggerLeave.OnTriggerLeave));
+
     // Calls every live behaviour of the object that implements the receiver; one that throws is logged.
     private static void Deliver<TReceiver>(World world, SceneObject obj, Collider other, Action<TReceiver, Collider> call,
         string callback) where TReceiver : class

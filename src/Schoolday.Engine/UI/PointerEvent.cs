@@ -22,6 +22,9 @@ public sealed class PointerEvent
     /// <summary>Movement since the last frame in window pixels.</summary>
     public Vector2 Delta { get; internal set; }
 
+    /// <summary>Wheel notches turned this frame (positive: away from the player); the mouse only.</summary>
+    public float ScrollDelta { get; internal set; }
+
     /// <summary>Where the pointer went down.</summary>
     public Vector2 PressPosition { get; internal set; }
 

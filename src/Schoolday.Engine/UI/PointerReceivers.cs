@@ -57,3 +57,9 @@ public interface IDrop
 {
     void OnDrop(PointerEvent pointer);
 }
+
+/// <summary>The mouse wheel turned while the pointer was over the element (<see cref="PointerEvent.ScrollDelta"/>).</summary>
+public interface IScroll
+{
+    void OnScroll(PointerEvent pointer);
+}

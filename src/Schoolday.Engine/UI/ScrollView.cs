@@ -5,10 +5,10 @@ namespace Schoolday.Engine.UI;
 
 /// <summary>
 /// A horizontally scrolling list: the active children of <see cref="content"/> are laid out left
-/// to right in sibling order, the content is sized to fit them, dragging moves it within the
-/// view, and the view's rectangle clips what is drawn and hit under it.
+/// to right in sibling order, the content is sized to fit them, dragging or the mouse wheel
+/// over it moves it within the view, and the view's rectangle clips what is drawn and hit under it.
 /// </summary>
-public sealed class ScrollView : Behaviour, IBeginDrag, IDrag, IEndDrag
+public sealed class ScrollView : Behaviour, IBeginDrag, IDrag, IEndDrag, IScroll
 {
     /// <summary>The element that holds the list's children (a descendant of this view).</summary>
     public RectTransform? content;
@@ -19,6 +19,9 @@ public sealed class ScrollView : Behaviour, IBeginDrag, IDrag, IEndDrag
     /// <summary>Gap before the first and after the last child and above every child.</summary>
     public float padding = 10f;
 
+    /// <summary>Reference pixels the list moves per notch of the mouse wheel; turning it away from the player goes back towards the start.</summary>
+    public float scrollSensitivity = 60f;
+
     /// <summary>True while the player drags the list.</summary>
     public bool IsDragging { get; private set; }
 
@@ -26,9 +29,23 @@ public sealed class ScrollView : Behaviour, IBeginDrag, IDrag, IEndDrag
 
     public void OnDrag(PointerEvent pointer)
     {
-        if (content is null || pointer.Delta.X == 0f) return;
+        if (pointer.Delta.X == 0f) return;
+        Move(pointer.Delta.X);
+    }
+
+    public void OnScroll(PointerEvent pointer)
+    {
+        if (pointer.ScrollDelta == 0f || content is null) return;
         float scale = content.Transform.Parent?.LossyScale.X ?? 1f;
-        content.anchoredPosition += new Vector2(pointer.Delta.X / (scale == 0f ? 1f : scale), 0f);
+        Move(pointer.ScrollDelta * scrollSensitivity * scale);
+    }
+
+    /// <summary>Moves the content by window pixels, kept in view.</summary>
+    private void Move(float screenPixels)
+    {
+        if (content is null) return;
+        float scale = content.Transform.Parent?.LossyScale.X ?? 1f;
+        content.anchoredPosition += new Vector2(screenPixels / (scale == 0f ? 1f : scale), 0f);
         KeepInView();
     }
 

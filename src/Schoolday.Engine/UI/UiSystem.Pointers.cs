@@ -22,6 +22,7 @@ public sealed partial class UiSystem
     private static readonly Action<IDrag, PointerEvent> SendDrag = static (r, e) => r.OnDrag(e);
     private static readonly Action<IEndDrag, PointerEvent> SendEndDrag = static (r, e) => r.OnEndDrag(e);
     private static readonly Action<IDrop, PointerEvent> SendDrop = static (r, e) => r.OnDrop(e);
+    private static readonly Action<IScroll, PointerEvent> SendScroll = static (r, e) => r.OnScroll(e);
 
     /// <summary>
     /// True when the pointer (a finger id, or <see cref="PointerEvent.MouseId"/>) is over an
@@ -40,6 +41,12 @@ public sealed partial class UiSystem
 
         Process(_mouse, input.MousePosition, input.GetMouseButtonDown(MouseButton.Left),
             input.GetMouseButtonUp(MouseButton.Left));
+        if (input.MouseWheel != 0f)
+        {
+            _mouse.Event.ScrollDelta = input.MouseWheel;
+            Deliver(FindReceiver<IScroll>(_mouse.LastHit), _mouse.Event, SendScroll);
+            _mouse.Event.ScrollDelta = 0f;
+        }
 
         for (int i = 0; i < input.TouchCount; i++)
         {

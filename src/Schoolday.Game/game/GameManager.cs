@@ -5,6 +5,7 @@ using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Engine.Physics;
 using Schoolday.Game.Interaction;
 using Schoolday.Game.Players;
+using Schoolday.Game.Shop;
 
 namespace Schoolday.Game;
 
@@ -51,7 +52,7 @@ public sealed class GameManager : Manager<GameManager>
         var activities = Present<ActivityManager>() ? ActivityManager.Instance : null;
         activities?.Init();
         if (Present<TimelineManager>()) TimelineManager.Instance.Init();
-        // The wardrobe starts up here once the level has one.
+        if (Present<WardrobeManager>()) WardrobeManager.Instance.Init();
         if (Present<TapManager>()) TapManager.Instance.Init();
         if (Player is null) World.Log.Error($"GameManager on '{SceneObject.Path}' has no Player: the level starts without a player character");
         if (Car is null) World.Log.Error($"GameManager on '{SceneObject.Path}' has no Car: the level cannot switch to driving");

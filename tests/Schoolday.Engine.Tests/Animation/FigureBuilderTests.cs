@@ -108,6 +108,48 @@ public class FigureBuilderTests
         Assert.False(shorts.Pieces[0].IsActiveAndEnabled);
     }
 
+    [Fact]
+    public void AuthoredContainersAndItemsDressTheFigureWithTheirOwnMaterialsAndATorsoThatSlims()
+    {
+        var world = NewWorld();
+        var tee = new Material(Color.Red);
+        world.BeginBuild();
+        var root = world.CreateObject("Kid");
+        var figure = root.AddComponent<CharacterFigure>();
+        figure.Proportions = FigureKind.Child;
+        var top = world.CreateObject("Top", root.Transform).Transform;
+        var worn = world.CreateObject("Tee", top).AddComponent<FigureGarment>();
+        (worn.Style, worn.Material) = (GarmentStyle.TShirt, tee);
+        var vest = world.CreateObject("Vest", top).AddComponent<FigureGarment>();
+        vest.Style = GarmentStyle.Vest;
+        vest.SceneObject.SetActive(false);
+        var torso = world.CreateObject(FigureBuilder.TorsoName, root.Transform).AddComponent<BodyMeshRenderer>();
+        world.EndBuild();
+        var rig = figure.Rig!;
+
+        // The authored container is the rig's; the builder added no first top to it, but dressed the other slots.
+        Assert.Same(top, rig.TopPoint);
+        Assert.Equal(["Tee", "Vest"], Enumerable.Range(0, top.ChildCount).Select(i => top.GetChild(i).SceneObject.Name));
+        Assert.Equal("Hair0", rig.HairPoint!.GetChild(0).SceneObject.Name);
+        Assert.All(worn.Pieces, piece => Assert.Same(tee, piece.Material));
+        Assert.Contains(worn.Pieces, piece => piece.Transform.Parent == rig.Bone(HumanBone.LeftUpperArm));
+
+        // An item not worn yet is built when first put on; a vest has no sleeves.
+        Assert.Empty(vest.Pieces);
+        vest.SceneObject.SetActive(true);
+        Assert.NotEmpty(vest.Pieces);
+        Assert.DoesNotContain(vest.Pieces, piece => piece.Transform.Parent == rig.Bone(HumanBone.LeftUpperArm));
+
+        // The torso replaced the chest's skin box and narrows by its blend shape.
+        Assert.Same(rig.Bone(HumanBone.Chest), torso.Transform.Parent);
+        Assert.DoesNotContain(Enumerable.Range(0, rig.Bone(HumanBone.Chest).ChildCount), i => rig.Bone(HumanBone.Chest).GetChild(i).SceneObject.Name == "BodyBox");
+        Assert.Equal("Slim", Assert.Single(torso.Mesh!.BlendShapes).Name);
+        float Width() { var m = torso.DrawnMesh!; return m.Vertices.Max(v => v.X) - m.Vertices.Min(v => v.X); }
+        Assert.Equal(1f, Width(), 3);
+        torso.SetBlendShapeWeight(0, 100f);
+        Assert.Equal(0.8f, Width(), 3);
+    }
+
     private static List<MeshRenderer> Renderers(SceneObject figure)
     {
         var found = new List<MeshRenderer>();

@@ -82,7 +82,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void A_scroll_view_lays_out_its_content_in_sibling_order_and_dragging_scrolls_within_bounds()
+    public void A_scroll_view_lays_out_its_content_in_sibling_order_and_dragging_or_the_wheel_scrolls_within_bounds()
     {
         using var ui = new UiFixture();
         var view = ui.Element("View", new(100, 100), new(300, 120));
@@ -116,6 +116,18 @@ public sealed class LayoutTests
         // Clipped: an item scrolled out of the view does not catch the pointer.
         Assert.Equal("Item2", ui.Ui.Raycast(new(390, 150))!.Name);
         Assert.Null(ui.Ui.Raycast(new(420, 150)));
+
+        // The wheel over an item moves the list it is in: towards the end one notch at a time
+        // (20 px here), stopping at the end; turned back it returns to the start. Elsewhere it does nothing.
+        scroll.scrollSensitivity = 20;
+        ui.Wheel(new(150, 150), -1);
+        Assert.Equal(80f, content.ScreenRect.X, 2);
+        ui.Wheel(new(390, 150), -5);
+        Assert.Equal(400f, content.ScreenRect.Max.X, 2);
+        ui.Wheel(new(700, 500), 10);
+        Assert.Equal(400f, content.ScreenRect.Max.X, 2);
+        ui.Wheel(new(150, 150), 10);
+        Assert.Equal(100f, content.ScreenRect.X, 2);
     }
 
     [Theory]

@@ -68,6 +68,14 @@ internal sealed class UiFixture : WorldFixture
         for (int i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps), pointer);
         Release(pointer);
     }
+
+    /// <summary>Turns the mouse wheel by some notches with the mouse at a point, then lays out once more (two frames).</summary>
+    public void Wheel(Vector2 at, float notches)
+    {
+        Input.PointerMove(at);
+        Input.TurnWheel(notches);
+        Frames(2);
+    }
 }
 
 /// <summary>Writes every pointer event it receives, with the dragged object's name, to a shared log.</summary>

@@ -80,8 +80,9 @@ public sealed class LevelStartTests
         game.Frames(3);
 
         var errors = game.Log.Since(0).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        Assert.Equal(8, errors.Count);
+        Assert.Equal(9, errors.Count);
         Assert.Contains(errors, e => e.Contains("no CameraManager"));
+        Assert.Contains(errors, e => e.Contains("no WardrobeManager"));
         Assert.Contains(errors, e => e.Contains("no DialogueManager"));
         Assert.Contains(errors, e => e.Contains("no TapManager"));
         Assert.Contains(errors, e => e.Contains("no TimelineManager"));

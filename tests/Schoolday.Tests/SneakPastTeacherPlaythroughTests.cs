@@ -1,0 +1,99 @@
+using System.Numerics;
+using System.Text.Json;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
+
+namespace Schoolday.Tests;
+
+public sealed class SneakPastTeacherPlaythroughTests
+{
+    private const string School = "Activities/SneakPastTeacher/School";
+
+    // The school corridor sits at (-60, 0, -60); the front door is at its local z 0.
+    private static readonly Vector3 SchoolOrigin = new(-60f, 0f, -60f);
+
+    [Fact]
+    public void Waiting_for_the_teacher_to_turn_away_then_walking_out_behind_her_completes_the_level()
+    {
+        var (run, dumps, log) = Play("sneak-past-teacher.yaml");
+        using var _ = run;
+        Assert.Equal(4, dumps.Length);
+        var watching = dumps[1];
+        Assert.True(Active(watching, School + "/LevelCanvas/WatchHint"));
+        Assert.Equal(0f, Ai(watching).GetProperty("walkSpeed").GetSingle());     // she stands watch at the classroom door
+
+        // In the corridor, she is walking up it, away from the player, and has not seen it.
+        var corridor = dumps[2];
+        Vector3 player = Position(corridor, "Player") - SchoolOrigin, teacher = Position(corridor, School + "/Teacher") - SchoolOrigin;
+        Assert.InRange(player.X, -2f, 2f);
+        Assert.True(teacher.Z > player.Z + 5f);
+        Assert.Equal("StaffRoom", Ai(corridor).GetProperty("curWayPoint").GetString()!.Split('/')[^1]);
+
+        var end = dumps[3];
+        Assert.True(Active(end, "HUD/CompletePanel"));
+        Assert.False(Active(end, School + "/Failed"));
+        Assert.Equal(150, end.GetProperty("prefs").GetProperty("Cash").GetInt32());
+        Assert.All(dumps, d => Assert.False(Ai(d).GetProperty("heardPlayer").GetBoolean()));
+        Assert.Contains("SneakPastTeacher Activity Completed", log);
+    }
+
+    [Fact]
+    public void Walking_into_her_view_gets_the_player_caught_the_failure_panel_saves_nothing_and_retry_restarts()
+    {
+        var (run, dumps, log) = Play("caught-by-teacher.yaml");
+        using var _ = run;
+        Assert.Equal(2, dumps.Length);
+        var caught = dumps[0];
+        Assert.True(Active(caught, School + "/Failed"));
+        Assert.True(Active(caught, School + "/LevelCanvas/FailPanel"));
+        Assert.False(Active(caught, "HUD/CompletePanel"));
+        Assert.Equal(0f, caught.GetProperty("timeScale").GetSingle());
+        Assert.True(Ai(caught).GetProperty("targetVisible").GetBoolean());
+        Assert.True(Vector3.Distance(Position(caught, "Player"), Position(caught, School + "/Teacher")) < 2.6f);
+        var prefs = caught.GetProperty("prefs");
+        Assert.False(prefs.TryGetProperty("Cash", out var _));
+        Assert.Equal((6, 6), (prefs.GetProperty("Activity").GetInt32(), prefs.GetProperty("UnlockedLevels").GetInt32()));
+
+        // Try again: the level starts over, the player back in the classroom, the panel gone.
+        var retried = dumps[1];
+        Assert.False(Active(retried, School + "/LevelCanvas/FailPanel"));
+        Assert.False(Active(retried, School + "/Failed"));
+        Assert.Equal(1f, retried.GetProperty("timeScale").GetSingle());
+        Assert.True(Vector3.Distance(Position(retried, "Player"), SchoolOrigin + new Vector3(-6.5f, 0f, 15.2f)) < 0.1f);
+        Assert.Equal(2, log.Count(l => l == "SneakPastTeacher Activity Start"));
+    }
+
+    private static (RunFixture Run, JsonElement[] Dumps, string[] Log) Play(string scriptName)
+    {
+        var run = new RunFixture();
+        Directory.CreateDirectory(run.DataDir);
+        using (var prefs = PreferenceStore.Open(Path.Combine(run.DataDir, "prefs.db"), new EngineLog { Console = false }))
+        {
+            prefs.SetInt("Activity", 6);
+            prefs.SetInt("UnlockedLevels", 6);
+            prefs.Flush();
+        }
+        var dumps = run.PathOf("dumps");
+        Directory.CreateDirectory(dumps);
+        var script = run.Script(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", scriptName)).Replace("DUMPS", dumps));
+        var log = run.PathOf("run.log");
+        var (code, _, error) = run.RunGame("--headless", "--seed", "3", "--scene", "GamePlay", "--data-dir", run.DataDir, "--script", script, "--log", log);
+        Assert.True(code == 0, error);
+        var parsed = Directory.GetFiles(dumps).Order().Select(f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.Clone()).ToArray();
+        return (run, parsed, File.ReadAllLines(log));
+    }
+
+    private static JsonElement Object(JsonElement dump, string path) =>
+        dump.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == path);
+
+    private static bool Active(JsonElement dump, string path) => Object(dump, path).GetProperty("activeInHierarchy").GetBoolean();
+
+    private static JsonElement Ai(JsonElement dump) =>
+        Object(dump, School + "/Teacher").GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "AI").GetProperty("fields");
+
+    private static Vector3 Position(JsonElement dump, string path)
+    {
+        var p = Object(dump, path).GetProperty("position");
+        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
+    }
+}
