@@ -69,11 +69,21 @@ public sealed class ContentLibrary
         {
             if (IsDeviceName(part)) throw new ArgumentException($"'{contentPath}' names a device, not a file");
         }
-        // A link may point anywhere; where it ends counts.
-        if (File.Exists(full) && new FileInfo(full).LinkTarget is not null
-            && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target && !Inside(root, target.FullName))
-            throw new ArgumentException($"'{contentPath}' links out of the content folder");
+        // A link may point anywhere, the file or a folder on its way; where it ends counts.
+        if (LeavesThroughLink(root, full)) throw new ArgumentException($"'{contentPath}' links out of the content folder");
         return full;
+    }
+
+    private static bool LeavesThroughLink(string root, string full)
+    {
+        for (var path = full; path.Length > root.Length; path = Path.GetDirectoryName(path)!)
+        {
+            FileSystemInfo entry = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+            if (!entry.Exists || entry.LinkTarget is null) continue;
+            var target = entry.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is null || !Inside(root, Path.GetFullPath(target.FullName))) return true;
+        }
+        return false;
     }
 
     private static bool Inside(string root, string full) => full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);

@@ -52,10 +52,13 @@ public sealed class HostileContentTests
         using (var mkfifo = Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
         File.CreateSymbolicLink(Path.Combine(fixture.Content, "scenes", "Zero.yaml"), "/dev/zero");
         File.CreateSymbolicLink(Path.Combine(fixture.Content, "prefabs", "Passwd.yaml"), "/etc/passwd");
+        Directory.CreateSymbolicLink(Path.Combine(fixture.Content, "prefabs", "etc"), "/etc");
 
         Assert.Equal(["1:1: the file is empty or not a regular file"], Validate(fixture, "scenes/Fifo.yaml"));
         Assert.Equal(["1:1: 'scenes/Zero.yaml' links out of the content folder"], Validate(fixture, "scenes/Zero.yaml"));
         Assert.Equal(["1:1: 'prefabs/Passwd.yaml' links out of the content folder"], Validate(fixture, "prefabs/Passwd.yaml"));
+        Assert.Equal("'prefabs/etc/hostname' links out of the content folder",
+            Assert.Throws<ArgumentException>(() => ContentLibrary.Resolve(fixture.Content, "prefabs/etc/hostname")).Message);
     }
 
     [Theory]
