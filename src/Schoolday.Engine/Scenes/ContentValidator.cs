@@ -54,16 +54,11 @@ public sealed class ContentValidator
     }
 
     // The engine's asset types and those of every loaded assembly built on it (the game's).
-    private static IEnumerable<Type> AssetTypes()
-    {
-        var engine = typeof(Asset).Assembly;
-        var engineName = engine.GetName().Name;
-        return AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => !a.IsDynamic && (a == engine || a.GetReferencedAssemblies().Any(r => r.Name == engineName)))
+    private static IEnumerable<Type> AssetTypes() =>
+        ComponentCatalog.EngineAssemblies()
             .SelectMany(a => a.GetTypes())
             .Where(t => typeof(Asset).IsAssignableFrom(t) && !t.IsAbstract)
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
-    }
 
     /// <summary>Adds a kind: files matching <paramref name="pattern"/> in a folder (recursively; "" is the top only) are checked; the check throws on errors.</summary>
     public void AddKind(string folder, string pattern, Action<ContentLibrary, string> check) => _kinds.Add((folder, pattern, check));
