@@ -61,7 +61,7 @@ public class SceneLoadBenchmark
 
     // Every object has two components (a spinner and a tag holder) with a few fields each;
     // every spinner refers to its group's root, and each group root holds a hook entry.
-    private static string Generate()
+    internal static string Generate()
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder("scene: Big\nobjects:\n");

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Navigation;
@@ -40,37 +41,35 @@ public sealed class GameRunner
         var script = _options.ScriptPath is null ? null : InputScript.Load(_options.ScriptPath);
         if (!_options.Headless && _windowFactory is null)
             throw new UsageException("this build has no window host; run with --headless");
-        var start = CheckContent();
-        if (start is null) return ExitCode.BadInput;
+        // The window opens before anything is written, so a machine without a display gets one
+        // line and an untouched data folder.
+        (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan)? start = null;
+        var window = OpenWindowWhile(() => start = CheckContent(), out string? windowFailure);
+        if (start is null)
+        {
+            window?.Dispose();
+            return ExitCode.BadInput;
+        }
+        if (windowFailure is not null)
+        {
+            _error.WriteLine("schoolday: " + windowFailure);
+            return ExitCode.BadInput;
+        }
         try
         {
             Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, DeploymentSettings.FileName), _options.Settings);
         }
         catch (ContentException e)
         {
+            window?.Dispose();
             foreach (var error in e.Errors) _error.WriteLine(error);
             return ExitCode.BadInput;
         }
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
+            window?.Dispose();
             _error.WriteLine("schoolday: " + e.Message);
             return ExitCode.BadInput;
-        }
-
-        // The window opens before anything is written, so a machine without a display gets one
-        // line and an untouched data folder.
-        IGameWindow? window = null;
-        if (!_options.Headless)
-        {
-            try
-            {
-                window = _windowFactory!();
-            }
-            catch (InvalidOperationException e)
-            {
-                _error.WriteLine("schoolday: " + e.Message);
-                return ExitCode.BadInput;
-            }
         }
 
         var log = new EngineLog();
@@ -126,6 +125,44 @@ public sealed class GameRunner
             if (world is not null) world.Dispose();
             else log.Dispose();
         }
+    }
+
+    // A start spends its time reading the start scene, opening the window and loading the database
+    // engine: the content is checked on a worker while this thread does the other two. Returns the
+    // window, or null headless or when it could not open (then with the reason).
+    private IGameWindow? OpenWindowWhile(Action check, out string? failure)
+    {
+        failure = null;
+        ExceptionDispatchInfo? checkFailure = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                check();
+            }
+            catch (Exception e)
+            {
+                checkFailure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "Content check" };
+        worker.Start();
+        PreferenceStore.Warm();
+        IGameWindow? window = null;
+        try
+        {
+            if (!_options.Headless) window = _windowFactory!();
+        }
+        catch (InvalidOperationException e)
+        {
+            failure = e.Message;
+        }
+        worker.Join();
+        if (checkFailure is not null)
+        {
+            window?.Dispose();
+            checkFailure.Throw();
+        }
+        return window;
     }
 
     // Every file and folder the run writes is checked before anything is written.

@@ -1,69 +1,83 @@
 using System.Numerics;
-using System.Text.Json;
-using Schoolday.Engine.Core;
-using Schoolday.Engine.Platform;
 
 namespace Schoolday.Tests;
 
 public sealed class DrivePlaythroughTests
 {
-    private sealed record Moment(Vector3 Player, string PlayerPath, Vector3 Car, bool Driving);
+    private const string GetIn = "Activities/DriveToSchool/CarButtons/GetIn";
+    private const string Complete = "HUD/CompletePanel";
+    private static readonly Dictionary<string, int> OnTheDrive = new() { ["Activity"] = 4, ["UnlockedLevels"] = 4 };
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     [Fact]
-    public void The_player_walks_runs_jumps_onto_the_step_drives_20_m_and_gets_out()
+    public void The_car_is_offered_only_at_its_door_getting_out_early_completes_nothing_and_the_school_gate_ends_the_drive()
     {
         using var run = new RunFixture();
-        Directory.CreateDirectory(run.DataDir);
-        using (var prefs = PreferenceStore.Open(Path.Combine(run.DataDir, "prefs.db"), new EngineLog { Console = false }))
-        {
-            prefs.SetInt("Activity", 4);
-            prefs.Flush();
-        }
-        var dumps = run.PathOf("dumps");
-        Directory.CreateDirectory(dumps);
-        var script = run.Script(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "drive-to-school.yaml")).Replace("DUMPS", dumps));
-        var log = run.PathOf("run.log");
+        var (m, log) = GameDump.Play(run, "drive-to-school.yaml", OnTheDrive);
 
-        var (code, _, error) = run.RunGame("--headless", "--seed", "3", "--scene", "GamePlay", "--data-dir", run.DataDir, "--script", script, "--log", log);
-
-        Assert.True(code == 0, error);
-        var m = Directory.GetFiles(dumps).Order().Select(Read).ToArray();
-        Assert.Equal(7, m.Length);
-        Assert.All(m[..4], s => Assert.False(s.Driving));
+        Assert.Equal(10, m.Length);
+        Assert.All(m[..5], s => Assert.False(s.Driving));
         var start = new Vector3(7f, 0f, -4f);
-        Assert.Equal(start, m[0].Player with { Y = 0f });
-        Assert.InRange(m[1].Player.Z - start.Z, 4.5f, 5.5f);                  // walked forward
-        Assert.InRange(Vector3.Distance(m[2].Player, start), 0f, 0.5f);        // and back
-        Assert.InRange(m[3].Player.Y, 0.25f, 0.35f);                           // ran and jumped onto the 0.3 m step
-        Assert.InRange(m[3].Player.Z, 4f, 5.2f);
+        Assert.Equal(start, Flat(m[0].Position("Player")));
+        Assert.Equal("Walk to the car's driver door", m[0].Text("HUD/Objective/Card/Line"));
+        Assert.InRange(m[1].Position("Player").Z - start.Z, 4.5f, 5.5f);                  // walked forward
+        Assert.InRange(Vector3.Distance(m[2].Position("Player"), start), 0f, 0.5f);        // and back
+        Assert.InRange(m[3].Position("Player").Y, 0.25f, 0.35f);                           // ran and jumped onto the 0.3 m step
+        Assert.InRange(m[3].Position("Player").Z, 4f, 5.2f);
+        Assert.All(m[..4], s => Assert.False(s.Shown(GetIn)));                            // nowhere near the car: no button
 
-        Assert.True(m[4].Driving && m[5].Driving);
-        Assert.Equal("Street/Car/Seat/Player", m[4].PlayerPath);
-        Assert.InRange(m[5].Car.Z - m[4].Car.Z, 18f, 24f);                     // drove about 20 m down the street
-        Assert.InRange(m[5].Car.X, 11.5f, 12.5f);
-        Assert.InRange(Vector3.Distance(m[5].Player, m[5].Car + new Vector3(-0.4f, 0.35f, -0.15f)), 0f, 0.05f);
+        // At the driver's door the button shows; pressed, the player sits at the wheel.
+        Assert.True(m[4].Shown(GetIn));
+        Assert.InRange(Vector3.Distance(Flat(m[4].Position("Player")), new Vector3(10.5f, 0f, -0.15f)), 0f, 1.9f);
+        Assert.Equal("Get in the car", m[4].Text("HUD/Objective/Card/Line"));
+        Assert.True(m[5].Driving && m[6].Driving);
+        Assert.Equal("Street/Car/Seat/Player", m[5].PlayerPath);
+        Assert.InRange(m[6].Position("Street/Car").Z - m[5].Position("Street/Car").Z, 18f, 24f);  // about 20 m up the street
+        Assert.InRange(m[6].Position("Street/Car").X, 11.5f, 12.5f);
 
-        Assert.False(m[6].Driving);
-        Assert.Equal("Player", m[6].PlayerPath);
-        Assert.InRange(Vector3.Distance(m[6].Player with { Y = 0f }, m[5].Car + new Vector3(-1.5f, 0f, -0.15f)), 0f, 0.3f);
-        Assert.Contains("DriveToSchool Activity Start", File.ReadAllLines(log));
+        // Out early: on foot beside the car, the level still running, the button back at the car's door.
+        var car = m[6].Position("Street/Car");
+        Assert.False(m[7].Driving);
+        Assert.Equal("Player", m[7].PlayerPath);
+        Assert.InRange(Vector3.Distance(Flat(m[7].Position("Player")), Flat(car) + new Vector3(-1.5f, 0f, -0.15f)), 0f, 0.3f);
+        Assert.False(m[7].Shown(Complete));
+        Assert.True(m[7].Shown(GetIn));
+        Assert.Null(m[7].Pref("Cash"));
+
+        // Up the town road to the gate: stopped there, on foot, the level done and paid once.
+        Assert.InRange(m[8].Position("Street/Car").Z, 140f, 150f);
+        Assert.InRange(m[8].Position("Street/Car").X, 11f, 13f);
+        Assert.False(m[8].Driving);
+        Assert.Equal("Player", m[8].PlayerPath);
+        Assert.True(m[8].Shown(Complete));
+        Assert.False(m[8].Shown("HUD/Objective/Card"));                                  // nothing left to do
+        Assert.Equal(100, m[8].Pref("Cash"));
+        Assert.Single(log, l => l == "DriveToSchool Activity Completed");
+
+        Assert.Equal((5, 5), (m[9].Pref("Activity"), m[9].Pref("UnlockedLevels")));
+        Assert.True(m[9].Shown("Activities/Class"));
     }
 
-    private static Moment Read(string file)
+    [Fact]
+    public void Driving_off_the_road_fails_the_level_and_try_again_starts_it_afresh()
     {
-        using var dump = JsonDocument.Parse(File.ReadAllText(file));
-        var objects = dump.RootElement.GetProperty("objects").EnumerateArray().ToList();
-        var player = objects.Single(o => o.GetProperty("path").GetString() is "Player" or "Street/Car/Seat/Player");
-        var car = objects.Single(o => o.GetProperty("path").GetString() == "Street/Car");
-        var manager = objects.Single(o => o.GetProperty("path").GetString() == "Managers").GetProperty("components")
-            .EnumerateArray().Single(c => c.GetProperty("type").GetString() == "GameManager");
-        return new Moment(Position(player), player.GetProperty("path").GetString()!, Position(car),
-            manager.GetProperty("fields").GetProperty("PlayerisDriving").GetBoolean());
-    }
+        using var run = new RunFixture();
+        var (m, log) = GameDump.Play(run, "drive-off-road.yaml", OnTheDrive);
 
-    private static Vector3 Position(JsonElement obj)
-    {
-        var p = obj.GetProperty("position");
-        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
+        var failed = m[0];
+        Assert.True(failed.Shown("Activities/DriveToSchool/CarButtons/FailPanel"));
+        Assert.Equal(0f, failed.TimeScale);
+        Assert.InRange(failed.Position("Street/Car").X, 13.5f, 22f);                       // turned onto the east verge
+        Assert.False(failed.Shown(Complete));
+
+        var again = m[1];
+        Assert.Equal(1f, again.TimeScale);
+        Assert.False(again.Driving);
+        Assert.Equal(new Vector3(7f, 0f, -4f), Flat(again.Position("Player")));
+        Assert.Equal(new Vector3(12f, 0f, 0f), Flat(again.Position("Street/Car")));
+        Assert.Equal(4, again.Pref("Activity"));
+        Assert.Null(again.Pref("Cash"));
+        Assert.DoesNotContain("DriveToSchool Activity Completed", log);
     }
 }

@@ -19,7 +19,7 @@ public sealed class BoxCollider : Collider
     internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
     {
         Vector3 size = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-3f));
-        into.Add(Place(new BoxShape(size), offset + Vector3.Transform(Center * scale, rotation), rotation));
+        into.Add(Place(new ColliderBoxShape(this, size), offset + Vector3.Transform(Center * scale, rotation), rotation));
     }
 
     internal override void AppendShapeKey(IncrementalHash hash)

@@ -53,7 +53,7 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        RigidBodyShape shape = length > 1e-4f ? new CapsuleShape(radius, length) : new SphereShape(radius);
+        RigidBodyShape shape = length > 1e-4f ? new ColliderCapsuleShape(this, radius, length) : new ColliderSphereShape(this, radius);
         into.Add(Place(shape, offset + Vector3.Transform(Center * scale, rotation), rotation * axis));
     }
 

@@ -69,6 +69,12 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>Whether a query with this layer mask and trigger policy sees the collider.</summary>
+    internal bool Matches(int layerMask, QueryTriggers triggers, Predicate<Collider>? filter) =>
+        Layers.Contains(layerMask, Layer)
+        && !(_isTrigger && triggers == QueryTriggers.Ignore)
+        && (filter is null || filter(this));
+
     protected internal override void OnEnable() => World.GetSystem<PhysicsSystem>().Add(this);
 
     protected internal override void OnDisable() => System?.Remove(this);
@@ -86,12 +92,11 @@ public abstract class Collider : Behaviour
     internal abstract void AppendShapeKey(IncrementalHash hash);
 
     /// <summary>Wraps a convex shape placed relative to its body, or returns it as it is when not moved.</summary>
-    internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 translation, Quaternion rotation)
+    internal RigidBodyShape Place(RigidBodyShape shape, Vector3 translation, Quaternion rotation)
     {
         bool turned = MathF.Abs(rotation.W) < 0.999999f;
         if (!turned && translation.LengthSquared() < 1e-12f) return shape;
-        JMatrix orientation = JMatrix.CreateFromQuaternion(rotation);
-        return new TransformedShape(shape, translation, orientation);
+        return new ColliderTransformedShape(this, shape, translation, Quaternion.Normalize(rotation));
     }
 
     internal static void AppendKey(IncrementalHash hash, Vector3 value)

@@ -35,7 +35,7 @@ public sealed class MeshCollider : Collider
         {
             throw new InvalidOperationException($"Mesh collider on '{SceneObject.Path}' has bad triangles: {e.Message}", e);
         }
-        into.AddRange(TriangleShape.CreateAllShapes(triangles));
+        for (int i = 0; i < triangles.Indices.Length; i++) into.Add(new ColliderTriangleShape(this, triangles, i));
     }
 
     internal override void AppendShapeKey(IncrementalHash hash)

@@ -12,36 +12,68 @@ public sealed partial class PhysicsSystem
 {
     private const int InitialBufferSize = 32;
 
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private readonly DynamicTree.RayCastFilterPost _rayPostNearest;
-    private readonly DynamicTree.RayCastFilterPost _rayPostAll;
+    // Below this many rays a batch is not worth waking workers for.
+    private const int SerialBatchSize = 128;
+
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPostNearest;
     private readonly DynamicTree.SweepCastFilterPost _sweepPostAll;
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly RayBatch _batch;
     private RaycastHit[] _hitBuffer = new RaycastHit[InitialBufferSize];
     private Collider[] _overlapBuffer = new Collider[InitialBufferSize];
 
-    // State of the query that is running (queries do not nest).
+    // State of the sweep or overlap query that is running (queries do not nest).
     private int _queryMask;
     private QueryTriggers _queryTriggers;
-    private RaycastHit[] _queryHits = [];
-    private int _queryCount;
-    private bool _queryGrows;
+    private HitList _sweepHits;
     private JVector _queryOrigin;
     private JVector _queryDirection;
 
     /// <summary>The nearest collider along a ray within a distance; a ray that starts inside a collider does not hit it.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Hit)
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Hit) =>
+        Raycast(new RaycastCommand(origin, direction, maxDistance, layerMask, triggers), out hit);
+
+    /// <summary>
+    /// Casts many rays in one call, spread over worker threads: <paramref name="results"/>[i] gets
+    /// exactly what <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggers)"/>
+    /// would return for <paramref name="commands"/>[i], the nearest hit, or a default hit (whose
+    /// <see cref="RaycastHit.Collider"/> is null) for a miss. The answers do not depend on the
+    /// threads: same commands, same results, in the same order. Returns the number of rays that hit.
+    /// </summary>
+    /// <remarks>
+    /// Meant for the many rays a step asks at once (the sight lines of every watching character,
+    /// ground probes of a crowd): fill a reused command array during the step, cast it once, read
+    /// the results back by index. Call it from the world's thread between physics steps; the
+    /// colliders must not change while it runs (nothing else runs then). Small batches stay on the
+    /// calling thread. Allocates nothing.
+    /// </remarks>
+    public int RaycastBatch(ReadOnlyMemory<RaycastCommand> commands, Memory<RaycastHit> results)
+    {
+        if (results.Length < commands.Length)
+            throw new ArgumentException($"{results.Length} result slots for {commands.Length} rays", nameof(results));
+        results = results[..commands.Length];
+        if (commands.Length < SerialBatchSize)
+        {
+            int hits = 0;
+            var input = commands.Span;
+            var output = results.Span;
+            for (int i = 0; i < input.Length; i++)
+            {
+                if (Raycast(input[i], out output[i])) hits++;
+            }
+            return hits;
+        }
+        return _batch.Run(commands, results);
+    }
+
+    /// <summary>One command of a batch; safe on any thread while the colliders stay put.</summary>
+    internal bool Raycast(in RaycastCommand command, out RaycastHit hit)
     {
         hit = default;
-        if (!BeginRay(origin, direction, layerMask, triggers, out var dir)) return false;
-        bool found = _simulation.DynamicTree.RayCast(origin, dir, Reach(maxDistance), _rayPre, _rayPostNearest,
-            out var proxy, out var normal, out float lambda);
-        if (!found || ColliderOf(proxy!) is not { } collider) return false;
-        hit = new RaycastHit(origin + dir * lambda, normal, lambda, collider);
-        return true;
+        return TryUnit(command.Origin, command.Direction, out var unit)
+            && Tracer(command.Origin, unit, command.MaxDistance, command.LayerMask, command.Triggers).Nearest(_simulation.DynamicTree, out hit);
     }
 
     /// <summary>True when a ray hits anything within a distance.</summary>
@@ -91,7 +123,7 @@ public sealed partial class PhysicsSystem
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Hit)
     {
         hit = default;
-        if (!BeginRay(origin, direction, layerMask, triggers, out var dir) || !(radius > 0f)) return false;
+        if (!BeginSweep(origin, direction, layerMask, triggers, out var dir) || !(radius > 0f)) return false;
         bool found = _simulation.DynamicTree.SweepCastSphere(radius, origin, dir, Reach(maxDistance), _sweepPre, _sweepPostNearest,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         if (!found || ColliderOf(proxy!) is not { } collider) return false;
@@ -166,19 +198,23 @@ public sealed partial class PhysicsSystem
 
     private int RaycastAllInto(Vector3 origin, Vector3 direction, RaycastHit[] results, bool grow, float maxDistance, int layerMask, QueryTriggers triggers)
     {
-        if (!BeginRay(origin, direction, layerMask, triggers, out var dir)) return 0;
-        BeginCollect(results, grow);
-        _simulation.DynamicTree.RayCast(origin, dir, Reach(maxDistance), _rayPre, _rayPostAll, out _, out _, out _);
-        return EndCollect(grow);
+        if (!TryUnit(origin, direction, out var unit)) return 0;
+        var hits = new HitList(results, grow);
+        Tracer(origin, unit, maxDistance, layerMask, triggers).All(_simulation.DynamicTree, ref hits);
+        if (grow) _hitBuffer = hits.Buffer;
+        return hits.Count;
     }
 
     private int SphereCastAllInto(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, bool grow, float maxDistance, int layerMask, QueryTriggers triggers)
     {
-        if (!BeginRay(origin, direction, layerMask, triggers, out var dir) || !(radius > 0f)) return 0;
-        BeginCollect(results, grow);
+        if (!BeginSweep(origin, direction, layerMask, triggers, out var dir) || !(radius > 0f)) return 0;
+        _sweepHits = new HitList(results, grow);
         _simulation.DynamicTree.SweepCastSphere(radius, origin, dir, Reach(maxDistance), _sweepPre, _sweepPostAll,
             out _, out _, out _, out _, out _);
-        return EndCollect(grow);
+        if (grow) _hitBuffer = _sweepHits.Buffer;
+        int count = _sweepHits.Count;
+        _sweepHits = default;
+        return count;
     }
 
     private int Overlap(Vector3 center, float radius, Collider[] results, bool grow, int layerMask, QueryTriggers triggers, bool firstOnly)
@@ -221,12 +257,11 @@ public sealed partial class PhysicsSystem
         return false;
     }
 
-    private bool BeginRay(Vector3 origin, Vector3 direction, int layerMask, QueryTriggers triggers, out JVector unit)
+    private bool BeginSweep(Vector3 origin, Vector3 direction, int layerMask, QueryTriggers triggers, out JVector unit)
     {
-        float length = direction.Length();
         unit = JVector.Zero;
-        if (!(length > 1e-9f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
-        unit = direction / length;
+        if (!TryUnit(origin, direction, out var d)) return false;
+        unit = d;
         _queryMask = layerMask;
         _queryTriggers = triggers;
         _queryOrigin = origin;
@@ -234,50 +269,24 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
+    private RayTracer Tracer(Vector3 origin, Vector3 unit, float maxDistance, int layerMask, QueryTriggers triggers) =>
+        new(origin, unit, Reach(maxDistance), layerMask, triggers, QueryFilter);
+
+    // A query needs a finite start and a direction that is not zero.
+    private static bool TryUnit(Vector3 origin, Vector3 direction, out Vector3 unit)
+    {
+        float length = direction.Length();
+        unit = default;
+        if (!(length > 1e-9f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        unit = direction / length;
+        return true;
+    }
+
     private static float Reach(float maxDistance) => float.IsFinite(maxDistance) ? MathF.Max(0f, maxDistance) : float.MaxValue;
 
-    private void BeginCollect(RaycastHit[] results, bool grow)
-    {
-        _queryHits = results;
-        _queryCount = 0;
-        _queryGrows = grow;
-    }
-
-    private int EndCollect(bool grow)
-    {
-        if (grow) _hitBuffer = _queryHits;
-        _queryHits = [];
-        return _queryCount;
-    }
-
-    private void Record(in RaycastHit hit)
-    {
-        if (_queryCount == _queryHits.Length)
-        {
-            if (!_queryGrows) return;
-            Array.Resize(ref _queryHits, _queryHits.Length * 2);
-        }
-        _queryHits[_queryCount++] = hit;
-    }
-
-    private bool Accept(Collider collider) =>
-        Layers.Contains(_queryMask, collider.Layer)
-        && !(collider.IsTrigger && _queryTriggers == QueryTriggers.Ignore)
-        && (QueryFilter is null || QueryFilter(collider));
+    private bool Accept(Collider collider) => collider.Matches(_queryMask, _queryTriggers, QueryFilter);
 
     private bool PreFilter(IDynamicTreeProxy proxy) => ColliderOf(proxy) is { } collider && Accept(collider);
-
-    // A ray that starts inside a shape reports lambda 0 and a zero normal: such a shape is not hit.
-    private static bool StartsInside(JVector normal, float lambda) => lambda <= 0f && normal.LengthSquared() == 0f;
-
-    private bool RayPostNearest(DynamicTree.RayCastResult result) => !StartsInside(result.Normal, result.Lambda);
-
-    private bool RayPostAll(DynamicTree.RayCastResult result)
-    {
-        if (!StartsInside(result.Normal, result.Lambda) && ColliderOf(result.Entity) is { } collider)
-            Record(new RaycastHit(_queryOrigin + _queryDirection * result.Lambda, result.Normal, result.Lambda, collider));
-        return false;
-    }
 
     private bool SweepPostNearest(DynamicTree.SweepCastResult result) => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
 
@@ -285,8 +294,8 @@ public sealed partial class PhysicsSystem
     {
         if (ColliderOf(result.Entity) is not { } collider) return false;
         bool overlapping = result.Lambda <= 0f && result.Normal.LengthSquared() == 0f;
-        if (overlapping) Record(new RaycastHit(_queryOrigin, -(Vector3)_queryDirection, 0f, collider));
-        else Record(new RaycastHit(result.PointB, -(Vector3)result.Normal, result.Lambda, collider));
+        if (overlapping) _sweepHits.Add(new RaycastHit(_queryOrigin, -(Vector3)_queryDirection, 0f, collider));
+        else _sweepHits.Add(new RaycastHit(result.PointB, -(Vector3)result.Normal, result.Lambda, collider));
         return false;
     }
 }

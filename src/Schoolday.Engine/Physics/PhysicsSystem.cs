@@ -19,7 +19,6 @@ namespace Schoolday.Engine.Physics;
 public sealed partial class PhysicsSystem : WorldSystem
 {
     private readonly JWorld _simulation = new();
-    private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly HashSet<ColliderPair> _ignored = new();
@@ -29,12 +28,10 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     public PhysicsSystem()
     {
-        _triggers = new TriggerTracker(this, _simulation.NarrowPhaseFilter);
+        _triggers = new TriggerTracker(_simulation.NarrowPhaseFilter);
         _simulation.NarrowPhaseFilter = _triggers;
         _simulation.BroadPhaseFilter = new IgnoredPairFilter(this);
-        _rayPre = PreFilter;
-        _rayPostNearest = RayPostNearest;
-        _rayPostAll = RayPostAll;
+        _batch = new RayBatch(this);
         _sweepPre = PreFilter;
         _sweepPostNearest = SweepPostNearest;
         _sweepPostAll = SweepPostAll;
@@ -85,8 +82,7 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     protected internal override void SceneUnloading() => _unloading = true;
 
-    internal Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
-        proxy is Shape shape && _byShape.TryGetValue(shape.ShapeId, out var collider) ? collider : null;
+    internal static Collider? ColliderOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
 
     /// <summary>Brings static colliders and kinematic bodies to where their transforms are now.</summary>
     internal void SyncStaticTransforms()
@@ -297,7 +293,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         foreach (var shape in collider.Shapes)
         {
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            _byShape[shape.ShapeId] = collider;
         }
         if (rb is not null) ApplyMass(rb);
     }
@@ -306,10 +301,9 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         var body = collider.Body;
         if (body is null) return;
-        foreach (var shape in collider.Shapes)
+        if (!collider.OwnsBody)
         {
-            _byShape.Remove(shape.ShapeId);
-            if (!collider.OwnsBody) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            foreach (var shape in collider.Shapes) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
         collider.Shapes.Clear();
         if (collider.OwnsBody) _simulation.Remove(body);
@@ -400,8 +394,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (system._ignored.Count == 0) return true;
-            var a = system.ColliderOf(proxyA);
-            var b = system.ColliderOf(proxyB);
+            var a = ColliderOf(proxyA);
+            var b = ColliderOf(proxyB);
             return a is null || b is null || !system._ignored.Contains(new ColliderPair(a, b));
         }
     }

@@ -139,6 +139,13 @@ public sealed class RigidBody : Behaviour
         }
     }
 
+    /// <summary>A continuous force that a sleeping body ignores instead of waking up for it.</summary>
+    internal void AddForceIfAwake(Vector3 force)
+    {
+        if (Body is null || _isKinematic) return;
+        Body.AddForce(force, wakeup: false);
+    }
+
     /// <summary>
     /// Moves the body to a position in the next physics step: a kinematic body travels there and
     /// pushes what is in the way; a dynamic body is placed there.

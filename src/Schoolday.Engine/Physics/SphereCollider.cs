@@ -19,7 +19,7 @@ public sealed class SphereCollider : Collider
     {
         Vector3 s = Vector3.Abs(scale);
         float radius = MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-3f);
-        into.Add(Place(new SphereShape(radius), offset + Vector3.Transform(Center * scale, rotation), Quaternion.Identity));
+        into.Add(Place(new ColliderSphereShape(this, radius), offset + Vector3.Transform(Center * scale, rotation), Quaternion.Identity));
     }
 
     internal override void AppendShapeKey(IncrementalHash hash)

@@ -16,7 +16,6 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     private static readonly Action<ITriggerEnter, Collider> EnterCall = static (r, other) => r.OnTriggerEnter(other);
     private static readonly Action<ITriggerLeave, Collider> LeaveCall = static (r, other) => r.OnTriggerLeave(other);
 
-    private readonly PhysicsSystem _system;
     private readonly INarrowPhaseFilter? _inner;
     private HashSet<ColliderPair> _touching = new();
     private HashSet<ColliderPair> _inside = new();
@@ -24,9 +23,8 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     private readonly List<ColliderPair> _left = new();
     private readonly List<ColliderPair> _ending = new();
 
-    public TriggerTracker(PhysicsSystem system, INarrowPhaseFilter? inner)
+    public TriggerTracker(INarrowPhaseFilter? inner)
     {
-        _system = system;
         _inner = inner;
     }
 
@@ -36,8 +34,8 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     // Called from the narrow phase; Jitter may call it from worker threads.
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        Collider? a = _system.ColliderOf(shapeA);
-        Collider? b = _system.ColliderOf(shapeB);
+        Collider? a = PhysicsSystem.ColliderOf(shapeA);
+        Collider? b = PhysicsSystem.ColliderOf(shapeB);
         if (a is null || b is null || (!a.IsTrigger && !b.IsTrigger))
             return _inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
         if (penetration >= 0f && a.SceneObject != b.SceneObject)

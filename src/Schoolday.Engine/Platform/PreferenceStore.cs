@@ -66,6 +66,23 @@ public class PreferenceStore : IDisposable, IFrameService
         return store;
     }
 
+    /// <summary>
+    /// Loads the database engine ahead of the first <see cref="Open"/>, touching no file: a start
+    /// does it while the start scene is read.
+    /// </summary>
+    public static void Warm()
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+        }
+        catch (Exception)
+        {
+            // Open meets the same failure and writes it to the engine log, which does not exist yet.
+        }
+    }
+
     /// <summary>The database file, or null for a memory-only store.</summary>
     public string? DatabasePath => _path;
 

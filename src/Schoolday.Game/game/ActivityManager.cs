@@ -10,10 +10,11 @@ namespace Schoolday.Game;
 /// buttons call: unlock, advance, select, fail.
 /// </summary>
 /// <remarks>
-/// A saved index outside the activities (after advancing past the last one, or saved by a build
-/// with more activities) plays the nearest activity, usually the last, and the saved index is
-/// corrected to it, so the player always has a level to play and the unlock rule keeps comparing
-/// against a real level.
+/// The day ends after the last activity: advancing from it, or starting on a saved index past it
+/// (a skip from the last level, or an index saved by a build with more activities), plays no
+/// activity and fires <see cref="OnDayComplete"/> instead, with the saved index kept on the last
+/// activity; there is no level after the last to unlock. A negative saved index plays the first
+/// activity.
 /// </remarks>
 public sealed class ActivityManager : Manager<ActivityManager>
 {
@@ -28,6 +29,9 @@ public sealed class ActivityManager : Manager<ActivityManager>
 
     /// <summary>Number of the activity made current by the last <see cref="NextActivityLoad"/>.</summary>
     public int currentActivityNum;
+
+    /// <summary>Fires when the day is over: the last activity is done and there is none to play.</summary>
+    public readonly EventHook OnDayComplete = new();
 
     private SaveManager _save = null!;
 
@@ -50,16 +54,26 @@ public sealed class ActivityManager : Manager<ActivityManager>
     {
         DeactivateAll();
         if (!TrySavedIndex(out int index)) return;
+        if (index >= Activity.Length)
+        {
+            EndDay();
+            return;
+        }
         Activity[index].SetActive(true);
         CurrentACtivity = Activity[index].GetComponent<Activity>();
     }
 
-    /// <summary>Unlocks the next level when the activity being played is the highest unlocked one.</summary>
+    /// <summary>
+    /// Unlocks the next level when the activity being played is the highest unlocked one and a
+    /// next level exists.
+    /// </summary>
     public void NexActivityUnlock()
     {
         var prefs = World.Prefs;
         int unlocked = prefs.GetInt(SaveManager.UnlockedLevelsKey);
-        if (unlocked == _save.Activity) prefs.SetInt(SaveManager.UnlockedLevelsKey, unlocked + 1);
+        if (unlocked != _save.Activity) return;
+        if (Activity.Length > 0 && unlocked >= Activity.Length - 1) return;
+        prefs.SetInt(SaveManager.UnlockedLevelsKey, unlocked + 1);
     }
 
     /// <summary>Moves the saved index on by one; activates nothing.</summary>
@@ -68,12 +82,17 @@ public sealed class ActivityManager : Manager<ActivityManager>
     /// <summary>Sets the saved index; despite the name it unlocks and activates nothing.</summary>
     public void NexActivityUnlock(int i) => _save.Activity = i;
 
-    /// <summary>Advances to the next activity inside the running scene.</summary>
+    /// <summary>Advances to the next activity inside the running scene; after the last one the day ends.</summary>
     public void NextActivityLoad()
     {
         _save.Activity++;
         DeactivateAll();
         if (!TrySavedIndex(out int index)) return;
+        if (index >= Activity.Length)
+        {
+            EndDay();
+            return;
+        }
         Activity[index].SetActive(true);
         CurrentACtivity = Activity[index].GetComponent<Activity>();
         currentActivityNum = index;
@@ -101,7 +120,17 @@ public sealed class ActivityManager : Manager<ActivityManager>
         for (int i = 0; i < Activity.Length; i++) Activity[i].SetActive(false);
     }
 
-    // The saved index, brought into range (and saved so) when it points past the activities.
+    // The day is over: no activity runs, and the saved index rests on the last activity.
+    private void EndDay()
+    {
+        _save.Activity = Activity.Length - 1;
+        CurrentACtivity = null;
+        Analytics.Write(World.Log, "Day Completed");
+        OnDayComplete.Invoke();
+    }
+
+    // The saved index; a negative one is brought to the first activity (and saved so). An index
+    // past the last activity is handed back as it is: the day is over.
     private bool TrySavedIndex(out int index)
     {
         index = _save.Activity;
@@ -110,11 +139,10 @@ public sealed class ActivityManager : Manager<ActivityManager>
             World.Log.Error($"'{Activities?.Path}' has no activities to play");
             return false;
         }
-        if (index >= 0 && index < Activity.Length) return true;
-        int saved = index;
-        index = Math.Clamp(index, 0, Activity.Length - 1);
-        _save.Activity = index;
-        World.Log.Warning($"Saved activity {saved} is not among the {Activity.Length} activities; playing activity {index}");
+        if (index >= 0) return true;
+        World.Log.Warning($"Saved activity {index} is not among the {Activity.Length} activities; playing activity 0");
+        index = 0;
+        _save.Activity = 0;
         return true;
     }
 }

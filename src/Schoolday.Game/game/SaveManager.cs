@@ -15,6 +15,9 @@ public sealed class SaveManager : Manager<SaveManager>
     public const string CashKey = "Cash";
     public const string UnlockedLevelsKey = "UnlockedLevels";
 
+    /// <summary>How many bonus stars the completion panel has shown, kept for the end-of-day card.</summary>
+    public const string StarsEarnedKey = "StarsEarned";
+
     /// <summary>Every label that shows the cash balance (HUD, shop); may be empty.</summary>
     public TextLabel[] Cashtxt = [];
 

@@ -78,13 +78,18 @@ public sealed class UIManager : Manager<UIManager>
         _save.Cash = Cash;
     }
 
-    /// <summary>Shows the bonus star with even odds: a draw of 50 to 99 out of 0 to 99.</summary>
+    /// <summary>
+    /// Shows the bonus star with even odds: a draw of 50 to 99 out of 0 to 99. Each star shown is
+    /// counted for the end-of-day card.
+    /// </summary>
     public void CompletePanelAnim()
     {
         int draw = World.Random.Range(0, 100);
         World.Log.Info(draw.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (draw < 50) return;
         Star.Enabled = true;
+        var prefs = World.Prefs;
+        prefs.SetInt(SaveManager.StarsEarnedKey, prefs.GetInt(SaveManager.StarsEarnedKey) + 1);
         World.Log.Info("OK");
     }
 

@@ -47,6 +47,8 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
     private float m_ForwardAmount;
     private float m_TurnAmount;
     private bool m_Crouching;
+    // Set when this step's crouch rule tested the headroom and found room to stand.
+    private bool _headroomClear;
     private bool focusMode;
     private bool overideSpeed;
 #pragma warning restore IDE1006
@@ -144,6 +146,7 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
 
     private void ScaleCapsuleForCrouching(bool crouch)
     {
+        _headroomClear = false;
         if (m_IsGrounded && crouch)
         {
             if (m_Crouching) return;
@@ -161,12 +164,14 @@ public sealed class PlayerMovement : Behaviour, IAnimatorMoveReceiver
             if (m_Capsule.Height != m_CapsuleHeight) m_Capsule.Height = m_CapsuleHeight;
             if (m_Capsule.Center != m_CapsuleCenter) m_Capsule.Center = m_CapsuleCenter;
             m_Crouching = false;
+            _headroomClear = true;
         }
     }
 
     private void PreventStandingInLowHeadroom()
     {
-        if (!m_Crouching && HeadroomBlocked()) m_Crouching = true;
+        // Standing after the crouch rule means its test just found room: the answer stands.
+        if (!m_Crouching && !_headroomClear && HeadroomBlocked()) m_Crouching = true;
     }
 
     // The upward sphere test both crouch rules share: is there room to stand up?

@@ -38,6 +38,25 @@ public sealed class CarTests : IDisposable
     }
 
     [Fact]
+    public void A_parked_car_sleeps_on_its_wheels_and_wakes_when_moved_or_driven()
+    {
+        var body = _car.GetComponent<RigidBody>()!;
+        Seconds(2f);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(4, _car.WheelsOnGround);
+
+        // Put down somewhere above the road, it wakes and settles on its wheels again.
+        _car.Transform.Position = new Vector3(5f, 0.5f, 0f);
+        Seconds(3f);
+        Assert.Equal(0f, _car.Transform.Position.Y, 0.03f);
+        Assert.True(body.IsSleeping);
+
+        _car.CanControl = true;
+        Hold(Key.W, 1f);
+        Assert.True(_car.Transform.Position.Z > 1f, $"z {_car.Transform.Position.Z}");
+    }
+
+    [Fact]
     public void Throttle_drives_it_about_20_m_straight_ahead_and_the_brake_stops_it()
     {
         _car.CanControl = true;

@@ -98,11 +98,14 @@ public sealed class HudTests
         long bookmark = game.Log.Count;
         game.World.Random.Seed(seed);
 
+        game.Prefs.SetInt("StarsEarned", 3);
+
         UIManager.Instance.CompletePanelAnim();
 
         var lines = game.Log.Since(bookmark).Select(e => e.Message).ToList();
         Assert.Equal(star ? [draw, "OK"] : [draw], lines);
         Assert.Equal(star, game.Get<Image>("HUD/CompletePanel/Card/Star").Enabled);
+        Assert.Equal(star ? 4 : 3, game.Prefs.GetInt("StarsEarned"));   // counted for the end of the day
     }
 
     [Fact]

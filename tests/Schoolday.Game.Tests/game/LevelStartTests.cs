@@ -38,9 +38,8 @@ public sealed class LevelStartTests
 
     [Theory]
     [InlineData(3, "Breakfast", "7:40 AM", 3)]
-    [InlineData(9, "Bedtime", "9:30 PM", 8)]   // advanced past the last activity
-    [InlineData(42, "Bedtime", "9:30 PM", 8)]  // saved by a build with more activities
-    public void The_saved_activity_starts_and_an_index_past_the_last_plays_the_last(int saved, string expected, string time, int savedAfter)
+    [InlineData(-2, "WakeUp", "7:00 AM", 0)]   // a broken save plays the first activity
+    public void The_saved_activity_starts_and_a_negative_index_plays_the_first(int saved, string expected, string time, int savedAfter)
     {
         using var game = new GameWorld();
         game.Prefs.SetInt("Activity", saved);
@@ -49,21 +48,8 @@ public sealed class LevelStartTests
         Assert.Equal([expected], ActivityManager.Instance.Activity.Where(a => a.ActiveSelf).Select(a => a.Name));
         Assert.Equal(time, game.Get<TextLabel>("HUD/Clock/Time").text);
         Assert.Equal(savedAfter, game.Prefs.GetInt("Activity"));
-        Assert.Equal(saved != savedAfter, game.Log.Contains($"Saved activity {saved} is not among the 9 activities"));
-    }
-
-    [Fact]
-    public void Advancing_past_the_last_activity_replays_the_last()
-    {
-        using var game = new GameWorld();
-        game.Prefs.SetInt("Activity", 8);
-        game.Load("GamePlay").Frames(1);
-
-        ActivityManager.Instance.NextActivityLoad();
-
-        Assert.True(game.Find("Activities/Bedtime").ActiveSelf);
-        Assert.Equal(8, game.Prefs.GetInt("Activity"));
-        Assert.Equal(8, ActivityManager.Instance.currentActivityNum);
+        Assert.Equal(saved != savedAfter, game.Log.Contains($"Saved activity {saved} is not among the 9 activities; playing activity 0"));
+        Assert.False(game.Find("HUD/DayEndPanel").ActiveSelf);
     }
 
     [Fact]

@@ -109,6 +109,10 @@ public sealed class CarController : Behaviour
     protected internal override void OnPhysicsStep()
     {
         if (_body is null || _body.IsKinematic) return;
+        // Parked at rest, the car sleeps on its springs: no wheel rays until it is driven or
+        // something knocks it awake.
+        if (!CanControl && _body.IsSleeping) return;
+        if (CanControl) _body.WakeUp();
         float dt = World.Time.DeltaTime;
         ReadDriver();
         int grounded = Suspend(dt);
@@ -122,11 +126,18 @@ public sealed class CarController : Behaviour
         {
             speed = Drive(speed, dt);
             side *= MathF.Max(0f, 1f - Grip * dt);
-            _body.Velocity = forward * speed + right * side + Vector3.UnitY * velocity.Y;
             float yawRate = speed / MathF.Max(0.1f, WheelBase) * MathF.Tan(Steer * MaxSteerAngle * GameMath.Deg2Rad);
-            _body.AngularVelocity = new Vector3(0f, yawRate, 0f);
+            // Writing a velocity wakes the body: a car standing still is left alone, so that it can sleep.
+            SetVelocity(forward * speed + right * side + Vector3.UnitY * velocity.Y, new Vector3(0f, yawRate, 0f));
         }
         TurnWheels(speed, dt);
+    }
+
+    private void SetVelocity(Vector3 linear, Vector3 angular)
+    {
+        const float Unchanged = 1e-8f;
+        if (Vector3.DistanceSquared(linear, _body!.Velocity) > Unchanged) _body.Velocity = linear;
+        if (Vector3.DistanceSquared(angular, _body.AngularVelocity) > Unchanged) _body.AngularVelocity = angular;
     }
 
     private void ReadDriver()
@@ -187,7 +198,8 @@ public sealed class CarController : Behaviour
             float compression = reach - ground.Distance;
             lift += Vector3.UnitY * MathF.Max(0f, stiffness * compression - damping * verticalSpeed);
         }
-        _body.AddForce(lift);
+        // The springs alone do not keep the car awake, so that a parked car can fall asleep.
+        _body.AddForceIfAwake(lift);
         return grounded;
     }
 

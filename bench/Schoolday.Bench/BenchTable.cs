@@ -1,0 +1,325 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Scenes;
+
+namespace Schoolday.Bench;
+
+/// <summary>
+/// The benchmark table, every row measured in this one run:
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Schoolday.Bench -- table
+/// In-process rows time the engine with a stopwatch; the gameplay frames run the real game loop in
+/// a fresh process of this program; cold starts run the published game under /usr/bin/time; the
+/// window row runs bench/Schoolday.Desktop.Bench; the peer row runs bench/peer/ in Godot 3
+/// (godot3-server) when the machine has it. Without a display or Godot those rows say so.
+/// </summary>
+internal static class BenchTable
+{
+    private const int GameplayFrames = 100_000;
+    private const int FirstSecond = 60;
+    private const string GameplayProbe = "table-gameplay";
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length > 0 && args[0] == GameplayProbe) return ProbeGameplay();
+        string root = RepositoryRoot();
+        var rows = new List<(string Row, string Figure)>();
+        void Add(string row, string figure)
+        {
+            rows.Add((row, figure));
+            Console.Error.WriteLine($"{row}: {figure}");
+        }
+
+        // Rows may be picked by name: table physics agents
+        var sections = new (string Name, Action Run)[]
+        {
+            ("gameplay", () => Gameplay(Add, root)),
+            ("physics", () => Physics(Add, root)),
+            ("agents", () => Agents(Add)),
+            ("scene", () => SceneRead(Add)),
+            ("start", () => ColdStarts(Add, root)),
+            ("window", () => WindowFps(Add, root)),
+        };
+        foreach (var (name, run) in sections)
+        {
+            if (args.Length == 0 || args.Contains(name)) run();
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"Schoolday benchmark table ({RuntimeInformation.OSDescription}, {Environment.ProcessorCount} cores, .NET {Environment.Version})");
+        Console.WriteLine();
+        int width = rows.Max(r => r.Row.Length);
+        Console.WriteLine("| " + "measure".PadRight(width) + " | figure |");
+        Console.WriteLine("|-" + new string('-', width) + "-|--------|");
+        foreach (var (row, figure) in rows) Console.WriteLine("| " + row.PadRight(width) + " | " + figure + " |");
+        return 0;
+    }
+
+    private static string F(double value, string format = "0.000") => value.ToString(format, Inv);
+
+    // The game's own loop in a fresh process of this program published the way the game is
+    // (ready-to-run), so that start-up and JIT tiering show as they do in the game.
+    private static void Gameplay(Action<string, string> add, string root)
+    {
+        string publish = Path.Combine(Path.GetTempPath(), "schoolday-bench-probe-" + Environment.ProcessId);
+        string? result = null;
+        if (Publish(Path.Combine(root, "bench", "Schoolday.Bench"), publish, root))
+            result = Capture(Path.Combine(publish, "Schoolday.Bench"), ["table", GameplayProbe], root)?.Trim().Split('\n')[^1];
+        Directory.Delete(publish, recursive: true);
+        if (result is null)
+        {
+            add("headless gameplay frame", "probe failed (see above)");
+            return;
+        }
+        var probe = JsonSerializer.Deserialize<GameplayResult>(result)!;
+        add($"headless gameplay frame, frames {FirstSecond}-{GameplayFrames} (ready-to-run): median, p99", $"{F(probe.Median)} ms, {F(probe.P99)} ms");
+        foreach (var (name, tail) in new[] { ("game", probe.AfterGameSecond), ("real", probe.AfterRealSecond) })
+        {
+            add($"worst frame after the first second of {name} time ÷ median",
+                $"{F(tail.Worst / probe.Median, "0.0")}× ({F(tail.Worst)} ms; {tail.Count} of {tail.Frames} frames above 4×)");
+            if (tail.Count > 0) add("  those frames (frame:ms, first 20)", tail.Slow);
+        }
+        add("bytes per frame (steady)", F(probe.BytesPerFrame, "0.0"));
+        add("GamePlay start in a fresh process: content check, then first load", $"{F(probe.CheckMs, "0")} ms + {F(probe.LoadMs, "0")} ms");
+    }
+
+    private static int ProbeGameplay()
+    {
+        string root = RepositoryRoot();
+        string data = Path.Combine(Path.GetTempPath(), "schoolday-bench-" + Environment.ProcessId);
+        var window = new TimingWindow(GameplayFrames);
+        long start = Stopwatch.GetTimestamp();
+        string seconds = ((GameplayFrames + 2) / 60.0).ToString("0.000", Inv);
+        int code = Launcher.Run(["--scene", "GamePlay", "--seconds", seconds, "--data-dir", data, "--seed", "1"],
+            TextWriter.Null, Console.Error, () => window, Path.Combine(root, "content"));
+        Directory.Delete(data, recursive: true);
+        if (code != 0) return code;
+        var times = window.FrameTimes();
+        var steady = new FrameTimes(times[FirstSecond..], 0);
+        // The first frame that starts a second of real time after the first frame did.
+        int realSecond = 0;
+        for (double elapsed = 0; realSecond < times.Length && elapsed < 1000.0; realSecond++) elapsed += times[realSecond];
+        var result = new GameplayResult(
+            steady.Median, steady.Percentile(99), Tail(times, FirstSecond, steady.Median), Tail(times, realSecond, steady.Median),
+            (double)window.BytesBetween(600, times.Length) / (times.Length - 600),
+            (window.AttachedAt - start) * 1000.0 / Stopwatch.Frequency, window.MillisecondsToFirstFrame);
+        Console.WriteLine(JsonSerializer.Serialize(result));
+        return 0;
+    }
+
+    private static FrameTail Tail(double[] times, int from, double median)
+    {
+        var slow = Enumerable.Range(from, times.Length - from).Where(i => times[i] > 4 * median).ToArray();
+        return new FrameTail(times.Length - from, from < times.Length ? times[from..].Max() : 0, slow.Length,
+            string.Join(' ', slow.Take(20).Select(i => $"{i}:{F(times[i], "0.00")}")));
+    }
+
+    private sealed record FrameTail(int Frames, double Worst, int Count, string Slow);
+
+    private sealed record GameplayResult(double Median, double P99, FrameTail AfterGameSecond, FrameTail AfterRealSecond, double BytesPerFrame, double CheckMs, double LoadMs);
+
+    private static void Physics(Action<string, string> add, string root)
+    {
+        FrameTimes single, batch;
+        using (var crowd = new CapsuleCrowd())
+        {
+            crowd.Settle();
+            single = FrameTimes.Measure(200, 1000, () => crowd.StepWithRays());
+            batch = FrameTimes.Measure(200, 1000, () => crowd.StepWithRayBatch());
+        }
+        add("200 capsules + 2,000 rays, settled step: one by one, batched (median)", $"{F(single.Median)} ms, {F(batch.Median)} ms");
+        add("  bytes per step: one by one, batched", $"{F(single.BytesPerCall, "0")}, {F(batch.BytesPerCall, "0")}");
+
+        // The peer's run: 1,000 steps from the drop, every step with its rays.
+        static (double Ms, int Hits) FromTheDrop(Func<CapsuleCrowd, int> step)
+        {
+            using var crowd = new CapsuleCrowd();
+            int hits = 0;
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < 1000; i++) hits += step(crowd);
+            return (clock.Elapsed.TotalMilliseconds / 1000, hits / 1000);
+        }
+        var (oneByOne, _) = FromTheDrop(c => c.StepWithRays());
+        var (ours, hits) = FromTheDrop(c => c.StepWithRayBatch());
+        add("200 capsules + 2,000 rays, 1,000 steps from the drop (mean per step): one by one, batched",
+            $"{F(oneByOne)} ms, {F(ours)} ms ({hits} hits a step)");
+
+        string? godot = FindOnPath("godot3-server");
+        if (godot is null)
+        {
+            add("same workload in Godot 3 headless", "godot3-server is not installed (apt-get install godot3-server)");
+            return;
+        }
+        // Godot's default 3D physics (Bullet), then its own engine through an override next to a copy of the project.
+        foreach (string? engine in new[] { null, "GodotPhysics" })
+        {
+            var peer = Peer(godot, Path.Combine(root, "bench", "peer"), engine);
+            if (peer is null)
+            {
+                add($"same workload in Godot 3 headless ({engine ?? "default"} physics)", "the run failed (see above)");
+                continue;
+            }
+            add($"same workload in Godot 3 headless ({peer.Value.Engine} physics)", $"{F(peer.Value.Ms)} ms per step ({peer.Value.Hits / 1000} hits a step)");
+            add($"  Godot ({peer.Value.Engine}) ÷ Schoolday: batched (one by one)", $"{F(peer.Value.Ms / ours, "0.0")}× ({F(peer.Value.Ms / oneByOne, "0.0")}×)");
+        }
+    }
+
+    private static (double Ms, long Hits, string Engine)? Peer(string godot, string project, string? engine)
+    {
+        string folder = project;
+        if (engine is not null)
+        {
+            folder = Path.Combine(Path.GetTempPath(), "schoolday-bench-peer-" + Environment.ProcessId);
+            Directory.CreateDirectory(folder);
+            foreach (var file in Directory.GetFiles(project)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+            File.WriteAllText(Path.Combine(folder, "override.cfg"), $"[physics]\n\n3d/physics_engine=\"{engine}\"\n");
+        }
+        var output = Capture(godot, ["--path", folder, "--fixed-fps", "50"], project);
+        if (engine is not null) Directory.Delete(folder, recursive: true);
+        var line = output?.Split('\n').FirstOrDefault(l => l.StartsWith("peer: ", StringComparison.Ordinal));
+        if (line is null) return null;
+        // peer: 1000 steps, 16.013 ms per step, 15.725 ms of rays per step, 1688477 hits, engine DEFAULT
+        var parts = line.Split(", ");
+        double ms = double.Parse(parts[1].Split(' ')[0], Inv);
+        long hits = long.Parse(parts[3].Split(' ')[0], Inv);
+        string name = parts[4].Split(' ')[1];
+        return (ms, hits, name == "DEFAULT" ? "default, Bullet" : name);
+    }
+
+    private static void Agents(Action<string, string> add)
+    {
+        var navigation = new NavigationBenchmarks();
+        navigation.SetupFrame();
+        var frames = FrameTimes.Measure(300, 2000, navigation.Frame);
+        navigation.Cleanup();
+        add("200 NPC agents re-planning every 0.3 s: frame median, p99", $"{F(frames.Median)} ms, {F(frames.Percentile(99))} ms");
+    }
+
+    private static void SceneRead(Action<string, string> add)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "schoolday-bench-scene-" + Environment.ProcessId);
+        Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+        string file = Path.Combine(folder, "scenes", "Big.yaml");
+        File.WriteAllText(file, SceneLoadBenchmark.Generate());
+        var content = new ContentLibrary(folder);
+        ScenePlan.Read(file, content);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        var plan = ScenePlan.Read(file, content);
+        double readMs = clock.Elapsed.TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        clock.Restart();
+        using (var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } })) plan.Build(world);
+        double buildMs = clock.Elapsed.TotalMilliseconds;
+        // The same read when an earlier run kept the checked plan in the data folder.
+        var kept = new PlanCache(Path.Combine(folder, "plans"));
+        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
+        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
+        before = GC.GetAllocatedBytesForCurrentThread();
+        clock.Restart();
+        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
+        double keptMs = clock.Elapsed.TotalMilliseconds;
+        long keptBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Directory.Delete(folder, recursive: true);
+        add("5,000-object scene: read (allocated), build", $"{F(readMs, "0.0")} ms ({F(bytes / 1e6, "0.0")} MB), {F(buildMs, "0.0")} ms");
+        add("5,000-object scene: read from the kept plan (allocated)", $"{F(keptMs, "0.0")} ms ({F(keptBytes / 1e6, "0.0")} MB)");
+    }
+
+    // The published game (ready-to-run) from process start to the end of its first frame, and
+    // the README's dotnet run for comparison.
+    private static void ColdStarts(Action<string, string> add, string root)
+    {
+        string publish = Path.Combine(Path.GetTempPath(), "schoolday-bench-publish-" + Environment.ProcessId);
+        string game = Path.Combine(publish, "schoolday");
+        if (!Publish(Path.Combine(root, "src", "Schoolday"), publish, root))
+        {
+            add("cold start", "publish failed (see above)");
+            return;
+        }
+        string[] firstFrame = ["--scene", "GamePlay", "--seconds", "0.001", "--data-dir", Path.Combine(publish, "data")];
+        add("cold start to first frame, published build, headless (median of 5, /usr/bin/time)",
+            ColdStart(game, ["--headless", .. firstFrame], root));
+        add("cold start to first frame, published build, window under Xvfb (median of 5)",
+            Environment.GetEnvironmentVariable("DISPLAY") is null ? "no display (run the table under xvfb-run)" : ColdStart(game, firstFrame, root));
+        // The README's command, built already: what remains is its build check and the JIT start.
+        Capture("dotnet", ["build", Path.Combine(root, "src", "Schoolday"), "-v", "q"], root);
+        add("cold start to first frame, dotnet run --project src/Schoolday, headless (median of 5)",
+            ColdStart("dotnet", ["run", "--project", Path.Combine(root, "src", "Schoolday"), "--no-launch-profile", "--", "--headless", .. firstFrame], root));
+        Directory.Delete(publish, recursive: true);
+    }
+
+    private static string ColdStart(string program, string[] args, string root)
+    {
+        bool timeTool = File.Exists("/usr/bin/time");
+        var seconds = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            if (timeTool)
+            {
+                string report = Path.Combine(Path.GetTempPath(), $"schoolday-bench-time-{Environment.ProcessId}.txt");
+                if (Capture("/usr/bin/time", ["-f", "%e", "-o", report, program, .. args], root) is null) return "failed (see above)";
+                seconds.Add(double.Parse(File.ReadAllText(report).Trim().Split('\n')[^1], Inv));
+                File.Delete(report);
+            }
+            else
+            {
+                var clock = Stopwatch.StartNew();
+                if (Capture(program, args, root) is null) return "failed (see above)";
+                seconds.Add(clock.Elapsed.TotalSeconds);
+            }
+        }
+        seconds.Sort();
+        return $"{F(seconds[2], "0.00")} s (runs {string.Join(", ", seconds.Select(s => F(s, "0.00")))})";
+    }
+
+    private static void WindowFps(Action<string, string> add, string root)
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null)
+        {
+            add("window fps under Xvfb", "no display (run the table under xvfb-run)");
+            return;
+        }
+        var output = Capture("dotnet", ["run", "-c", "Release", "--project", Path.Combine(root, "bench", "Schoolday.Desktop.Bench"), "--", "300", "600"], root);
+        var line = output?.Split('\n').FirstOrDefault(l => l.Contains(" fps mean", StringComparison.Ordinal));
+        add("window fps under Xvfb, 300 boxes + room + HUD, 1280x720", line is null ? "failed (see above)" : line[(line.IndexOf(':') + 2)..].Trim());
+    }
+
+    // A release build for this machine, ready-to-run like the game that players get.
+    private static bool Publish(string project, string folder, string root) =>
+        Capture("dotnet", ["publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
+            "-p:PublishReadyToRun=true", "-o", folder, "-v", "q"], root) is not null;
+
+    // Runs a program to its end; its standard output, or null (with its error output shown) when it fails.
+    private static string? Capture(string program, string[] args, string workingDirectory)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode == 0) return output;
+        Console.Error.WriteLine($"{program} {string.Join(' ', args)} exited with {process.ExitCode}:\n{output}{error.GetAwaiter().GetResult()}");
+        return null;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    // The checkout this program was built in, or the one it is run from.
+    private static string RepositoryRoot()
+    {
+        foreach (string start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Schoolday.slnx"))) return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("Schoolday.slnx not found above " + AppContext.BaseDirectory + " or the working folder");
+    }
+}

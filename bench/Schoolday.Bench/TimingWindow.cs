@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
+
+namespace Schoolday.Bench;
+
+/// <summary>
+/// A window that draws nothing: it hands the game loop fixed 1/60 s frames as fast as they come
+/// and notes when each frame began, so that the real game loop can be timed frame by frame.
+/// </summary>
+internal sealed class TimingWindow(int frames) : IGameWindow
+{
+    private readonly long[] _starts = new long[frames + 1];
+    private readonly long[] _allocated = new long[frames + 1];
+
+    public int Count { get; private set; }
+
+    /// <summary>When the world was attached (the start scene is loaded after this).</summary>
+    public long AttachedAt { get; private set; }
+
+    public bool CloseRequested => Count > frames;
+
+    public void Attach(World world) => AttachedAt = Stopwatch.GetTimestamp();
+
+    public float NextFrame()
+    {
+        if (Count < _starts.Length)
+        {
+            _starts[Count] = Stopwatch.GetTimestamp();
+            _allocated[Count] = GC.GetAllocatedBytesForCurrentThread();
+        }
+        Count++;
+        return 1f / 60f;
+    }
+
+    /// <summary>Milliseconds of each frame that ran to the end.</summary>
+    public double[] FrameTimes()
+    {
+        int n = Math.Min(Count, _starts.Length) - 1;
+        var times = new double[Math.Max(0, n)];
+        for (int i = 0; i < times.Length; i++) times[i] = (_starts[i + 1] - _starts[i]) * 1000.0 / Stopwatch.Frequency;
+        return times;
+    }
+
+    /// <summary>Bytes the game thread allocated from the start of one frame to the start of another.</summary>
+    public long BytesBetween(int fromFrame, int toFrame) => _allocated[toFrame] - _allocated[fromFrame];
+
+    public double MillisecondsToFirstFrame => (_starts[0] - AttachedAt) * 1000.0 / Stopwatch.Frequency;
+
+    public void SaveScreenshot(string path) { }
+
+    public void Dispose() { }
+}
