@@ -17,8 +17,11 @@ public sealed class CameraManager : Manager<CameraManager>
     public Vector3 LookAtOffset;
     public float MoveSpeed = 7f;
     public float RotationSpeed = 15f;
+    [SetInScene]
     public OrbitCamera MainCamera = null!;
+    [SetInScene]
     public CameraWallProtector WallProtector = null!;
+    [SetInScene]
     public Camera GamePlayCamera = null!;
 
     // Found or taken by Init.
