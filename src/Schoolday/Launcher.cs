@@ -33,10 +33,7 @@ public static class Launcher
 
     private static int Validate(string folder, TextWriter output, TextWriter error)
     {
-        var validator = ContentValidator.Standard();
-        // Every time of day is checked, also those no scene names yet.
-        validator.AddAssetKind<Game.TimeSettings>("timeofday", "*.yaml");
-        var errors = validator.Validate(folder);
+        var errors = ContentValidator.Standard().Validate(folder);
         foreach (var e in errors) error.WriteLine(e);
         if (errors.Count > 0)
         {

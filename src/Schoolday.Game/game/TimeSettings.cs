@@ -9,6 +9,7 @@ namespace Schoolday.Game;
 /// and the air around it (sky colours, ambient light from above and below, fog and exposure).
 /// Fields left out keep their defaults, which are a clear daytime sky without fog.
 /// </summary>
+[ContentFiles("timeofday", "*.yaml")]
 public sealed class TimeSettings : Asset
 {
     /// <summary>Rotation of the sunlight as Euler angles in degrees.</summary>
