@@ -2,6 +2,7 @@ using Raylib_cs;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Input;
+using Schoolday.Engine.Packages.Ads;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game;
 using EngineColor = Schoolday.Engine.Core.Color;
@@ -12,7 +13,7 @@ namespace Schoolday.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class DesktopConventionTests(WindowFixture fixture)
 {
-    // The pause card's own colour, drawn at the middle of the screen while paused.
+    // The pause card's own colour, drawn around the middle of the screen while paused.
     private static readonly EngineColor PauseCard = new(0.1f, 0.16f, 0.33f);
 
     [WindowFact]
@@ -24,16 +25,23 @@ public sealed class DesktopConventionTests(WindowFixture fixture)
         world.InputSource = keys;
         world.Prefs.SetInt(SaveManager.ActivityKey, 4);
         world.GetSystem<SceneManager>().LoadNow("GamePlay");
-        var middle = Pixels.Near(PauseCard, 0.05f);
+        var onCard = Pixels.Near(PauseCard, 0.05f);
 
         bool PauseDrawn(string name)
         {
             var shot = fixture.Shoot(world, name, frames: 2);
-            return middle(shot.GetPixel(shot.Width / 2, shot.Height / 2 + 40));
+            // Low on the card, left of its buttons (the player stands at the middle of the screen).
+            return onCard(shot.GetPixel(shot.Width / 2 - 170, shot.Height / 2 + 140));
         }
 
         Assert.False(PauseDrawn("escape-playing"));
         keys.Press(world);
+        // Pausing asks for an interstitial ad; one that shows is on top, and Escape closes it first.
+        if (world.FindSystem<MobileAds>()?.ShowingAd is not null)
+        {
+            keys.Press(world);
+            Assert.Null(world.FindSystem<MobileAds>()!.ShowingAd);
+        }
         Assert.True(PauseDrawn("escape-paused"), "Escape should open the pause panel");
         Assert.Equal(0f, world.Time.TimeScale);
         keys.Press(world);
