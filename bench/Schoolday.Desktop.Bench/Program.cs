@@ -7,9 +7,11 @@ using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using System.Numerics;
 
-// Frame rate of the lit classroom with many boxes (or, with --figures, that many animated
+// Frame rate of the real gameplay scene (see GameplayBench), or of the lit classroom with many boxes (or, with --figures, that many animated
 // characters) and a HUD-like overlay, drawn uncapped.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Schoolday.Desktop.Bench -- [count] [frames] [screenshot.png] [--no-shadows] [--figures]
+if (args.Contains("--gameplay")) return Schoolday.Desktop.Bench.GameplayBench.Run(args);
+
 int boxes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
 bool figures = args.Contains("--figures");
 int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
@@ -75,7 +77,7 @@ static void AddFigures(World world, int count)
     Console.WriteLine($"{renderers} renderers per figure");
 }
 
-static class WindowContent
+internal static class WindowContent
 {
     public static string Root { get; } = Find();
 

@@ -12,15 +12,17 @@ namespace Schoolday.Desktop;
 
 /// <summary>
 /// The game's native window: paces frames at the world's target frame rate, feeds the engine's
-/// input from the keyboard, mouse and touches, draws the scene and the overlays, and plays sound
-/// when the machine has an audio device. F11 toggles full screen and F12 saves a screenshot into
-/// the data folder; Esc is left to the game. Minimising the window pauses the application.
+/// input from the keyboard, mouse and the first gamepad, draws the scene and the overlays, locks
+/// and hides the cursor when the game asks, and plays sound when the machine has an audio device.
+/// F11 toggles full screen and F12 saves a screenshot into the data folder; Esc is left to the
+/// game. Minimising the window pauses the application.
 /// </summary>
 public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
 {
     public const string Title = "Schoolday";
 
     private readonly RaylibInput _input = new();
+    private readonly GamepadInput _gamepad = new(new RaylibGamepad());
     private readonly SceneRenderer _renderer;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private World? _world;
@@ -29,7 +31,9 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
     private bool _minimised;
     private int _windowedWidth;
     private int _windowedHeight;
+    private System.Numerics.Vector2 _windowedPosition;
     private string? _pendingScreenshot;
+    private string? _placementFile;
     private bool _disposed;
 
     /// <summary>
@@ -45,7 +49,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed)");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetTargetFPS(60);
         try
         {
@@ -80,6 +84,15 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>
+    /// Whether the window comes back where it was, as big and as full-screen as when the game last
+    /// closed (kept in the first attached world's data folder). Off for tests and benchmarks.
+    /// </summary>
+    public bool RememberPlacement { get; init; }
+
+    /// <summary>The window's mouse cursor, handed to every attached world (the world does not own it).</summary>
+    public ICursor Cursor { get; } = new RaylibCursor();
+
     /// <summary>Whether the machine's audio device opened (false: the game runs silent).</summary>
     public bool AudioOn => _audio is not null;
 
@@ -89,6 +102,12 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         _world = world;
         world.Presenter = this;
         world.InputSource = this;
+        world.Cursor = Cursor;
+        if (RememberPlacement && _placementFile is null)
+        {
+            _placementFile = Path.Combine(world.Application.DataFolder, WindowPlacement.FileName);
+            if (WindowPlacement.Load(_placementFile, world.Log) is { } placement) Restore(placement);
+        }
         UpdateScreenSize(world);
         _audio ??= RaylibAudioDevice.TryOpen(world.Log);
         world.GetSystem<AudioSystem>().Device = _audio;
@@ -131,7 +150,11 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         Raylib.EndDrawing();
     }
 
-    public void Poll(InputState input, World world) => _input.Poll(input, world);
+    public void Poll(InputState input, World world)
+    {
+        _input.Poll(input, world);
+        _gamepad.Poll(input, world.Time.UnscaledDeltaTime);
+    }
 
     /// <summary>Draws the current state again and writes it to a PNG file at exactly this path.</summary>
     public void SaveScreenshot(string path)
@@ -195,16 +218,45 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         }
     }
 
+    private void Restore(WindowPlacement placement)
+    {
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        if (OnAMonitor(placement.X, placement.Y)) Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement.Fullscreen) ToggleFullscreen();
+    }
+
+    // A window placed where no monitor is any more (one was unplugged) stays where the system put it.
+    private static bool OnAMonitor(int x, int y)
+    {
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            if (x >= origin.X && y >= origin.Y && x < origin.X + Raylib.GetMonitorWidth(i) - 40 && y < origin.Y + Raylib.GetMonitorHeight(i) - 40)
+                return true;
+        }
+        return false;
+    }
+
+    private WindowPlacement Placement()
+    {
+        bool fullscreen = Raylib.IsWindowFullscreen();
+        var position = fullscreen ? _windowedPosition : Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y,
+            fullscreen ? _windowedWidth : Raylib.GetScreenWidth(), fullscreen ? _windowedHeight : Raylib.GetScreenHeight(), fullscreen);
+    }
+
     private void ToggleFullscreen()
     {
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            Raylib.SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
             return;
         }
         _windowedWidth = Raylib.GetScreenWidth();
         _windowedHeight = Raylib.GetScreenHeight();
+        _windowedPosition = Raylib.GetWindowPosition();
         int monitor = Raylib.GetCurrentMonitor();
         Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.ToggleFullscreen();
@@ -229,6 +281,8 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         {
             if (world.Presenter == this) world.Presenter = null;
             if (world.InputSource == this) world.InputSource = null;
+            if (world.Cursor == Cursor) world.Cursor = new CursorState();
+            if (_placementFile is not null) Placement().Save(_placementFile, world.Log);
             var audio = world.FindSystem<AudioSystem>();
             if (audio is not null && audio.Device == _audio) audio.Device = null;
         }

@@ -16,12 +16,23 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private RaylibAudioDevice() { }
 
-    /// <summary>Opens the machine's audio output; without one the game runs silent (one warning line says so).</summary>
+    /// <summary>
+    /// Opens the machine's audio output; without one the game runs silent and one warning line in
+    /// the engine log says so (the sound libraries' own complaints are kept off the console).
+    /// </summary>
     public static RaylibAudioDevice? TryOpen(EngineLog log)
     {
         try
         {
-            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            try
+            {
+                QuietStderr.Run(Raylib.InitAudioDevice);
+            }
+            finally
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
             log.Warning("Audio is off: no audio device could be opened, the game runs silent");
         }

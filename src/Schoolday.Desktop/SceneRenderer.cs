@@ -8,8 +8,8 @@ using Material = Raylib_cs.Material;
 namespace Schoolday.Desktop;
 
 /// <summary>
-/// Draws the 3D pass of a frame from the engine's scene model: lit meshes, then sprites and
-/// particles on top, after the sun's shadow map when shadows are on. Meshes outside the view
+/// Draws the 3D pass of a frame from the engine's scene model: the sky, lit meshes, then sprites
+/// and particles on top, after the sun's shadow map when shadows are on. Meshes outside the view
 /// are skipped, and meshes that cover few pixels, like every mesh in the shadow map, are drawn
 /// with their low-detail stand-in. The view uses the camera's left-handed matrices directly,
 /// which mirrors the picture for OpenGL: triangles whose front runs clockwise on screen are
@@ -26,8 +26,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly EngineColor Untextured = new(0.8f, 0.8f, 0.8f);
 
-    private readonly LitShader _shader = new();
+    // Opaque groups nearest first, so the depth test spares the shading of what they hide;
+    // see-through ones after them, farthest first, so each blends over what lies behind it.
+    private static readonly Comparison<BatchSet<DrawKey>.Batch> DrawOrder = static (a, b) =>
+    {
+        bool clearA = a.Key.SeeThrough, clearB = b.Key.SeeThrough;
+        if (clearA != clearB) return clearA ? 1 : -1;
+        return clearA ? b.Nearest.CompareTo(a.Nearest) : a.Nearest.CompareTo(b.Nearest);
+    };
+
+    /// <summary>Shadows fade out over the last part of the shadow distance instead of ending at a line.</summary>
+    private const float ShadowFadeFrom = 0.8f;
+
     private readonly ShadowMap _shadowMap = new();
+    private readonly LitShader _shader;
+    private readonly SkyDome _sky = new();
     private readonly GpuResources _gpu = new();
     private readonly BatchSet<DrawKey> _draws = new();
     private readonly BatchSet<CasterKey> _casters = new();
@@ -36,13 +49,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        _shader = new LitShader(_shadowMap.HardwareCompare);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _shadowMap.DepthShader;
     }
 
-    /// <summary>Clears to the camera's sky and draws everything it sees.</summary>
+    /// <summary>Clears to the sky (or the camera's background) and draws everything the camera sees.</summary>
     public void Draw(World world, Camera camera)
     {
         var scene = world.GetSystem<RenderSystem>();
@@ -56,12 +70,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = scene.Shadows && sun is not null && sun.Intensity > 0f;
         if (shadows) _shadowMap.Fit(camera, Vector3.Normalize(sun!.Direction), scene.ShadowDistance);
         CollectBatches(scene, new ViewVolume(camera, Raylib.GetRenderHeight()), shadows);
-        if (shadows) DrawShadowMap();
+        if (shadows) DrawShadowMap(scene.ShadowDistance);
 
-        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        var light = Light(scene, camera);
+        // Behind see-through meshes, where the sky is not drawn, the horizon colour stands in for it.
+        Raylib.ClearBackground(ToRaylib(scene.Sky?.Horizon ?? camera.BackgroundColor));
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
-        SetLight(scene);
+        _shader.SetLight(light);
         DrawMeshes(shadows);
+        if (scene.Sky is { } sky) _sky.Draw(camera, sky, light);
         DrawFlat(scene, camera);
 
         Rlgl.DrawRenderBatchActive();
@@ -83,12 +100,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
-    private void DrawShadowMap()
+    private void DrawShadowMap(float distance)
     {
         _shadowMap.Begin();
         SetMatrices(_shadowMap.View, _shadowMap.Projection);
-        // The map keeps the sides turned away from the sun, so lit surfaces never shadow themselves.
-        Rlgl.SetCullFace(CullBack);
+        // The map keeps the sides facing the sun (the view's culling): with the lookups offset along
+        // the normal, lit surfaces do not shadow themselves, and a wall's shadow reaches its foot.
         for (int i = 0; i < _casters.Count; i++)
         {
             var batch = _casters[i];
@@ -98,19 +115,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (twoSided) Rlgl.EnableBackfaceCulling();
         }
         _shadowMap.End();
-        Rlgl.SetCullFace(CullFront);
-        _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size);
+        _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth,
+            new Vector2(distance * ShadowFadeFrom, distance));
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.EnableTexture(_shadowMap.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void SetLight(RenderSystem scene)
+    private static FrameLight Light(RenderSystem scene, Camera camera)
     {
         var sun = scene.Sun;
         Vector3 direction = sun is null ? Vector3.UnitY : Vector3.Normalize(sun.Direction);
         Vector3 color = sun is null ? Vector3.Zero : ToVector(sun.Color) * sun.Intensity;
-        _shader.SetLight(direction, color, ToVector(scene.AmbientColor));
+        var fog = scene.Fog;
+        return new FrameLight(direction, color, ToVector(scene.AmbientColor), ToVector(scene.GroundAmbientColor ?? scene.AmbientColor),
+            ToVector(scene.Sky?.Horizon ?? camera.BackgroundColor),
+            fog.IsOn ? new Vector2(fog.Start, fog.End) : Vector2.Zero, scene.Exposure);
     }
 
     private void DrawMeshes(bool shadows)
@@ -151,7 +171,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var drawn = pixels < LowDetailBelowPixels ? mesh.LowDetail ?? mesh : mesh;
                 transform = Matrix4x4.Transpose(localToWorld);
                 transposed = true;
-                _draws.Add(new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows), transform);
+                float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
+                _draws.Add(new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows), transform, distance);
             }
             if (shadows && casting != ShadowCasting.Off && _shadowMap.Covers(centre, radius))
             {
@@ -161,6 +182,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _draws.RemoveEmpty();
         _casters.RemoveEmpty();
+        _draws.Sort(DrawOrder);
     }
 
     // Sprites and particles: unlit quads, seen from both sides.
@@ -217,7 +239,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
-    private static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
+    internal static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
 
     public void Dispose()
     {
@@ -225,11 +247,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
         _shadowMap.Dispose();
+        _sky.Dispose();
         _shader.Dispose();
         _gpu.Dispose();
     }
 
-    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows);
+    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows)
+    {
+        public bool SeeThrough => Material is { Color.A: < 1f };
+    }
 
     // The depth pass ignores materials, so casters of one mesh share a draw whatever their colour.
     private readonly record struct CasterKey(Engine.Rendering.Mesh Mesh, bool TwoSided);

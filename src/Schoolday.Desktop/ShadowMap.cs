@@ -10,12 +10,13 @@ namespace Schoolday.Desktop;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
+    public const int Size = 2048;
 
     // OpenGL texture parameter names and values.
     private const int MinFilter = 0x2801;
     private const int MagFilter = 0x2800;
     private const int Nearest = 0x2600;
+    private const int Linear = 0x2601;
 
     private const string VertexSource = """
         #version 330
@@ -40,9 +41,14 @@ internal sealed class ShadowMap : IDisposable
         DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.FramebufferAttach(_framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_framebuffer)) throw new InvalidOperationException("The shadow map's framebuffer is incomplete");
-        Rlgl.TextureParameters(DepthTexture, MinFilter, Nearest);
-        Rlgl.TextureParameters(DepthTexture, MagFilter, Nearest);
+        HardwareCompare = DepthCompare.TryEnable(DepthTexture);
+        int filter = HardwareCompare ? Linear : Nearest;
+        Rlgl.TextureParameters(DepthTexture, MinFilter, filter);
+        Rlgl.TextureParameters(DepthTexture, MagFilter, filter);
     }
+
+    /// <summary>Whether lookups compare and blend in the sampler (a shadow sampler) rather than in the shader.</summary>
+    public bool HardwareCompare { get; }
 
     public Shader DepthShader { get; }
 
@@ -55,21 +61,32 @@ internal sealed class ShadowMap : IDisposable
 
     public Matrix4x4 Projection { get; private set; }
 
-    /// <summary>Fits the light's box around the part of the view within <paramref name="distance"/> metres.</summary>
+    /// <summary>Width of one map texel in metres, for this frame's bias and normal offset.</summary>
+    public float TexelWorldSize { get; private set; }
+
+    /// <summary>Depth of the light's box in metres (the map's 0..1 depth range).</summary>
+    public float Depth { get; private set; }
+
+    /// <summary>
+    /// Fits the light's box around the view up to <paramref name="distance"/> metres: a square
+    /// across the light that holds the sphere around that slice of the view. The sphere turns
+    /// with the camera without changing size, and its centre is snapped to whole texels, so
+    /// shadow edges keep still while the camera turns and moves.
+    /// </summary>
     public void Fit(Camera camera, Vector3 lightDirection, float distance)
     {
-        float radius = distance * 0.5f;
-        Vector3 centre = camera.Transform.Position + camera.Transform.Forward * radius;
+        var (along, radius) = SliceSphere(camera, distance);
+        Vector3 centre = camera.Transform.Position + camera.Transform.Forward * along;
         Quaternion rotation = Engine.Core.GameMath.LookRotation(lightDirection, MathF.Abs(lightDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         Quaternion inverse = Quaternion.Conjugate(rotation);
 
-        // Snap the box to whole texels in light space so shadow edges do not crawl as the camera moves.
         float texel = 2f * radius / Size;
         Vector3 local = Vector3.Transform(centre, inverse);
         local.X = MathF.Round(local.X / texel) * texel;
         local.Y = MathF.Round(local.Y / texel) * texel;
         centre = Vector3.Transform(local, rotation);
 
+        // Casters up to a box's radius beyond the sphere towards the sun still throw shadows into it.
         float depth = radius * 4f;
         Vector3 eye = centre - lightDirection * depth * 0.5f;
         View = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(inverse);
@@ -79,6 +96,23 @@ internal sealed class ShadowMap : IDisposable
             0f, 0f, 2f / depth, 0f,
             0f, 0f, -1f, 1f);
         ViewProjection = View * Projection;
+        TexelWorldSize = texel;
+        Depth = depth;
+    }
+
+    /// <summary>
+    /// The smallest sphere around the camera's view from the near plane to <paramref name="distance"/>:
+    /// its centre's distance along the view and its radius.
+    /// </summary>
+    internal static (float Along, float Radius) SliceSphere(Camera camera, float distance)
+    {
+        float tanY = MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f), tanX = tanY * camera.Aspect;
+        float spread = tanX * tanX + tanY * tanY;
+        float near = Math.Min(camera.NearClipPlane, distance), far = distance;
+        // Equally far from a near corner and a far corner; past the far plane the far corners alone decide.
+        float along = Math.Min(far, (far + near) * 0.5f * (1f + spread));
+        float radius = MathF.Sqrt((far - along) * (far - along) + far * far * spread);
+        return (along, radius);
     }
 
     /// <summary>Whether a bounding sphere reaches into the map's square across the light.</summary>

@@ -15,6 +15,9 @@ internal readonly struct ViewVolume
     private readonly float _sideX, _sideZ, _topY, _topZ;
     private readonly float _pixelsPerUnit;
 
+    /// <summary>The camera's position.</summary>
+    public Vector3 Eye => _eye;
+
     public ViewVolume(Camera camera, int screenHeight)
     {
         var t = camera.Transform;

@@ -23,6 +23,15 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>Tells the UI that this component changed how something on the screen looks or sits.</summary>
+    internal void LayoutChanged()
+    {
+        if (SceneObject is { } owner) owner.World.LayoutVersion++;
+    }
+
+    /// <summary>True for components that lay their object out on the screen (its moves then concern the UI).</summary>
+    internal virtual bool PlacesOnScreen => false;
+
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -59,6 +59,9 @@ public sealed class SceneObject
     /// <summary>Set while the object's components have not had their creation callbacks.</summary>
     internal bool AwaitingActivation;
 
+    /// <summary>Carries a component that places it on the screen, so its moves change the UI's layout.</summary>
+    internal bool OnScreen;
+
     public IReadOnlyList<Component> Components => _components;
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
@@ -68,6 +71,7 @@ public sealed class SceneObject
     {
         if (ActiveSelf == active || IsDestroyed) return;
         ActiveSelf = active;
+        World.LayoutVersion++;
         World.RefreshActivation(this);
     }
 

@@ -39,19 +39,19 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; Moved(); }
     }
 
     /// <summary>Local rotation as Euler degrees (Z, then X, then Y).</summary>
@@ -209,6 +209,8 @@ public sealed class Transform : Component
         get => _parent is null ? World.RootIndexOf(SceneObject) : _parent._children.IndexOf(this);
         set
         {
+            // The UI draws and hits siblings in this order.
+            World.LayoutVersion++;
             if (_parent is null) { World.MoveRoot(SceneObject, value); return; }
             var siblings = _parent._children;
             int clamped = Math.Clamp(value, 0, siblings.Count - 1);
@@ -268,6 +270,12 @@ public sealed class Transform : Component
     {
         if (_children == NoChildren) _children = new List<Transform>(4);
         _children.Add(child);
+    }
+
+    private void Moved()
+    {
+        if (SceneObject.OnScreen) World.LayoutVersion++;
+        MarkDirty();
     }
 
     private void MarkDirty()

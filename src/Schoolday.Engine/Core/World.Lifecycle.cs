@@ -9,6 +9,8 @@ public sealed partial class World
         _current = this;
         component.Attach(obj);
         obj.AddComponentInstance(component);
+        obj.OnScreen |= component.PlacesOnScreen;
+        LayoutVersion++;
         if (component is Behaviour behaviour)
         {
             behaviour.Traits = BehaviourTraits.Of(behaviour.GetType());
@@ -20,6 +22,7 @@ public sealed partial class World
     internal void OnBehaviourEnabledChanged(Behaviour behaviour)
     {
         _current = this;
+        LayoutVersion++;
         var obj = behaviour.SceneObject;
         if (!obj.ActiveInHierarchy || obj.AwaitingActivation || obj.IsDestroyed) return;
         if (behaviour.Enabled) Activate(behaviour);
@@ -29,6 +32,7 @@ public sealed partial class World
     internal void OnParentChanged(SceneObject obj)
     {
         _current = this;
+        LayoutVersion++;
         bool parentActive = obj.Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         Propagate(obj, parentActive);
     }
@@ -131,6 +135,7 @@ public sealed partial class World
     {
         if (obj.IsDestroyed) return;
         _current = this;
+        LayoutVersion++;
         DestroyTree(obj);
         obj.Transform.Detach();
     }

@@ -108,6 +108,13 @@ public sealed partial class World : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>
+    /// Counts changes that can move, show, hide or restyle a screen element: activation, enabling,
+    /// re-parenting, added components and moves of objects laid out on the screen. The UI lays
+    /// itself out again only when it has moved on.
+    /// </summary>
+    internal int LayoutVersion;
+
     /// <summary>Number of routines waiting to resume.</summary>
     public int RunningRoutineCount => Routines.Count;
 

@@ -6,6 +6,7 @@ namespace Schoolday.Engine.Input;
 public static class InputServices
 {
     private static readonly Func<World, InputState> NewState = static _ => new InputState();
+    private static readonly Func<World, ICursor> NewCursor = static _ => new CursorState();
 
     extension(World world)
     {
@@ -17,6 +18,13 @@ public static class InputServices
         {
             get => world.Input.Source;
             set => world.Input.Source = value;
+        }
+
+        /// <summary>The mouse cursor: the window's, or headless a <see cref="CursorState"/> that only remembers.</summary>
+        public ICursor Cursor
+        {
+            get => world.GetService(NewCursor);
+            set => world.SetService(value);
         }
     }
 }

@@ -99,6 +99,9 @@ public sealed class InputState : IFrameService
     /// <summary>A virtual axis by name ("Horizontal", "Vertical", "Mouse X", "Mouse Y", "TouchX", "TouchY"); 0 when unknown.</summary>
     public float GetAxis(string name) => _axes.TryGetValue(name, out float v) ? v : 0f;
 
+    /// <summary>A virtual axis as on-screen controls and gamepads last set it, without the keyboard or mouse; 0 when unset.</summary>
+    public float GetVirtualAxis(string name) => Virtual(name);
+
     /// <summary>A virtual button held ("Jump", "Run").</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out bool v) && v;
 

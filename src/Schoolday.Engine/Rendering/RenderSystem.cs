@@ -3,8 +3,8 @@ using Schoolday.Engine.Core;
 namespace Schoolday.Engine.Rendering;
 
 /// <summary>
-/// The scene as the window draws it: the live cameras, lights and renderers, the ambient light,
-/// and the particle effects it moves every frame.
+/// The scene as the window draws it: the live cameras, lights and renderers, the sky, the
+/// ambient light and fog, and the particle effects it moves every frame.
 /// </summary>
 public sealed class RenderSystem : WorldSystem
 {
@@ -14,14 +14,29 @@ public sealed class RenderSystem : WorldSystem
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleEffect> _particles = new();
 
-    /// <summary>Light that reaches every surface regardless of the sun (sky and bounce light).</summary>
+    /// <summary>Light that reaches every surface regardless of the sun, as it falls on surfaces facing up (the sky's share).</summary>
     public Color AmbientColor { get; set; } = new(0.42f, 0.44f, 0.5f);
+
+    /// <summary>
+    /// Ambient light on surfaces facing down (bounce from the ground); walls get the mean of the
+    /// two. Null: the same as <see cref="AmbientColor"/>.
+    /// </summary>
+    public Color? GroundAmbientColor { get; set; }
+
+    /// <summary>The sky drawn behind everything; null clears to the camera's background colour.</summary>
+    public SkyGradient? Sky { get; set; }
+
+    /// <summary>Distance fog towards the sky's horizon colour (or the camera's background without a sky).</summary>
+    public DistanceFog Fog { get; set; } = DistanceFog.None;
+
+    /// <summary>Scales the lit colour before the bright end is rolled off (1: as lit).</summary>
+    public float Exposure { get; set; } = 1f;
 
     /// <summary>Whether the sun casts shadows (from renderers that cast onto renderers that receive).</summary>
     public bool Shadows { get; set; } = true;
 
     /// <summary>How far in front of the camera, in metres, the sun's shadows reach.</summary>
-    public float ShadowDistance { get; set; } = 24f;
+    public float ShadowDistance { get; set; } = 16f;
 
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;

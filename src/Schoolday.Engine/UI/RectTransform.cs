@@ -189,8 +189,11 @@ public sealed class RectTransform : Component, IScreenPlacement
         }
     }
 
+    internal override bool PlacesOnScreen => true;
+
     private void Place()
     {
+        LayoutChanged();
         _parentRect = RectOfParent(Transform);
         Apply();
     }

@@ -2,6 +2,8 @@ using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.UI;
 
+#pragma warning disable IDE1006 // scene files and game code know these members by their designer names
+
 /// <summary>
 /// A control that reacts to the pointer and shows its state by tinting its image: normal,
 /// hovered, pressed (pressed while the pointer is over it) or disabled (not interactable, itself
@@ -9,7 +11,14 @@ namespace Schoolday.Engine.UI;
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerEnter, IPointerExit, IPointerDown, IPointerUp
 {
-    public bool interactable = true;
+    private bool _interactable = true;
+
+    /// <summary>False greys the control out and makes it ignore the pointer.</summary>
+    public bool interactable
+    {
+        get => _interactable;
+        set { _interactable = value; LayoutChanged(); }
+    }
 
     /// <summary>The image tinted by the state; the image on the same object when left unset.</summary>
     public Image? image;
@@ -43,14 +52,24 @@ public abstract class Selectable : Behaviour, IPointerEnter, IPointerExit, IPoin
         if (image is not null) image.Tint = Color.White;
     }
 
-    public virtual void OnPointerEnter(PointerEvent pointer) => _hoverCount++;
+    // Hover and press change the tint, which the layout pass applies.
+    public virtual void OnPointerEnter(PointerEvent pointer)
+    {
+        _hoverCount++;
+        LayoutChanged();
+    }
 
-    public virtual void OnPointerExit(PointerEvent pointer) => _hoverCount = Math.Max(0, _hoverCount - 1);
+    public virtual void OnPointerExit(PointerEvent pointer)
+    {
+        _hoverCount = Math.Max(0, _hoverCount - 1);
+        LayoutChanged();
+    }
 
     public virtual void OnPointerDown(PointerEvent pointer)
     {
         if (IsPressed || !IsInteractable()) return;
         IsPressed = true;
+        LayoutChanged();
         PressingPointer = pointer.PointerId;
         Press(pointer);
     }
@@ -59,6 +78,7 @@ public abstract class Selectable : Behaviour, IPointerEnter, IPointerExit, IPoin
     {
         if (!IsPressed || pointer.PointerId != PressingPointer) return;
         IsPressed = false;
+        LayoutChanged();
         Release();
     }
 

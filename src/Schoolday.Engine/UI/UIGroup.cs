@@ -2,6 +2,8 @@ using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.UI;
 
+#pragma warning disable IDE1006 // scene files and game code know these members by their designer names
+
 /// <summary>
 /// Fades and gates a UI subtree: its opacity multiplies with the groups above it, and the
 /// subtree catches the pointer only while every group above blocks input, and its buttons and
@@ -9,14 +11,30 @@ namespace Schoolday.Engine.UI;
 /// </summary>
 public sealed class UIGroup : Behaviour
 {
+    private float _alpha = 1f;
+    private bool _blocksInput = true;
+    private bool _interactable = true;
+
     /// <summary>Opacity from 0 to 1.</summary>
-    public float alpha = 1f;
+    public float alpha
+    {
+        get => _alpha;
+        set { _alpha = value; LayoutChanged(); }
+    }
 
     /// <summary>False lets the pointer through to whatever lies beneath the subtree.</summary>
-    public bool blocksInput = true;
+    public bool blocksInput
+    {
+        get => _blocksInput;
+        set { _blocksInput = value; LayoutChanged(); }
+    }
 
     /// <summary>False makes the subtree's buttons and sliders ignore the pointer.</summary>
-    public bool interactable = true;
+    public bool interactable
+    {
+        get => _interactable;
+        set { _interactable = value; LayoutChanged(); }
+    }
 
     /// <summary>True when no live group on this object or above it turns interaction off.</summary>
     public static bool AllowsInteraction(Transform transform)

@@ -12,6 +12,11 @@ public sealed partial class UiSystem : WorldSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new(256);
+    private int _laidOutVersion = -1;
+    private int _laidOutWidth, _laidOutHeight;
+
+    /// <summary>How many layout passes ran (a frame with nothing changed runs none).</summary>
+    internal int LayoutPasses { get; private set; }
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8f;
@@ -21,6 +26,7 @@ public sealed partial class UiSystem : WorldSystem
 
     internal void AddCanvas(Canvas canvas)
     {
+        World.LayoutVersion++;
         if (_canvases.Contains(canvas)) return;
         // Keep the list ordered by sort order; equal ones stay in the order they came.
         int at = _canvases.Count;
@@ -28,13 +34,22 @@ public sealed partial class UiSystem : WorldSystem
         _canvases.Insert(at, canvas);
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        World.LayoutVersion++;
+        _canvases.Remove(canvas);
+    }
 
-    /// <summary>Lays out every canvas for the current screen size and rebuilds the drawing order.</summary>
+    /// <summary>
+    /// Lays out every canvas for the current screen size and rebuilds the drawing order, when
+    /// anything that could change them happened since the last layout (or the screen changed size).
+    /// </summary>
     public void UpdateLayout()
     {
-        _items.Clear();
         int width = World.Screen.Width, height = World.Screen.Height;
+        if (World.LayoutVersion == _laidOutVersion && width == _laidOutWidth && height == _laidOutHeight) return;
+        _items.Clear();
+        LayoutPasses++;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -42,6 +57,9 @@ public sealed partial class UiSystem : WorldSystem
             canvas.Fit(width, height);
             LayoutTree(canvas.Transform, canvas.Rect, 1f, true, true, false, default, canvas);
         }
+        // What the layout itself moved is laid out already.
+        _laidOutVersion = World.LayoutVersion;
+        (_laidOutWidth, _laidOutHeight) = (width, height);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
@@ -12,8 +13,9 @@ namespace Schoolday.Game;
 /// <summary>
 /// The gameplay HUD: holds its panels, labels and control groups for the other components, and
 /// runs the completion panel, the message box, the walking/driving controls, the pause panel,
-/// the clothes button and the loading screen. Sent to the background without a network, the
-/// game quits.
+/// the clothes button and the loading screen. Back (Escape, a gamepad's Start) closes the
+/// topmost open <see cref="HudPanel"/> and, with none open, pauses. Sent to the background
+/// without a network, the game quits.
 /// </summary>
 public sealed class UIManager : Manager<UIManager>
 {
@@ -64,8 +66,18 @@ public sealed class UIManager : Manager<UIManager>
     /// <summary>The clothes button's state: true until the first press plays its closing animation.</summary>
     public bool IsPressed = true;
 
+    /// <summary>The HUD's pause button, which back presses when no panel is open; empty: back calls <see cref="pause"/>.</summary>
+    public Button? PauseButton;
+
+    private readonly List<IHudPanel> _openPanels = new();
     private SaveManager _save = null!;
     private SceneLoadOperation? _loading;
+
+    /// <summary>Whether any panel of the stack is open (the orbit rig frees the cursor meanwhile).</summary>
+    public bool HasOpenPanel => _openPanels.Count > 0;
+
+    /// <summary>The panel back would close: the one opened last of those still open; null when none.</summary>
+    public IHudPanel? TopPanel => _openPanels.Count > 0 ? _openPanels[^1] : null;
 
     public void Init() => _save = SaveManager.Instance;
 
@@ -131,6 +143,32 @@ public sealed class UIManager : Manager<UIManager>
     {
         ClothesButtonAnimator.Play(IsPressed ? "ClothesButtonRev" : "ClothesButton");
         IsPressed = !IsPressed;
+    }
+
+    /// <summary>
+    /// What back does in gameplay: closes the topmost open panel, or opens the pause panel as
+    /// the pause button would when none is open. Nothing while the loading screen is up.
+    /// </summary>
+    public void Back()
+    {
+        if (Loading.ActiveInHierarchy || World.GetSystem<SceneManager>().IsLoading) return;
+        if (TopPanel is { } top) top.Close();
+        else if (PauseButton is null) pause();
+        else if (PauseButton.IsInteractable()) PauseButton.onClick.Invoke();
+    }
+
+    internal void PanelOpened(IHudPanel panel)
+    {
+        _openPanels.Remove(panel);
+        _openPanels.Add(panel);
+    }
+
+    internal void PanelClosed(IHudPanel panel) => _openPanels.Remove(panel);
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadInput.PauseButton)) Back();
     }
 
     protected override void OnApplicationPause(bool paused)

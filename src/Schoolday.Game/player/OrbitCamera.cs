@@ -10,7 +10,9 @@ namespace Schoolday.Game.Players;
 /// The orbit rig of normal play: swipes on the right of the screen (a left-button drag on a
 /// desktop) turn the rig around the character and tilt the pivot; the root follows the character
 /// and the wall protection on the same object places the camera. In look-at mode the rig turns
-/// towards <see cref="focusTarget"/> and ignores input.
+/// towards <see cref="focusTarget"/> and ignores input. With <see cref="m_LockCursor"/> the
+/// desktop cursor is locked and hidden while the rig is active, and freed while it is disabled
+/// or a HUD panel is open; a gamepad's right stick turns the rig without the mouse button.
 /// </summary>
 public sealed class OrbitCamera : PivotBasedRigCamera
 {
@@ -43,6 +45,7 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     private float y;
     private CameraWallProtector? cameraprotector;
 #pragma warning restore IDE1006
+    private bool _freedForPanel;
 
     // The followed character's motor, when it has one, and the height it last stood at.
     private PlayerMovement? _targetMotor;
@@ -56,6 +59,13 @@ public sealed class OrbitCamera : PivotBasedRigCamera
 
     /// <summary>The rig's pivot (the camera's parent).</summary>
     public Transform Pivot => m_Pivot;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        World.Cursor.Locked = m_LockCursor;
+        World.Cursor.Visible = !m_LockCursor;
+    }
 
     protected override void OnEnable()
     {
@@ -75,7 +85,35 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         if (cameraprotector is null) World.Log.Error($"OrbitCamera on '{SceneObject.Path}' needs a CameraWallProtector on the same object");
     }
 
-    protected override void OnFrame() => HandleRotationMovement();
+    protected override void OnDisable()
+    {
+        World.Cursor.Locked = false;
+        World.Cursor.Visible = true;
+    }
+
+    protected override void OnFrame()
+    {
+        HandleRotationMovement();
+        KeepCursor();
+    }
+
+    // Locked again when the mouse button comes up (a click back into the game) and when the last
+    // HUD panel closes; free while a panel is open, so its buttons can be clicked.
+    private void KeepCursor()
+    {
+        if (UIManager.HasLiveInstance && UIManager.Instance.HasOpenPanel)
+        {
+            World.Cursor.Locked = false;
+            World.Cursor.Visible = true;
+            _freedForPanel = true;
+            return;
+        }
+        bool relock = _freedForPanel || World.Input.GetMouseButtonUp(MouseButton.Left);
+        _freedForPanel = false;
+        if (!m_LockCursor || !relock) return;
+        World.Cursor.Locked = true;
+        World.Cursor.Visible = false;
+    }
 
     public override void SetTarget(Transform? newTransform)
     {
@@ -216,7 +254,9 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         }
         else
         {
-            x = y = 0f;
+            // A gamepad's right stick (zero without one).
+            x = input.GetVirtualAxis("Mouse X");
+            y = input.GetVirtualAxis("Mouse Y");
         }
     }
 }

@@ -177,4 +177,33 @@ public sealed class LayoutTests
         ui.Frame();
         Assert.Equal(new Vector2(640 + 100, 360 - 50), piece.ScreenCenter);
     }
+
+    [Fact]
+    public void The_ui_lays_itself_out_only_after_something_that_shows_on_screen_changed()
+    {
+        using var ui = new UiFixture();
+        var panel = ui.Element("Panel", new(0, 0), new(200, 100));
+        var group = panel.SceneObject.AddComponent<UIGroup>();
+        var button = ui.Element("Button", new(10, 10), new(50, 50), panel.Transform).SceneObject.AddComponent<Button>();
+        var world3d = ui.World.CreateObject("Player");
+        ui.Frame();
+
+        int Passes(Action change)
+        {
+            int before = ui.Ui.LayoutPasses;
+            change();
+            ui.Frame();
+            return ui.Ui.LayoutPasses - before;
+        }
+
+        Assert.Equal(0, Passes(() => { }));
+        Assert.Equal(0, Passes(() => world3d.Transform.Position = new Vector3(3f, 0f, 1f)));   // not on the screen
+        Assert.Equal(1, Passes(() => group.alpha = 0.5f));
+        Assert.Equal(0.5f, ui.Ui.DrawItems[0].Alpha);
+        Assert.Equal(1, Passes(() => button.Transform.LocalScale = new Vector3(1.2f)));
+        Assert.Equal(1, Passes(() => button.SceneObject.SetActive(false)));
+        Assert.Single(ui.Ui.DrawItems);
+        Assert.Equal(1, Passes(() => ui.World.Screen.Width = 1920));
+        Assert.Equal(0, Passes(() => { }));
+    }
 }

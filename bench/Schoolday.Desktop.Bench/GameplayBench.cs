@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Schoolday.Desktop;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
+using Schoolday.Engine.Scenes;
+using Schoolday.Game;
+using Schoolday.Game.Players;
+
+namespace Schoolday.Desktop.Bench;
+
+/// <summary>
+/// The real gameplay scene in the window, uncapped: the level at a saved activity index, its HUD
+/// and its light, optionally at another time of day and seen from a chosen spot.
+/// </summary>
+internal static class GameplayBench
+{
+    // --gameplay [--activity N] [--frames N] [--time timeofday/Noon.yaml] [--view x,y,z,lookX,lookY,lookZ] [--shot file.png]
+    public static int Run(string[] args)
+    {
+        int activity = int.Parse(Option(args, "--activity") ?? "0", CultureInfo.InvariantCulture);
+        int frames = int.Parse(Option(args, "--frames") ?? "600", CultureInfo.InvariantCulture);
+        string? time = Option(args, "--time");
+        string? view = Option(args, "--view");
+        string? shot = Option(args, "--shot");
+
+        ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
+        using var window = new DesktopWindow(contentRoot: WindowContent.Root);
+        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = WindowContent.Root });
+        window.Attach(world);
+        world.Prefs.SetInt(SaveManager.ActivityKey, activity);
+        world.GetSystem<SceneManager>().LoadNow("GamePlay");
+
+        // Past the level's start-up: the activity's opening hooks have run and set its light.
+        for (int i = 0; i < 90; i++) world.RunFrame(window.NextFrame());
+        if (time is not null) TimeManager.Instance.SetTime(world.GetSystem<SceneManager>().Content.Load<TimeSettings>(time));
+        if (view is not null) Place(world, view);
+        world.Time.TargetFrameRate = 0;
+        for (int i = 0; i < 60; i++) world.RunFrame(window.NextFrame());
+
+        var times = new double[frames];
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpuBefore = process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            long start = clock.ElapsedTicks;
+            world.RunFrame(window.NextFrame());
+            times[i] = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
+        }
+        double total = clock.Elapsed.TotalSeconds;
+        process.Refresh();
+        // The fastest frames are the ones other work on a busy machine disturbed least.
+        // All threads' processor time (the software rasteriser's too): steadier than the wall clock on a busy machine.
+        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        Array.Sort(times);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"GamePlay activity {activity}{(time is null ? "" : " at " + time)} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, 5th percentile {times[frames / 20]:0.00} ms ({1000.0 / times[frames / 20]:0} fps), {cpu:0.00} ms of processor time a frame"));
+        if (shot is not null) window.SaveScreenshot(Path.GetFullPath(shot));
+        return 0;
+    }
+
+    // Parks the gameplay camera at a point looking at another, for pictures of places the level does not film.
+    private static void Place(World world, string view)
+    {
+        var v = view.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        var camera = CameraManager.Instance.GamePlayCamera.Transform;
+        var rig = CameraManager.Instance.MainCamera.SceneObject;
+        CameraManager.Instance.MainCamera.Enabled = false;
+        rig.GetComponent<CameraWallProtector>()!.Enabled = false;
+        var eye = new Vector3(v[0], v[1], v[2]);
+        camera.Position = eye;
+        camera.Rotation = GameMath.LookRotation(Vector3.Normalize(new Vector3(v[3], v[4], v[5]) - eye), Vector3.UnitY);
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
