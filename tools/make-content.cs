@@ -31,6 +31,17 @@ Wav("alarm-ring", Rate, Synth(1.2f, Rate, t =>
     return bell * MathF.Exp(-strike * 35f) * 0.35f * MathF.Min(1f, (1.2f - t) * 20f);
 }));
 
+// The level-complete jingle: a rising C major arpeggio, the last note held.
+float[] jingle = [523.3f, 659.3f, 784f, 1046.5f];
+Wav("level-complete", Rate, Synth(1.1f, Rate, t =>
+{
+    int note = Math.Min(3, (int)(t / 0.12f));
+    float local = t - note * 0.12f;
+    float decay = note == 3 ? MathF.Exp(-local * 3f) : MathF.Exp(-local * 18f);
+    float tone = MathF.Sin(MathF.Tau * jingle[note] * t) + 0.3f * MathF.Sin(MathF.Tau * jingle[note] * 2f * t);
+    return tone * decay * 0.3f * MathF.Min(1f, (1.1f - t) * 30f) * MathF.Min(1f, local * 400f);
+}));
+
 // Four bars of a calm loop (C, G, A minor, F), one second each; every note ends at zero so the loop is seamless.
 const int MusicRate = 11025;
 float[][] chords = [[261.6f, 329.6f, 392f], [196f, 246.9f, 293.7f], [220f, 261.6f, 329.6f], [174.6f, 220f, 261.6f]];

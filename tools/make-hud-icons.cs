@@ -51,6 +51,8 @@ Icon("car", p =>
     || (Disc(p, 0.28f, 0.74f, 0.12f) && !Disc(p, 0.28f, 0.74f, 0.05f))
     || (Disc(p, 0.72f, 0.74f, 0.12f) && !Disc(p, 0.72f, 0.74f, 0.05f)));
 Icon("star", p => Star(p, 0.5f, 0.54f, 0.46f, 0.19f));
+// A dot of a trail on the floor.
+Icon("dot", p => Disc(p, 0.5f, 0.5f, 0.44f));
 Icon("pause", p => RoundBox(p, 0.26f, 0.18f, 0.43f, 0.82f, 0.05f) || RoundBox(p, 0.57f, 0.18f, 0.74f, 0.82f, 0.05f));
 Icon("shirt", p =>
     (Box(p, 0.28f, 0.2f, 0.72f, 0.9f) || (Box(p, 0.06f, 0.2f, 0.94f, 0.46f) && MathF.Abs(p.X - 0.5f) * 0.9f + (p.Y - 0.2f) < 0.5f))

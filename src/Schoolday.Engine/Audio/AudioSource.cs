@@ -31,6 +31,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Silences the source while it keeps playing.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>The mixer channel: effects unless set to music.</summary>
+    public AudioChannel Channel { get; set; }
+
     /// <summary>The main clip starts again when it ends.</summary>
     public bool Loop { get; set; }
 
@@ -85,7 +88,7 @@ public sealed class AudioSource : Behaviour
     internal void Advance(AudioSystem system, float seconds, float spatialGain, float pan)
     {
         float step = seconds * MathF.Max(0f, Pitch);
-        float gain = Mute ? 0f : Volume * (1f - SpatialBlend + SpatialBlend * spatialGain);
+        float gain = Mute || system.IsMuted(Channel) ? 0f : Volume * (1f - SpatialBlend + SpatialBlend * spatialGain);
         if (_main.Id != 0)
         {
             if (AdvanceVoice(ref _main, step))

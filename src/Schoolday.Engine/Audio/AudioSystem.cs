@@ -12,12 +12,18 @@ public sealed class AudioSystem : WorldSystem
 {
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();
+    private readonly bool[] _mutedChannels = new bool[Enum.GetValues<AudioChannel>().Length];
     private int _nextVoice;
 
     /// <summary>The sound output, set by the window host; null plays nothing but keeps time the same.</summary>
     public IAudioDevice? Device { get; set; }
 
     public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>Silences (or lets play again) every source on a channel; they keep their time.</summary>
+    public void SetMuted(AudioChannel channel, bool muted) => _mutedChannels[(int)channel] = muted;
+
+    public bool IsMuted(AudioChannel channel) => _mutedChannels[(int)channel];
 
     /// <summary>The enabled listener, else the rendering camera; null when neither exists.</summary>
     public Transform? Listener =>

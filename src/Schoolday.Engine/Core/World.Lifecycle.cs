@@ -135,6 +135,26 @@ public sealed partial class World
         obj.Transform.Detach();
     }
 
+    /// <summary>
+    /// Removes one component from its object now: a behaviour is disabled first (its disable
+    /// callback runs and its routines stop), then told it is destroyed if it was ever created.
+    /// </summary>
+    public void DestroyComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component is Transform) throw new InvalidOperationException("An object's transform cannot be removed");
+        var obj = component.SceneObject;
+        if (obj.World != this || !obj.Components.Contains(component)) return;
+        _current = this;
+        if (component is Behaviour b)
+        {
+            b.Enabled = false;
+            b.StopAllRoutines();
+            if (b.Created) Call(b, static x => x.OnDestroyed());
+        }
+        obj.RemoveComponentInstance(component);
+    }
+
     private void DestroyTree(SceneObject obj)
     {
         if (obj.ActiveInHierarchy) DeactivateBehaviours(obj);

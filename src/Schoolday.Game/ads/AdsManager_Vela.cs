@@ -1,5 +1,7 @@
+using System.Globalization;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.Ads;
+using Schoolday.Engine.Packages.Analytics;
 using Schoolday.Engine.Platform;
 
 namespace Schoolday.Game.Ads;
@@ -90,4 +92,24 @@ public sealed class AdsManager_Vela : Behaviour
 
     /// <summary>Reaches the client's rewarded-interstitial slot, which this game never fills.</summary>
     public void ShowRewardedInterstitial() => IntitializeAdmob._instance?.ShowRewardedInterstitialAd();
+
+    /// <summary>The engine's analytics: custom event <paramref name="eventName"/> with one parameter.</summary>
+    public void SendAnalytics(string eventName, string callingFrom, string anyValue) =>
+        Analytics.CustomEvent(eventName, new Dictionary<string, string> { [callingFrom] = anyValue });
+
+    /// <summary>The analytics SDK: event <paramref name="eventName"/> without parameters.</summary>
+    public void SendAnalytics(string eventName) => Analytics.LogEvent(eventName);
+
+    public void LevelStart(string LevelName, int LevelNum) => Analytics.LogEvent(LevelName + ":" + Number(LevelNum) + ":Started");
+
+    /// <summary>The time in the level is not sent.</summary>
+    public void LevelComplete(string LevelName, float timeInLevel, int LevelNum) =>
+        Analytics.LogEvent(LevelName + ":" + Number(LevelNum) + ":Completed");
+
+    public void LevelFail(string LevelName, string FailReason, int LevelNum) =>
+        Analytics.LogEvent(LevelName + ":" + Number(LevelNum) + ":Failed:" + FailReason);
+
+    private AnalyticsEvents Analytics => World.GetSystem<AnalyticsEvents>();
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Game.Ads;
+using Schoolday.Game.Services;
 
 namespace Schoolday.Game;
 
@@ -41,12 +42,14 @@ public sealed class Activity : Behaviour
     public void ActivityComplete(float delay) => StartRoutine(CompleteAfter(delay));
 
     /// <summary>
-    /// The completion sequence: an interstitial, the completion panel and reward, the amount
+    /// The completion sequence: the rating prompt's own check, an interstitial, the completion panel and reward, the amount
     /// <see cref="GameManager.DoubleCash"/> pays again, the log line, then <see cref="OnComplete"/>.
     /// Saved progress is left to the hooks that follow (unlock before advancing).
     /// </summary>
     public void ActivityComplete()
     {
+        // A scene without the rating prompt completes all the same.
+        StarRate.instance?.ShowStart();
         AdPlacements.RequestInterstitial(Adspref.GameEnd);
         UIManager.Instance.ActivityComplete(Cash);
         GameManager.Instance.DoubleXCash = Cash;

@@ -1,6 +1,5 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using Schoolday.Engine.UI;
+using Schoolday.Testing;
 
 namespace Schoolday.Engine.Tests.UI;
 
@@ -12,7 +11,7 @@ public sealed class SpriteTests : IDisposable
     public void A_png_file_decodes_to_rgba_pixels()
     {
         var path = Path.Combine(_dir, "two.png");
-        File.WriteAllBytes(path, Png(2, 1, [255, 0, 0, 255, 0, 0, 255, 128]));
+        File.WriteAllBytes(path, TestPng.Encode(2, 1, [255, 0, 0, 255, 0, 0, 255, 128]));
 
         var sprite = Sprite.FromFile(path);
 
@@ -28,60 +27,11 @@ public sealed class SpriteTests : IDisposable
     public void A_bad_image_file_is_an_error_naming_the_file(string name, string? content)
     {
         var path = Path.Combine(_dir, name);
-        if (content == "png-cut") File.WriteAllBytes(path, Png(4, 4, new byte[64])[..40]);
+        if (content == "png-cut") File.WriteAllBytes(path, TestPng.Encode(4, 4, new byte[64])[..40]);
         else if (content is not null) File.WriteAllText(path, content);
 
         var error = Assert.Throws<InvalidDataException>(() => Sprite.FromFile(path));
         Assert.Contains(name, error.Message);
-    }
-
-    /// <summary>A minimal RGBA PNG: header, one compressed image chunk, end.</summary>
-    private static byte[] Png(int width, int height, byte[] rgba)
-    {
-        var raw = new MemoryStream();
-        for (int y = 0; y < height; y++)
-        {
-            raw.WriteByte(0); // no filter
-            raw.Write(rgba, y * width * 4, width * 4);
-        }
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) raw.WriteTo(z);
-
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; // bits per channel
-        header[9] = 6; // RGBA
-        var png = new MemoryStream();
-        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream png, string type, byte[] data)
-    {
-        Span<byte> word = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-        png.Write(word);
-        var body = new byte[4 + data.Length];
-        for (int i = 0; i < 4; i++) body[i] = (byte)type[i];
-        data.CopyTo(body, 4);
-        png.Write(body);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(body));
-        png.Write(word);
-    }
-
-    private static uint Crc32(byte[] bytes)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
-        }
-        return ~crc;
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -35,6 +35,7 @@ public sealed class EndOfDayTests
         int stars = game.Prefs.GetInt("StarsEarned");
         Assert.InRange(stars, 4, 5);                       // the completion's own star counts
 
+        game.Click("HUD/Rating/RatePanel/Card/Later");   // the rating prompt after an even level
         game.Click("HUD/CompletePanel/Card/Next");
 
         AssertDayOver(game);
@@ -70,6 +71,7 @@ public sealed class EndOfDayTests
         using var game = Saved(activity: 8, unlocked: 8);
         ActivityManager.Instance.CurrentACtivity!.ActivityComplete();
 
+        game.Click("HUD/Rating/RatePanel/Card/Later");
         game.Click("HUD/CompletePanel/Card/Skip");
         game.Frames(3);
 

@@ -6,6 +6,9 @@ namespace Schoolday.Game.Tests.Game;
 
 public sealed class ProgressionTests
 {
+    // The rating prompt that a completion at an even saved index opens over the panel.
+    private const string RatingLater = "HUD/Rating/RatePanel/Card/Later";
+
     private static GameWorld StartedLevel(int saved = 0, int unlocked = 0)
     {
         var game = new GameWorld();
@@ -79,6 +82,19 @@ public sealed class ProgressionTests
         Assert.Equal(0, game.Prefs.GetInt("Cash"));
     }
 
+    [Theory]
+    [InlineData(2, true, true)]
+    [InlineData(3, true, false)]
+    [InlineData(2, false, false)]   // a scene without the prompt completes all the same
+    public void A_completion_offers_the_rating_prompt_first_while_the_saved_index_is_even(int saved, bool prompt, bool offered)
+    {
+        using var game = StartedLevel(saved, saved);
+        if (!prompt) game.World.DestroyImmediate(game.Find("HUD/Rating"));
+        ActivityManager.Instance.CurrentACtivity!.ActivityComplete();
+        Assert.True(game.Find("HUD/CompletePanel").ActiveSelf);
+        Assert.Equal(offered, prompt && game.Find("HUD/Rating/RatePanel").ActiveSelf);
+    }
+
     [Fact]
     public void Next_on_the_completion_panel_unlocks_and_starts_the_next_activity_in_place()
     {
@@ -86,6 +102,7 @@ public sealed class ProgressionTests
         ActivityManager.Instance.CurrentACtivity!.ActivityComplete();
         Assert.True(game.Find("HUD/CompletePanel").ActiveSelf);
 
+        game.Click(RatingLater);
         game.Click("HUD/CompletePanel/Card/Next");
 
         Assert.False(game.Find("HUD/CompletePanel").ActiveSelf);
@@ -137,6 +154,7 @@ public sealed class ProgressionTests
         using var game = StartedLevel(saved, unlocked);
         ActivityManager.Instance.CurrentACtivity!.ActivityComplete();
 
+        game.Click(RatingLater);
         game.Click("HUD/CompletePanel/Card/Skip");
         Assert.True(game.Find("HUD/Loading").ActiveSelf);
         game.Frames(3);

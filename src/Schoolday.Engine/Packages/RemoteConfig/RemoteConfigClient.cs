@@ -42,7 +42,8 @@ public sealed class RemoteConfigClient : WorldSystem
         string source = World.Settings.Get("remote_config_url").Trim();
         if (WebDownload.IsFetchable(source))
         {
-            _ = DownloadAsync(source);
+            var request = WebRequest.Get(source, FetchTimeout, MaxBytes);
+            _ = CompleteWhenDone(request);
             return;
         }
         // A file answers at once, but like a download its completion comes at the end of the frame.
@@ -73,19 +74,11 @@ public sealed class RemoteConfigClient : WorldSystem
 
     private Dictionary<string, string> Values => _values ??= ReadCache();
 
-    private async Task DownloadAsync(string url)
+    // The client is not a behaviour and has no routines: the answer is handed to the game thread.
+    private async Task CompleteWhenDone(WebRequest request)
     {
-        byte[]? body = null;
-        string? failure = null;
-        try
-        {
-            body = await WebDownload.GetBytesAsync(url, FetchTimeout, MaxBytes).ConfigureAwait(false);
-        }
-        catch (WebDownloadException e)
-        {
-            failure = e.Message;
-        }
-        World.MainThread.Post(() => Complete(url, body, failure));
+        await request.Completion.ConfigureAwait(false);
+        World.MainThread.Post(() => Complete(request.Url, request.Bytes, request.Error));
     }
 
     private byte[] ReadContentFile(string name)
