@@ -8,6 +8,9 @@ public sealed class WholeDayPlaythroughTests
 {
     private const string Next = "- click: HUD/CompletePanel/Card/Next\n";
 
+    // After an even level the rating prompt comes up over the completion panel first.
+    private const string LaterThenNext = "- click: HUD/Rating/RatePanel/Card/Later\n" + Next;
+
     [Fact]
     public void A_fresh_save_plays_all_nine_levels_in_a_row_to_the_end_of_day_card()
     {
@@ -49,7 +52,7 @@ public sealed class WholeDayPlaythroughTests
     private static string ToThePuzzle() =>
         Part("menus-to-first-level.yaml", drop: "- wait_for: { log: WakeUp Activity Start")
         + Part("first-levels.yaml")
-        + Part("get-dressed.yaml") + Next
+        + Part("get-dressed.yaml") + LaterThenNext
         // Breakfast: eat at the table, and the family moves on.
         + "- wait_for: { log: Breakfast Activity Start, timeout: 5 }\n- wait_for: { active: HUD/TaskBar/Action, timeout: 3 }\n"
         + "- click: HUD/TaskBar/Action\n- wait_for: { active: HUD/CompletePanel, timeout: 8 }\n" + Next
@@ -58,7 +61,7 @@ public sealed class WholeDayPlaythroughTests
 
     private static string AfterThePuzzle() =>
         "- wait_for: { active: HUD/CompletePanel, timeout: 4 }\n" + Next
-        + "- wait_for: { log: SneakPastTeacher Activity Start, timeout: 5 }\n" + Part("sneak-past-teacher.yaml") + Next
+        + "- wait_for: { log: SneakPastTeacher Activity Start, timeout: 5 }\n" + Part("sneak-past-teacher.yaml") + LaterThenNext
         // The birthday still ends by itself.
         + "- wait_for: { log: Birthday Activity Start, timeout: 5 }\n- wait_for: { active: HUD/CompletePanel, timeout: 8 }\n" + Next
         + File.ReadAllText(ScriptFile("end-of-day.yaml"));
