@@ -21,6 +21,7 @@ public sealed class SchoolLevelsPlaythroughTests
         // First run: as far as the open puzzle, to see where the pieces and slots are.
         var (code, _, error) = run.RunGame(Args(run, run.Script(toPuzzle), "scout"));
         Assert.True(code == 0, error);
+        Assert.Equal("Listen to the teacher", new GameDump(run.PathOf("mid.json")).Text("HUD/Objective/Card/Line"));
 
         // Second run, same seed: the same picture opens; drag each piece's centre to its slot's.
         var drags = toPuzzle + PuzzleDrags.From(run.PathOf("mid.json"), afterFifth: "- dump: HALF\n")
@@ -39,6 +40,7 @@ public sealed class SchoolLevelsPlaythroughTests
         Assert.False(Active(end, Puzzle));
         Assert.Equal(9, Component(end, Puzzle, "PuzzleManager").GetProperty("solvedCount").GetInt32());
         Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
+        Assert.False(Active(end, "HUD/Objective/Card"));                                 // nothing left to do
     }
 
     [Theory]
