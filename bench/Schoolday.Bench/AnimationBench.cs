@@ -96,13 +96,5 @@ public class AnimationBench
         _world.RunFrame(1f / 60f);
     }
 
-    internal static string ContentFile(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "animation", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("content/animation/" + name + " not found above " + AppContext.BaseDirectory);
-    }
+    internal static string ContentFile(string name) => Path.Combine(BenchContent.Root, "animation", name);
 }

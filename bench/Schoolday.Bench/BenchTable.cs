@@ -215,8 +215,18 @@ internal static class BenchTable
         clock.Restart();
         using (var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } })) plan.Build(world);
         double buildMs = clock.Elapsed.TotalMilliseconds;
+        // The same read when an earlier run kept the checked plan in the data folder.
+        var kept = new PlanCache(Path.Combine(folder, "plans"));
+        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
+        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
+        before = GC.GetAllocatedBytesForCurrentThread();
+        clock.Restart();
+        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
+        double keptMs = clock.Elapsed.TotalMilliseconds;
+        long keptBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Directory.Delete(folder, recursive: true);
         add("5,000-object scene: read (allocated), build", $"{F(readMs, "0.0")} ms ({F(bytes / 1e6, "0.0")} MB), {F(buildMs, "0.0")} ms");
+        add("5,000-object scene: read from the kept plan (allocated)", $"{F(keptMs, "0.0")} ms ({F(keptBytes / 1e6, "0.0")} MB)");
     }
 
     // The published game (ready-to-run) from process start to the end of its first frame, and

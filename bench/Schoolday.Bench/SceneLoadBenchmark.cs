@@ -17,6 +17,7 @@ public class SceneLoadBenchmark
     private string _folder = "";
     private ContentLibrary _content = null!;
     private ScenePlan _plan = null!;
+    private PlanCache _cache = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -26,10 +27,20 @@ public class SceneLoadBenchmark
         File.WriteAllText(Path.Combine(_folder, "scenes", "Big.yaml"), Generate());
         _content = new ContentLibrary(_folder);
         _plan = ScenePlan.Read(Path.Combine(_folder, "scenes", "Big.yaml"), _content);
+        _cache = new PlanCache(Path.Combine(_folder, "plans"));
+        ScenePlan.Read(Path.Combine(_folder, "scenes", "Big.yaml"), new ContentLibrary(_folder) { PlanCache = _cache });
     }
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>Parse and resolve only: the scene file's read.</summary>
+    [Benchmark]
+    public int Read() => ScenePlan.Read(Path.Combine(_folder, "scenes", "Big.yaml"), _content).ObjectCount;
+
+    /// <summary>The same read when an earlier run kept the valid plan in the data folder.</summary>
+    [Benchmark]
+    public int ReadCached() => ScenePlan.Read(Path.Combine(_folder, "scenes", "Big.yaml"), new ContentLibrary(_folder) { PlanCache = _cache }).ObjectCount;
 
     /// <summary>Parse, resolve and build: what a scene change costs the first time.</summary>
     [Benchmark]

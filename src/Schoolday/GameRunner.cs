@@ -43,9 +43,9 @@ public sealed class GameRunner
             throw new UsageException("this build has no window host; run with --headless");
         // The window opens before anything is written, so a machine without a display gets one
         // line and an untouched data folder.
-        string? startScene = null;
-        var window = OpenWindowWhile(() => startScene = CheckContent(), out string? windowFailure);
-        if (startScene is null)
+        (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan)? start = null;
+        var window = OpenWindowWhile(() => start = CheckContent(), out string? windowFailure);
+        if (start is null)
         {
             window?.Dispose();
             return ExitCode.BadInput;
@@ -57,9 +57,15 @@ public sealed class GameRunner
         }
         try
         {
-            Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, "settings.yaml"), _options.Settings);
+            Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, DeploymentSettings.FileName), _options.Settings);
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException)
+        catch (ContentException e)
+        {
+            window?.Dispose();
+            foreach (var error in e.Errors) _error.WriteLine(error);
+            return ExitCode.BadInput;
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
         {
             window?.Dispose();
             _error.WriteLine("schoolday: " + e.Message);
@@ -78,6 +84,12 @@ public sealed class GameRunner
         try
         {
             Directory.CreateDirectory(application.DataFolder);
+            // Good input: the checked plan may now be kept for the next run, and later scenes too.
+            if (start.Value.Content.PlanCache is { } plans)
+            {
+                plans.Writable = true;
+                plans.Write(start.Value.Plan, start.Value.Content);
+            }
             log.AddFile(Path.Combine(application.DataFolder, "engine.log"));
             if (_options.LogPath is not null) log.AddFile(_options.LogPath);
             var prefs = PreferenceStore.Open(Path.Combine(application.DataFolder, "prefs.db"), log);
@@ -91,7 +103,10 @@ public sealed class GameRunner
             if (player is not null) world.InputSource = player;
 
             world.GetSystem<NavigationSystem>().CacheFolder = Path.Combine(application.DataFolder, "navmesh");
-            world.GetSystem<SceneManager>().LoadNow(startScene);
+            // The content checked above is the content the game runs on: nothing is read twice.
+            var scenes = world.GetSystem<SceneManager>();
+            scenes.UseContent(start.Value.Content, start.Value.Registry);
+            scenes.LoadNow(start.Value.Plan);
             int code = Loop(world, window, player);
             prefs.Flush();
             if (_options.DumpPath is not null && !TryDump(world, _options.DumpPath)) return ExitCode.BadInput;
@@ -183,22 +198,36 @@ public sealed class GameRunner
         }
     }
 
-    // Returns the name of the scene to start in, or null after printing every content error.
-    private string? CheckContent()
+    // Reads the scene list and the start scene, or prints every content error and returns null.
+    private (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan)? CheckContent()
     {
-        var content = new ContentLibrary(ContentRoot);
+        // Plans kept by an earlier run are read here; nothing is written before the input is known to be good.
+        var content = new ContentLibrary(ContentRoot) { PlanCache = KeptPlans() };
         try
         {
             var registry = SceneRegistry.Load(content);
             var name = _options.Scene ?? registry.NameAt(0)!;
             if (registry.IndexOf(name) < 0)
                 throw new UsageException($"option --scene: '{name}' is not a scene of the build ({string.Join(", ", registry.Names)})");
-            ScenePlan.Read(Path.Combine(content.Root, "scenes", name + ".yaml"), content);
-            return name;
+            return (content, registry, ScenePlan.Read(content.FullPath(ContentLibrary.ScenePath(name)), content));
         }
         catch (ContentException e)
         {
             foreach (var error in e.Errors) _error.WriteLine(error);
+            return null;
+        }
+    }
+
+    // The data folder's kept plans; none when the folder option is unusable (the options check reports that).
+    private PlanCache? KeptPlans()
+    {
+        try
+        {
+            var dataFolder = Path.GetFullPath(_options.DataDir ?? Application.UserDataFolder());
+            return new PlanCache(Path.Combine(dataFolder, "plans")) { Writable = false };
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
             return null;
         }
     }

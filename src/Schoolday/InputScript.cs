@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Schoolday.Engine.Input;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Schoolday.Engine.Scenes;
 
 namespace Schoolday;
 
@@ -28,33 +27,24 @@ public sealed class InputScript
     public static InputScript Load(string path)
     {
         if (!File.Exists(path)) throw new UsageException($"script file '{path}' does not exist");
-        YamlNode? root;
-        try
-        {
-            using var reader = new StreamReader(path);
-            var stream = new YamlStream();
-            stream.Load(reader);
-            root = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null;
-        }
-        catch (YamlException e)
-        {
-            throw new UsageException($"{path}:{e.Start.Line}: not valid YAML: {e.InnerException?.Message ?? e.Message}");
-        }
+        var file = YamlFile.Parse(path, path, emptyIsError: false);
+        if (file.HasErrors) throw new UsageException(file.Errors[0].ToString());
+        var root = file.Root;
         if (root is null) return new InputScript(path, []);
-        if (root is not YamlSequenceNode list) throw new UsageException($"{path}:{root.Start.Line}: a script is a list of steps");
+        if (root is not ContentList list) throw new UsageException($"{path}:{root.Line}: a script is a list of steps");
         var steps = new List<ScriptStep>(list.Children.Count);
         foreach (var node in list.Children) steps.Add(new StepReader(path, node).Read());
         return new InputScript(path, steps);
     }
 
     /// <summary>Reads one step; every failure names the file, the line and the step.</summary>
-    private readonly struct StepReader(string path, YamlNode node)
+    private readonly struct StepReader(string path, ContentNode node)
     {
-        private int Line => (int)node.Start.Line;
+        private int Line => (int)node.Line;
 
         public ScriptStep Read()
         {
-            if (node is YamlScalarNode { Value: { } bare })
+            if (node is ContentScalar { Value: { } bare })
             {
                 return bare switch
                 {
@@ -64,9 +54,9 @@ public sealed class InputScript
                     _ => throw Fail($"unknown step '{bare}'"),
                 };
             }
-            if (node is not YamlMappingNode { Children.Count: 1 } map) throw Fail("a step is a name, or a mapping with one step name");
+            if (node is not ContentMap { Children.Count: 1 } map) throw Fail("a step is a name, or a mapping with one step name");
             var (keyNode, value) = map.Children.First();
-            var name = keyNode is YamlScalarNode { Value: { } n } ? n : throw Fail($"a step's name must be plain text, got {Describe(keyNode)}");
+            var name = keyNode.Value;
             return name switch
             {
                 "wait" => new WaitStep(Line, Seconds(value, name)),
@@ -86,26 +76,25 @@ public sealed class InputScript
             };
         }
 
-        private WaitForStep ReadWaitFor(YamlNode value)
+        private WaitForStep ReadWaitFor(ContentNode value)
         {
             var map = Mapping(value, "wait_for");
             Only(map, "wait_for", "active", "inactive", "log", "scene", "timeout");
             double timeout = Get(map, "timeout") is { } t ? Seconds(t, "wait_for timeout") : DefaultTimeout;
-            var conditions = map.Children.Where(c => ((YamlScalarNode)c.Key).Value != "timeout").ToList();
+            var conditions = map.Children.Where(c => c.Key.Value != "timeout").ToList();
             if (conditions.Count != 1) throw Fail("wait_for needs exactly one of active, inactive, log, scene");
             var (key, v) = conditions[0];
-            var name = ((YamlScalarNode)key).Value;
-            var condition = name switch
+            var condition = key.Value switch
             {
                 "active" => WaitCondition.Active,
                 "inactive" => WaitCondition.Inactive,
                 "log" => WaitCondition.Log,
                 _ => WaitCondition.Scene,
             };
-            return new WaitForStep(Line, condition, Text(v, "wait_for " + name), timeout);
+            return new WaitForStep(Line, condition, Text(v, "wait_for " + key.Value), timeout);
         }
 
-        private DragStep ReadDrag(YamlNode value)
+        private DragStep ReadDrag(ContentNode value)
         {
             var map = Mapping(value, "drag");
             Only(map, "drag", "from", "to", "seconds");
@@ -113,12 +102,12 @@ public sealed class InputScript
                 Get(map, "seconds") is { } s ? Seconds(s, "drag seconds") : 0.25);
         }
 
-        private KeyStep ReadKey(YamlNode value)
+        private KeyStep ReadKey(ContentNode value)
         {
             var map = Mapping(value, "key");
             if (map.Children.Count != 1) throw Fail("key needs exactly one of press, down, up");
             var (actionNode, keyNode) = map.Children.First();
-            var action = ((YamlScalarNode)actionNode).Value switch
+            var action = actionNode.Value switch
             {
                 "press" => KeyAction.Press,
                 "down" => KeyAction.Down,
@@ -131,69 +120,60 @@ public sealed class InputScript
             return new KeyStep(Line, action, key);
         }
 
-        private PointerTarget Pointer(YamlNode value, string what) =>
-            value is YamlScalarNode { Value: { Length: > 0 } p } ? new PointerTarget(p, default) : new PointerTarget(null, Point(value, what));
+        private PointerTarget Pointer(ContentNode value, string what) =>
+            value is ContentScalar { Value: { Length: > 0 } p } ? new PointerTarget(p, default) : new PointerTarget(null, Point(value, what));
 
-        private Vector2 Point(YamlNode value, string what)
+        private Vector2 Point(ContentNode value, string what)
         {
-            if (value is YamlSequenceNode { Children.Count: 2 } seq) return new Vector2((float)Number(seq[0], what), (float)Number(seq[1], what));
+            if (value is ContentList { Children.Count: 2 } seq) return new Vector2((float)Number(seq[0], what), (float)Number(seq[1], what));
             throw Fail($"{what} expects [x, y] in 1280x720 reference pixels{(what is "tap" ? "" : " or a scene path")}");
         }
 
-        private YamlNode Field(YamlNode value, string step, string key)
+        private ContentNode Field(ContentNode value, string step, string key)
         {
             var map = Mapping(value, step);
             return Get(map, key) ?? throw Fail($"{step} needs '{key}'");
         }
 
-        private static YamlNode? Get(YamlMappingNode map, string key) =>
-            map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
+        private static ContentNode? Get(ContentMap map, string key) => map.Get(key);
 
-        // Every key of a step's mapping is a plain name; a list or mapping there is an error, not a cast.
-        private YamlMappingNode Mapping(YamlNode value, string step)
-        {
-            var map = value as YamlMappingNode ?? throw Fail($"{step} expects a mapping");
-            foreach (var key in map.Children.Keys)
-            {
-                if (key is not YamlScalarNode) throw Fail($"{step} takes plain names as keys, got {Describe(key)}");
-            }
-            return map;
-        }
+        private ContentMap Mapping(ContentNode value, string step) =>
+            value as ContentMap ?? throw Fail($"{step} expects a mapping");
 
-        private string OutputFile(YamlNode value, string step)
+        private string OutputFile(ContentNode value, string step)
         {
             var file = Text(value, step);
             return WritablePath.FileProblem(file) is { } problem ? throw Fail($"{step}: {problem}") : file;
         }
 
-        private void Only(YamlMappingNode map, string step, params string[] keys)
+        private void Only(ContentMap map, string step, params string[] keys)
         {
-            foreach (var key in map.Children.Keys)
+            foreach (var (key, _) in map.Children)
             {
-                var k = ((YamlScalarNode)key).Value;
+                var k = key.Value;
                 if (Array.IndexOf(keys, k) < 0) throw Fail($"{step} has no '{k}' (expected {string.Join(", ", keys)})");
             }
         }
 
-        private double Number(YamlNode value, string what)
+        private double Number(ContentNode value, string what)
         {
-            if (value is YamlScalarNode { Value: { } t } && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)) return d;
+            if (value is ContentScalar { Value: { } t } && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)) return d;
             throw Fail($"{what} expects a number, got {Describe(value)}");
         }
 
-        private double Seconds(YamlNode value, string what)
+        private double Seconds(ContentNode value, string what)
         {
             var s = Number(value, what);
             return s >= 0 ? s : throw Fail($"{what} cannot be negative");
         }
 
-        private bool Flag(YamlNode value, string what) =>
-            value is YamlScalarNode { Value: { } t } && bool.TryParse(t, out var b) ? b : throw Fail($"{what} expects true or false, got {Describe(value)}");
+        private bool Flag(ContentNode value, string what) =>
+            value is ContentScalar { Value: { } t } && bool.TryParse(t, out var b) ? b : throw Fail($"{what} expects true or false, got {Describe(value)}");
 
-        private string Text(YamlNode value, string what) =>
-            value is YamlScalarNode { Value: { Length: > 0 } t } ? t : throw Fail($"{what} expects a text, got {Describe(value)}");
+        private string Text(ContentNode value, string what) =>
+            value is ContentScalar { Value: { Length: > 0 } t } ? t : throw Fail($"{what} expects a text, got {Describe(value)}");
 
-        private static string Describe(YamlNode value) => value is YamlScalarNode s ? $"'{s.Value}'" : "a " + (value is YamlSequenceNode ? "list" : "mapping");
+        private static string Describe(ContentNode value) => value is ContentScalar s ? $"'{s.Value}'" : "a " + (value is ContentList ? "list" : "mapping");
 
         private UsageException Fail(string message) => new($"{path}:{Line}: {message}");
     }

@@ -49,6 +49,26 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void A_second_run_builds_the_start_scene_from_the_kept_plan_to_the_same_state()
+    {
+        using var run = new RunFixture();
+
+        byte[] Dump(string name)
+        {
+            var (code, _, error) = run.RunGame("--headless", "--scene", "GamePlay", "--seconds", "0.5", "--data-dir", run.DataDir, "--dump", run.PathOf(name));
+            Assert.True(code == 0, error);
+            return File.ReadAllBytes(run.PathOf(name));
+        }
+
+        var first = Dump("first.json");
+        var plans = Directory.GetFiles(Path.Combine(run.DataDir, "plans"));
+        var kept = File.GetLastWriteTimeUtc(Assert.Single(plans));
+
+        Assert.Equal(first, Dump("second.json"));
+        Assert.Equal(kept, File.GetLastWriteTimeUtc(Assert.Single(Directory.GetFiles(Path.Combine(run.DataDir, "plans")))));
+    }
+
+    [Fact]
     public void Wait_for_that_times_out_exits_with_3_and_names_the_step()
     {
         using var run = new RunFixture();
@@ -92,9 +112,11 @@ public sealed class LauncherTests
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- jump: 3" }, "schoolday: SCRIPT:1: unknown step 'jump'")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- wait_for: { active: A, scene: B }" }, "schoolday: SCRIPT:1: wait_for needs exactly one of active, inactive, log, scene")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- drag: { from: [1, 2] }" }, "schoolday: SCRIPT:1: drag needs 'to'")]
-    [InlineData(new[] { "--headless", "--script", "SCRIPT:- { [wait]: 1 }" }, "schoolday: SCRIPT:1: a step's name must be plain text, got a list")]
-    [InlineData(new[] { "--headless", "--script", "SCRIPT:- key: { { press: x }: Space }" }, "schoolday: SCRIPT:1: key takes plain names as keys, got a mapping")]
-    [InlineData(new[] { "--headless", "--script", "SCRIPT:- drag: { [from]: [1, 2], to: [3, 4] }" }, "schoolday: SCRIPT:1: drag takes plain names as keys, got a list")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- ? [wait, 1]\n  : 2" }, "schoolday: SCRIPT:1:5: a key must be a plain value, not a list or a mapping")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- wait: [ 1,\n|\n  x\n]" }, "schoolday: SCRIPT:1:11: not valid YAML after this point (the parser stopped: Operation is not valid due to the current state of the object.)")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- { [wait]: 1 }" }, "schoolday: SCRIPT:1:5: a key must be a plain value, not a list or a mapping")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- key: { { press: x }: Space }" }, "schoolday: SCRIPT:1:10: a key must be a plain value, not a list or a mapping")]
+    [InlineData(new[] { "--headless", "--script", "SCRIPT:- drag: { [from]: [1, 2], to: [3, 4] }" }, "schoolday: SCRIPT:1:11: a key must be a plain value, not a list or a mapping")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- dump: /tmp" }, "schoolday: SCRIPT:1: dump: '/tmp' is a folder, not a file")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- dump: /proc/schoolday.json" }, "schoolday: SCRIPT:1: dump: '/proc/schoolday.json' cannot be written: no file can be made in '/proc'")]
     [InlineData(new[] { "--headless", "--set", " =x" }, "schoolday: option --set expects KEY=VALUE, got ' =x'")]
@@ -176,6 +198,22 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void Validate_reports_a_designer_reference_the_scene_leaves_empty()
+    {
+        using var run = new RunFixture();
+        var content = run.PathOf("content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "build.yaml"), "scenes: [One]\n");
+        File.WriteAllText(Path.Combine(content, "scenes", "One.yaml"), "scene: One\nobjects:\n  - name: Sun\n    components:\n      - type: TimeManager\n");
+
+        var (code, _, error) = run.Run("validate", content);
+
+        Assert.Equal(1, code);
+        Assert.Equal(["content/scenes/One.yaml:5:15: Sun: TimeManager needs its field 'MainLight' set", $"schoolday: 1 error(s) in {content}"],
+            error.TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
     public void Validate_reports_every_error_and_exits_1()
     {
         using var run = new RunFixture();
@@ -199,12 +237,33 @@ public sealed class LauncherTests
             [
                 "content/scenes/One.yaml:4:26: A: unknown component type 'DoorTimr'; did you mean 'DoorTimer'?",
                 "content/scenes/One.yaml:4:76: A: field 'Clicks' of TestButton expects an integer, got 'many'",
-                "content/animation/wave.clip.yaml:3:1: While parsing a node, did not find expected node content.",
+                "content/animation/wave.clip.yaml:3:1: not valid YAML: While parsing a node, did not find expected node content.",
                 $"schoolday: 3 error(s) in {content}",
             ],
             error.TrimEnd('\n').Split('\n'));
         Assert.Equal(0, goodCode);
         Assert.Contains("is valid", goodOutput);
+    }
+
+    [Fact]
+    public void Validate_checks_the_settings_and_refuses_a_folder_without_content()
+    {
+        using var run = new RunFixture();
+        var empty = run.PathOf("empty");
+        Directory.CreateDirectory(empty);
+        var settingsOnly = run.PathOf("content");
+        Directory.CreateDirectory(settingsOnly);
+        File.WriteAllText(Path.Combine(settingsOnly, "settings.yaml"), "store_link: x\nlinks: { rate: y }\n");
+
+        var (emptyCode, _, emptyError) = run.Run("validate", empty);
+        var (settingsCode, _, settingsError) = run.Run("validate", settingsOnly);
+
+        Assert.Equal(1, emptyCode);
+        Assert.Equal([$"{empty}: found no content here (no scenes/, prefabs/, animation/, layers.yaml or settings.yaml)", $"schoolday: 1 error(s) in {empty}"],
+            emptyError.TrimEnd('\n').Split('\n'));
+        Assert.Equal(1, settingsCode);
+        Assert.Equal(["content/settings.yaml:2:8: setting 'links' must be a single value, not a list or mapping", $"schoolday: 1 error(s) in {settingsOnly}"],
+            settingsError.TrimEnd('\n').Split('\n'));
     }
 
     [Fact]

@@ -1,7 +1,8 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
+
+using static Schoolday.Tests.Playthrough;
 
 namespace Schoolday.Tests;
 
@@ -30,11 +31,5 @@ public static class PuzzleDrags
             if (k == 5) drags.Append(afterFifth);
         }
         return drags.ToString();
-    }
-
-    private static Vector2 Centre(JsonElement obj)
-    {
-        var r = obj.GetProperty("screenRect").EnumerateArray().Select(e => e.GetSingle()).ToArray();
-        return new Vector2(r[0] + r[2] / 2f, r[1] + r[3] / 2f);
     }
 }

@@ -3,6 +3,8 @@ using System.Text.Json;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 
+using static Schoolday.Tests.Playthrough;
+
 namespace Schoolday.Tests;
 
 public sealed class SchoolLevelsPlaythroughTests
@@ -81,32 +83,4 @@ public sealed class SchoolLevelsPlaythroughTests
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
     }
-
-    private static string ScriptFile(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
-
-    private static void SaveOn(RunFixture run, int activity)
-    {
-        Directory.CreateDirectory(run.DataDir);
-        using var prefs = PreferenceStore.Open(Path.Combine(run.DataDir, "prefs.db"), new EngineLog { Console = false });
-        prefs.SetInt("Activity", activity);
-        prefs.SetInt("UnlockedLevels", activity + 1);
-        prefs.Flush();
-    }
-
-    private static string[] Args(RunFixture run, string script, string dump) =>
-        ["--headless", "--seed", "3", "--scene", "GamePlay", "--data-dir", run.DataDir, "--script", script, "--dump", run.PathOf(dump + ".json")];
-
-    private static JsonElement Find(JsonDocument dump, string path) =>
-        dump.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == path);
-
-    private static bool Active(JsonDocument dump, string path) => Find(dump, path).GetProperty("activeInHierarchy").GetBoolean();
-
-    private static Vector3 Position(JsonDocument dump, string path)
-    {
-        var p = Find(dump, path).GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
-        return new Vector3(p[0], p[1], p[2]);
-    }
-
-    private static JsonElement Component(JsonDocument dump, string path, string type) =>
-        Find(dump, path).GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
 }

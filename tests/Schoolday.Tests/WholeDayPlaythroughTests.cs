@@ -1,3 +1,5 @@
+using static Schoolday.Tests.Playthrough;
+
 namespace Schoolday.Tests;
 
 /// <summary>
@@ -11,7 +13,7 @@ public sealed class WholeDayPlaythroughTests
     // After an even level the rating prompt comes up over the completion panel first.
     private const string LaterThenNext = "- click: HUD/Rating/RatePanel/Card/Later\n" + Next;
 
-    [Fact(Skip = "Needs branch camera: a level moved on to in place keeps the last level's camera heading, so the drive's walk to the car misses")]
+    [Fact]
     public void A_fresh_save_plays_all_nine_levels_in_a_row_to_the_end_of_day_card()
     {
         using var run = new RunFixture();
@@ -55,23 +57,21 @@ public sealed class WholeDayPlaythroughTests
         Part("menus-to-first-level.yaml", drop: "- wait_for: { log: WakeUp Activity Start")
         + Part("first-levels.yaml")
         + Part("get-dressed.yaml") + LaterThenNext
-        // Breakfast: eat at the table, and the family moves on.
-        + "- wait_for: { log: Breakfast Activity Start, timeout: 5 }\n- wait_for: { active: HUD/TaskBar/Action, timeout: 3 }\n"
-        + "- click: HUD/TaskBar/Action\n- wait_for: { active: HUD/CompletePanel, timeout: 8 }\n" + Next
+        + Part("breakfast.yaml") + Next
         + "- wait_for: { log: DriveToSchool Activity Start, timeout: 5 }\n" + Part("drive-to-school.yaml")
         + Part("class-to-puzzle.yaml");
 
     private static string AfterThePuzzle() =>
         "- wait_for: { active: HUD/CompletePanel, timeout: 4 }\n" + Next
         + "- wait_for: { log: SneakPastTeacher Activity Start, timeout: 5 }\n" + Part("sneak-past-teacher.yaml") + LaterThenNext
-        // The birthday still ends by itself.
-        + "- wait_for: { log: Birthday Activity Start, timeout: 5 }\n- wait_for: { active: HUD/CompletePanel, timeout: 8 }\n" + Next
+        + Part("birthday.yaml") + Next
         + File.ReadAllText(ScriptFile("end-of-day.yaml"));
 
-    // A level's own playthrough script without its dumps, and optionally without one step.
+    // A level's own playthrough script without its dumps and screenshots, skipping the cutscenes
+    // it may skip, and optionally without one step.
     private static string Part(string name, string? drop = null) =>
-        string.Join('\n', File.ReadAllLines(ScriptFile(name)).Where(l => !l.Contains("- dump:", StringComparison.Ordinal)
-            && (drop is null || !l.StartsWith(drop, StringComparison.Ordinal)))) + "\n";
-
-    private static string ScriptFile(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
+        string.Join('\n', File.ReadAllLines(ScriptFile(name))
+            .Where(l => !l.Contains("- dump:", StringComparison.Ordinal) && !l.StartsWith("SHOT_", StringComparison.Ordinal)
+                && (drop is null || !l.StartsWith(drop, StringComparison.Ordinal)))
+            .Select(l => l is "SKIP" or "TALKSKIP" ? "- click: HUD/CutsceneSkip" : l)) + "\n";
 }

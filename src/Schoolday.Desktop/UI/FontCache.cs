@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Desktop.UI;
@@ -13,6 +14,8 @@ namespace Schoolday.Desktop.UI;
 internal sealed class FontCache : IDisposable
 {
     private static readonly int[] Codepoints = BuildCodepoints();
+
+    private const int MaxPixelSize = 512;
 
     private readonly string? _contentRoot;
     private readonly string? _defaultPath;
@@ -40,7 +43,9 @@ internal sealed class FontCache : IDisposable
         if (!string.IsNullOrEmpty(contentPath)) path = Resolve(contentPath) ?? _defaultPath;
         if (path is null) return Raylib.GetFontDefault();
 
-        int size = pixelSize <= 16 ? pixelSize : (pixelSize + 3) / 4 * 4;
+        // Scenes keep sizes within TextLabel.MaxFontSize; a big window scales them up, but an
+        // atlas past this many pixels would take more memory than the text is worth.
+        int size = Math.Clamp(pixelSize <= 16 ? pixelSize : (pixelSize + 3) / 4 * 4, 1, MaxPixelSize);
         if (_fonts.TryGetValue((path, size), out var font)) return font;
         font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
@@ -53,15 +58,24 @@ internal sealed class FontCache : IDisposable
         return font;
     }
 
-    /// <summary>The full path of a font file under content/, or null (reported once) when it is missing.</summary>
+    /// <summary>The full path of a font file under content/, or null (reported once) when it is missing or refused.</summary>
     private string? Resolve(string contentPath)
     {
         if (_resolved.TryGetValue(contentPath, out var known)) return known;
-        var full = _contentRoot is null ? contentPath : Path.Combine(_contentRoot, contentPath);
-        if (!File.Exists(full))
+        string? full = null;
+        try
         {
-            _log?.Error($"Font '{contentPath}' not found under content; using the default font");
-            full = null;
+            // The same check as every asset path: inside content/, and a regular file of a sane size.
+            if (_contentRoot is not null) full = ContentLibrary.Resolve(_contentRoot, contentPath);
+            if (full is null || new FileInfo(full) is not { Exists: true, Length: > 0 and <= TextLabel.MaxFontFileBytes })
+            {
+                _log?.Error($"Font '{contentPath}' not found under content; using the default font");
+                full = null;
+            }
+        }
+        catch (ArgumentException e)
+        {
+            _log?.Error($"Font '{contentPath}' is refused ({e.Message}); using the default font");
         }
         _resolved[contentPath] = full;
         return full;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
-using YamlDotNet.RepresentationModel;
+using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Engine.Animation;
 
@@ -9,6 +9,7 @@ namespace Schoolday.Engine.Animation;
 /// times, an optional hips offset, and a steady root motion. Between keys a bone turns along the
 /// shortest arc, easing in and out of each key like a pendulum.
 /// </summary>
+[ContentFiles("animation", "*.clip.yaml")]
 public sealed class AnimationClip : Asset
 {
     private readonly Track<Quaternion>?[] _bones = new Track<Quaternion>?[HumanBones.Count];
@@ -41,36 +42,20 @@ public sealed class AnimationClip : Asset
 
     private float Wrap(float time) => Loop ? GameMath.Repeat(time, Length) : Math.Clamp(time, 0f, Length);
 
-    /// <summary>Loads a clip file; throws <see cref="InvalidDataException"/> listing every problem.</summary>
-    public static AnimationClip FromFile(string fullPath)
-    {
-        var clip = Read(fullPath, out var errors);
-        if (errors.Count > 0) throw new InvalidDataException(string.Join(Environment.NewLine, errors));
-        return clip!;
-    }
+    /// <summary>Loads a clip file; throws <see cref="ContentException"/> listing every problem.</summary>
+    public static AnimationClip FromFile(string fullPath) => Load(YamlFile.Parse(fullPath, fullPath));
 
-    /// <summary>Every problem of a clip file ("file:line: message"); empty when it loads.</summary>
-    public static IReadOnlyList<string> Validate(string fullPath)
-    {
-        Read(fullPath, out var errors);
-        return errors;
-    }
+    /// <summary>Loads a clip file of a content folder (errors name it by its content path).</summary>
+    public static AnimationClip FromFile(string fullPath, ContentLibrary content) => Load(YamlFile.Parse(fullPath, content.DisplayPath(fullPath)));
 
     /// <summary>Reads clip text; <paramref name="sourceName"/> names the file in messages and gives the clip its name.</summary>
-    public static AnimationClip Parse(string text, string sourceName)
-    {
-        var content = new YamlContent(sourceName);
-        var clip = Parse(text, content);
-        if (content.Errors.Count > 0) throw new InvalidDataException(string.Join(Environment.NewLine, content.Errors));
-        return clip!;
-    }
+    public static AnimationClip Parse(string text, string sourceName) => Load(YamlFile.ParseText(text, sourceName));
 
-    internal static AnimationClip? Read(string fullPath, out List<string> errors)
+    private static AnimationClip Load(YamlFile file)
     {
-        var content = new YamlContent(fullPath);
-        errors = content.Errors;
-        var text = content.ReadText("clip");
-        return text is null ? null : Parse(text, content);
+        var clip = Read(file);
+        file.ThrowIfErrors();
+        return clip!;
     }
 
     internal static string NameFromPath(string path)
@@ -80,28 +65,27 @@ public sealed class AnimationClip : Asset
         return dot > 0 ? name[..dot] : name;
     }
 
-    private static AnimationClip? Parse(string text, YamlContent content)
+    private static AnimationClip? Read(YamlFile content)
     {
-        var root = content.ReadRoot(text);
-        if (root is null) return null;
-        content.AllowOnly(root, "length", "loop", "rootMotion", "keys");
-        var clip = new AnimationClip(NameFromPath(content.File))
+        if (content.Root is null || content.Mapping(content.Root, "", "a clip file") is not { } root) return null;
+        content.CheckKeys(root, "", "a clip file", "length", "loop", "rootMotion", "keys");
+        var clip = new AnimationClip(NameFromPath(content.Path))
         {
-            Length = content.Float(root, "length", 1f, required: true),
-            Loop = content.Bool(root, "loop", false),
+            Length = content.FloatAt(root, "length", 1f, required: true),
+            Loop = content.BoolAt(root, "loop", false),
         };
         if (clip.Length <= 0f)
         {
-            content.Error(root, "'length' must be above 0 seconds");
+            content.Error(root, "", "'length' must be above 0 seconds");
             clip.Length = 1f;
         }
-        if (YamlContent.Get(root, "rootMotion") is { } motionNode && content.Mapping(motionNode, "'rootMotion'") is { } motion)
+        if (YamlFile.Get(root, "rootMotion") is { } motionNode && content.Mapping(motionNode, "", "'rootMotion'") is { } motion)
         {
-            content.AllowOnly(motion, "velocity", "turn");
-            if (YamlContent.Get(motion, "velocity") is { } v) clip.RootVelocity = content.Vector(v, "velocity") ?? Vector3.Zero;
-            clip.RootTurnSpeed = content.Float(motion, "turn", 0f);
+            content.CheckKeys(motion, "", "'rootMotion'", "velocity", "turn");
+            if (YamlFile.Get(motion, "velocity") is { } v) clip.RootVelocity = content.Vector(v, "velocity") ?? Vector3.Zero;
+            clip.RootTurnSpeed = content.FloatAt(motion, "turn", 0f);
         }
-        var keys = content.Sequence(root, "keys", required: true);
+        var keys = content.SequenceAt(root, "keys", required: true);
         if (keys is not null) clip.ReadKeys(keys, content);
         return clip;
     }
@@ -113,36 +97,36 @@ public sealed class AnimationClip : Asset
         public Vector3? Hips;
     }
 
-    private void ReadKeys(YamlSequenceNode keys, YamlContent content)
+    private void ReadKeys(ContentList keys, YamlFile content)
     {
         var poses = new List<KeyPose>();
         float last = -1f;
         foreach (var node in keys)
         {
-            if (content.Mapping(node, "a key") is not { } map) continue;
-            content.AllowOnly(map, "time", "mirror", "bones", "hips");
-            var pose = new KeyPose { Time = content.Float(map, "time", 0f, required: true) };
-            if (pose.Time < 0f || pose.Time > Length) content.Error(map, $"key time {pose.Time} is outside the clip's 0..{Length} seconds");
-            else if (pose.Time <= last) content.Error(map, "key times must increase");
+            if (content.Mapping(node, "", "a key") is not { } map) continue;
+            content.CheckKeys(map, "", "a key", "time", "mirror", "bones", "hips");
+            var pose = new KeyPose { Time = content.FloatAt(map, "time", 0f, required: true) };
+            if (pose.Time < 0f || pose.Time > Length) content.Error(map, "", $"key time {pose.Time} is outside the clip's 0..{Length} seconds");
+            else if (pose.Time <= last) content.Error(map, "", "key times must increase");
             last = pose.Time;
 
             // A mirrored key repeats an earlier key with left and right swapped: the second half of a stride.
-            if (YamlContent.Get(map, "mirror") is { } mirrorNode)
+            if (YamlFile.Get(map, "mirror") is { } mirrorNode)
             {
                 float? index = content.Number(mirrorNode, "mirror");
                 if (index is { } i && (i != MathF.Floor(i) || i < 0 || i >= poses.Count))
-                    content.Error(mirrorNode, $"'mirror' must be the index of an earlier key (0..{poses.Count - 1})");
+                    content.Error(mirrorNode, "", $"'mirror' must be the index of an earlier key (0..{poses.Count - 1})");
                 else if (index is { } j) Mirror(poses[(int)j], pose);
             }
-            if (YamlContent.Get(map, "hips") is { } hips) pose.Hips = content.Vector(hips, "hips");
-            if (YamlContent.Get(map, "bones") is { } bonesNode && content.Mapping(bonesNode, "'bones'") is { } bones)
+            if (YamlFile.Get(map, "hips") is { } hips) pose.Hips = content.Vector(hips, "hips");
+            if (YamlFile.Get(map, "bones") is { } bonesNode && content.Mapping(bonesNode, "", "'bones'") is { } bones)
             {
                 foreach (var (nameNode, valueNode) in bones.Children)
                 {
-                    string name = (nameNode as YamlScalarNode)?.Value ?? "";
+                    string name = (nameNode as ContentScalar)?.Value ?? "";
                     if (!HumanBones.TryParse(name, out var bone))
                     {
-                        content.Error(nameNode, $"unknown bone '{name}' (expected one of: {string.Join(", ", Enum.GetNames<HumanBone>())})");
+                        content.Error(nameNode, "", $"unknown bone '{name}' (expected one of: {string.Join(", ", Enum.GetNames<HumanBone>())})");
                         continue;
                     }
                     if (content.Vector(valueNode, name) is { } euler) pose.Bones[bone] = euler;
@@ -152,7 +136,7 @@ public sealed class AnimationClip : Asset
         }
         if (poses.Count == 0)
         {
-            content.Error(keys, "a clip needs at least one key");
+            content.Error(keys, "", "a clip needs at least one key");
             return;
         }
         BuildTracks(poses);

@@ -8,6 +8,7 @@ namespace Schoolday.Engine.Animation;
 /// transitions between them. Loaded from a *.controller.yaml file; its clips are *.clip.yaml
 /// files in the same folder, named without the suffix.
 /// </summary>
+[ContentFiles("animation", "*.controller.yaml")]
 public sealed class AnimatorController : Asset
 {
     private readonly Dictionary<int, int> _parameterById = new();
@@ -62,24 +63,17 @@ public sealed class AnimatorController : Asset
     /// <summary>Index of the state with this name hash, or -1.</summary>
     public int StateIndex(int nameHash) => _stateByHash.TryGetValue(nameHash, out int index) ? index : -1;
 
-    /// <summary>Loads a controller file and its clips; throws <see cref="InvalidDataException"/> listing every problem.</summary>
-    public static AnimatorController FromFile(string fullPath) => Load(fullPath, null);
+    /// <summary>Loads a controller file and its clips from its own folder; throws <see cref="ContentException"/> listing every problem.</summary>
+    public static AnimatorController FromFile(string fullPath) =>
+        FromFile(fullPath, new ContentLibrary(Path.GetDirectoryName(Path.GetFullPath(fullPath)) ?? "."));
 
     /// <summary>Loads a controller file through a content library, which also serves its clips.</summary>
-    public static AnimatorController FromFile(string fullPath, ContentLibrary content) => Load(fullPath, content);
-
-    private static AnimatorController Load(string fullPath, ContentLibrary? content)
+    public static AnimatorController FromFile(string fullPath, ContentLibrary content)
     {
-        var controller = AnimatorControllerReader.Read(fullPath, out var errors, content);
-        if (errors.Count > 0) throw new InvalidDataException(string.Join(Environment.NewLine, errors));
+        var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
+        var controller = AnimatorControllerReader.Read(file, fullPath, content);
+        file.ThrowIfErrors();
         return controller!;
-    }
-
-    /// <summary>Every problem of a controller file and the clips it uses ("file:line: message"); empty when it loads.</summary>
-    public static IReadOnlyList<string> Validate(string fullPath)
-    {
-        AnimatorControllerReader.Read(fullPath, out var errors);
-        return errors;
     }
 
     public override string ToString() => string.IsNullOrEmpty(ContentPath) ? Name : ContentPath;

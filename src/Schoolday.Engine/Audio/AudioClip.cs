@@ -7,6 +7,8 @@ namespace Schoolday.Engine.Audio;
 /// or an Ogg Vorbis file kept encoded for the audio device to decode. Either way the engine
 /// knows its length, so playing state and clip time behave the same with or without a device.
 /// </summary>
+[ContentFiles("audio", "*.wav")]
+[ContentFiles("audio", "*.ogg")]
 public sealed class AudioClip : Asset
 {
     private readonly short[] _samples;

@@ -11,14 +11,17 @@ public abstract class Asset
     /// <summary>The path under content/ it was loaded from ("textures/wood.png"); empty for assets made in code.</summary>
     public string ContentPath { get; set; } = "";
 
+    /// <summary>Largest image, sound or other binary content file read.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     /// <summary>The bytes of a content file; a file that cannot be read throws <see cref="InvalidDataException"/> naming it.</summary>
     protected static byte[] ReadFileBytes(string fullPath, string kind)
     {
         try
         {
-            return File.ReadAllBytes(fullPath);
+            return ContentFile.ReadBytes(fullPath, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException or DirectoryNotFoundException)
         {
             throw new InvalidDataException($"{kind} '{fullPath}' cannot be read: {e.Message}", e);
         }

@@ -1,25 +1,27 @@
 using System.Globalization;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Engine.Platform;
 
 /// <summary>Deployment values from content/settings.yaml (store links, package identifier), overridable with --set.</summary>
 public sealed class DeploymentSettings
 {
+    /// <summary>The settings file's name in the content folder.</summary>
+    public const string FileName = "settings.yaml";
+
     private readonly Dictionary<string, Setting> _values = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Reads a flat <c>key: value</c> settings file and applies KEY=VALUE overrides on top (an
     /// override may add a key). A missing file gives no settings; a file that is not such a
-    /// mapping throws <see cref="InvalidDataException"/> naming the file and line.
+    /// mapping throws <see cref="ContentException"/> naming the file and line.
     /// </summary>
     public static DeploymentSettings Load(string path, IEnumerable<KeyValuePair<string, string>> overrides)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(overrides);
         var settings = new DeploymentSettings();
-        if (File.Exists(path)) settings.Read(path);
+        if (File.Exists(path)) settings.Read(path, path);
         foreach (var (key, value) in overrides)
         {
             ArgumentException.ThrowIfNullOrWhiteSpace(key);
@@ -65,41 +67,27 @@ public sealed class DeploymentSettings
         return value;
     }
 
-    private void Read(string path)
+    private void Read(string path, string displayPath)
     {
-        var stream = new YamlStream();
-        try
+        var file = YamlFile.Parse(path, displayPath, emptyIsError: false);
+        if (file.Root is ContentMap mapping)
         {
-            using var reader = File.OpenText(path);
-            stream.Load(reader);
-        }
-        catch (YamlException e)
-        {
-            throw new InvalidDataException($"{path}:{e.Start.Line}: {e.Message}", e);
-        }
-        if (stream.Documents.Count == 0) return;
-        if (stream.Documents.Count > 1) throw new InvalidDataException($"{path}: holds more than one document");
-
-        var root = stream.Documents[0].RootNode;
-        if (root is YamlScalarNode { Value: null or "" }) return;
-        if (root is not YamlMappingNode mapping) throw new InvalidDataException($"{path}:{root.Start.Line}: expected a key: value mapping");
-        foreach (var (keyNode, valueNode) in mapping.Children)
-        {
-            if (keyNode is not YamlScalarNode { Value: { Length: > 0 } key })
+            foreach (var (key, valueNode) in mapping.Children)
             {
-                throw new InvalidDataException($"{path}:{keyNode.Start.Line}: a setting needs a plain name");
+                if (key.Value.Length == 0) file.Error(key, "", "a setting needs a plain name");
+                else if (valueNode is not ContentScalar scalar) file.Error(valueNode, "", $"setting '{key.Value}' must be a single value, not a list or mapping");
+                else _values[key.Value] = new Setting(YamlFile.IsNull(scalar) ? "" : scalar.Value, $"{displayPath}:{key.Line}");
             }
-            if (valueNode is not YamlScalarNode scalar)
-            {
-                throw new InvalidDataException($"{path}:{valueNode.Start.Line}: setting '{key}' must be a single value, not a list or mapping");
-            }
-            _values[key] = new Setting(ValueOf(scalar), $"{path}:{keyNode.Start.Line}");
         }
+        else if (file.Root is not null && !YamlFile.IsNull(file.Root))
+        {
+            file.Error(file.Root, "", "expected a key: value mapping");
+        }
+        file.ThrowIfErrors();
     }
 
-    // An unquoted ~ or null is YAML's empty value.
-    private static string ValueOf(YamlScalarNode scalar) =>
-        scalar.Style == ScalarStyle.Plain && scalar.Value is "~" or "null" ? "" : scalar.Value ?? "";
+    /// <summary>Checks a settings file as <c>validate</c> does; throws <see cref="ContentException"/> with every error.</summary>
+    public static void Check(string path, string displayPath) => new DeploymentSettings().Read(path, displayPath);
 
     private readonly record struct Setting(string Value, string Origin);
 }

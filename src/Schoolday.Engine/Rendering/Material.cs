@@ -6,6 +6,7 @@ namespace Schoolday.Engine.Rendering;
 /// How a surface looks: a colour multiplied with a main texture. Renderers share materials, so
 /// swapping the main texture at run time changes every object that uses it.
 /// </summary>
+[ContentFiles("materials", "*.yaml")]
 public sealed class Material : Asset
 {
     public Material() { }

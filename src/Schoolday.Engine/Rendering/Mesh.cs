@@ -13,6 +13,9 @@ public sealed class Mesh : Asset
 {
     private readonly List<BlendShape> _blendShapes = new();
 
+    /// <summary>Most vertices one mesh may have.</summary>
+    public const int MaxVertices = 1_000_000;
+
     /// <summary>Builds a mesh from arrays it takes over (normals and uvs: one per vertex).</summary>
     public Mesh(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
     {
@@ -22,6 +25,7 @@ public sealed class Mesh : Asset
         ArgumentNullException.ThrowIfNull(indices);
         if (normals.Length != vertices.Length || uvs.Length != vertices.Length)
             throw new ArgumentException($"A mesh needs one normal and one uv per vertex ({vertices.Length} vertices, {normals.Length} normals, {uvs.Length} uvs)");
+        if (vertices.Length > MaxVertices) throw new ArgumentException($"A mesh has at most {MaxVertices:N0} vertices ({vertices.Length:N0} given)", nameof(vertices));
         if (indices.Length % 3 != 0) throw new ArgumentException($"Triangle indices come in threes ({indices.Length} given)", nameof(indices));
         foreach (int i in indices)
         {

@@ -7,6 +7,9 @@ namespace Schoolday.Engine.Rendering;
 /// An image for materials and sprites: RGBA bytes, four per pixel, rows from the top. Loaded
 /// from a PNG (or JPEG) file or generated in code; its pixels do not change once made.
 /// </summary>
+[ContentFiles("textures", "*.png")]
+[ContentFiles("textures", "*.jpg")]
+[ContentFiles("ui", "*.png")]
 public sealed class Texture : Asset
 {
     private readonly byte[] _pixels;
@@ -42,6 +45,12 @@ public sealed class Texture : Asset
     /// <summary>Largest width or height accepted from an image file (downloaded icons are outside input).</summary>
     public const int MaxDimension = 8192;
 
+    /// <summary>Most pixels one image may have (64 MB decoded).</summary>
+    public const long MaxPixels = 4096L * 4096;
+
+    /// <summary>Bytes the decoded pixels take.</summary>
+    public long ByteSize => _pixels.LongLength;
+
     /// <summary>Decodes image bytes (PNG or JPEG); <paramref name="sourceName"/> names them in errors.</summary>
     public static Texture FromBytes(byte[] bytes, string sourceName)
     {
@@ -50,14 +59,13 @@ public sealed class Texture : Asset
         try
         {
             // Read the header first so a hostile file cannot make us allocate a huge picture.
-            using (var header = new MemoryStream(bytes, writable: false))
-            {
-                var info = ImageInfo.FromStream(header)
-                    ?? throw new InvalidDataException($"Texture '{sourceName}' is not an image file this game can read");
-                if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDimension || info.Height > MaxDimension)
-                    throw new InvalidDataException($"Texture '{sourceName}' is {info.Width}x{info.Height}; at most {MaxDimension}x{MaxDimension} is accepted");
-            }
-            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            var info = ImageInfo.FromStream(new BoundedImageStream(bytes))
+                ?? throw new InvalidDataException($"Texture '{sourceName}' is not an image file this game can read");
+            if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDimension || info.Height > MaxDimension)
+                throw new InvalidDataException($"Texture '{sourceName}' is {info.Width}x{info.Height}; at most {MaxDimension}x{MaxDimension} is accepted");
+            if ((long)info.Width * info.Height > MaxPixels)
+                throw new InvalidDataException($"Texture '{sourceName}' is {info.Width}x{info.Height} ({(long)info.Width * info.Height:N0} pixels); at most {MaxPixels:N0} pixels are accepted");
+            image = ImageResult.FromStream(new BoundedImageStream(bytes), ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not InvalidDataException)
         {

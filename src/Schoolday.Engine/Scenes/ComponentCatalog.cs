@@ -12,6 +12,10 @@ public static class ComponentCatalog
 {
     private static readonly object Gate = new();
     private static readonly HashSet<Assembly> Scanned = new();
+    private static readonly List<Assembly> BuiltOnEngine = new();
+    // Loads are only noted where they happen: scanning there, under the lock, could wait on a
+    // load another thread is doing while that thread waits for the lock.
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<Assembly> Arrived = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static bool _watching;
     private static bool _initialScanDone;
@@ -45,17 +49,31 @@ public static class ComponentCatalog
         if (!_watching)
         {
             _watching = true;
-            AppDomain.CurrentDomain.AssemblyLoad += (_, e) => { lock (Gate) Scan(e.LoadedAssembly); };
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Arrived.Enqueue(e.LoadedAssembly);
         }
         // Later loads arrive through the event; this catches the ones loaded before the first lookup.
-        if (_initialScanDone) return;
-        _initialScanDone = true;
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies()) Scan(assembly);
+        if (!_initialScanDone)
+        {
+            _initialScanDone = true;
+            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies()) Scan(assembly);
+        }
+        while (Arrived.TryDequeue(out var arrived)) Scan(arrived);
+    }
+
+    /// <summary>The engine and every loaded assembly built on it (the game's, a test's).</summary>
+    public static IReadOnlyList<Assembly> EngineAssemblies()
+    {
+        lock (Gate)
+        {
+            EnsureScanned();
+            return BuiltOnEngine.ToArray();
+        }
     }
 
     private static void Scan(Assembly assembly)
     {
         if (!Scanned.Add(assembly) || assembly.IsDynamic || !References(assembly, typeof(Component).Assembly)) return;
+        BuiltOnEngine.Add(assembly);
         Type?[] types;
         try
         {

@@ -15,6 +15,9 @@ internal sealed class MemberSlot
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
+        Required = field.IsDefined(typeof(SetInSceneAttribute), inherit: true);
+        Range = field.GetCustomAttribute<ValueRangeAttribute>(inherit: true);
+        Path = field.GetCustomAttribute<ContentPathAttribute>(inherit: true);
     }
 
     public MemberSlot(PropertyInfo property)
@@ -22,9 +25,21 @@ internal sealed class MemberSlot
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        Required = property.IsDefined(typeof(SetInSceneAttribute), inherit: true);
+        Range = property.GetCustomAttribute<ValueRangeAttribute>(inherit: true);
+        Path = property.GetCustomAttribute<ContentPathAttribute>(inherit: true);
     }
 
     public string Name { get; }
+
+    /// <summary>True when every scene must set it (<see cref="SetInSceneAttribute"/>).</summary>
+    public bool Required { get; }
+
+    /// <summary>The values a designer may give it, when bounded.</summary>
+    public ValueRangeAttribute? Range { get; }
+
+    /// <summary>Set when the text names a content file.</summary>
+    public ContentPathAttribute? Path { get; }
 
     public Type Type { get; }
 
@@ -41,8 +56,13 @@ internal sealed class MemberSlot
 internal static class ComponentMembers
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberSlot>> Cache = new();
+    private static readonly ConcurrentDictionary<Type, MemberSlot[]> RequiredCache = new();
 
     public static Dictionary<string, MemberSlot> Of(Type type) => Cache.GetOrAdd(type, Scan);
+
+    /// <summary>The members a scene must set, in name order.</summary>
+    public static MemberSlot[] RequiredOf(Type type) =>
+        RequiredCache.GetOrAdd(type, static t => Sorted(t).Where(m => m.Required).ToArray());
 
     /// <summary>The members in name order (state dumps).</summary>
     public static IEnumerable<MemberSlot> Sorted(Type type) =>

@@ -27,6 +27,9 @@ public sealed class ContentLibrary
     /// <summary>The content folder.</summary>
     public string Root { get; }
 
+    /// <summary>Where valid scene plans are kept between runs (none: every scene is read from its file).</summary>
+    public PlanCache? PlanCache { get; set; }
+
     /// <summary>Layer names from layers.yaml in the content folder (the default table when there is none).</summary>
     public LayerTable Layers
     {
@@ -38,6 +41,9 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>The content path of a scene name ("GamePlay" is "scenes/GamePlay.yaml").</summary>
+    public static string ScenePath(string name) => "scenes/" + name + ".yaml";
+
     /// <summary>The content path of a prefab name ("Player" is "prefabs/Player.yaml").</summary>
     public static string PrefabPath(string name) => "prefabs/" + name + ".yaml";
 
@@ -45,15 +51,53 @@ public sealed class ContentLibrary
     /// The full path of a content path. Absolute paths and paths that climb out of the content
     /// folder are refused: scene files name content, never arbitrary files.
     /// </summary>
-    public string FullPath(string contentPath)
+    public string FullPath(string contentPath) => Resolve(Root, contentPath);
+
+    /// <summary>
+    /// The one check every asset path passes (scenes, prefabs, clips, textures, fonts, audio):
+    /// relative, inside <paramref name="root"/> once links are followed, and no device name.
+    /// Throws <see cref="ArgumentException"/> saying what is wrong.
+    /// </summary>
+    public static string Resolve(string root, string contentPath)
     {
-        if (string.IsNullOrWhiteSpace(contentPath) || Path.IsPathRooted(contentPath))
+        root = Path.GetFullPath(root);
+        if (string.IsNullOrWhiteSpace(contentPath) || Path.IsPathRooted(contentPath) || contentPath.Contains('\0'))
             throw new ArgumentException($"'{contentPath}' is not a path under the content folder");
-        var full = Path.GetFullPath(Path.Combine(Root, contentPath));
-        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"'{contentPath}' leaves the content folder");
+        var full = Path.GetFullPath(Path.Combine(root, contentPath));
+        if (!Inside(root, full)) throw new ArgumentException($"'{contentPath}' leaves the content folder");
+        foreach (var part in contentPath.Split('/', '\\'))
+        {
+            if (IsDeviceName(part)) throw new ArgumentException($"'{contentPath}' names a device, not a file");
+        }
+        // A link may point anywhere, the file or a folder on its way; where it ends counts.
+        if (LeavesThroughLink(root, full)) throw new ArgumentException($"'{contentPath}' links out of the content folder");
         return full;
     }
+
+    private static bool LeavesThroughLink(string root, string full)
+    {
+        for (var path = full; path.Length > root.Length; path = Path.GetDirectoryName(path)!)
+        {
+            FileSystemInfo entry = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+            if (!entry.Exists || entry.LinkTarget is null) continue;
+            var target = entry.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is null || !Inside(root, Path.GetFullPath(target.FullName))) return true;
+        }
+        return false;
+    }
+
+    private static bool Inside(string root, string full) => full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    // Windows opens these names as devices in any folder and with any extension.
+    private static bool IsDeviceName(string part)
+    {
+        var stem = part.Split('.')[0].TrimEnd(' ');
+        return stem.Length is 3 or 4 && (stem.ToUpperInvariant() is "CON" or "PRN" or "AUX" or "NUL"
+            || (stem.Length == 4 && stem.ToUpperInvariant() is ['C', 'O', 'M', >= '1' and <= '9'] or ['L', 'P', 'T', >= '1' and <= '9']));
+    }
+
+    /// <summary>True when the file at a content path was read already (as any asset type, with or without errors).</summary>
+    public bool HasRead(string contentPath) => _loaded.ContainsKey(Path.GetRelativePath(Root, FullPath(contentPath)).Replace('\\', '/'));
 
     /// <summary>How a file shows in error messages: its path from the content folder's parent ("content/scenes/GamePlay.yaml").</summary>
     public string DisplayPath(string fullPath) =>

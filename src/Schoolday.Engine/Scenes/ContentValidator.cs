@@ -1,83 +1,67 @@
-using Schoolday.Engine.Animation;
+using System.Reflection;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Timeline;
+using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Scenes;
 
 /// <summary>
-/// Checks every content file of a content folder by the kind of file it is (scenes, prefabs, and
-/// whatever kinds are added) and collects every error of every file, each listed once.
+/// Checks every content file of a content folder by the kind of file it is and collects every
+/// error of every file, each listed once. Asset kinds register themselves with
+/// <see cref="ContentFilesAttribute"/> (and a static <c>Validate(ContentLibrary, string)</c> when
+/// reading the file is not check enough); the files that are not assets (the scene list, scenes,
+/// layers, settings) are added here.
 /// </summary>
 public sealed class ContentValidator
 {
     private readonly List<(string Folder, string Pattern, Action<ContentLibrary, string> Check)> _kinds = new();
 
-    /// <summary>A validator for the scene list, scenes, prefabs and the layer names.</summary>
+    /// <summary>A validator for every kind of content file the game reads.</summary>
     public static ContentValidator Standard()
     {
         var validator = new ContentValidator();
         validator.AddKind("", "layers.yaml", static (content, path) => LayerTable.Load(content.FullPath(path), content.DisplayPath(content.FullPath(path))));
-        validator.AddKind("scenes", SceneRegistry.FileName, (content, _) => SceneRegistry.Load(content));
-        validator.AddKind("scenes", "*.yaml", (content, path) =>
+        validator.AddKind("", DeploymentSettings.FileName, static (content, path) => DeploymentSettings.Check(content.FullPath(path), content.DisplayPath(content.FullPath(path))));
+        validator.AddKind("scenes", SceneRegistry.FileName, static (content, _) => SceneRegistry.Load(content));
+        validator.AddKind("scenes", "*.yaml", static (content, path) =>
         {
             if (Path.GetFileName(path) != SceneRegistry.FileName) ScenePlan.Read(content.FullPath(path), content);
         });
-        validator.AddAssetKind<Prefab>("prefabs", "*.yaml");
-        validator.AddListedKind("animation", "*.controller.yaml", AnimatorController.Validate);
-        validator.AddListedKind("animation", "*.clip.yaml", AnimationClip.Validate);
-        validator.AddKind("timelines", "*.yaml", TimelineCheck());
+        foreach (var type in AssetTypes())
+        {
+            var check = type.GetMethod("Validate", BindingFlags.Public | BindingFlags.Static, [typeof(ContentLibrary), typeof(string)]);
+            foreach (var files in type.GetCustomAttributes<ContentFilesAttribute>())
+            {
+                // A file a scene already used was checked as what the scene needs (a texture as a sprite, say).
+                validator.AddKind(files.Folder, files.Pattern, check is null
+                    ? (content, path) => { if (!content.HasRead(path)) content.Load(type, path); }
+                    : (content, path) => Invoke(check, content, path));
+            }
+        }
         return validator;
     }
 
-    // Timelines name objects of their scene; each scene is read once per content folder checked.
-    private static Action<ContentLibrary, string> TimelineCheck()
+    // A kind's own check throws its content errors, not the reflection wrapper.
+    private static void Invoke(MethodInfo check, ContentLibrary content, string path)
     {
-        var scenes = new System.Runtime.CompilerServices.ConditionalWeakTable<ContentLibrary, Dictionary<string, ScenePlan?>>();
-        return (content, path) =>
+        try
         {
-            var known = scenes.GetOrCreateValue(content);
-            TimelineAsset.Check(content, path, scene =>
-            {
-                if (known.TryGetValue(scene, out var plan)) return plan;
-                try
-                {
-                    plan = ScenePlan.Read(content.FullPath("scenes/" + scene + ".yaml"), content);
-                }
-                catch (Exception e) when (e is ContentException or IOException or ArgumentException)
-                {
-                    plan = null;
-                }
-                return known[scene] = plan;
-            });
-        };
-    }
-
-    /// <summary>Adds a kind whose check lists its problems as "file:line: message" lines.</summary>
-    public void AddListedKind(string folder, string pattern, Func<string, IReadOnlyList<string>> problems) =>
-        AddKind(folder, pattern, (content, path) =>
-        {
-            var lines = problems(content.FullPath(path));
-            if (lines.Count > 0) throw new ContentException(lines.Select(line => ParseProblem(content, path, line)).ToList());
-        });
-
-    // "file:line: message" keeps its file and line; anything else is reported against the checked file's first line.
-    private static ContentError ParseProblem(ContentLibrary content, string checkedPath, string line)
-    {
-        var parts = line.Split(':', 3);
-        if (parts.Length == 3 && int.TryParse(parts[1], out int number))
-        {
-            var file = Path.IsPathRooted(parts[0]) ? parts[0] : Path.Combine(Path.GetDirectoryName(content.FullPath(checkedPath))!, parts[0]);
-            return new ContentError(content.DisplayPath(file), number, 1, "", parts[2].Trim());
+            check.Invoke(null, [content, path]);
         }
-        return new ContentError(content.DisplayPath(content.FullPath(checkedPath)), 1, 1, "", line);
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
     }
 
-    /// <summary>Adds a kind: files matching <paramref name="pattern"/> in a folder (recursively) are checked; the check throws on errors.</summary>
-    public void AddKind(string folder, string pattern, Action<ContentLibrary, string> check) => _kinds.Add((folder, pattern, check));
+    // The engine's asset types and those of every loaded assembly built on it (the game's).
+    private static IEnumerable<Type> AssetTypes() =>
+        ComponentCatalog.EngineAssemblies()
+            .SelectMany(a => a.GetTypes())
+            .Where(t => typeof(Asset).IsAssignableFrom(t) && !t.IsAbstract)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
 
-    /// <summary>Adds a kind whose files load as assets of type T.</summary>
-    public void AddAssetKind<T>(string folder, string pattern) where T : Asset =>
-        AddKind(folder, pattern, (content, path) => content.Load<T>(path));
+    /// <summary>Adds a kind: files matching <paramref name="pattern"/> in a folder (recursively; "" is the top only) are checked; the check throws on errors.</summary>
+    public void AddKind(string folder, string pattern, Action<ContentLibrary, string> check) => _kinds.Add((folder, pattern, check));
 
     /// <summary>Every error in the content folder, in file order.</summary>
     public List<ContentError> Validate(string contentRoot)
@@ -90,6 +74,7 @@ public sealed class ContentValidator
             errors.Add(new ContentError(contentRoot, 0, 0, "", "the content folder does not exist"));
             return errors;
         }
+        int checkedFiles = 0;
         foreach (var (folder, pattern, check) in _kinds)
         {
             var dir = Path.Combine(content.Root, folder);
@@ -97,11 +82,37 @@ public sealed class ContentValidator
             var option = folder.Length == 0 ? SearchOption.TopDirectoryOnly : SearchOption.AllDirectories;
             foreach (var full in Directory.GetFiles(dir, pattern, option).Order(StringComparer.Ordinal))
             {
+                checkedFiles++;
                 var relative = Path.GetRelativePath(content.Root, full).Replace('\\', '/');
                 foreach (var error in Check(content, relative, full, check))
                 {
                     if (seen.Add(error)) errors.Add(error);
                 }
+            }
+        }
+        if (checkedFiles == 0)
+            errors.Add(new ContentError(contentRoot, 0, 0, "", "found no content here (no scenes/, prefabs/, animation/, layers.yaml or settings.yaml)"));
+        return errors;
+    }
+
+    /// <summary>
+    /// The errors of one file (a content path such as "scenes/GamePlay.yaml"), checked as every
+    /// kind it belongs to, with a fresh read of everything it uses.
+    /// </summary>
+    public List<ContentError> ValidateFile(string contentRoot, string contentPath)
+    {
+        var content = new ContentLibrary(contentRoot);
+        var full = content.FullPath(contentPath);
+        var folder = Path.GetDirectoryName(contentPath)?.Replace('\\', '/') ?? "";
+        var name = Path.GetFileName(contentPath);
+        var errors = new List<ContentError>();
+        foreach (var (kindFolder, pattern, check) in _kinds)
+        {
+            bool inFolder = kindFolder.Length == 0 ? folder.Length == 0 : folder == kindFolder || folder.StartsWith(kindFolder + "/", StringComparison.Ordinal);
+            if (!inFolder || !System.IO.Enumeration.FileSystemName.MatchesSimpleExpression(pattern, name)) continue;
+            foreach (var error in Check(content, contentPath, full, check))
+            {
+                if (!errors.Contains(error)) errors.Add(error);
             }
         }
         return errors;
@@ -117,6 +128,10 @@ public sealed class ContentValidator
         catch (ContentException e)
         {
             return e.Errors;
+        }
+        catch (FileNotFoundException)
+        {
+            return [new ContentError(content.DisplayPath(full), 1, 1, "", "the file cannot be opened")];
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or InvalidCastException)
         {

@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Scenes;
@@ -25,13 +24,13 @@ internal static class DataAssetReader
             var context = new BuildContext([]);
             foreach (var (keyNode, valueNode) in map.Children)
             {
-                var name = ((YamlScalarNode)keyNode).Value ?? "";
+                var name = ((ContentScalar)keyNode).Value ?? "";
                 if (!members.TryGetValue(name, out var slot))
                 {
                     file.Error(keyNode, "", $"{type.Name} has no field '{name}'" + EditDistance.Hint(name, members.Keys));
                     continue;
                 }
-                var value = reader.Read(valueNode, slot.Type, "", $"field '{name}' of {type.Name}");
+                var value = reader.ReadMember(valueNode, slot, "", $"field '{name}' of {type.Name}");
                 if (value is not null) slot.Set(asset, value.Build(context, slot.Get(asset)));
             }
         }

@@ -28,6 +28,12 @@ internal sealed class HookEntryPlan(
     private static readonly MethodInfo BindOneMethod =
         typeof(HookEntryPlan).GetMethod(nameof(BindOne), BindingFlags.NonPublic | BindingFlags.Static)!;
 
+    public ObjectPlan? Target => target;
+    public string Member => member;
+    public MethodInfo Method => method;
+    public HookArgument Mode => mode;
+    public ValuePlan? Argument => argument;
+
     /// <summary>The component the entry calls (null: the scene object's own operations).</summary>
     public Type? ComponentType => component;
 

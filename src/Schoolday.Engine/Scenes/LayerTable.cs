@@ -1,5 +1,4 @@
 using System.Globalization;
-using YamlDotNet.RepresentationModel;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -10,6 +9,9 @@ namespace Schoolday.Engine.Scenes;
 public sealed class LayerTable
 {
     public const int Count = 32;
+
+    /// <summary>The file's name in the content folder.</summary>
+    public const string FileName = "layers.yaml";
 
     private readonly string?[] _names = new string?[Count];
 
@@ -56,7 +58,7 @@ public sealed class LayerTable
             {
                 foreach (var (keyNode, valueNode) in map.Children)
                 {
-                    var key = (keyNode as YamlScalarNode)?.Value;
+                    var key = (keyNode as ContentScalar)?.Value;
                     if (!int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int index) || index >= Count)
                     {
                         file.Error(keyNode, "", $"a layer number must be 0 to 31, got {YamlFile.Describe(keyNode)}");

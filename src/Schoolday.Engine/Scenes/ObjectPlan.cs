@@ -85,6 +85,19 @@ internal sealed class ComponentPlan
     public bool Enabled { get; set; } = true;
     public List<(MemberSlot Member, ValuePlan Value)> Fields { get; } = new();
 
+    /// <summary>Where the file declares it: its 'type' in this file, or the placing of the prefab it came from.</summary>
+    public ContentNode? Site { get; set; }
+
+    /// <summary>The prefab it came from, when it was copied from one.</summary>
+    public string? Prefab { get; set; }
+
+    /// <summary>Fields the file names but could not read (already reported, so not missing).</summary>
+    public HashSet<MemberSlot>? Unreadable { get; set; }
+
+    /// <summary>True when the file gives the member a value (even one with errors); null counts as none.</summary>
+    public bool Sets(MemberSlot member) =>
+        Unreadable?.Contains(member) == true || Fields.Exists(f => f.Member == member && f.Value is not ConstantValue { Value: null });
+
     public void SetField(MemberSlot member, ValuePlan value)
     {
         int at = Fields.FindIndex(f => f.Member == member);
@@ -94,7 +107,7 @@ internal sealed class ComponentPlan
 
     public ComponentPlan Copy()
     {
-        var copy = new ComponentPlan(Type) { Enabled = Enabled };
+        var copy = new ComponentPlan(Type) { Enabled = Enabled, Site = Site, Prefab = Prefab };
         copy.Fields.AddRange(Fields);
         return copy;
     }

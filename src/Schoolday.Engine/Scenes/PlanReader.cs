@@ -1,6 +1,5 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -19,6 +18,7 @@ internal sealed class PlanReader
     private readonly YamlFile _file;
     private readonly ContentLibrary _content;
     private readonly List<Action<ValueReader>> _bindings = new();
+    private readonly HashSet<string> _prefabFiles = new(StringComparer.Ordinal);
 
     public PlanReader(YamlFile file, ContentLibrary content)
     {
@@ -28,8 +28,11 @@ internal sealed class PlanReader
 
     public YamlFile File => _file;
 
+    /// <summary>The content paths of the prefab files copied into the objects read (a cached plan depends on them).</summary>
+    public IReadOnlyCollection<string> PrefabFiles => _prefabFiles;
+
     /// <summary>First pass: the objects of a list, under <paramref name="parent"/> (null: at the top).</summary>
-    public List<ObjectPlan> ReadObjects(YamlNode node, ObjectPlan? parent, string parentPath)
+    public List<ObjectPlan> ReadObjects(ContentNode node, ObjectPlan? parent, string parentPath)
     {
         var plans = new List<ObjectPlan>();
         if (YamlFile.IsNull(node) || _file.Sequence(node, parentPath, parentPath.Length == 0 ? "'objects'" : "'children'") is not { } seq) return plans;
@@ -40,7 +43,7 @@ internal sealed class PlanReader
         return plans;
     }
 
-    public ObjectPlan? ReadObject(YamlNode node, ObjectPlan? parent, string parentPath)
+    public ObjectPlan? ReadObject(ContentNode node, ObjectPlan? parent, string parentPath)
     {
         if (_file.Mapping(node, parentPath, "an object") is not { } map) return null;
         if (YamlFile.Get(map, "prefab") is not null) return ReadInstance(map, parent, parentPath);
@@ -67,7 +70,7 @@ internal sealed class PlanReader
         foreach (var binding in _bindings) binding(values);
     }
 
-    private string? ReadName(YamlMappingNode map, string parentPath)
+    private string? ReadName(ContentMap map, string parentPath)
     {
         var node = YamlFile.Get(map, "name");
         if (node is null)
@@ -84,7 +87,7 @@ internal sealed class PlanReader
         return name;
     }
 
-    private void ReadPlacement(YamlMappingNode map, ObjectPlan plan, string path)
+    private void ReadPlacement(ContentMap map, ObjectPlan plan, string path)
     {
         if (YamlFile.Get(map, "tag") is { } tag && _file.Text(tag, path, "'tag'") is { } tagText) plan.Tag = tagText;
         if (YamlFile.Get(map, "layer") is { } layer) plan.Layer = ReadLayer(layer, path, plan.Layer);
@@ -98,16 +101,16 @@ internal sealed class PlanReader
         if (YamlFile.Get(map, "scale") is { } scale && ReadVector(scale, path, "scale") is { } s) plan.Scale = s;
     }
 
-    private Vector3? ReadVector(YamlNode node, string path, string key)
+    private Vector3? ReadVector(ContentNode node, string path, string key)
     {
         if (ValueReader.ReadNumbers(node, 3, 3, out var n)) return new Vector3(n[0], n[1], n[2]);
         _file.Error(node, path, $"'{key}' expects a list of 3 numbers, got {YamlFile.Describe(node)}");
         return null;
     }
 
-    private int ReadLayer(YamlNode node, string path, int fallback)
+    private int ReadLayer(ContentNode node, string path, int fallback)
     {
-        var text = (node as YamlScalarNode)?.Value;
+        var text = (node as ContentScalar)?.Value;
         if (ValueReader.ReadConstant(node, typeof(int), out var number, out _))
         {
             if ((uint)(int)number! < LayerTable.Count) return (int)number;
@@ -118,7 +121,7 @@ internal sealed class PlanReader
         return fallback;
     }
 
-    private void ReadComponent(YamlNode node, ObjectPlan plan, string path)
+    private void ReadComponent(ContentNode node, ObjectPlan plan, string path)
     {
         if (_file.Mapping(node, path, "a component") is not { } map) return;
         _file.CheckKeys(map, path, "a component", ComponentKeys);
@@ -140,13 +143,13 @@ internal sealed class PlanReader
             _file.Error(typeNode, path, error);
             return;
         }
-        var component = new ComponentPlan(type);
+        var component = new ComponentPlan(type) { Site = typeNode };
         plan.Components.Add(component);
         ReadEnabled(map, component, path);
         if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add(values => BindFields(values, fields, component, path));
     }
 
-    private void ReadEnabled(YamlMappingNode map, ComponentPlan component, string path)
+    private void ReadEnabled(ContentMap map, ComponentPlan component, string path)
     {
         if (YamlFile.Get(map, "enabled") is not { } node) return;
         if (!typeof(Behaviour).IsAssignableFrom(component.Type))
@@ -157,25 +160,26 @@ internal sealed class PlanReader
             _file.Error(node, path, $"'enabled' expects true or false, got {YamlFile.Describe(node)}");
     }
 
-    private void BindFields(ValueReader values, YamlNode node, ComponentPlan component, string path)
+    private void BindFields(ValueReader values, ContentNode node, ComponentPlan component, string path)
     {
         if (YamlFile.IsNull(node) || _file.Mapping(node, path, "'fields'") is not { } map) return;
         var members = ComponentMembers.Of(component.Type);
         var typeName = component.Type.Name;
         foreach (var (keyNode, valueNode) in map.Children)
         {
-            var name = (keyNode as YamlScalarNode)?.Value ?? "";
+            var name = (keyNode as ContentScalar)?.Value ?? "";
             if (!members.TryGetValue(name, out var member))
             {
                 _file.Error(keyNode, path, $"{typeName} has no field '{name}'" + EditDistance.Hint(name, members.Keys));
                 continue;
             }
-            var value = values.Read(valueNode, member.Type, path, $"field '{name}' of {typeName}");
+            var value = values.ReadMember(valueNode, member, path, $"field '{name}' of {typeName}");
             if (value is not null) component.SetField(member, value);
+            else (component.Unreadable ??= new()).Add(member);
         }
     }
 
-    private ObjectPlan? ReadInstance(YamlMappingNode map, ObjectPlan? parent, string parentPath)
+    private ObjectPlan? ReadInstance(ContentMap map, ObjectPlan? parent, string parentPath)
     {
         var prefabNode = YamlFile.Get(map, "prefab")!;
         var prefabName = _file.Text(prefabNode, parentPath, "'prefab'");
@@ -185,10 +189,19 @@ internal sealed class PlanReader
         if (prefabName is null) return null;
         var values = new ValueReader(_file, _content, _ => null);
         if (values.LoadAsset(prefabNode, sitePath, typeof(Prefab), ContentLibrary.PrefabPath(prefabName)) is not Prefab prefab) return null;
+        _prefabFiles.UnionWith(prefab.Files);
 
         var map2 = new Dictionary<ObjectPlan, ObjectPlan>();
         var plan = prefab.Root.Clone(parent, map2);
         plan.Remap(map2);
+        foreach (var copy in map2.Values)
+        {
+            foreach (var component in copy.Components)
+            {
+                component.Site = prefabNode;
+                component.Prefab ??= prefabName;
+            }
+        }
         if (givenName is not null) plan.Name = givenName;
         var path = Join(parentPath, plan.Name);
         ReadPlacement(map, plan, path);
@@ -200,7 +213,7 @@ internal sealed class PlanReader
         return plan;
     }
 
-    private void ReadOverride(YamlNode node, ObjectPlan instance, string instancePath)
+    private void ReadOverride(ContentNode node, ObjectPlan instance, string instancePath)
     {
         if (_file.Mapping(node, instancePath, "an override") is not { } map) return;
         _file.CheckKeys(map, instancePath, "an override", OverrideKeys);
@@ -233,6 +246,29 @@ internal sealed class PlanReader
         }
         ReadEnabled(map, component, path);
         if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add(values => BindFields(values, fields, component, path));
+    }
+
+    /// <summary>
+    /// Reports every component under <paramref name="roots"/> that leaves a field a scene must set
+    /// empty: at its 'type' line, or at the prefab's placing when it came from a prefab.
+    /// </summary>
+    public void CheckRequired(IEnumerable<ObjectPlan> roots)
+    {
+        foreach (var root in roots) CheckRequired(root);
+    }
+
+    private void CheckRequired(ObjectPlan plan)
+    {
+        foreach (var component in plan.Components)
+        {
+            foreach (var member in ComponentMembers.RequiredOf(component.Type))
+            {
+                if (component.Sets(member) || component.Site is null) continue;
+                var from = component.Prefab is null ? "" : $" (from prefab {component.Prefab}; set it there or in an override)";
+                _file.Error(component.Site, plan.Path, $"{component.Type.Name} needs its field '{member.Name}' set{from}");
+            }
+        }
+        foreach (var child in plan.Children) CheckRequired(child);
     }
 
     private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;

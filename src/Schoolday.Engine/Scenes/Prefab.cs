@@ -6,16 +6,19 @@ namespace Schoolday.Engine.Scenes;
 /// An object template from content/prefabs/: one root object with its children and components,
 /// resolved when loaded, so that scenes can place it and code can instantiate it at run time.
 /// </summary>
+[ContentFiles("prefabs", "*.yaml")]
 public sealed class Prefab : Asset
 {
     private static readonly string[] TopKeys = ["prefab", "root"];
 
     private readonly int _objectCount;
+    private readonly IReadOnlyCollection<string> _nested;
 
-    private Prefab(string name, ObjectPlan root)
+    private Prefab(string name, ObjectPlan root, IReadOnlyCollection<string> nested)
     {
         Name = name;
         Root = root;
+        _nested = nested;
         _objectCount = root.Number(0);
     }
 
@@ -24,12 +27,16 @@ public sealed class Prefab : Asset
 
     internal ObjectPlan Root { get; }
 
+    /// <summary>This prefab's file and those of the prefabs placed in it.</summary>
+    internal IEnumerable<string> Files => _nested.Append(ContentPath);
+
     /// <summary>Loads a prefab file through a content library, which also serves the assets and prefabs it uses.</summary>
     public static Prefab FromFile(string fullPath, ContentLibrary content)
     {
         var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
         var name = Path.GetFileNameWithoutExtension(fullPath);
         ObjectPlan? root = null;
+        IReadOnlyCollection<string> nested = [];
         if (file.Root is not null && file.Mapping(file.Root, "", "a prefab file") is { } top)
         {
             file.CheckKeys(top, "", "a prefab file", TopKeys);
@@ -43,9 +50,10 @@ public sealed class Prefab : Asset
                 var prefabRoot = root;
                 reader.Bind(path => prefabRoot.Find(path));
             }
+            nested = reader.PrefabFiles;
         }
         if (file.HasErrors || root is null) throw new ContentException(file.Errors);
-        return new Prefab(name, root);
+        return new Prefab(name, root, nested);
     }
 
     /// <summary>

@@ -21,6 +21,17 @@ public sealed class SceneManager : WorldSystem
     /// <summary>The scenes of the build (read on first use).</summary>
     public SceneRegistry Registry => _registry ??= SceneRegistry.Load(Content);
 
+    /// <summary>
+    /// Runs the world on content that was read already (the executable checks the start scene
+    /// before the world exists), so that no asset is decoded twice. Call before the first load.
+    /// </summary>
+    public void UseContent(ContentLibrary content, SceneRegistry registry)
+    {
+        if (_content is not null && _content != content) throw new InvalidOperationException("The scene manager already reads its own content");
+        _content = content;
+        _registry = registry;
+    }
+
     /// <summary>The name of the scene loaded last, or null before the first load.</summary>
     public string? ActiveSceneName { get; private set; }
 
@@ -54,11 +65,19 @@ public sealed class SceneManager : WorldSystem
         Activate(Plan(name));
     }
 
+    /// <summary>Replaces the current scene now with a plan read from this manager's content.</summary>
+    public void LoadNow(ScenePlan plan)
+    {
+        if (Registry.IndexOf(plan.Name) < 0) throw new ArgumentException(NotInBuild(plan.Name), nameof(plan));
+        _plans[plan.Name] = plan;
+        Activate(plan);
+    }
+
     /// <summary>The resolved plan of a scene of the build, read once and kept.</summary>
     public ScenePlan Plan(string name)
     {
         if (_plans.TryGetValue(name, out var plan)) return plan;
-        plan = ScenePlan.Read(Path.Combine(Content.Root, "scenes", name + ".yaml"), Content);
+        plan = ScenePlan.Read(Content.FullPath(ContentLibrary.ScenePath(name)), Content);
         _plans[name] = plan;
         return plan;
     }

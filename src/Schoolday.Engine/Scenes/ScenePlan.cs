@@ -28,12 +28,28 @@ public sealed class ScenePlan
     /// <summary>Number of objects the scene builds, prefab contents included.</summary>
     public int ObjectCount => _objectCount;
 
-    /// <summary>Reads and resolves a scene file; throws <see cref="ContentException"/> with every error in it.</summary>
+    /// <summary>The scene file it was read from (null for a plan from the cache, which is stored already).</summary>
+    internal string? Source { get; private init; }
+
+    /// <summary>Content paths of the other files the plan was made from (prefabs, layer names).</summary>
+    internal IReadOnlyList<string> Dependencies { get; private init; } = [];
+
+    internal IReadOnlyList<ObjectPlan> Roots => _roots;
+
+    internal static ScenePlan FromCache(string name, List<ObjectPlan> roots, IReadOnlyList<string> dependencies) =>
+        new(name, roots) { Dependencies = dependencies };
+
+    /// <summary>
+    /// Reads and resolves a scene file; throws <see cref="ContentException"/> with every error in it.
+    /// With a plan cache on the content library, a valid plan of the same file is taken from there.
+    /// </summary>
     public static ScenePlan Read(string fullPath, ContentLibrary content)
     {
+        if (content.PlanCache?.TryRead(fullPath, content) is { } cached && SceneBudget.Problems(cached._roots).Count == 0) return cached;
         var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
         var name = Path.GetFileNameWithoutExtension(fullPath);
         var roots = new List<ObjectPlan>();
+        var dependencies = new List<string>();
         if (file.Root is not null && file.Mapping(file.Root, "", "a scene file") is { } top)
         {
             file.CheckKeys(top, "", "a scene file", TopKeys);
@@ -42,9 +58,15 @@ public sealed class ScenePlan
             var reader = new PlanReader(file, content);
             if (YamlFile.Get(top, "objects") is { } objects) roots = reader.ReadObjects(objects, null, "");
             reader.Bind(path => Find(roots, path));
+            reader.CheckRequired(roots);
+            foreach (var problem in SceneBudget.Problems(roots)) file.Error(top, "", problem);
+            dependencies.AddRange(reader.PrefabFiles.Order(StringComparer.Ordinal));
+            if (File.Exists(Path.Combine(content.Root, LayerTable.FileName))) dependencies.Add(LayerTable.FileName);
         }
         if (file.HasErrors) throw new ContentException(file.Errors);
-        return new ScenePlan(name, roots);
+        var plan = new ScenePlan(name, roots) { Source = fullPath, Dependencies = dependencies };
+        content.PlanCache?.Write(plan, content);
+        return plan;
     }
 
     /// <summary>The object at a scene path, if the scene has one (content checks of files that name scene objects).</summary>

@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -21,6 +20,18 @@ public sealed class SceneRegistry
     /// <summary>The scene name at a build index, or null.</summary>
     public string? NameAt(int buildIndex) => (uint)buildIndex < (uint)_names.Count ? _names[buildIndex] : null;
 
+    private static string? SceneFile(ContentLibrary content, string name)
+    {
+        try
+        {
+            return content.FullPath(ContentLibrary.ScenePath(name));
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Reads scenes/build.yaml of a content folder; every listed scene must have its file.</summary>
     public static SceneRegistry Load(ContentLibrary content)
     {
@@ -38,14 +49,16 @@ public sealed class SceneRegistry
                 {
                     if (file.Text(item, "", "a scene name") is not { } name) continue;
                     if (names.Contains(name)) file.Error(item, "", $"scene '{name}' is listed twice");
-                    else if (!File.Exists(Path.Combine(content.Root, "scenes", name + ".yaml")))
+                    else if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || SceneFile(content, name) is not { } scene)
+                        file.Error(item, "", $"'{name}' is not a scene name (a file name in scenes/ without '.yaml')");
+                    else if (!File.Exists(scene))
                         file.Error(item, "", $"scene '{name}' has no file scenes/{name}.yaml");
                     else names.Add(name);
                 }
             }
             else if (YamlFile.Get(top, "scenes") is null) file.Error(top, "", "the scene list needs 'scenes'");
         }
-        if (names.Count == 0 && !file.HasErrors) file.Error(file.Root ?? new YamlScalarNode(), "", "the scene list is empty");
+        if (names.Count == 0 && !file.HasErrors) file.Error(file.Root ?? new ContentScalar("", true, 1, 1), "", "the scene list is empty");
         if (file.HasErrors) throw new ContentException(file.Errors);
         return new SceneRegistry(names);
     }

@@ -18,6 +18,11 @@ internal abstract class ValuePlan
     /// <summary>The same value with references pointing into a copied plan.</summary>
     public virtual ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) => this;
 
+    /// <summary>Adds the assets this value holds (scene budgets count them).</summary>
+    public virtual void CollectAssets(ICollection<Asset> assets)
+    {
+    }
+
     /// <summary>A copy when it refers into the plan being copied, or itself when it does not.</summary>
     protected static ObjectPlan Follow(ObjectPlan target, Dictionary<ObjectPlan, ObjectPlan> map) =>
         map.TryGetValue(target, out var copy) ? copy : target;
@@ -29,6 +34,11 @@ internal sealed class ConstantValue(object? value) : ValuePlan
     public object? Value { get; } = value;
 
     public override object? Build(BuildContext context, object? current) => Value;
+
+    public override void CollectAssets(ICollection<Asset> assets)
+    {
+        if (Value is Asset asset) assets.Add(asset);
+    }
 }
 
 /// <summary>A scene object, its transform, or its first component of a type, by a path checked at load.</summary>
@@ -36,7 +46,9 @@ internal sealed class ReferenceValue(ObjectPlan target, Type type) : ValuePlan
 {
     public ObjectPlan Target { get; } = target;
 
-    public override object? Build(BuildContext context, object? current) => Resolve(context, Target, type);
+    public Type Type { get; } = type;
+
+    public override object? Build(BuildContext context, object? current) => Resolve(context, Target, Type);
 
     public static object? Resolve(BuildContext context, ObjectPlan target, Type type)
     {
@@ -46,12 +58,16 @@ internal sealed class ReferenceValue(ObjectPlan target, Type type) : ValuePlan
         return obj.GetComponent(type);
     }
 
-    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) => new ReferenceValue(Follow(Target, map), type);
+    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) => new ReferenceValue(Follow(Target, map), Type);
 }
 
 /// <summary>A list or array, made fresh for every build.</summary>
 internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan[] items) : ValuePlan
 {
+    public Type CollectionType => collectionType;
+    public Type ElementType => elementType;
+    public IReadOnlyList<ValuePlan> Items => items;
+
     public override object? Build(BuildContext context, object? current)
     {
         if (collectionType.IsArray)
@@ -67,11 +83,19 @@ internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan
 
     public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) =>
         new ListValue(collectionType, elementType, Array.ConvertAll(items, i => i.Remap(map)));
+
+    public override void CollectAssets(ICollection<Asset> assets)
+    {
+        foreach (var item in items) item.CollectAssets(assets);
+    }
 }
 
 /// <summary>A plain record: a fresh instance for every build, its fields set from their plans.</summary>
 internal sealed class RecordValue(Type type, (MemberSlot Member, ValuePlan Value)[] fields) : ValuePlan
 {
+    public Type Type => type;
+    public IReadOnlyList<(MemberSlot Member, ValuePlan Value)> Fields => fields;
+
     public override object? Build(BuildContext context, object? current)
     {
         var record = Activator.CreateInstance(type)!;
@@ -81,11 +105,19 @@ internal sealed class RecordValue(Type type, (MemberSlot Member, ValuePlan Value
 
     public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> map) =>
         new RecordValue(type, Array.ConvertAll(fields, f => (f.Member, f.Value.Remap(map))));
+
+    public override void CollectAssets(ICollection<Asset> assets)
+    {
+        foreach (var (_, value) in fields) value.CollectAssets(assets);
+    }
 }
 
 /// <summary>An event hook's designer entries, appended to the hook the component already has (or a new one).</summary>
 internal sealed class HookValue(Type hookType, HookEntryPlan[] entries) : ValuePlan
 {
+    public Type HookType => hookType;
+    public IReadOnlyList<HookEntryPlan> Entries => entries;
+
     private readonly System.Reflection.MethodInfo _addEntry = hookType.GetMethod(nameof(EventHook.AddEntry))!;
 
     public override object? Build(BuildContext context, object? current)

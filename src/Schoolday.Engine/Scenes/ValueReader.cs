@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Schoolday.Engine.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -15,14 +14,55 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), List<MethodInfo>> HookTargets = new();
     private static readonly string[] HookKeys = ["target", "component", "method", "property", "arg"];
 
+    /// <summary>A member's value within its declared bounds (range, content path); null after reporting an error.</summary>
+    public ValuePlan? ReadMember(ContentNode node, MemberSlot member, string objectPath, string label)
+    {
+        var value = Read(node, member.Type, objectPath, label);
+        if (value is not ConstantValue { Value: { } constant }) return value;
+        if (member.Range is { } range && constant is int or long or float or double)
+        {
+            double number = Convert.ToDouble(constant, CultureInfo.InvariantCulture);
+            if (number < range.Min || number > range.Max)
+            {
+                file.Error(node, objectPath, $"{label} must be from {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}, got {YamlFile.Describe(node)}");
+                return null;
+            }
+        }
+        if (member.Path is { } kind && constant is string { Length: > 0 } path && CheckPath(path, kind) is { } problem)
+        {
+            file.Error(node, objectPath, $"{label}: {problem}");
+            return null;
+        }
+        return value;
+    }
+
+    // The same path check as every asset, then the file's kind and size; null when it is fine.
+    private string? CheckPath(string path, ContentPathAttribute kind)
+    {
+        try
+        {
+            var full = content.FullPath(path);
+            var info = new FileInfo(full);
+            if (!info.Exists) return $"no content file '{path}'";
+            if (!kind.Extensions.Contains(Path.GetExtension(path).ToLowerInvariant())) return $"'{path}' is not a {string.Join(" or ", kind.Extensions)} file";
+            if (info.Length == 0) return $"'{path}' is empty or not a regular file";
+            if (info.Length > kind.MaxBytes) return $"'{path}' has {info.Length:N0} bytes; at most {kind.MaxBytes:N0} are read";
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>A field's value; null after reporting an error.</summary>
-    public ValuePlan? Read(YamlNode node, Type type, string objectPath, string label)
+    public ValuePlan? Read(ContentNode node, Type type, string objectPath, string label)
     {
         if (ComponentMembers.IsHook(type)) return ReadHook(node, type, objectPath, label);
         if (ListElement(type) is { } element)
         {
             if (YamlFile.IsNull(node)) return new ConstantValue(null);
-            if (node is not YamlSequenceNode seq) return Fail(node, objectPath, label, "a list");
+            if (node is not ContentList seq) return Fail(node, objectPath, label, "a list");
             var items = new ValuePlan[seq.Children.Count];
             bool ok = true;
             for (int i = 0; i < items.Length; i++)
@@ -48,7 +88,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         type.IsClass && !type.IsAbstract && type != typeof(string) && !typeof(Delegate).IsAssignableFrom(type)
         && type.GetConstructor(Type.EmptyTypes) is not null;
 
-    private ValuePlan? ReadRecord(YamlNode node, Type type, string objectPath, string label)
+    private ValuePlan? ReadRecord(ContentNode node, Type type, string objectPath, string label)
     {
         if (YamlFile.IsNull(node)) return new ConstantValue(null);
         if (file.Mapping(node, objectPath, label) is not { } map) return null;
@@ -57,21 +97,21 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         bool ok = true;
         foreach (var (keyNode, valueNode) in map.Children)
         {
-            var name = (keyNode as YamlScalarNode)?.Value ?? "";
+            var name = (keyNode as ContentScalar)?.Value ?? "";
             if (!members.TryGetValue(name, out var member))
             {
                 file.Error(keyNode, objectPath, $"{label}: {type.Name} has no field '{name}'" + EditDistance.Hint(name, members.Keys));
                 ok = false;
                 continue;
             }
-            var value = Read(valueNode, member.Type, objectPath, $"field '{name}' of {type.Name} in {label}");
+            var value = ReadMember(valueNode, member, objectPath, $"field '{name}' of {type.Name} in {label}");
             if (value is null) ok = false;
             else fields.Add((member, value));
         }
         return ok ? new RecordValue(type, fields.ToArray()) : null;
     }
 
-    private ValuePlan? Fail(YamlNode node, string objectPath, string label, string expected)
+    private ValuePlan? Fail(ContentNode node, string objectPath, string label, string expected)
     {
         file.Error(node, objectPath, $"{label} expects {expected}, got {YamlFile.Describe(node)}");
         return null;
@@ -85,20 +125,20 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     }
 
     /// <summary>A plain value (number, text, flag, enum, vector, colour); false with what was expected otherwise.</summary>
-    internal static bool ReadConstant(YamlNode node, Type type, out object? value, out string expected)
+    internal static bool ReadConstant(ContentNode node, Type type, out object? value, out string expected)
     {
         value = null;
-        var text = (node as YamlScalarNode)?.Value;
+        var text = (node as ContentScalar)?.Value;
         var inv = CultureInfo.InvariantCulture;
         switch (type)
         {
             case var t when t == typeof(int):
                 expected = "an integer";
-                if (node is YamlScalarNode && int.TryParse(text, NumberStyles.Integer, inv, out int i)) { value = i; return true; }
+                if (node is ContentScalar && int.TryParse(text, NumberStyles.Integer, inv, out int i)) { value = i; return true; }
                 return false;
             case var t when t == typeof(long):
                 expected = "an integer";
-                if (node is YamlScalarNode && long.TryParse(text, NumberStyles.Integer, inv, out long l)) { value = l; return true; }
+                if (node is ContentScalar && long.TryParse(text, NumberStyles.Integer, inv, out long l)) { value = l; return true; }
                 return false;
             case var t when t == typeof(float):
                 expected = "a number";
@@ -110,11 +150,11 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
                 return false;
             case var t when t == typeof(bool):
                 expected = "true or false";
-                if (node is YamlScalarNode && bool.TryParse(text, out bool b)) { value = b; return true; }
+                if (node is ContentScalar && bool.TryParse(text, out bool b)) { value = b; return true; }
                 return false;
             case var t when t == typeof(string):
                 expected = "a text";
-                if (node is not YamlScalarNode) return false;
+                if (node is not ContentScalar) return false;
                 value = YamlFile.IsNull(node) ? null : text;
                 return true;
             case { IsEnum: true }:
@@ -153,18 +193,18 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         }
     }
 
-    private static bool ReadNumber(YamlNode node, out double number)
+    private static bool ReadNumber(ContentNode node, out double number)
     {
         number = 0;
-        return node is YamlScalarNode { Value: { } text }
+        return node is ContentScalar { Value: { } text }
             && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out number)
             && double.IsFinite(number);
     }
 
-    internal static bool ReadNumbers(YamlNode node, int min, int max, out float[] numbers)
+    internal static bool ReadNumbers(ContentNode node, int min, int max, out float[] numbers)
     {
         numbers = [];
-        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max) return false;
+        if (node is not ContentList seq || seq.Children.Count < min || seq.Children.Count > max) return false;
         numbers = new float[seq.Children.Count];
         for (int i = 0; i < numbers.Length; i++)
         {
@@ -174,10 +214,10 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return true;
     }
 
-    private ValuePlan? ReadReference(YamlNode node, Type type, string objectPath, string label)
+    private ValuePlan? ReadReference(ContentNode node, Type type, string objectPath, string label)
     {
         if (YamlFile.IsNull(node)) return new ConstantValue(null);
-        if (node is not YamlScalarNode { Value: { } path }) return Fail(node, objectPath, label, "a scene path");
+        if (node is not ContentScalar { Value: { } path }) return Fail(node, objectPath, label, "a scene path");
         var target = resolve(path);
         if (target is null)
         {
@@ -192,16 +232,16 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return new ReferenceValue(target, type);
     }
 
-    private ValuePlan? ReadAsset(YamlNode node, Type type, string objectPath, string label)
+    private ValuePlan? ReadAsset(ContentNode node, Type type, string objectPath, string label)
     {
         if (YamlFile.IsNull(node)) return new ConstantValue(null);
-        if (node is not YamlScalarNode { Value: { } path }) return Fail(node, objectPath, label, "a content path");
+        if (node is not ContentScalar { Value: { } path }) return Fail(node, objectPath, label, "a content path");
         var asset = LoadAsset(node, objectPath, type, path);
         return asset is null ? null : new ConstantValue(asset);
     }
 
     /// <summary>Loads an asset; its own file's errors and a line here are reported on failure.</summary>
-    public Asset? LoadAsset(YamlNode node, string objectPath, Type type, string path)
+    public Asset? LoadAsset(ContentNode node, string objectPath, Type type, string path)
     {
         try
         {
@@ -223,7 +263,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return null;
     }
 
-    private ValuePlan? ReadHook(YamlNode node, Type hookType, string objectPath, string label)
+    private ValuePlan? ReadHook(ContentNode node, Type hookType, string objectPath, string label)
     {
         if (YamlFile.IsNull(node)) return new HookValue(hookType, []);
         if (file.Sequence(node, objectPath, label) is not { } seq) return null;
@@ -243,21 +283,21 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     /// The entries of a hook whose targets are looked up when it is played, not when it is read
     /// (a timeline's signals name objects of whichever scene plays it); null after errors.
     /// </summary>
-    public List<(YamlScalarNode Target, HookEntryPlan Call)>? ReadDetachedHook(YamlNode node, string label)
+    public List<(ContentScalar Target, HookEntryPlan Call)>? ReadDetachedHook(ContentNode node, string label)
     {
         if (file.Sequence(node, "", label) is not { } seq) return null;
-        var entries = new List<(YamlScalarNode, HookEntryPlan)>(seq.Children.Count);
+        var entries = new List<(ContentScalar, HookEntryPlan)>(seq.Children.Count);
         bool ok = true;
         foreach (var item in seq.Children)
         {
             var entry = ReadHookEntry(item, null, "", label, detached: true);
             if (entry is null) ok = false;
-            else entries.Add(((YamlScalarNode)YamlFile.Get((YamlMappingNode)item, "target")!, entry));
+            else entries.Add(((ContentScalar)YamlFile.Get((ContentMap)item, "target")!, entry));
         }
         return ok ? entries : null;
     }
 
-    private HookEntryPlan? ReadHookEntry(YamlNode node, Type? passed, string objectPath, string label, bool detached = false)
+    private HookEntryPlan? ReadHookEntry(ContentNode node, Type? passed, string objectPath, string label, bool detached = false)
     {
         if (file.Mapping(node, objectPath, $"an entry of {label}") is not { } map) return null;
         file.CheckKeys(map, objectPath, "a hook entry", HookKeys);
@@ -311,8 +351,8 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return ReadPropertyEntry(target, component, ownerType, propertyName, propertyNode!, argNode, objectPath);
     }
 
-    private HookEntryPlan? ReadMethodEntry(ObjectPlan? target, Type? component, Type ownerType, string name, YamlNode methodNode,
-        YamlNode? argNode, Type? passed, string objectPath, int errorsBefore)
+    private HookEntryPlan? ReadMethodEntry(ObjectPlan? target, Type? component, Type ownerType, string name, ContentNode methodNode,
+        ContentNode? argNode, Type? passed, string objectPath, int errorsBefore)
     {
         var candidates = HookTargets.GetOrAdd((ownerType, name), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == key.Name && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
@@ -356,9 +396,9 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return null;
     }
 
-    private static int OverloadRank(Type parameter, YamlNode arg)
+    private static int OverloadRank(Type parameter, ContentNode arg)
     {
-        bool quoted = arg is YamlScalarNode { Style: not YamlDotNet.Core.ScalarStyle.Plain };
+        bool quoted = arg is ContentScalar { IsPlain: false };
         if (parameter == typeof(string)) return quoted ? 0 : 9;
         if (parameter == typeof(int) || parameter == typeof(long)) return 1;
         if (parameter == typeof(float) || parameter == typeof(double)) return 2;
@@ -366,8 +406,8 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return parameter.IsEnum ? 4 : 5;
     }
 
-    private HookEntryPlan? ReadPropertyEntry(ObjectPlan? target, Type? component, Type ownerType, string name, YamlNode propertyNode,
-        YamlNode? argNode, string objectPath)
+    private HookEntryPlan? ReadPropertyEntry(ObjectPlan? target, Type? component, Type ownerType, string name, ContentNode propertyNode,
+        ContentNode? argNode, string objectPath)
     {
         // Designers write properties in their own case ("enabled"); an exact match wins.
         var properties = ownerType.GetProperties(BindingFlags.Public | BindingFlags.Instance)

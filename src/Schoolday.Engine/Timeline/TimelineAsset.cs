@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
 
@@ -7,8 +8,12 @@ namespace Schoolday.Engine.Timeline;
 /// An authored sequence (content/timelines/*.yaml): a duration and tracks that drive objects of
 /// one scene, named by their scene paths. A timeline player plays it from its start.
 /// </summary>
+[ContentFiles("timelines", "*.yaml")]
 public sealed class TimelineAsset : Asset
 {
+    // The scenes validate read for the timelines of one content folder, each once.
+    private static readonly ConditionalWeakTable<ContentLibrary, Dictionary<string, ScenePlan?>> ScenesChecked = new();
+
     internal TimelineAsset(string scene, double duration, TimelineTrack[] tracks)
     {
         Scene = scene;
@@ -26,6 +31,25 @@ public sealed class TimelineAsset : Asset
 
     /// <summary>Reads a timeline file; throws <see cref="ContentException"/> with every error in it.</summary>
     public static TimelineAsset FromFile(string fullPath, ContentLibrary content) => TimelineReader.Read(fullPath, content);
+
+    /// <summary>validate's check of a timeline file: <see cref="Check"/> against the scene it names.</summary>
+    public static void Validate(ContentLibrary content, string contentPath)
+    {
+        var known = ScenesChecked.GetOrCreateValue(content);
+        Check(content, contentPath, scene =>
+        {
+            if (known.TryGetValue(scene, out var plan)) return plan;
+            try
+            {
+                plan = ScenePlan.Read(content.FullPath(ContentLibrary.ScenePath(scene)), content);
+            }
+            catch (Exception e) when (e is ContentException or IOException or ArgumentException)
+            {
+                plan = null;
+            }
+            return known[scene] = plan;
+        });
+    }
 
     /// <summary>
     /// The content check of a timeline file: the file itself, then every object its tracks name

@@ -2,7 +2,6 @@ using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Scenes;
-using YamlDotNet.RepresentationModel;
 
 namespace Schoolday.Engine.Timeline;
 
@@ -39,7 +38,7 @@ internal sealed class TimelineReader
         return asset;
     }
 
-    private TimelineAsset? ReadTop(YamlMappingNode top)
+    private TimelineAsset? ReadTop(ContentMap top)
     {
         _file.CheckKeys(top, "", "a timeline file", TopKeys);
         var scene = Required(top, "scene") is { } sceneNode ? _file.Text(sceneNode, "", "'scene'") : null;
@@ -60,12 +59,12 @@ internal sealed class TimelineReader
         return scene is null || _duration <= 0 ? null : new TimelineAsset(scene, _duration, tracks.ToArray());
     }
 
-    private TimelineTrack? ReadTrack(YamlNode node)
+    private TimelineTrack? ReadTrack(ContentNode node)
     {
         if (_file.Mapping(node, "", "a track") is not { } map) return null;
         if (Required(map, "kind") is not { } kindNode || _file.Text(kindNode, "", "'kind'") is not { } kind) return null;
         var named = YamlFile.Get(map, "target") ?? node;
-        var spot = new TrackSpot((int)named.Start.Line, (int)named.Start.Column);
+        var spot = new TrackSpot((int)named.Line, (int)named.Column);
         switch (kind)
         {
             case "activation":
@@ -90,11 +89,11 @@ internal sealed class TimelineReader
         }
     }
 
-    private string? Target(YamlMappingNode map) =>
+    private string? Target(ContentMap map) =>
         Required(map, "target") is { } node && _file.Text(node, "", "'target'") is { Length: > 0 } path ? path : null;
 
     /// <summary>A non-empty list of items in time order; null after errors.</summary>
-    private T[]? Items<T>(YamlMappingNode map, string key, Func<YamlMappingNode, object?> read)
+    private T[]? Items<T>(ContentMap map, string key, Func<ContentMap, object?> read)
     {
         if (Required(map, key) is not { } node || _file.Sequence(node, "", $"'{key}'") is not { } seq) return null;
         if (seq.Children.Count == 0)
@@ -130,13 +129,13 @@ internal sealed class TimelineReader
         _ => 0,
     };
 
-    private object? ReadRange(YamlMappingNode map)
+    private object? ReadRange(ContentMap map)
     {
         _file.CheckKeys(map, "", "an activation clip", "start", "end");
         return Range(map);
     }
 
-    private TimeRange? Range(YamlMappingNode map)
+    private TimeRange? Range(ContentMap map)
     {
         var start = Time(map, "start");
         var end = Time(map, "end");
@@ -149,7 +148,7 @@ internal sealed class TimelineReader
         return new TimeRange(start.Value, end.Value);
     }
 
-    private object? ReadTransformKey(YamlMappingNode map)
+    private object? ReadTransformKey(ContentMap map)
     {
         _file.CheckKeys(map, "", "a transform key", "time", "position", "rotation", "ease");
         var time = Time(map, "time");
@@ -160,7 +159,7 @@ internal sealed class TimelineReader
         return new TransformKey(time.Value, position.Value, rotation.Value, ease.Value);
     }
 
-    private object? ReadAnimationClip(YamlMappingNode map)
+    private object? ReadAnimationClip(ContentMap map)
     {
         _file.CheckKeys(map, "", "an animation clip", "start", "end", "clip", "speed");
         var range = Range(map);
@@ -169,7 +168,7 @@ internal sealed class TimelineReader
         return range is null || clip is null || speed is null ? null : new AnimationTrackClip(range.Value, clip, speed.Value);
     }
 
-    private object? ReadAudioClip(YamlMappingNode map)
+    private object? ReadAudioClip(ContentMap map)
     {
         _file.CheckKeys(map, "", "an audio clip", "start", "clip", "volume");
         var start = Time(map, "start");
@@ -183,18 +182,18 @@ internal sealed class TimelineReader
         return start is null || clip is null || volume is null ? null : new AudioTrackClip(start.Value, clip, (float)volume.Value);
     }
 
-    private object? ReadSignalKey(YamlMappingNode map)
+    private object? ReadSignalKey(ContentMap map)
     {
         _file.CheckKeys(map, "", "a signal key", "time", "hook");
         var time = Time(map, "time");
         var entries = Required(map, "hook") is { } hook ? _values.ReadDetachedHook(hook, "'hook'") : null;
         if (time is null || entries is null) return null;
-        var signal = entries.ConvertAll(e => new SignalEntry(e.Target.Value!, e.Call, (int)e.Target.Start.Line, (int)e.Target.Start.Column));
+        var signal = entries.ConvertAll(e => new SignalEntry(e.Target.Value!, e.Call, (int)e.Target.Line, (int)e.Target.Column));
         return new SignalKey(time.Value, signal.ToArray());
     }
 
     /// <summary>A time inside the timeline: from 0 up to its duration.</summary>
-    private double? Time(YamlMappingNode map, string key)
+    private double? Time(ContentMap map, string key)
     {
         if (Required(map, key) is not { } node || Number(node, $"'{key}'") is not { } time) return null;
         if (time < 0 || (_duration > 0 && time > _duration))
@@ -205,22 +204,22 @@ internal sealed class TimelineReader
         return time;
     }
 
-    private double? Number(YamlNode node, string what) => Constant<double>(node, what);
+    private double? Number(ContentNode node, string what) => Constant<double>(node, what);
 
-    private T? Constant<T>(YamlNode node, string what) where T : struct
+    private T? Constant<T>(ContentNode node, string what) where T : struct
     {
         if (ValueReader.ReadConstant(node, typeof(T), out var value, out var expected)) return (T)value!;
         _file.Error(node, "", $"{what} expects {expected}, got {YamlFile.Describe(node)}");
         return null;
     }
 
-    private T? Asset<T>(YamlMappingNode map, string key) where T : Core.Asset
+    private T? Asset<T>(ContentMap map, string key) where T : Core.Asset
     {
         if (Required(map, key) is not { } node || _file.Text(node, "", $"'{key}'") is not { } path) return null;
         return _values.LoadAsset(node, "", typeof(T), path) as T;
     }
 
-    private YamlNode? Required(YamlMappingNode map, string key)
+    private ContentNode? Required(ContentMap map, string key)
     {
         var node = YamlFile.Get(map, key);
         if (node is null) _file.Error(map, "", $"missing '{key}'");

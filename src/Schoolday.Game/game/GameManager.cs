@@ -17,9 +17,11 @@ namespace Schoolday.Game;
 public sealed class GameManager : Manager<GameManager>
 {
     /// <summary>The player character's animator; its object carries the body, collider and controls.</summary>
+    [SetInScene]
     public Animator Player = null!;
 
     /// <summary>The drivable car; only its control switch is used here.</summary>
+    [SetInScene]
     public CarController Car = null!;
 
     /// <summary>True while the level is in car control mode.</summary>

@@ -19,16 +19,20 @@ public sealed class LevelSelection : Behaviour
     public const string UnlockedLevelsKey = "UnlockedLevels";
 
     /// <summary>The level panel; its first page is shown when the screen opens.</summary>
+    [SetInScene]
     public SceneObject LevelPanel = null!;
 
     /// <summary>One button per level, in level order; first child the unlocked look, second the locked look.</summary>
     public Transform[] levels = [];
 
     /// <summary>The loading screen.</summary>
+    [SetInScene]
     public SceneObject loading = null!;
 
+    [SetInScene]
     public Slider LoadingSlider = null!;
 
+    [SetInScene]
     public AudioClip ButtonSound = null!;
 
     private int _unlockedLevels;

@@ -33,6 +33,7 @@ public sealed class MainMenuManager : Behaviour
     public string privacypolicy = "";
 
     /// <summary>The loading screen.</summary>
+    [SetInScene]
     public SceneObject Loading = null!;
 
     private SceneLoadOperation? _load;

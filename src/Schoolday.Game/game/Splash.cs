@@ -14,6 +14,7 @@ public sealed class Splash : Behaviour
     public const float LoadDelay = 2f;
 
     /// <summary>The no-internet notice.</summary>
+    [SetInScene]
     public SceneObject Alert = null!;
 
     private bool _loadStarted;

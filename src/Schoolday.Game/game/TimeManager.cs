@@ -7,6 +7,7 @@ namespace Schoolday.Game;
 public sealed class TimeManager : Manager<TimeManager>
 {
     /// <summary>The scene's directional light.</summary>
+    [SetInScene]
     public DirectionalLight MainLight = null!;
 
     public void SetTime(TimeSettings setting)

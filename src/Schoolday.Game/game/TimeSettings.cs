@@ -8,6 +8,7 @@ namespace Schoolday.Game;
 /// <c>SunAngle: [x, y, z]</c> (Euler degrees), <c>Lightintensity</c> and <c>LightColor: [r, g, b, a]</c>.
 /// Fields left out keep their defaults.
 /// </summary>
+[ContentFiles("timeofday", "*.yaml")]
 public sealed class TimeSettings : Asset
 {
     /// <summary>Rotation of the sunlight as Euler angles in degrees.</summary>

@@ -18,35 +18,47 @@ namespace Schoolday.Game;
 public sealed class UIManager : Manager<UIManager>
 {
     /// <summary>The on-screen walking controls; the camera fades them while it focuses on something.</summary>
+    [SetInScene]
     public UIGroup Controls = null!;
 
+    [SetInScene]
     public SceneObject ActivityCompletePanel = null!;
+    [SetInScene]
     public SceneObject AlertPanel = null!;
+    [SetInScene]
     public SceneObject Loading = null!;
+    [SetInScene]
     public SceneObject pausepanel = null!;
 
     /// <summary>Cash label of the completion panel (also written by <see cref="GameManager.DoubleCash"/>).</summary>
+    [SetInScene]
     public TextLabel ActivityCompleteCashTxt = null!;
 
     /// <summary>The HUD clock; each activity writes its time here when it starts.</summary>
+    [SetInScene]
     public TextLabel TimerTxt = null!;
 
     /// <summary>The shop's price label.</summary>
+    [SetInScene]
     public TextLabel Pricetxt = null!;
 
+    [SetInScene]
     public TextLabel AlertMsgText = null!;
+    [SetInScene]
     public Button AlertPanelActionButton = null!;
 
     /// <summary>Action button icons indexed by <see cref="ButtonSpriteType"/> (entry 0 is never read).</summary>
     public Sprite[] ActionButtonSprite = [];
 
     /// <summary>The completion panel's bonus star; authored disabled.</summary>
+    [SetInScene]
     public Image Star = null!;
 
     public SceneObject[] PlayerControls = [];
     public SceneObject[] CarControls = [];
 
     /// <summary>The clothes button's animator, with the states "ClothesButton" and "ClothesButtonRev".</summary>
+    [SetInScene]
     public Animator ClothesButtonAnimator = null!;
 
     /// <summary>The clothes button's state: true until the first press plays its closing animation.</summary>

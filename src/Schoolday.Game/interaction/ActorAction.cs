@@ -12,6 +12,7 @@ public sealed class ActorAction : Behaviour
     private static readonly int ActionParameter = AnimatorController.StringToHash("Action");
     private static readonly int ActionTypeParameter = AnimatorController.StringToHash("ActionType");
 
+    [SetInScene]
     public Animator Actor = null!;
     public Actions Action;
 

@@ -21,6 +21,7 @@ public sealed class AnimationTask : Behaviour
         _end = End;
     }
 
+    [SetInScene]
     public Button TapButton = null!;
     public ButtonSpriteType Sprite = ButtonSpriteType.None;
 
@@ -30,9 +31,11 @@ public sealed class AnimationTask : Behaviour
     /// <summary>Seconds between the slow-down ticks.</summary>
     public float SlowDownRate = 0.3f;
 
+    [SetInScene]
     public Animator Actor = null!;
 
     /// <summary>What the camera looks at during the task.</summary>
+    [SetInScene]
     public Transform ActorPosition = null!;
 
     /// <summary>Runs when the task starts; designers start the actor's animation here.</summary>

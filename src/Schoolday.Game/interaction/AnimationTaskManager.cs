@@ -23,6 +23,7 @@ public sealed class AnimationTaskManager : Manager<AnimationTaskManager>
     public AnimationTaskManager() => _checkTask = _ => CheckTask();
 
     /// <summary>The shared progress bar; its maximum is the progress a task needs.</summary>
+    [SetInScene]
     public Slider TaskSlider = null!;
 
     /// <summary>The running task's completion hook (replaced when a task starts).</summary>

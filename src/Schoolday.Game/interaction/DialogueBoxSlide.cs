@@ -12,6 +12,7 @@ namespace Schoolday.Game.Interaction;
 /// </summary>
 public sealed class DialogueBoxSlide : Behaviour
 {
+    [SetInScene]
     public Animator Animator = null!;
     public string OpenState = "Open";
 

@@ -28,10 +28,13 @@ public sealed class DialogueManager : Manager<DialogueManager>
     private Animator? _actor;
     private CameraManager? _camera;
 
+    [SetInScene]
     public TextLabel nameText = null!;
+    [SetInScene]
     public TextLabel dialogueText = null!;
 
     /// <summary>The box's animator, with the bool "IsOpen".</summary>
+    [SetInScene]
     public Animator DialogueBoxAnimator = null!;
 
     public bool isDialoging;

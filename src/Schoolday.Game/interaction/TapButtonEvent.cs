@@ -14,9 +14,11 @@ public sealed class TapButtonEvent : Behaviour
 
     public TapButtonEvent() => _press = Press;
 
+    [SetInScene]
     public Button Button = null!;
 
     /// <summary>The progress bar; full at value 1.</summary>
+    [SetInScene]
     public Slider Slider = null!;
 
     public readonly EventHook OnButtonClick = new();

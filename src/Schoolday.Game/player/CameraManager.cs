@@ -17,8 +17,11 @@ public sealed class CameraManager : Manager<CameraManager>
     public Vector3 LookAtOffset;
     public float MoveSpeed = 7f;
     public float RotationSpeed = 15f;
+    [SetInScene]
     public OrbitCamera MainCamera = null!;
+    [SetInScene]
     public CameraWallProtector WallProtector = null!;
+    [SetInScene]
     public Camera GamePlayCamera = null!;
 
     // Found or taken by Init.
@@ -113,9 +116,12 @@ public sealed class CameraManager : Manager<CameraManager>
 
     public void SetTarget(Transform t) => Target = t;
 
-    /// <summary>Places the rig at <paramref name="t"/>'s local position and rotation, taken as world values.</summary>
-    public void SetCameraRotationAndPosition(Transform t) =>
+    /// <summary>Places the rig at <paramref name="t"/>'s local position and rotation, taken as world values; the rig keeps that heading.</summary>
+    public void SetCameraRotationAndPosition(Transform t)
+    {
         MainCamera.Transform.SetPositionAndRotation(t.LocalPosition, t.LocalRotation);
+        MainCamera.TurnTo(t.LocalEulerAngles.Y);
+    }
 
     protected override void OnPhysicsStep()
     {

@@ -53,9 +53,17 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     /// <summary>The rig's pivot (the camera's parent).</summary>
     public Transform Pivot => m_Pivot;
 
+    /// <summary>Makes <paramref name="heading"/> (degrees) the rig's heading, so its next step does not swing it back.</summary>
+    public void TurnTo(float heading)
+    {
+        m_LookAngle = heading;
+        m_TransformTargetRot = GameMath.Euler(xRotationAnglePivot, heading, 0f);
+    }
+
     protected override void OnEnable()
     {
-        m_PivotEulers = m_Pivot.EulerAngles;
+        // Local: the rig may be switched back on (after a cutscene) while it is turned.
+        m_PivotEulers = m_Pivot.LocalEulerAngles;
         m_PivotTargetRot = m_Pivot.LocalRotation;
         m_TransformTargetRot = Transform.LocalRotation;
         Mobile = World.Application.Platform is DevicePlatform.Android or DevicePlatform.IPhone;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Scenes;
+using Schoolday.Testing;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
 
 namespace Schoolday.Engine.Tests.Animation;
@@ -18,9 +20,9 @@ public class AnimationContentTests
     [MemberData(nameof(ContentFiles))]
     public void Shipped_animation_content_loads_without_errors(string file)
     {
-        string path = ContentFile(file);
-        var errors = file.EndsWith(".controller.yaml", StringComparison.Ordinal) ? AnimatorController.Validate(path) : AnimationClip.Validate(path);
-        Assert.Empty(errors);
+        var content = new ContentLibrary(RepositoryContent.Root);
+        var type = file.EndsWith(".controller.yaml", StringComparison.Ordinal) ? typeof(AnimatorController) : typeof(AnimationClip);
+        Assert.IsType(type, content.Load(type, "animation/" + file));
     }
 
     [Fact]
@@ -147,9 +149,8 @@ public class AnimationContentTests
     [InlineData("length: 1\nkeys: [ { time: 0 }\n", 3, "")]
     public void BrokenClipIsRefusedNamingFileLineAndProblem(string yaml, int line, string problem)
     {
-        var e = Assert.Throws<InvalidDataException>(() => AnimationClip.Parse(yaml, "bad.clip.yaml"));
-        Assert.Contains($"bad.clip.yaml:{line}:", e.Message, StringComparison.Ordinal);
-        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+        var e = Assert.Throws<ContentException>(() => AnimationClip.Parse(yaml, "bad.clip.yaml"));
+        Assert.Contains(e.Errors, x => x.File == "bad.clip.yaml" && x.Line == line && x.Message.Contains(problem, StringComparison.Ordinal));
     }
 
     private const string Still = "length: 1\nloop: true\nkeys: [{ time: 0 }]\n";
@@ -167,16 +168,15 @@ public class AnimationContentTests
     public void BrokenControllerIsRefusedNamingFileLineAndProblem(string yaml, int line, string problem)
     {
         string path = WriteFixture(yaml, ("still", Still));
-        var errors = AnimatorController.Validate(path);
-        Assert.Contains(errors, e => e.StartsWith($"{path}:{line}:", StringComparison.Ordinal) && e.Contains(problem, StringComparison.Ordinal));
-        Assert.Throws<InvalidDataException>(() => AnimatorController.FromFile(path));
+        var errors = Assert.Throws<ContentException>(() => AnimatorController.FromFile(path)).Errors;
+        Assert.Contains(errors, e => e.File.EndsWith(Path.GetFileName(path), StringComparison.Ordinal) && e.Line == line && e.Message.Contains(problem, StringComparison.Ordinal));
     }
 
     [Fact]
     public void Broken_clip_of_a_controller_is_reported_with_the_clips_own_file_and_line()
     {
         string path = WriteFixture("states: [{ name: A, clip: bad }]\n", ("bad", "length: 0\nkeys: [{ time: 0 }]\n"));
-        var errors = AnimatorController.Validate(path);
-        Assert.Contains(errors, e => e.Contains("bad.clip.yaml:1:", StringComparison.Ordinal) && e.Contains("'length' must be above 0", StringComparison.Ordinal));
+        var errors = Assert.Throws<ContentException>(() => AnimatorController.FromFile(path)).Errors;
+        Assert.Contains(errors, e => e.File.EndsWith("bad.clip.yaml", StringComparison.Ordinal) && e.Line == 1 && e.Message.Contains("'length' must be above 0", StringComparison.Ordinal));
     }
 }

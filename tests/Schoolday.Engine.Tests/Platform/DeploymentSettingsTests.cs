@@ -1,4 +1,5 @@
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Engine.Tests.Platform;
 
@@ -58,7 +59,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     public void AFileThatIsNoFlatMappingIsAnErrorNamingIt(string yaml, string where)
     {
         string path = Write(yaml);
-        var error = Assert.Throws<InvalidDataException>(() => DeploymentSettings.Load(path, []));
+        var error = Assert.Throws<ContentException>(() => DeploymentSettings.Load(path, []));
         Assert.Contains(where, error.Message, StringComparison.Ordinal);
     }
 

@@ -42,6 +42,24 @@ public sealed class TextureTests
         }
     }
 
+    // A committed image whose header now claims another size; its pixels do not match it.
+    private static byte[] PngClaiming(int width, int height)
+    {
+        var bytes = File.ReadAllBytes(System.IO.Path.Combine(RepositoryContent.Root, "textures", "wall-stripes.png"));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(9000, 16, "is 9000x16; at most 8192x8192 is accepted")]
+    [InlineData(8192, 8192, "(67,108,864 pixels); at most 16,777,216 pixels are accepted")]
+    public void An_image_over_its_budget_is_refused_before_it_is_decoded(int width, int height, string problem)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => Texture.FromBytes(PngClaiming(width, height), "big.png"));
+        Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Every_committed_texture_loads()
     {

@@ -186,6 +186,41 @@ public sealed class SceneLoaderTests
           - name: A
             components: [{ type: Activity, fields: { Cash: 1 }
         """, "5:1: not valid YAML: While parsing a flow mapping,  did not find expected ',' or '}'.")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: Lamp }]
+        """, "4:26: A: Lamp needs its field 'Switch' set")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: Lamp, fields: { Switch: ~ } }]
+        """, "4:26: A: Lamp needs its field 'Switch' set")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: Lamp, fields: { Switch: B } }]
+        """, "4:50: A: no object at path 'B'")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: TextLabel, fields: { fontSize: 20000 } }]
+        """, "4:57: A: field 'fontSize' of TextLabel must be from 1 to 256, got '20000'")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: TextLabel, fields: { font: /etc/passwd } }]
+        """, "4:53: A: field 'font' of TextLabel: '/etc/passwd' is not a path under the content folder")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: TextLabel, fields: { font: ../../../fonts/x.ttf } }]
+        """, "4:53: A: field 'font' of TextLabel: '../../../fonts/x.ttf' leaves the content folder")]
+    [InlineData("""
+        objects:
+          - name: A
+            components: [{ type: TextLabel, fields: { font: layers.yaml } }]
+        """, "4:53: A: field 'font' of TextLabel: 'layers.yaml' is not a .ttf or .otf file")]
     public void BrokenSceneReportsWhereAndWhat(string body, string expected)
     {
         using var fixture = new SceneFixture();
@@ -298,6 +333,41 @@ public sealed class SceneLoaderTests
         Assert.Contains("content/prefabs/Crate.yaml:4:50: Crate: no object at path 'Lidd'", lines);
         Assert.Single(lines, l => l.StartsWith("content/prefabs/", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("content/scenes/Good.yaml:", StringComparison.Ordinal) && l.Contains("Prefab 'prefabs/Crate.yaml' has errors", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_field_a_prefab_leaves_empty_is_reported_where_the_scene_places_it_unless_an_override_sets_it()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("prefabs/Lamp.yaml", "prefab: Lamp\nroot:\n  name: Lamp\n  components: [{ type: Lamp }]\n");
+        fixture.Write("scenes/build.yaml", "scenes: [Good, Lit]\n");
+        fixture.Write("scenes/Lit.yaml", """
+            scene: Lit
+            objects:
+              - name: Wall
+              - { prefab: Lamp, name: Left }
+              - prefab: Lamp
+                name: Right
+                overrides: [{ component: Lamp, fields: { Switch: Wall } }]
+            """);
+
+        var e = Assert.Throws<ContentException>(() => fixture.Scenes.LoadNow("Lit"));
+
+        Assert.Equal(["content/scenes/Lit.yaml:4:15: Left: Lamp needs its field 'Switch' set (from prefab Lamp; set it there or in an override)"],
+            e.Errors.Select(x => x.ToString()));
+    }
+
+    [Fact]
+    public void A_scene_whose_font_atlases_outgrow_the_budget_is_refused()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("scenes/build.yaml", "scenes: [Good, Big]\n");
+        fixture.Write("scenes/Big.yaml", "scene: Big\nobjects:\n" + string.Concat(Enumerable.Range(0, 3).Select(i =>
+            $"  - {{ name: L{i}, components: [{{ type: TextLabel, fields: {{ fontSize: {256 - i} }} }}] }}\n")));
+
+        var e = Assert.Throws<ContentException>(() => fixture.Scenes.LoadNow("Big"));
+
+        Assert.Equal(["content/scenes/Big.yaml:1:1: the scene's 3 font sizes take 83.3 MB of glyph atlases; the budget is 64 MB"], e.Errors.Select(x => x.ToString()));
     }
 
     [Fact]

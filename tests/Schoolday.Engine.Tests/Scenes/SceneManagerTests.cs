@@ -66,6 +66,23 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void Content_read_before_the_world_is_the_content_the_world_loads_from()
+    {
+        using var fixture = new SceneFixture();
+        var content = new ContentLibrary(fixture.Content);
+        var registry = SceneRegistry.Load(content);
+        var plan = ScenePlan.Read(Path.Combine(content.Root, "scenes", "Good.yaml"), content);
+
+        fixture.Scenes.UseContent(content, registry);
+        fixture.Scenes.LoadNow(plan);
+
+        // The scene is not read again, and its assets are the ones read for the check.
+        Assert.Same(plan, fixture.Scenes.Plan("Good"));
+        Assert.Same(content, fixture.Scenes.Content);
+        Assert.Same(content.Load<Texture>("textures/wood.txt"), fixture.World.FindByPath("Activities/WakeUp")!.GetComponent<Activity>()!.Icon);
+    }
+
+    [Fact]
     public void Prefab_instances_are_independent_copies()
     {
         using var fixture = new SceneFixture();

@@ -34,6 +34,13 @@ public sealed class Activity : Behaviour
     public int Speed { get; set; }
 }
 
+/// <summary>A component with a reference every scene must set.</summary>
+public sealed class Lamp : Behaviour
+{
+    [SetInScene]
+    public SceneObject Switch = null!;
+}
+
 public sealed class ActivityManager : Behaviour
 {
     public int Loaded;

@@ -14,7 +14,7 @@ public sealed class OpeningHookTests
     [InlineData("DriveToSchool")]
     [InlineData("Class")]
     [InlineData("SneakPastTeacher")]
-    [InlineData("Birthday", Skip = "still completes on a timer: its level (the friend who follows, the birthday cutscenes, the chore) is not built yet")]
+    [InlineData("Birthday")]
     [InlineData("Bedtime")]
     public void The_opening_hook_does_not_complete_the_activity(string activity)
     {
@@ -22,6 +22,22 @@ public sealed class OpeningHookTests
         var opening = game.Get<Activity>("Activities/" + activity).OnInit;
 
         Assert.Empty(Completions(game, opening, depth: 0));
+    }
+
+    // Nor anything the hook starts: opened and left alone, a level never finishes.
+    [Theory]
+    [InlineData(3, "Breakfast")]
+    [InlineData(7, "Birthday")]
+    public void A_level_left_alone_after_its_opening_hook_never_completes(int saved, string name)
+    {
+        using var game = new GameWorld();
+        game.Prefs.SetInt("Activity", saved);
+        game.Load("GamePlay").Frames(1);
+
+        game.Seconds(20f);
+
+        Assert.False(game.Log.Contains(name + " Activity Completed"));
+        Assert.False(game.Find("HUD/CompletePanel").ActiveSelf);
     }
 
     [Fact]

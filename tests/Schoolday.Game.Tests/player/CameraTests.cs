@@ -1,4 +1,5 @@
 using System.Numerics;
+using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Game.Players;
 
@@ -89,6 +90,29 @@ public sealed class CameraTests
         manager.Drive(false);
         Assert.True(scene.Orbit.Enabled && scene.Protector.Enabled && !car.Enabled && !guard.Enabled);
         Assert.Equal(new Vector3(0f, 1.5f, 0f), scene.Orbit.Pivot.LocalPosition);
+    }
+
+    [Fact]
+    public void A_level_start_placing_the_rig_keeps_its_heading_through_a_cutscene_instead_of_swinging_round()
+    {
+        using var scene = new PlayerScene();
+        var manager = AddManager(scene);
+        scene.Frames(2);
+        manager.Init();
+        var start = scene.World.CreateObject("Start").Transform;
+        start.SetPositionAndRotation(new Vector3(2f, 0f, 1f), GameMath.Euler(0f, 180f, 0f));
+
+        manager.SetCameraRotationAndPosition(start);
+        scene.Frames(30);
+        Assert.Equal(180f, scene.Orbit.LookAngle, 0.01f);
+        Assert.Equal(180f, scene.Rig.Transform.EulerAngles.Y, 1f);
+
+        // A cutscene switches the rig off and on again: the camera still looks the same way.
+        scene.Rig.SetActive(false);
+        scene.Frames(1);
+        scene.Rig.SetActive(true);
+        scene.Frames(30);
+        Assert.Equal(180f, scene.Orbit.Pivot.EulerAngles.Y, 1f);
     }
 
     // The camera manager with the game manager it reads the player and the driving flag from

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Engine.Packages.RemoteConfig;
 
@@ -85,12 +86,27 @@ public sealed class RemoteConfigClient : WorldSystem
     {
         if (name.Length == 0) throw new InvalidDataException("no remote configuration is set (remote_config_url)");
         if (World.ContentRoot is null) throw new InvalidDataException($"'{name}' is not a link and there is no content folder");
-        if (Path.IsPathRooted(name) || name.Split('/', '\\').Contains("..")) throw new InvalidDataException($"'{name}' is not a link or a file inside the content folder");
-        string path = Path.Combine(World.ContentRoot, name);
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new InvalidDataException($"{path} does not exist");
-        if (info.Length > MaxBytes) throw new InvalidDataException($"{path} is larger than {MaxBytes} bytes");
-        return File.ReadAllBytes(path);
+        string path;
+        try
+        {
+            path = ContentLibrary.Resolve(World.ContentRoot, name);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"'{name}' is not a link or a file inside the content folder: {e.Message}", e);
+        }
+        try
+        {
+            return ContentFile.ReadBytes(path, MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new InvalidDataException($"{path} does not exist");
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
     }
 
     private void Complete(string source, byte[]? body, string? failure)

@@ -1,0 +1,20 @@
+namespace Schoolday.Engine.Scenes;
+
+/// <summary>
+/// Bounds on what one content file may cost to read. A hand-written file stays far inside them;
+/// a broken or hostile one meets them and becomes an error instead of a hang or a crash.
+/// </summary>
+public static class ContentLimits
+{
+    /// <summary>Largest YAML file read (the 5,000-object benchmark scene is about 1.7 MB).</summary>
+    public const long MaxYamlBytes = 16L << 20;
+
+    /// <summary>Deepest nesting of lists and mappings in a YAML file.</summary>
+    public const int MaxYamlDepth = 200;
+
+    /// <summary>Most nodes a YAML file may stand for, every alias counted as the nodes it repeats.</summary>
+    public const int MaxYamlNodes = 4_000_000;
+
+    /// <summary>Longest time one YAML file may take to parse.</summary>
+    public static readonly TimeSpan MaxYamlReadTime = TimeSpan.FromSeconds(5);
+}
