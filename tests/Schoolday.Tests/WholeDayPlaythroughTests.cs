@@ -67,11 +67,11 @@ public sealed class WholeDayPlaythroughTests
         + Part("birthday.yaml") + Next
         + File.ReadAllText(ScriptFile("end-of-day.yaml"));
 
-    // A level's own playthrough script without its dumps and screenshots, skipping the cutscenes
-    // it may skip, and optionally without one step.
+    // A level's own playthrough script without its dumps and screenshots, watching its cutscenes
+    // to their end, and optionally without one step.
     private static string Part(string name, string? drop = null) =>
         string.Join('\n', File.ReadAllLines(ScriptFile(name))
             .Where(l => !l.Contains("- dump:", StringComparison.Ordinal) && !l.StartsWith("SHOT_", StringComparison.Ordinal)
                 && (drop is null || !l.StartsWith(drop, StringComparison.Ordinal)))
-            .Select(l => l is "SKIP" or "TALKSKIP" ? "- click: HUD/CutsceneSkip" : l)) + "\n";
+            .Select(l => l is "SKIP" or "TALKSKIP" ? "- wait: 0.1" : l)) + "\n";
 }
