@@ -68,6 +68,12 @@ public sealed class CameraManager : Manager<CameraManager>
         {
             MainCamera.Enabled = !isFocus;
             WallProtector.Enabled = !isFocus;
+            // As while driving, the camera goes back onto the rig, from wherever the glide took it.
+            if (!isFocus)
+            {
+                GamePlayCamera.Transform.LocalRotation = Quaternion.Identity;
+                WallProtector.CameraProtectAtOnce();
+            }
         }
         if (Controller is not null) Controller.CanControl = !isFocus;
         if (UI?.Controls is { } controls)
@@ -116,11 +122,18 @@ public sealed class CameraManager : Manager<CameraManager>
 
     public void SetTarget(Transform t) => Target = t;
 
-    /// <summary>Places the rig at <paramref name="t"/>'s local position and rotation, taken as world values; the rig keeps that heading.</summary>
+    /// <summary>
+    /// Places the rig at <paramref name="t"/>'s local position and rotation, taken as world values;
+    /// the rig keeps that heading, so a level's start point chooses its first view.
+    /// </summary>
     public void SetCameraRotationAndPosition(Transform t)
     {
         MainCamera.Transform.SetPositionAndRotation(t.LocalPosition, t.LocalRotation);
-        MainCamera.TurnTo(t.LocalEulerAngles.Y);
+        // The orbit rig keeps the new facing and the camera goes straight to the clear distance
+        // on its arm, so the very next frame already shows the new view.
+        if (focus || gameManager?.PlayerisDriving == true) return;
+        MainCamera.FaceRootHeading();
+        WallProtector.CameraProtectAtOnce();
     }
 
     protected override void OnPhysicsStep()

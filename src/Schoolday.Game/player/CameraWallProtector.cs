@@ -44,17 +44,59 @@ public sealed class CameraWallProtector : Behaviour
     private int m_HitCount;
     private RayHitComparer m_RayHitComparer = null!;
 #pragma warning restore IDE1006
+    private bool _placed;
 
 #pragma warning disable IDE1006 // the rig's designers know it by this name
     /// <summary>Whether the last step found an obstacle.</summary>
     public bool protecting { get; private set; }
 #pragma warning restore IDE1006
 
+    /// <summary>
+    /// How far a jump has lifted the rig above where its character stood (0 on the ground). While
+    /// it is above 0 the probe is cast a second time from that much lower, and the nearer obstacle
+    /// of the two counts.
+    /// </summary>
+    public float AirborneRise { get; set; }
+
     /// <summary>The camera's current distance from the pivot.</summary>
     public float CurrentDistance => m_CurrentDist;
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => SetUp();
+
+    /// <summary>One protection step.</summary>
+    public void CameraProtect()
     {
+        if (m_RayHitComparer is null) return;
+        // The first step places the camera at once: the level's first frames must not show the
+        // authored distance through a wall while the camera eases in.
+        if (!_placed)
+        {
+            CameraProtectAtOnce();
+            return;
+        }
+        float targetDist = ClearDistance();
+        float smoothTime = m_CurrentDist > targetDist ? clipMoveTime : returnTime;
+        m_CurrentDist = SmoothDamp(m_CurrentDist, targetDist, ref m_MoveVelocity, smoothTime, World.Time.DeltaTime);
+        Place();
+    }
+
+    /// <summary>
+    /// Puts the camera where the way from the pivot is clear now, without easing: for a rig that
+    /// was just placed somewhere new, whose first frame must not show the inside of a wall.
+    /// </summary>
+    public void CameraProtectAtOnce()
+    {
+        SetUp();
+        m_CurrentDist = ClearDistance();
+        m_MoveVelocity = 0f;
+        Place();
+        _placed = true;
+    }
+
+    // Finds the camera on first use; the rig may be placed before its first frame has run.
+    private void SetUp()
+    {
+        if (m_RayHitComparer is not null) return;
         var camera = GetComponentInChildren<Camera>(includeInactive: true)
             ?? throw new InvalidOperationException($"CameraWallProtector on '{SceneObject.Path}' has no camera below it");
         m_Cam = camera.Transform;
@@ -63,15 +105,24 @@ public sealed class CameraWallProtector : Behaviour
         m_RayHitComparer = new RayHitComparer();
     }
 
-    /// <summary>One protection step.</summary>
-    public void CameraProtect()
+    // Probes backwards from the pivot (and from below it during a jump); returns how far the
+    // camera may be from the pivot.
+    private float ClearDistance()
     {
-        if (m_RayHitComparer is null) return;
         var physics = World.GetSystem<PhysicsSystem>();
-        float targetDist = m_OriginalDist;
+        bool found = false;
+        float targetDist = Probe(physics, Vector3.Zero, m_OriginalDist, onlyNearer: false, ref found);
+        if (AirborneRise > 0f) targetDist = Probe(physics, new Vector3(0f, -AirborneRise, 0f), targetDist, onlyNearer: true, ref found);
+        protecting = found;
+        return targetDist;
+    }
 
+    // One probe along the camera's line, shifted by drop; returns the nearest obstacle's distance
+    // along the pivot's back axis, or goal when there is none (or, onlyNearer, none nearer).
+    private float Probe(PhysicsSystem physics, Vector3 drop, float goal, bool onlyNearer, ref bool found)
+    {
         Vector3 pivotForward = m_Pivot.Forward;
-        m_RayOrigin = m_Pivot.Position + pivotForward * sphereCastRadius;
+        m_RayOrigin = m_Pivot.Position + drop + pivotForward * sphereCastRadius;
         m_RayDirection = -pivotForward;
 
         bool blockedStart = false;
@@ -93,21 +144,25 @@ public sealed class CameraWallProtector : Behaviour
         KeepSorted(hits);
 
         float nearest = float.PositiveInfinity;
-        bool found = false;
         for (int i = 0; i < m_HitCount; i++)
         {
             ref readonly var hit = ref m_Hits[i];
             if (hit.Distance < nearest && IsObstacle(hit.Collider))
             {
                 nearest = hit.Distance;
-                targetDist = -m_Pivot.InverseTransformPoint(hit.Point).Z;
-                found = true;
+                float distance = -m_Pivot.InverseTransformPoint(hit.Point - drop).Z;
+                if (!onlyNearer || distance < goal)
+                {
+                    goal = distance;
+                    found = true;
+                }
             }
         }
-        protecting = found;
+        return goal;
+    }
 
-        float smoothTime = m_CurrentDist > targetDist ? clipMoveTime : returnTime;
-        m_CurrentDist = SmoothDamp(m_CurrentDist, targetDist, ref m_MoveVelocity, smoothTime, World.Time.DeltaTime);
+    private void Place()
+    {
         m_CurrentDist = Math.Clamp(m_CurrentDist, closestDistance, m_OriginalDist);
         m_Cam.LocalPosition = new Vector3(0f, 0f, -m_CurrentDist);
     }

@@ -44,6 +44,10 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     private CameraWallProtector? cameraprotector;
 #pragma warning restore IDE1006
 
+    // The followed character's motor, when it has one, and the height it last stood at.
+    private PlayerMovement? _targetMotor;
+    private float _groundHeight;
+
     /// <summary>Current heading of the rig, degrees.</summary>
     public float LookAngle => m_LookAngle;
 
@@ -53,16 +57,11 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     /// <summary>The rig's pivot (the camera's parent).</summary>
     public Transform Pivot => m_Pivot;
 
-    /// <summary>Makes <paramref name="heading"/> (degrees) the rig's heading, so its next step does not swing it back.</summary>
-    public void TurnTo(float heading)
-    {
-        m_LookAngle = heading;
-        m_TransformTargetRot = GameMath.Euler(xRotationAnglePivot, heading, 0f);
-    }
-
     protected override void OnEnable()
     {
-        // Local: the rig may be switched back on (after a cutscene) while it is turned.
+        // The pivot's own angles on the rig: the rig is switched back on turned (after a cutscene,
+        // or by the camera manager, which snaps it to the player's facing first), and world angles
+        // would add that turn to the pivot a second time, turning the view off the rig's heading.
         m_PivotEulers = m_Pivot.LocalEulerAngles;
         m_PivotTargetRot = m_Pivot.LocalRotation;
         m_TransformTargetRot = Transform.LocalRotation;
@@ -78,12 +77,50 @@ public sealed class OrbitCamera : PivotBasedRigCamera
 
     protected override void OnFrame() => HandleRotationMovement();
 
+    public override void SetTarget(Transform? newTransform)
+    {
+        base.SetTarget(newTransform);
+        _targetMotor = newTransform?.SceneObject.GetComponent<PlayerMovement>();
+    }
+
     public override void FollowTarget(float deltaTime)
     {
         if (m_Target is null) return;
         Vector3 position = Transform.Position;
         Transform.Position = position + (m_Target.Position - position) * Math.Clamp(m_MoveSpeed * deltaTime, 0f, 1f);
-        cameraprotector?.CameraProtect();
+        if (cameraprotector is null) return;
+        // A jump lifts the rig with the character; the wall protection also looks back from the
+        // height the character left, so that a pivot carried above a wall's top does not let the
+        // camera out over the wall.
+        if (_targetMotor is { Enabled: true, IsGrounded: false })
+        {
+            cameraprotector.AirborneRise = MathF.Max(0f, Transform.Position.Y - _groundHeight);
+        }
+        else
+        {
+            _groundHeight = m_Target.Position.Y;
+            cameraprotector.AirborneRise = 0f;
+        }
+        cameraprotector.CameraProtect();
+    }
+
+    /// <summary>
+    /// Makes the rig root's current facing the heading and levels the tilt, at once. For a rig
+    /// that was just placed: the next rotation steps keep this view instead of turning back to
+    /// the heading the rig had before.
+    /// </summary>
+    public void FaceRootHeading()
+    {
+        // The yaw of the facing: Euler angles of a half turn may come back as a roll and a pitch.
+        Vector3 forward = Transform.Forward;
+        m_LookAngle = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+        if (m_LookAngle < 0f) m_LookAngle += 360f;
+        m_TiltAngle = 0f;
+        m_TransformTargetRot = GameMath.Euler(xRotationAnglePivot, m_LookAngle, 0f);
+        m_PivotTargetRot = GameMath.Euler(0f, m_PivotEulers.Y, m_PivotEulers.Z);
+        Transform.LocalRotation = m_TransformTargetRot;
+        m_Pivot.LocalRotation = m_PivotTargetRot;
+        m_Cam.LocalRotation = GameMath.Euler(xRotationAngleCam, 0f, 0f);
     }
 
     private void HandleRotationMovement()

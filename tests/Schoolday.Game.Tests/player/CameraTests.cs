@@ -1,5 +1,6 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Input;
 using Schoolday.Engine.Packages.Vehicle;
 using Schoolday.Game.Players;
 
@@ -90,6 +91,86 @@ public sealed class CameraTests
         manager.Drive(false);
         Assert.True(scene.Orbit.Enabled && scene.Protector.Enabled && !car.Enabled && !guard.Enabled);
         Assert.Equal(new Vector3(0f, 1.5f, 0f), scene.Orbit.Pivot.LocalPosition);
+    }
+
+    // A start point facing east with a wall 1 m behind it: the very first frame must already show
+    // the room from in front of the wall, and the rig must keep the point's heading afterwards.
+    [Fact]
+    public void A_start_point_chooses_the_view_and_the_camera_starts_in_front_of_the_wall_behind_it()
+    {
+        using var scene = new PlayerScene();
+        var manager = AddManager(scene);
+        scene.Frames(2);
+        manager.Init();
+        scene.Box("wall", new Vector3(-1.05f, 1.3f, 0f), new Vector3(0.1f, 2.6f, 6f));
+        var start = scene.World.CreateObject("Start").Transform;
+        start.SetPositionAndRotation(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+
+        manager.SetCameraRotationAndPosition(start);
+
+        Assert.True(scene.Camera.Transform.Position.X > -1.01f, $"camera at {scene.Camera.Transform.Position} is behind the wall");
+        scene.Frames(60);
+        Assert.Equal(90f, scene.Orbit.LookAngle, 1);
+        Assert.True(scene.Camera.Transform.Forward.X > 0.95f);
+        Assert.True(scene.Camera.Transform.Position.X > -1.01f);
+    }
+
+    // The player was turned round for a chore while the camera looked at it; when the focus ends
+    // the rig turns back to the heading it had, with nothing of the player's facing left on the
+    // pivot, and the camera is back on the rig's arm.
+    [Fact]
+    public void Ending_a_focus_on_foot_returns_the_camera_to_the_rigs_arm_and_heading()
+    {
+        using var scene = new PlayerScene();
+        var manager = AddManager(scene);
+        scene.Frames(2);
+        manager.Init();
+        var target = scene.World.CreateObject("Chore").Transform;
+        target.Position = new Vector3(3f, 0f, 3f);
+
+        manager.FocusThis(true, target);
+        scene.PlayerObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        scene.Frames(60);
+        manager.FocusThis(false, null);
+
+        Assert.Equal(new Vector3(0f, 0f, -4f), scene.Camera.Transform.LocalPosition);
+        scene.Frames(60);
+        var camera = scene.Camera.Transform;
+        Assert.Equal(0f, scene.Orbit.LookAngle, 1);
+        Assert.Equal(new Vector3(0f, 0f, -4f), camera.LocalPosition);
+        Assert.True(camera.Position.Z < -3.9f, $"the camera is at {camera.Position}");
+        Assert.True(camera.Forward.Z > 0.95f);
+    }
+
+    // The camera looks down from above the pivot, towards the wall behind the player; a jump
+    // there must not carry the probe over the wall's top and the camera out of the room.
+    [Fact]
+    public void Jumping_in_front_of_a_wall_does_not_lift_the_camera_over_it()
+    {
+        using var scene = new PlayerScene();
+        scene.Movement.m_JumpPower = 6f;
+        scene.Orbit.m_MoveSpeed = 6f;
+        scene.Box("wall", new Vector3(0f, 1.3f, -1.05f), new Vector3(6f, 2.6f, 0.1f));
+        scene.Frames(30);
+        scene.Input.PointerDown(scene.Input.Pointer);
+        for (int i = 0; i < 10; i++)
+        {
+            scene.Input.PointerMove(scene.Input.Pointer + new Vector2(0f, 14f));
+            scene.Frames(1);
+        }
+        scene.Input.PointerUp();
+        scene.Frames(30);
+        Assert.InRange(scene.Orbit.TiltAngle, 20f, 40f);
+
+        scene.PressKey(Key.Space);
+        float highest = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            scene.Frames(1);
+            highest = MathF.Max(highest, scene.PlayerObject.Transform.Position.Y);
+            Assert.True(scene.Camera.Transform.Position.Z > -1f, $"frame {i}: the camera at {scene.Camera.Transform.Position} is behind the wall");
+        }
+        Assert.True(highest > 0.6f, $"the jump reached only {highest} m");
     }
 
     [Fact]
