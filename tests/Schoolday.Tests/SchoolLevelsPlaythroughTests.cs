@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
@@ -13,6 +11,7 @@ public sealed class SchoolLevelsPlaythroughTests
 {
     private const int Class = 5;
     private const int Bedtime = 8;
+    private const string Puzzle = PuzzleDrags.Puzzle;
 
     [Fact]
     public void Class_is_completed_by_dragging_each_piece_onto_its_slot_where_the_dump_shows_them()
@@ -24,24 +23,13 @@ public sealed class SchoolLevelsPlaythroughTests
         // First run: as far as the open puzzle, to see where the pieces and slots are.
         var (code, _, error) = run.RunGame(Args(run, run.Script(toPuzzle), "scout"));
         Assert.True(code == 0, error);
-        using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
-        var objects = mid.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!, o => o);
-        const string Puzzle = "Activities/Class/Level/PuzzleUI/Puzzle";
-        var picture = objects.Keys.Single(p => p.StartsWith(Puzzle + "/Pictures/", StringComparison.Ordinal) && p.Count(c => c == '/') == 6
-            && objects[p].GetProperty("activeInHierarchy").GetBoolean());
+        Assert.Equal("Listen to the teacher", new GameDump(run.PathOf("mid.json")).Text("HUD/Objective/Card/Line"));
 
         // Second run, same seed: the same picture opens; drag each piece's centre to its slot's.
-        var drags = new StringBuilder(toPuzzle);
-        for (int k = 1; k <= 9; k++)
-        {
-            var from = Centre(objects[$"{picture}/Piece{k}"]);
-            var to = Centre(objects[$"{Puzzle}/Board/Slot{k}"]);
-            drags.Append(CultureInfo.InvariantCulture, $"- drag: {{ from: [{from.X}, {from.Y}], to: [{to.X}, {to.Y}], seconds: 0.3 }}\n- wait: 0.1\n");
-            if (k == 5) drags.Append("- dump: HALF\n");
-        }
-        drags.Append("- wait_for: { active: HUD/CompletePanel, timeout: 4 }\n- wait: 0.2\n");
+        var drags = toPuzzle + PuzzleDrags.From(run.PathOf("mid.json"), afterFifth: "- dump: HALF\n")
+            + "- wait_for: { active: HUD/CompletePanel, timeout: 4 }\n- wait: 0.2\n";
         var log = run.PathOf("run.log");
-        (code, _, error) = run.RunGame([.. Args(run, run.Script(drags.ToString().Replace("HALF", run.PathOf("half.json"))), "play"), "--log", log]);
+        (code, _, error) = run.RunGame([.. Args(run, run.Script(drags.Replace("HALF", run.PathOf("half.json"))), "play"), "--log", log]);
 
         Assert.True(code == 0, error);
         using var half = JsonDocument.Parse(File.ReadAllText(run.PathOf("half.json")));
@@ -54,6 +42,7 @@ public sealed class SchoolLevelsPlaythroughTests
         Assert.False(Active(end, Puzzle));
         Assert.Equal(9, Component(end, Puzzle, "PuzzleManager").GetProperty("solvedCount").GetInt32());
         Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
+        Assert.False(Active(end, "HUD/Objective/Card"));                                 // nothing left to do
     }
 
     [Theory]

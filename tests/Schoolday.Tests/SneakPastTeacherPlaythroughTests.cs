@@ -9,8 +9,8 @@ public sealed class SneakPastTeacherPlaythroughTests
 {
     private const string School = "Activities/SneakPastTeacher/School";
 
-    // The school corridor sits at (-60, 0, -60); the front door is at its local z 0.
-    private static readonly Vector3 SchoolOrigin = new(-60f, 0f, -60f);
+    // The corridor's corner, inside the school building's doorway; the front door is at its local z 0.
+    private static readonly Vector3 SchoolOrigin = new(12f, 0f, 189.9f);
 
     [Fact]
     public void Waiting_for_the_teacher_to_turn_away_then_walking_out_behind_her_completes_the_level()

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Physics;
 
 namespace Schoolday.Engine.Timeline;
 
 /// <summary>
 /// Moves an object through keyed world positions and rotations. Between two keys the motion
 /// follows the later key's easing; before the first key and after the last the object holds
-/// that key's placement. The object stays where the track left it after the play.
+/// that key's placement. The object stays where the track left it after the play. A body under
+/// physics that the track holds gathers no speed meanwhile (gravity would otherwise build up
+/// through the play and throw it through the floor once the track lets go).
 /// </summary>
 public sealed class TransformTrack : TimelineTrack
 {
@@ -18,7 +21,7 @@ public sealed class TransformTrack : TimelineTrack
     internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, null, Line, Column));
 
     internal override TrackRun? Bind(TimelinePlayer player) =>
-        player.FindTarget(TargetPath, Line) is { } target ? new Run(this, target.Transform) : null;
+        player.FindTarget(TargetPath, Line) is { } target ? new Run(this, target.Transform, target.GetComponent<RigidBody>()) : null;
 
     /// <summary>The placement at <paramref name="time"/>.</summary>
     public (Vector3 Position, Quaternion Rotation) Sample(double time)
@@ -46,13 +49,14 @@ public sealed class TransformTrack : TimelineTrack
         _ => t * t * (3f - 2f * t),
     };
 
-    private sealed class Run(TransformTrack track, Transform target) : TrackRun
+    private sealed class Run(TransformTrack track, Transform target, RigidBody? body) : TrackRun
     {
         public override void Evaluate(double previous, double time)
         {
             if (target.SceneObject.IsDestroyed) return;
             var (position, rotation) = track.Sample(time);
             target.SetPositionAndRotation(position, rotation);
+            if (body is { IsKinematic: false }) body.Velocity = Vector3.Zero;
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Physics;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.Tests.Scenes;
 using Schoolday.Engine.Timeline;
@@ -155,6 +156,22 @@ public sealed class TimelinePlaybackTests : IDisposable
         Assert.True(World.Log.Contains("names 'Cue', but no object at that path"));
         Assert.Equal(["cue", "last"], Said);
         Assert.Equal(4f, Find("Camera").Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_body_under_gravity_that_a_track_moves_gathers_no_speed_and_stays_where_the_track_leaves_it()
+    {
+        var camera = Find("Camera");
+        camera.AddComponent<BoxCollider>();
+        var body = camera.AddComponent<RigidBody>();
+        World.RunFrame(Frame);
+        _director.Play(Timeline);
+
+        Seconds(1.5f);
+        Assert.InRange(body.Velocity.Length(), 0f, 0.5f);
+        Seconds(0.6f);
+        Assert.False(_director.IsPlaying);
+        Assert.InRange(camera.Transform.Position.Y, -0.1f, 0.01f);
     }
 
     private static void WriteBeep(string path)

@@ -1,0 +1,60 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+using Schoolday.Engine.Core;
+
+namespace Schoolday.Game.Tests;
+
+/// <summary>Every component the game offers its designers is put to work somewhere in the shipped content.</summary>
+public sealed partial class ContentCoverageTests
+{
+    [Fact]
+    public void Every_component_type_of_the_game_is_placed_by_a_scene_or_prefab()
+    {
+        var placed = PlacedTypes();
+        var waiting = typeof(ContentCoverageTests).GetMethod(nameof(A_component_type_waiting_for_its_place_is_placed))!
+            .GetCustomAttributes<InlineDataAttribute>().Where(a => a.Skip is not null).Select(a => (string)a.GetData(null!).Single()[0]).ToHashSet();
+
+        var unused = PlaceableTypes().Select(t => t.Name).Where(n => !placed.Contains(n) && !waiting.Contains(n)).Order().ToList();
+
+        Assert.True(unused.Count == 0, "placed by no scene or prefab: " + string.Join(", ", unused));
+    }
+
+    // Each of these is left out of the check above while it is skipped here.
+    [Theory]
+    [InlineData("NativeBanner", Skip = "no panel holds the large banner yet: a medium rectangle over the pause or completion card would cover its buttons")]
+    [InlineData("RewardedInterstitialAdCaller", Skip = "no button offers a rewarded interstitial yet")]
+    [InlineData("TestAdCalls", Skip = "a developer's panel for trying the ads by hand; no player scene holds it")]
+    [InlineData("ButtonInvoker", Skip = "no level presses a button from a hook yet")]
+    [InlineData("CityActivator", Skip = "the town is authored switched on")]
+    [InlineData("TapButtonEvent", Skip = "the day's tap chores are animation tasks; none taps a bar full with this button")]
+    [InlineData("ConditionalTriggerEvents", Skip = "no trigger or button of the day arms an extra reaction yet")]
+    [InlineData("SceneExit", Skip = "Escape in the gameplay scene belongs to the panel stack being built on branch window")]
+    [InlineData("InternetChecker", Skip = "no offline panel that lives for the whole run yet")]
+    [InlineData("internetChecker", Skip = "no offline alert with a Quit button yet")]
+    [InlineData("GenerateColliders", Skip = "a one-shot building tool; no shipped scene calls it")]
+    [InlineData("ShadowSetting", Skip = "a one-shot building tool; no shipped scene calls it")]
+    public void A_component_type_waiting_for_its_place_is_placed(string type)
+    {
+        Assert.Contains(PlaceableTypes(), t => t.Name == type);
+        Assert.Contains(type, PlacedTypes());
+    }
+
+    private static HashSet<string> PlacedTypes()
+    {
+        var placed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in new[] { "scenes", "prefabs" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(GameWorld.ContentRoot, folder), "*.yaml", SearchOption.AllDirectories))
+                foreach (Match m in ComponentType().Matches(File.ReadAllText(file)))
+                    placed.Add(m.Groups[1].Value);
+        return placed;
+    }
+
+    // What the scene loader accepts by name: concrete components with a parameterless constructor.
+    private static IEnumerable<Type> PlaceableTypes() =>
+        typeof(GameManager).Assembly.GetTypes().Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract
+            && !t.IsGenericTypeDefinition && t.GetConstructor(Type.EmptyTypes) is not null);
+
+    // A component entry, in block ("- type: X") or flow ("{ type: X, ... }") form.
+    [GeneratedRegex(@"(?:^|[\s{,])type:\s*([A-Za-z_][A-Za-z0-9_]*)", RegexOptions.Multiline)]
+    private static partial Regex ComponentType();
+}
