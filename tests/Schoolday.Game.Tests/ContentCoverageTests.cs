@@ -29,8 +29,8 @@ public sealed partial class ContentCoverageTests
     [InlineData("TapButtonEvent", Skip = "the day's tap chores are animation tasks; none taps a bar full with this button")]
     [InlineData("ConditionalTriggerEvents", Skip = "no trigger or button of the day arms an extra reaction yet")]
     [InlineData("SceneExit", Skip = "Escape in the gameplay scene belongs to the panel stack being built on branch window")]
-    [InlineData("InternetChecker", Skip = "no offline panel that lives for the whole run yet")]
-    [InlineData("internetChecker", Skip = "no offline alert with a Quit button yet")]
+    [InlineData("InternetChecker")]
+    [InlineData("internetChecker")]
     [InlineData("GenerateColliders", Skip = "a one-shot building tool; no shipped scene calls it")]
     [InlineData("ShadowSetting", Skip = "a one-shot building tool; no shipped scene calls it")]
     public void A_component_type_waiting_for_its_place_is_placed(string type)
