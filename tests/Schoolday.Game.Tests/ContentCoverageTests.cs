@@ -25,14 +25,14 @@ public sealed partial class ContentCoverageTests
     [InlineData("RewardedInterstitialAdCaller", Skip = "no button offers a rewarded interstitial yet")]
     [InlineData("TestAdCalls", Skip = "a developer's panel for trying the ads by hand; no player scene holds it")]
     [InlineData("ButtonInvoker", Skip = "no level presses a button from a hook yet")]
-    [InlineData("CityActivator", Skip = "the town is authored switched on")]
     [InlineData("TapButtonEvent", Skip = "the day's tap chores are animation tasks; none taps a bar full with this button")]
     [InlineData("ConditionalTriggerEvents", Skip = "no trigger or button of the day arms an extra reaction yet")]
     [InlineData("SceneExit", Skip = "Escape in the gameplay scene belongs to the panel stack being built on branch window")]
     [InlineData("InternetChecker")]
     [InlineData("internetChecker")]
-    [InlineData("GenerateColliders", Skip = "a one-shot building tool; no shipped scene calls it")]
-    [InlineData("ShadowSetting", Skip = "a one-shot building tool; no shipped scene calls it")]
+    [InlineData("CityActivator")]
+    [InlineData("GenerateColliders")]
+    [InlineData("ShadowSetting")]
     public void A_component_type_waiting_for_its_place_is_placed(string type)
     {
         Assert.Contains(PlaceableTypes(), t => t.Name == type);
