@@ -27,12 +27,12 @@ public sealed partial class ContentCoverageTests
     [InlineData("ButtonInvoker", Skip = "no level presses a button from a hook yet")]
     [InlineData("TapButtonEvent", Skip = "the day's tap chores are animation tasks; none taps a bar full with this button")]
     [InlineData("ConditionalTriggerEvents", Skip = "no trigger or button of the day arms an extra reaction yet")]
-    [InlineData("SceneExit", Skip = "Escape in the gameplay scene belongs to the panel stack being built on branch window")]
     [InlineData("InternetChecker")]
     [InlineData("internetChecker")]
     [InlineData("CityActivator")]
     [InlineData("GenerateColliders")]
     [InlineData("ShadowSetting")]
+    [InlineData("SceneExit")]
     public void A_component_type_waiting_for_its_place_is_placed(string type)
     {
         Assert.Contains(PlaceableTypes(), t => t.Name == type);

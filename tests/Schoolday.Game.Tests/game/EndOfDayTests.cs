@@ -1,3 +1,4 @@
+using Schoolday.Engine.Input;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
 
@@ -77,5 +78,18 @@ public sealed class EndOfDayTests
 
         AssertDayOver(game);
         Assert.Equal(8, game.Prefs.GetInt("UnlockedLevels"));
+    }
+
+    [Fact]
+    public void Back_on_the_day_end_card_leaves_for_the_school_menu_with_the_clock_running()
+    {
+        using var game = Saved(activity: 9, unlocked: 8);
+
+        game.PressKey(Key.Escape);
+        game.Frames(3);
+
+        Assert.Equal("SchoolSceneMenu", game.World.GetSystem<SceneManager>().ActiveSceneName);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.All(game.Get<LevelSelection>("SchoolSceneMenu/Selection").levels, l => Assert.True(l.SceneObject.GetComponent<Button>()!.interactable));
     }
 }
