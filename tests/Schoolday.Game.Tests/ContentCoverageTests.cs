@@ -24,7 +24,6 @@ public sealed partial class ContentCoverageTests
     [InlineData("NativeBanner", Skip = "no panel holds the large banner yet: a medium rectangle over the pause or completion card would cover its buttons")]
     [InlineData("RewardedInterstitialAdCaller", Skip = "no button offers a rewarded interstitial yet")]
     [InlineData("TestAdCalls", Skip = "a developer's panel for trying the ads by hand; no player scene holds it")]
-    [InlineData("ButtonInvoker", Skip = "no level presses a button from a hook yet")]
     [InlineData("TapButtonEvent", Skip = "the day's tap chores are animation tasks; none taps a bar full with this button")]
     [InlineData("ConditionalTriggerEvents", Skip = "no trigger or button of the day arms an extra reaction yet")]
     [InlineData("InternetChecker")]
@@ -33,6 +32,7 @@ public sealed partial class ContentCoverageTests
     [InlineData("GenerateColliders")]
     [InlineData("ShadowSetting")]
     [InlineData("SceneExit")]
+    [InlineData("ButtonInvoker")]
     public void A_component_type_waiting_for_its_place_is_placed(string type)
     {
         Assert.Contains(PlaceableTypes(), t => t.Name == type);
