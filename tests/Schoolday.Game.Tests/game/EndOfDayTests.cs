@@ -1,5 +1,4 @@
 using Schoolday.Engine.Input;
-using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
 
@@ -97,20 +96,10 @@ public sealed class EndOfDayTests
     [Fact]
     public void The_bonus_video_on_the_day_end_card_pays_once_when_watched()
     {
-        var settings = DeploymentSettings.Load(Path.Combine(Path.GetTempPath(), "schoolday-no-settings.yaml"), new Dictionary<string, string>
-        {
-            ["connectivity_probe_host"] = "127.0.0.1",
-            ["ads_init_seconds"] = "0.5",
-            ["ads_load_seconds"] = "1",
-            ["ads_reward_seconds"] = "2",
-            ["remote_config_url"] = "remote-config.json",
-        });
-        using var game = new GameWorld(settings: settings);
-        game.World.Application.ReachabilityOverride = true;
+        using var game = GameWorld.WithTestAds();
         game.Prefs.SetInt("Activity", 9);
         game.Prefs.SetInt("Cash", 850);
-        game.Load("Splash").Seconds(3);
-        game.Load("GamePlay").Seconds(1);
+        game.StartAdsInSplash().Load("GamePlay").Seconds(1);
         Assert.Equal("$850", game.Get<TextLabel>("HUD/DayEndPanel/Card/Cash/Amount").text);
 
         game.Click("HUD/DayEndPanel/Card/BonusVideo");
