@@ -21,7 +21,6 @@ public sealed partial class ContentCoverageTests
 
     // Each of these is left out of the check above while it is skipped here.
     [Theory]
-    [InlineData("TestAdCalls", Skip = "a developer's panel for trying the ads by hand; no player scene holds it")]
     [InlineData("TapButtonEvent", Skip = "the day's tap chores are animation tasks; none taps a bar full with this button")]
     [InlineData("ConditionalTriggerEvents", Skip = "no trigger or button of the day arms an extra reaction yet")]
     [InlineData("InternetChecker")]
@@ -33,6 +32,7 @@ public sealed partial class ContentCoverageTests
     [InlineData("ButtonInvoker")]
     [InlineData("RewardedInterstitialAdCaller")]
     [InlineData("NativeBanner")]
+    [InlineData("TestAdCalls")]
     public void A_component_type_waiting_for_its_place_is_placed(string type)
     {
         Assert.Contains(PlaceableTypes(), t => t.Name == type);
