@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Schoolday.Engine.Core;
-using Schoolday.Engine.Platform;
 
 namespace Schoolday.Tests;
 
