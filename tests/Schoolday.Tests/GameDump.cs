@@ -50,12 +50,7 @@ public sealed class GameDump
     /// <summary>Runs a playthrough script over the game's content from a save holding <paramref name="saved"/>.</summary>
     public static (GameDump[] Dumps, string[] Log) Play(RunFixture run, string scriptName, IReadOnlyDictionary<string, int> saved)
     {
-        Directory.CreateDirectory(run.DataDir);
-        using (var prefs = Schoolday.Engine.Platform.PreferenceStore.Open(Path.Combine(run.DataDir, "prefs.db"), new Schoolday.Engine.Core.EngineLog { Console = false }))
-        {
-            foreach (var (key, value) in saved) prefs.SetInt(key, value);
-            prefs.Flush();
-        }
+        Playthrough.Save(run, saved);
         var dumps = run.PathOf("dumps");
         Directory.CreateDirectory(dumps);
         var script = run.Script(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", scriptName)).Replace("DUMPS", dumps));

@@ -10,12 +10,15 @@ internal static class Playthrough
 {
     public static string ScriptFile(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
 
-    public static void SaveOn(RunFixture run, int activity)
+    public static void SaveOn(RunFixture run, int activity) =>
+        Save(run, new Dictionary<string, int> { ["Activity"] = activity, ["UnlockedLevels"] = activity + 1 });
+
+    /// <summary>Writes these entries into the run's preference store before the game starts.</summary>
+    public static void Save(RunFixture run, IReadOnlyDictionary<string, int> entries)
     {
         Directory.CreateDirectory(run.DataDir);
         using var prefs = PreferenceStore.Open(Path.Combine(run.DataDir, "prefs.db"), new EngineLog { Console = false });
-        prefs.SetInt("Activity", activity);
-        prefs.SetInt("UnlockedLevels", activity + 1);
+        foreach (var (key, value) in entries) prefs.SetInt(key, value);
         prefs.Flush();
     }
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Schoolday.Engine.Core;
-using Schoolday.Engine.Platform;
 
 namespace Schoolday.Tests;
 
@@ -66,13 +64,7 @@ public sealed class SneakPastTeacherPlaythroughTests
     private static (RunFixture Run, JsonElement[] Dumps, string[] Log) Play(string scriptName)
     {
         var run = new RunFixture();
-        Directory.CreateDirectory(run.DataDir);
-        using (var prefs = PreferenceStore.Open(Path.Combine(run.DataDir, "prefs.db"), new EngineLog { Console = false }))
-        {
-            prefs.SetInt("Activity", 6);
-            prefs.SetInt("UnlockedLevels", 6);
-            prefs.Flush();
-        }
+        Playthrough.Save(run, new Dictionary<string, int> { ["Activity"] = 6, ["UnlockedLevels"] = 6 });
         var dumps = run.PathOf("dumps");
         Directory.CreateDirectory(dumps);
         var script = run.Script(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", scriptName)).Replace("DUMPS", dumps));
