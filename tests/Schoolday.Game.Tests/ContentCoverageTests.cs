@@ -21,18 +21,18 @@ public sealed partial class ContentCoverageTests
 
     // Each of these is left out of the check above while it is skipped here.
     [Theory]
-    [InlineData("NativeBanner", Skip = "no panel holds the large banner yet: a medium rectangle over the pause or completion card would cover its buttons")]
-    [InlineData("RewardedInterstitialAdCaller", Skip = "no button offers a rewarded interstitial yet")]
-    [InlineData("TestAdCalls", Skip = "a developer's panel for trying the ads by hand; no player scene holds it")]
-    [InlineData("ButtonInvoker", Skip = "no level presses a button from a hook yet")]
-    [InlineData("CityActivator", Skip = "the town is authored switched on")]
     [InlineData("TapButtonEvent", Skip = "the day's tap chores are animation tasks; none taps a bar full with this button")]
     [InlineData("ConditionalTriggerEvents", Skip = "no trigger or button of the day arms an extra reaction yet")]
-    [InlineData("SceneExit", Skip = "Escape in the gameplay scene belongs to the panel stack being built on branch window")]
-    [InlineData("InternetChecker", Skip = "no offline panel that lives for the whole run yet")]
-    [InlineData("internetChecker", Skip = "no offline alert with a Quit button yet")]
-    [InlineData("GenerateColliders", Skip = "a one-shot building tool; no shipped scene calls it")]
-    [InlineData("ShadowSetting", Skip = "a one-shot building tool; no shipped scene calls it")]
+    [InlineData("InternetChecker")]
+    [InlineData("internetChecker")]
+    [InlineData("CityActivator")]
+    [InlineData("GenerateColliders")]
+    [InlineData("ShadowSetting")]
+    [InlineData("SceneExit")]
+    [InlineData("ButtonInvoker")]
+    [InlineData("RewardedInterstitialAdCaller")]
+    [InlineData("NativeBanner")]
+    [InlineData("TestAdCalls")]
     public void A_component_type_waiting_for_its_place_is_placed(string type)
     {
         Assert.Contains(PlaceableTypes(), t => t.Name == type);

@@ -34,6 +34,32 @@ internal sealed class GameWorld : WorldFixture
         if (settings is not null) World.Settings = settings;
     }
 
+    /// <summary>
+    /// A world whose test ad network starts quickly once the splash has run (<see cref="StartAdsInSplash"/>),
+    /// with the shipped remote configuration and a network that is always there.
+    /// </summary>
+    public static GameWorld WithTestAds()
+    {
+        var settings = DeploymentSettings.Load(Path.Combine(ContentRoot, "no-such-settings.yaml"), new Dictionary<string, string>
+        {
+            ["connectivity_probe_host"] = "127.0.0.1",
+            ["ads_init_seconds"] = "0.5",
+            ["ads_load_seconds"] = "1",
+            ["ads_reward_seconds"] = "2",
+            ["remote_config_url"] = "remote-config.json",
+        });
+        var game = new GameWorld(settings: settings);
+        game.World.Application.ReachabilityOverride = true;
+        return game;
+    }
+
+    /// <summary>Runs the splash, whose run-long ad objects survive, until the first ads have loaded.</summary>
+    public GameWorld StartAdsInSplash()
+    {
+        Load("Splash").Seconds(3);
+        return this;
+    }
+
     public PreferenceStore Prefs => World.Prefs;
 
     /// <summary>The repository's content folder.</summary>

@@ -50,6 +50,7 @@ public sealed class DrivePlaythroughTests
         Assert.InRange(m[8].Position("Street/Car").X, 11f, 13f);
         Assert.False(m[8].Driving);
         Assert.Equal("Player", m[8].PlayerPath);
+        Assert.False(m[8].Shown(GetIn));                                                 // the drive is over: no way back in
         Assert.True(m[8].Shown(Complete));
         Assert.False(m[8].Shown("HUD/Objective/Card"));                                  // nothing left to do
         Assert.Equal(100, m[8].Pref("Cash"));

@@ -1,3 +1,4 @@
+using Schoolday.Engine.Input;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
 
@@ -77,5 +78,35 @@ public sealed class EndOfDayTests
 
         AssertDayOver(game);
         Assert.Equal(8, game.Prefs.GetInt("UnlockedLevels"));
+    }
+
+    [Fact]
+    public void Back_on_the_day_end_card_leaves_for_the_school_menu_with_the_clock_running()
+    {
+        using var game = Saved(activity: 9, unlocked: 8);
+
+        game.PressKey(Key.Escape);
+        game.Frames(3);
+
+        Assert.Equal("SchoolSceneMenu", game.World.GetSystem<SceneManager>().ActiveSceneName);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.All(game.Get<LevelSelection>("SchoolSceneMenu/Selection").levels, l => Assert.True(l.SceneObject.GetComponent<Button>()!.interactable));
+    }
+
+    [Fact]
+    public void The_bonus_video_on_the_day_end_card_pays_once_when_watched()
+    {
+        using var game = GameWorld.WithTestAds();
+        game.Prefs.SetInt("Activity", 9);
+        game.Prefs.SetInt("Cash", 850);
+        game.StartAdsInSplash().Load("GamePlay").Seconds(1);
+        Assert.Equal("$850", game.Get<TextLabel>("HUD/DayEndPanel/Card/Cash/Amount").text);
+
+        game.Click("HUD/DayEndPanel/Card/BonusVideo");
+        game.Seconds(3);
+
+        Assert.Equal(950, game.Prefs.GetInt("Cash"));
+        Assert.Equal("$950", game.Get<TextLabel>("HUD/DayEndPanel/Card/Cash/Amount").text);
+        Assert.False(game.Find("HUD/DayEndPanel/Card/BonusVideo").ActiveSelf);
     }
 }

@@ -1,0 +1,41 @@
+using Schoolday.Engine.Physics;
+using Schoolday.Engine.Rendering;
+using Schoolday.Game.Util;
+
+namespace Schoolday.Game.Tests.Game;
+
+/// <summary>The places of the day as their tools leave them: the town on, the garden party dressed for the birthday.</summary>
+public sealed class PlaceDressingTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(7, true)]
+    public void The_birthday_makes_the_presents_solid_and_takes_the_shadows_off_the_bunting(int saved, bool dressed)
+    {
+        using var game = new GameWorld();
+        game.Prefs.SetInt("Activity", saved);
+        game.Load("GamePlay").Frames(2);
+
+        var presents = new List<MeshRenderer>();
+        game.Find("Party/Presents").GetComponentsInChildren(presents);
+        Assert.NotEmpty(presents);
+        Assert.All(presents, p => Assert.Equal(dressed, p.SceneObject.GetComponent<Collider>() is MeshCollider));
+        Assert.Equal(!dressed, game.Find("Party/Presents").GetComponent<GenerateColliders>() is not null);
+
+        var flags = new List<MeshRenderer>();
+        game.Find("Party/Bunting").GetComponentsInChildren(flags);
+        Assert.All(flags, f => Assert.Equal((dressed ? ShadowCasting.Off : ShadowCasting.On, !dressed), (f.ShadowCasting, f.ReceiveShadows)));
+        Assert.Equal(!dressed, game.Find("Party/Bunting").GetComponent<ShadowSetting>() is not null);
+    }
+
+    [Fact]
+    public void The_town_authored_off_is_on_from_the_first_frame()
+    {
+        using var game = new GameWorld().Load("GamePlay");
+        Assert.False(game.Find("Town").ActiveSelf);
+
+        game.Frames(1);
+
+        Assert.True(game.Find("Town").ActiveInHierarchy);
+    }
+}
