@@ -22,7 +22,7 @@ public sealed partial class ContentCoverageTests
     // Each of these is left out of the check above while it is skipped here.
     [Theory]
     [InlineData("TapButtonEvent", Skip = "the day's tap chores are animation tasks; none taps a bar full with this button")]
-    [InlineData("ConditionalTriggerEvents", Skip = "no trigger or button of the day arms an extra reaction yet")]
+    [InlineData("ConditionalTriggerEvents")]
     [InlineData("InternetChecker")]
     [InlineData("internetChecker")]
     [InlineData("CityActivator")]
