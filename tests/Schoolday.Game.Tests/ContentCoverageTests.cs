@@ -21,7 +21,7 @@ public sealed partial class ContentCoverageTests
 
     // Each of these is left out of the check above while it is skipped here.
     [Theory]
-    [InlineData("TapButtonEvent", Skip = "the day's tap chores are animation tasks; none taps a bar full with this button")]
+    [InlineData("TapButtonEvent")]
     [InlineData("ConditionalTriggerEvents")]
     [InlineData("InternetChecker")]
     [InlineData("internetChecker")]
