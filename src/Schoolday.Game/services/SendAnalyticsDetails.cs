@@ -24,8 +24,9 @@ public sealed class SendAnalyticsDetails : Behaviour
         _currentButton?.onClick.AddListener(ReportClickedEvent);
     }
 
+    // The ad manager comes with the splash; a scene started on its own (a test, --scene) reports nothing.
     public void ReportClickedEvent()
     {
-        if (eventType == EventType.RewardedAd) AdsManager_Vela.instance!.SendAnalytics("RewardedAd", SceneName, ReasonForCallingAd);
+        if (eventType == EventType.RewardedAd) AdsManager_Vela.instance?.SendAnalytics("RewardedAd", SceneName, ReasonForCallingAd);
     }
 }
