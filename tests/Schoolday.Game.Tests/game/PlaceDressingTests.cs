@@ -28,14 +28,21 @@ public sealed class PlaceDressingTests
         Assert.Equal(!dressed, game.Find("Party/Bunting").GetComponent<ShadowSetting>() is not null);
     }
 
-    [Fact]
-    public void The_town_authored_off_is_on_from_the_first_frame()
+    [Theory]
+    [InlineData(0, false, false, false)]
+    [InlineData(3, false, false, false)]
+    [InlineData(4, true, true, false)]
+    [InlineData(6, true, true, false)]
+    [InlineData(7, true, true, true)]
+    public void The_places_authored_off_come_on_with_the_first_frame_of_a_level_that_stands_in_them(int activity, bool town, bool school, bool party)
     {
-        using var game = new GameWorld().Load("GamePlay");
+        using var game = new GameWorld();
+        game.Prefs.SetInt("Activity", activity);
+        game.Load("GamePlay");
         Assert.False(game.Find("Town").ActiveSelf);
 
-        game.Frames(1);
+        game.Frames(2);
 
-        Assert.True(game.Find("Town").ActiveInHierarchy);
+        Assert.Equal((town, school, party), (game.Find("Town").ActiveInHierarchy, game.Find("School").ActiveInHierarchy, game.Find("Party").ActiveInHierarchy));
     }
 }
