@@ -1,7 +1,5 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Input;
 using Schoolday.Engine.Packages.RemoteConfig;
-using Schoolday.Engine.Platform;
 
 namespace Schoolday.Game.Ads;
 
@@ -14,9 +12,6 @@ namespace Schoolday.Game.Ads;
 /// </summary>
 public sealed class AdsInit : Behaviour
 {
-    /// <summary>Turns on the Space-key re-fetch (a developer aid: Space is also the jump key).</summary>
-    public const string RefetchKeySetting = "developer_refetch_key";
-
     /// <summary>The last value read for "adinit".</summary>
     public bool adsInit;
 
@@ -26,16 +21,13 @@ public sealed class AdsInit : Behaviour
     protected override void OnCreate()
     {
         _client = World.GetSystem<RemoteConfigClient>();
-        _refetchOnSpace = World.Settings.GetBool(RefetchKeySetting, false);
+        _refetchOnSpace = ConfigFetch.RefetchesOnSpace(World);
         _client.FetchCompleted += GetIDS;
         _client.FetchCompleted += SetValues;
-        Fetch();
+        ConfigFetch.Request(World);
     }
 
-    protected override void OnFrame()
-    {
-        if (_refetchOnSpace && World.Input.GetKeyDown(Key.Space)) Fetch();
-    }
+    protected override void OnFrame() => ConfigFetch.OnDeveloperKey(World, _refetchOnSpace);
 
     protected override void OnDestroyed()
     {
@@ -43,8 +35,6 @@ public sealed class AdsInit : Behaviour
         _client.FetchCompleted -= GetIDS;
         _client.FetchCompleted -= SetValues;
     }
-
-    private void Fetch() => _client!.FetchConfigs(default(UserAttributes), default(AppAttributes));
 
     /// <summary>Reads the six ad unit identifiers; a missing key empties the designer's value.</summary>
     public void GetIDS(FetchStatus response)
@@ -69,10 +59,4 @@ public sealed class AdsInit : Behaviour
         AdsInitilizer.instance!.CallAdsNow();
         World.Log.Info("Ads Initilized");
     }
-
-    /// <summary>What the game tells the configuration service about the player: nothing.</summary>
-    public readonly struct UserAttributes;
-
-    /// <summary>What the game tells the configuration service about the app: nothing.</summary>
-    public readonly struct AppAttributes;
 }

@@ -1,7 +1,5 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Input;
 using Schoolday.Engine.Packages.RemoteConfig;
-using Schoolday.Engine.Platform;
 using Schoolday.Game.Ads;
 
 namespace Schoolday.Game.Services;
@@ -22,22 +20,17 @@ public sealed class InhouseURL : Behaviour
     protected override void OnCreate()
     {
         _client = World.GetSystem<RemoteConfigClient>();
-        _refetchOnSpace = World.Settings.GetBool(AdsInit.RefetchKeySetting, false);
+        _refetchOnSpace = ConfigFetch.RefetchesOnSpace(World);
         _client.FetchCompleted += Fetched;
-        Fetch();
+        ConfigFetch.Request(World);
     }
 
-    protected override void OnFrame()
-    {
-        if (_refetchOnSpace && World.Input.GetKeyDown(Key.Space)) Fetch();
-    }
+    protected override void OnFrame() => ConfigFetch.OnDeveloperKey(World, _refetchOnSpace);
 
     protected override void OnDestroyed()
     {
         if (_client is not null) _client.FetchCompleted -= Fetched;
     }
-
-    private void Fetch() => _client!.FetchConfigs(default(AdsInit.UserAttributes), default(AdsInit.AppAttributes));
 
     private void Fetched(FetchStatus status) => moreApps.isURL = true;
 }
