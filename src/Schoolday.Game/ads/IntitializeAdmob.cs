@@ -22,7 +22,6 @@ public sealed class IntitializeAdmob : Behaviour
     private static readonly WorldSlot<BannerView> BannerSlot = new();
     private static readonly WorldSlot<InterstitialAd> InterstitialSlot = new();
     private static readonly WorldSlot<RewardedAd> RewardedSlot = new();
-    private static readonly WorldSlot<RewardedInterstitialAd> RewardedInterstitialSlot = new();
 
     /// <summary>The live client; the last one created wins.</summary>
     public static IntitializeAdmob? _instance => Live.Current;
@@ -34,8 +33,11 @@ public sealed class IntitializeAdmob : Behaviour
 
     public static RewardedAd? rewardedAd => RewardedSlot.Current;
 
-    /// <summary>Never filled in this game: rewarded interstitials are served by <see cref="RewardedInterstitial"/>.</summary>
-    public static RewardedInterstitialAd? rewardedInterstitialAd => RewardedInterstitialSlot.Current;
+    /// <summary>
+    /// The client's own rewarded-interstitial slot. Nothing loads into it (rewarded interstitials
+    /// are served by <see cref="RewardedInterstitial"/>), so it is always empty.
+    /// </summary>
+    public static RewardedInterstitialAd? rewardedInterstitialAd => null;
 
     /// <summary>True once the current banner has loaded.</summary>
     public bool BannerAdLoaded;
@@ -301,8 +303,10 @@ public sealed class IntitializeAdmob : Behaviour
         if (WatchRewardedVideoAd.callBackObject is { IsDestroyed: false } target) target.SendMessage(message);
     }
 
-    /// <summary>Shows the client's own rewarded interstitial when its slot is set; in this game it never is.</summary>
-    public void ShowRewardedInterstitialAd() => rewardedInterstitialAd?.Show(static _ => { });
+    /// <summary>Would show the client's own rewarded interstitial; its slot is never filled, so it shows nothing.</summary>
+    public void ShowRewardedInterstitialAd()
+    {
+    }
 
     // Ad events come on the network's thread; game state is touched only on the game thread.
     private void OnMainThread(Action handler) => World.MainThread.Post(handler);
