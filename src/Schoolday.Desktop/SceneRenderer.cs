@@ -39,19 +39,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeFrom = 0.8f;
 
     private readonly ShadowMap _shadowMap = new();
+    // Untextured surfaces, most of the world, take the variant that skips the texture lookup.
     private readonly LitShader _shader;
+    private readonly LitShader _texturedShader;
     private readonly SkyDome _sky = new();
     private readonly GpuResources _gpu = new();
     private readonly BatchSet<DrawKey> _draws = new();
     private readonly BatchSet<CasterKey> _casters = new();
     private Material _material;
+    private Material _texturedMaterial;
     private Material _depthMaterial;
 
     public SceneRenderer()
     {
-        _shader = new LitShader(_shadowMap.HardwareCompare);
+        _shader = new LitShader(_shadowMap.HardwareCompare, textured: false);
+        _texturedShader = new LitShader(_shadowMap.HardwareCompare, textured: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _texturedMaterial = Raylib.LoadMaterialDefault();
+        _texturedMaterial.Shader = _texturedShader.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _shadowMap.DepthShader;
     }
@@ -77,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRaylib(scene.Sky?.Horizon ?? camera.BackgroundColor));
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
         _shader.SetLight(light);
+        _texturedShader.SetLight(light);
         DrawMeshes(shadows);
         if (scene.Sky is { } sky) _sky.Draw(camera, sky, light);
         DrawFlat(scene, camera);
@@ -115,8 +122,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (twoSided) Rlgl.EnableBackfaceCulling();
         }
         _shadowMap.End();
-        _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth,
-            new Vector2(distance * ShadowFadeFrom, distance));
+        var fade = new Vector2(distance * ShadowFadeFrom, distance);
+        _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth, fade);
+        _texturedShader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth, fade);
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.EnableTexture(_shadowMap.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -135,15 +143,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMeshes(bool shadows)
     {
-        MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
         for (int i = 0; i < _draws.Count; i++)
         {
             var batch = _draws[i];
             var material = batch.Key.Material;
+            bool textured = material?.MainTexture is not null;
+            ref Material drawn = ref textured ? ref _texturedMaterial : ref _material;
+            MaterialMap* albedo = &drawn.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Texture = _gpu.Get(material?.MainTexture);
             albedo->Color = ToRaylib(material?.Color ?? Untextured);
-            _shader.SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
-            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _material, batch.Transforms, batch.Count);
+            (textured ? _texturedShader : _shader).SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
+            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), drawn, batch.Transforms, batch.Count);
         }
     }
 
@@ -245,10 +255,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Only the maps array is the material's own: its shader and textures are unloaded below.
         Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_texturedMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
         _shadowMap.Dispose();
         _sky.Dispose();
         _shader.Dispose();
+        _texturedShader.Dispose();
         _gpu.Dispose();
     }
 

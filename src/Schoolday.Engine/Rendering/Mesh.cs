@@ -65,6 +65,13 @@ public sealed class Mesh : Asset
     /// </summary>
     public Mesh? LowDetail { get; set; }
 
+    /// <summary>Sets <see cref="LowDetail"/> and returns this mesh, so both are made in one expression.</summary>
+    public Mesh WithLowDetail(Mesh lowDetail)
+    {
+        LowDetail = lowDetail;
+        return this;
+    }
+
     /// <summary>Named vertex offsets that a body mesh renderer blends in by weight.</summary>
     public IReadOnlyList<BlendShape> BlendShapes => _blendShapes;
 
