@@ -1,14 +1,13 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Schoolday.Desktop;
 
 /// <summary>
 /// Turns on the GPU's own depth comparison for a depth texture, so one filtered lookup of a
-/// shadow sampler compares and blends the four texels around a point. raylib has no call for it;
-/// its OpenGL loader keeps the driver's glTexParameteri in an exported pointer, which is used
-/// when the native library has it. Lookups past the map's edge meet its border, which compares
-/// as lit. Without the driver call the shader compares texels itself (slower).
+/// shadow sampler compares and blends the four texels around a point. raylib has no call for it,
+/// so it goes through <see cref="GlExports"/> when the native library has the driver's functions.
+/// Lookups past the map's edge meet its border, which compares as lit. Without the driver calls
+/// the shader compares texels itself (slower).
 /// </summary>
 internal static unsafe class DepthCompare
 {
@@ -25,8 +24,8 @@ internal static unsafe class DepthCompare
     /// <summary>Sets comparison, and a lit border past the edges, on the texture; false when the driver calls cannot be reached.</summary>
     public static bool TryEnable(uint texture)
     {
-        var setParameter = (delegate* unmanaged<int, int, int, void>)FindGlFunction("glad_glTexParameteri");
-        var setParameters = (delegate* unmanaged<int, int, float*, void>)FindGlFunction("glad_glTexParameterfv");
+        var setParameter = GlExports.TexParameteri;
+        var setParameters = GlExports.TexParameterfv;
         if (setParameter is null || setParameters is null) return false;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
@@ -38,23 +37,5 @@ internal static unsafe class DepthCompare
         setParameters(Texture2D, BorderColor, farthest);
         Rlgl.DisableTexture();
         return true;
-    }
-
-    // The driver function the loader keeps in the exported pointer of this name, or null.
-    private static void* FindGlFunction(string pointerName)
-    {
-        try
-        {
-            foreach (var name in new[] { "raylib", "libraylib.so", "libraylib" })
-            {
-                if (!NativeLibrary.TryLoad(name, typeof(Raylib).Assembly, null, out var library)) continue;
-                if (!NativeLibrary.TryGetExport(library, pointerName, out var slot)) return null;
-                return *(void**)slot;
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
-        {
-        }
-        return null;
     }
 }

@@ -48,6 +48,7 @@ internal sealed class LitShader : IDisposable
         out vec3 fragAmbient;
         out float fragFacing;
         out vec3 fragShadow;
+        invariant gl_Position;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);

@@ -11,7 +11,9 @@ namespace Schoolday.Desktop;
 /// Draws the 3D pass of a frame from the engine's scene model: the sky, lit meshes, then sprites
 /// and particles on top, after the sun's shadow map when shadows are on. Meshes outside the view
 /// are skipped, and meshes that cover few pixels, like every mesh in the shadow map, are drawn
-/// with their low-detail stand-in. The view uses the camera's left-handed matrices directly,
+/// with their low-detail stand-in. Big, simple meshes (walls, floors) first go into the depth
+/// buffer alone, so the lit shader runs only for what is seen; and the frame is handed to the
+/// driver in parts, so a software rasteriser fills pixels while the rest is still being sent. The view uses the camera's left-handed matrices directly,
 /// which mirrors the picture for OpenGL: triangles whose front runs clockwise on screen are
 /// culled as GL's "front" faces.
 /// </summary>
@@ -23,6 +25,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes narrower than this on screen are drawn with their low-detail stand-in.</summary>
     internal const float LowDetailBelowPixels = 40f;
+
+    // Opaque meshes at least this wide on screen and of at most this many triangles are drawn
+    // into the depth buffer before the lit pass: they hide the most for the least vertex work.
+    private const float OccluderPixels = 200f;
+    private const int OccluderTriangles = 48;
+
+    /// <summary>The lit pass goes to the driver after about this many triangles, so filling starts early.</summary>
+    private const int FlushTriangles = 4000;
 
     private static readonly EngineColor Untextured = new(0.8f, 0.8f, 0.8f);
 
@@ -46,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources _gpu = new();
     private readonly BatchSet<DrawKey> _draws = new();
     private readonly BatchSet<CasterKey> _casters = new();
+    private readonly BatchSet<CasterKey> _occluders = new();
     private Material _material;
     private Material _texturedMaterial;
     private Material _depthMaterial;
@@ -84,6 +95,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
         _shader.SetLight(light);
         _texturedShader.SetLight(light);
+        // Sent while the shadow map is still being filled: the depth pass does not read it.
+        DrawDepthOnly(_occluders);
         DrawMeshes(shadows);
         if (scene.Sky is { } sky) _sky.Draw(camera, sky, light);
         DrawFlat(scene, camera);
@@ -113,14 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetMatrices(_shadowMap.View, _shadowMap.Projection);
         // The map keeps the sides facing the sun (the view's culling): with the lookups offset along
         // the normal, lit surfaces do not shadow themselves, and a wall's shadow reaches its foot.
-        for (int i = 0; i < _casters.Count; i++)
-        {
-            var batch = _casters[i];
-            bool twoSided = batch.Key.TwoSided;
-            if (twoSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _depthMaterial, batch.Transforms, batch.Count);
-            if (twoSided) Rlgl.EnableBackfaceCulling();
-        }
+        DrawDepthOnly(_casters);
         _shadowMap.End();
         var fade = new Vector2(distance * ShadowFadeFrom, distance);
         _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth, fade);
@@ -128,6 +134,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.EnableTexture(_shadowMap.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void DrawDepthOnly(BatchSet<CasterKey> batches)
+    {
+        if (batches.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            bool twoSided = batch.Key.TwoSided;
+            if (twoSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _depthMaterial, batch.Transforms, batch.Count);
+            if (twoSided) Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private static FrameLight Light(RenderSystem scene, Camera camera)
@@ -143,6 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMeshes(bool shadows)
     {
+        int unflushed = 0;
         for (int i = 0; i < _draws.Count; i++)
         {
             var batch = _draws[i];
@@ -154,17 +178,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             albedo->Color = ToRaylib(material?.Color ?? Untextured);
             (textured ? _texturedShader : _shader).SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
             Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), drawn, batch.Transforms, batch.Count);
+            unflushed += batch.Key.Mesh.TriangleCount * batch.Count;
+            if (unflushed >= FlushTriangles && GlExports.Flush is not null)
+            {
+                GlExports.Flush();
+                unflushed = 0;
+            }
         }
     }
 
     /// <summary>
     /// Groups this frame's renderers by what they draw, so each group is one instanced draw: what
-    /// the camera sees for the view, and every caster in the shadow map's box for the shadows.
+    /// the camera sees for the view (and the big, simple opaque ones again for the depth pass),
+    /// and every caster in the shadow map's box for the shadows.
     /// </summary>
     private void CollectBatches(RenderSystem scene, in ViewVolume view, bool shadows)
     {
         _draws.Clear();
         _casters.Clear();
+        _occluders.Clear();
         var renderers = scene.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -182,7 +214,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transform = Matrix4x4.Transpose(localToWorld);
                 transposed = true;
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
-                _draws.Add(new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows), transform, distance);
+                var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows);
+                _draws.Add(key, transform, distance);
+                if (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles && !key.SeeThrough)
+                    _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
             if (shadows && casting != ShadowCasting.Off && _shadowMap.Covers(centre, radius))
             {
@@ -192,6 +227,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _draws.RemoveEmpty();
         _casters.RemoveEmpty();
+        _occluders.RemoveEmpty();
         _draws.Sort(DrawOrder);
     }
 
@@ -269,6 +305,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public bool SeeThrough => Material is { Color.A: < 1f };
     }
 
-    // The depth pass ignores materials, so casters of one mesh share a draw whatever their colour.
+    // The depth-only passes ignore materials, so meshes share a draw whatever their colour.
     private readonly record struct CasterKey(Engine.Rendering.Mesh Mesh, bool TwoSided);
 }

@@ -18,12 +18,19 @@ internal sealed class ShadowMap : IDisposable
     private const int Nearest = 0x2600;
     private const int Linear = 0x2601;
 
+    // The view's depth-only pass draws with it too, and the lit pass then tests for equal depth:
+    // the position is worked out exactly as the lit shader does, and marked invariant.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        invariant gl_Position;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+        }
         """;
 
     private const string FragmentSource = """
@@ -36,7 +43,7 @@ internal sealed class ShadowMap : IDisposable
 
     public ShadowMap()
     {
-        DepthShader = InstancedShader.Load(VertexSource, FragmentSource, "shadow depth");
+        DepthShader = InstancedShader.Load(VertexSource, FragmentSource, "depth");
         _framebuffer = Rlgl.LoadFramebuffer();
         DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.FramebufferAttach(_framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -50,6 +57,7 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Whether lookups compare and blend in the sampler (a shadow sampler) rather than in the shader.</summary>
     public bool HardwareCompare { get; }
 
+    /// <summary>Draws depth only (instanced); the colour it writes is thrown away.</summary>
     public Shader DepthShader { get; }
 
     public uint DepthTexture { get; }
