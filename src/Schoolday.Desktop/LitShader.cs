@@ -44,7 +44,9 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientGround;
         uniform float normalOffset;
         uniform float shadowBias;
+        uniform vec3 eyePosition;
         out vec2 fragTexCoord;
+        out vec3 fragFromEye;
         out vec3 fragAmbient;
         out float fragFacing;
         out vec3 fragShadow;
@@ -53,6 +55,7 @@ internal sealed class LitShader : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
+            fragFromEye = world.xyz - eyePosition;
             // The cofactor matrix is the inverse transpose times the determinant: normals stay square
             // to surfaces of non-uniformly scaled objects without a matrix inverse per vertex, and
             // the determinant's sign keeps them outward on mirrored objects.
@@ -80,6 +83,7 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
+        in vec3 fragFromEye;
         in vec3 fragAmbient;
         in float fragFacing;
         in vec3 fragShadow;
@@ -136,9 +140,10 @@ internal sealed class LitShader : IDisposable
         #else
             vec4 albedo = colDiffuse;
         #endif
-            // How far along the view the fragment lies (clip w), for the fog and the shadows' fade;
-            // receivers that take no shadows and everything past the shadow distance see the sun.
-            float distance = 1.0 / gl_FragCoord.w;
+            // How far from the eye the fragment lies, for the fog and the shadows' fade (by distance,
+            // not depth, so neither changes as the camera turns); receivers that take no shadows
+            // and everything past the shadow distance see the sun.
+            float distance = length(fragFromEye);
             float unshadowed = max(smoothstep(shadowFade.x, shadowFade.y, distance), 1.0 - receiveShadows);
             float sun = fragFacing * mix(sunVisible(), 1.0, unshadowed);
             vec3 color = albedo.rgb * (fragAmbient + sunColor * sun);
@@ -148,7 +153,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround;
-    private readonly int _fogColor, _fogRange, _exposure;
+    private readonly int _fogColor, _fogRange, _exposure, _eyePosition;
     private readonly int _lightViewProjection, _shadowMap, _receiveShadows, _shadowTexel, _shadowBias, _normalOffset, _shadowFade;
     private float _receiving = -1f;
 
@@ -167,6 +172,7 @@ internal sealed class LitShader : IDisposable
         _fogColor = Location("fogColor");
         _fogRange = Location("fogRange");
         _exposure = Location("exposure");
+        _eyePosition = Location("eyePosition");
         _lightViewProjection = Location("lightViewProjection");
         _shadowMap = Location("shadowMap");
         _receiveShadows = Location("receiveShadows");
@@ -178,9 +184,13 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Sets this frame's light and air: the sun's travel direction and colour × intensity, ambient, fog and exposure.</summary>
-    public void SetLight(in FrameLight light)
+    /// <summary>
+    /// Sets this frame's light and air: the sun's travel direction and colour × intensity, ambient,
+    /// fog and exposure, and where the eye is.
+    /// </summary>
+    public void SetLight(in FrameLight light, Vector3 eye)
     {
+        Raylib.SetShaderValue(Shader, _eyePosition, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _sunDirection, light.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _sunColor, light.SunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambientSky, light.AmbientSky, ShaderUniformDataType.Vec3);

@@ -93,8 +93,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Behind see-through meshes, where the sky is not drawn, the horizon colour stands in for it.
         Raylib.ClearBackground(ToRaylib(scene.Sky?.Horizon ?? camera.BackgroundColor));
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
-        _shader.SetLight(light);
-        _texturedShader.SetLight(light);
+        _shader.SetLight(light, camera.Transform.Position);
+        _texturedShader.SetLight(light, camera.Transform.Position);
         // Sent while the shadow map is still being filled: the depth pass does not read it.
         DrawDepthOnly(_occluders);
         DrawMeshes(shadows);

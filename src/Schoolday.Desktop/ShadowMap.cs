@@ -76,14 +76,15 @@ internal sealed class ShadowMap : IDisposable
     public float Depth { get; private set; }
 
     /// <summary>
-    /// Fits the light's box around the view up to <paramref name="distance"/> metres: a square
-    /// across the light that holds the sphere around that slice of the view. The sphere turns
-    /// with the camera without changing size, and its centre is snapped to whole texels, so
-    /// shadow edges keep still while the camera turns and moves.
+    /// Fits the light's box around what the camera sees within <paramref name="distance"/> metres
+    /// of itself (shadows fade out by distance from the eye): a square across the light that holds
+    /// the sphere around that part of the view. The sphere turns with the camera without changing
+    /// size, and its centre is snapped to whole texels, so shadow edges keep still while the
+    /// camera turns and moves.
     /// </summary>
     public void Fit(Camera camera, Vector3 lightDirection, float distance)
     {
-        var (along, radius) = SliceSphere(camera, distance);
+        var (along, radius) = ReachSphere(camera, distance);
         Vector3 centre = camera.Transform.Position + camera.Transform.Forward * along;
         Quaternion rotation = Engine.Core.GameMath.LookRotation(lightDirection, MathF.Abs(lightDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         Quaternion inverse = Quaternion.Conjugate(rotation);
@@ -109,18 +110,20 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// The smallest sphere around the camera's view from the near plane to <paramref name="distance"/>:
-    /// its centre's distance along the view and its radius.
+    /// The smallest sphere around the part of the camera's view within <paramref name="distance"/>
+    /// of the eye (a cone up to the view's corner rays, capped by that distance): its centre's
+    /// distance along the view and its radius.
     /// </summary>
-    internal static (float Along, float Radius) SliceSphere(Camera camera, float distance)
+    internal static (float Along, float Radius) ReachSphere(Camera camera, float distance)
     {
         float tanY = MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f), tanX = tanY * camera.Aspect;
-        float spread = tanX * tanX + tanY * tanY;
-        float near = Math.Min(camera.NearClipPlane, distance), far = distance;
-        // Equally far from a near corner and a far corner; past the far plane the far corners alone decide.
-        float along = Math.Min(far, (far + near) * 0.5f * (1f + spread));
-        float radius = MathF.Sqrt((far - along) * (far - along) + far * far * spread);
-        return (along, radius);
+        // The corner rays make the widest angle with the view's axis.
+        float cos = 1f / MathF.Sqrt(1f + tanX * tanX + tanY * tanY), sin = MathF.Sqrt(1f - cos * cos);
+        // Past 45° the rim where the corner rays reach the distance decides, and the centre sits
+        // level with it; a narrower view is held between the eye and that rim.
+        if (sin >= cos) return (distance * cos, distance * sin);
+        float half = distance / (2f * cos);
+        return (half, half);
     }
 
     /// <summary>Whether a bounding sphere reaches into the map's square across the light.</summary>
