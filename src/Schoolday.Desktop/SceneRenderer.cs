@@ -23,8 +23,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    /// <summary>Meshes narrower than this on screen are drawn with their low-detail stand-in.</summary>
+    /// <summary>Meshes narrower than this on screen are drawn with their coarsest low-detail stand-in.</summary>
     internal const float LowDetailBelowPixels = 40f;
+
+    /// <summary>Each finer stand-in of a chain takes over at this many times the size of the next coarser one.</summary>
+    private const float DetailStep = 4f;
 
     // Opaque meshes at least this wide on screen and of at most this many triangles are drawn
     // into the depth buffer before the lit pass: they hide the most for the least vertex work.
@@ -210,7 +213,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool transposed = false;
             if (casting != ShadowCasting.ShadowsOnly && view.Sees(centre, radius, out float pixels))
             {
-                var drawn = pixels < LowDetailBelowPixels ? mesh.LowDetail ?? mesh : mesh;
+                var drawn = Detailed(mesh, pixels);
                 transform = Matrix4x4.Transpose(localToWorld);
                 transposed = true;
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
@@ -229,6 +232,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _casters.RemoveEmpty();
         _occluders.RemoveEmpty();
         _draws.Sort(DrawOrder);
+    }
+
+    /// <summary>
+    /// The mesh or one of its chain of coarser stand-ins for a size on screen: the coarsest below
+    /// <see cref="LowDetailBelowPixels"/>, each finer one from <see cref="DetailStep"/> times the last size.
+    /// </summary>
+    internal static Engine.Rendering.Mesh Detailed(Engine.Rendering.Mesh mesh, float pixels)
+    {
+        int levels = 0;
+        for (var m = mesh.LowDetail; m is not null; m = m.LowDetail) levels++;
+        int down = 0;
+        float size = LowDetailBelowPixels;
+        for (int i = 0; i < levels; i++, size *= DetailStep)
+        {
+            if (pixels < size) down++;
+        }
+        for (; down > 0; down--) mesh = mesh.LowDetail!;
+        return mesh;
     }
 
     // Sprites and particles: unlit quads, seen from both sides.

@@ -60,8 +60,8 @@ public sealed class Mesh : Asset
 
     /// <summary>
     /// A coarser stand-in the window draws when this mesh covers only a few pixels, and in the
-    /// sun's shadow map, whose texels are too coarse to show the difference. Null: this mesh
-    /// is drawn everywhere.
+    /// sun's shadow map, whose texels are too coarse to show the difference; it may have a coarser
+    /// stand-in of its own, for still fewer pixels. Null: this mesh is drawn everywhere.
     /// </summary>
     public Mesh? LowDetail { get; set; }
 
