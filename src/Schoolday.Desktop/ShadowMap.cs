@@ -10,7 +10,9 @@ namespace Schoolday.Desktop;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    // Over the sphere of a 16 m shadow distance a texel is 1.6 cm: finer than a stair step would show
+    // through the filtered lookups, and small enough that software GL fills and reads it quickly.
+    public const int Size = 1536;
 
     // OpenGL texture parameter names and values.
     private const int MinFilter = 0x2801;
