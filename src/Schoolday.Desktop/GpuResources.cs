@@ -46,7 +46,16 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (texture is null) return White;
         if (_textures.TryGetValue(texture, out var gpu)) return gpu;
-        gpu = Upload(texture);
+        try
+        {
+            gpu = Upload(texture);
+        }
+        catch (InvalidDataException e)
+        {
+            // An image whose body does not decode draws untextured; said once.
+            Schoolday.Engine.Core.World.Current?.Log.Error(e.Message);
+            gpu = White;
+        }
         _textures.Add(texture, gpu);
         return gpu;
     }
@@ -92,7 +101,10 @@ internal sealed unsafe class GpuResources : IDisposable
     public void Dispose()
     {
         foreach (var gpu in _meshes.Values) Raylib.UnloadMesh(gpu.Mesh);
-        foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
+        foreach (var texture in _textures.Values)
+        {
+            if (texture.Id != White.Id) Raylib.UnloadTexture(texture);
+        }
         _meshes.Clear();
         _textures.Clear();
         Raylib.UnloadTexture(White);

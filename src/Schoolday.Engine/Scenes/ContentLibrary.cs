@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Rendering;
+using Schoolday.Engine.UI;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -29,6 +31,12 @@ public sealed class ContentLibrary
 
     /// <summary>Where valid scene plans are kept between runs (none: every scene is read from its file).</summary>
     public PlanCache? PlanCache { get; set; }
+
+    /// <summary>
+    /// True when image files start decoding on a worker as they load (a window draws them soon);
+    /// false leaves them to be decoded when first drawn (headless runs never draw).
+    /// </summary>
+    public bool DecodeImagesAhead { get; set; }
 
     /// <summary>Layer names from layers.yaml in the content folder (the default table when there is none).</summary>
     public LayerTable Layers
@@ -122,6 +130,7 @@ public sealed class ContentLibrary
             if (!File.Exists(full)) throw new FileNotFoundException($"no content file '{contentPath}'", full);
             var asset = FactoryOf(type)(full, this);
             asset.ContentPath = key;
+            if (DecodeImagesAhead) (asset switch { Texture texture => texture, Sprite sprite => sprite.Texture, _ => null })?.DecodeAhead();
             result = asset;
         }
         catch (Exception e) when (e is ContentException or FileNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
