@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Schoolday.Engine.Core;
@@ -18,7 +19,11 @@ public sealed class ContentLibrary
     private static readonly Dictionary<Type, Func<string, ContentLibrary, Asset>> Factories = new();
 
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly List<string> _loading = new();
+    // The content paths each file's load asked for (a controller's clips, a prefab's materials).
+    private readonly Dictionary<string, List<string>> _uses = new(StringComparer.Ordinal);
+    // YAML files being parsed ahead on workers, by full path; each is taken by the one load that reads it.
+    private readonly ConcurrentDictionary<string, Lazy<YamlFile>> _parsedAhead = new(StringComparer.Ordinal);
     private LayerTable? _layers;
 
     public ContentLibrary(string root)
@@ -122,8 +127,10 @@ public sealed class ContentLibrary
     {
         var full = FullPath(contentPath);
         var key = Path.GetRelativePath(Root, full).Replace('\\', '/');
+        if (_loading.Count > 0) Uses(_loading[^1]).Add(key);
         if (_loaded.TryGetValue(key, out var known)) return Unwrap(known, type, contentPath);
-        if (!_loading.Add(key)) throw new InvalidDataException("it contains itself");
+        if (_loading.Contains(key)) throw new InvalidDataException("it contains itself");
+        _loading.Add(key);
         object result;
         try
         {
@@ -139,11 +146,71 @@ public sealed class ContentLibrary
         }
         finally
         {
-            _loading.Remove(key);
+            _loading.RemoveAt(_loading.Count - 1);
         }
         _loaded[key] = result;
         return Unwrap(result, type, contentPath);
     }
+
+    private List<string> Uses(string key)
+    {
+        if (!_uses.TryGetValue(key, out var uses)) _uses[key] = uses = new List<string>();
+        return uses;
+    }
+
+    /// <summary>The content paths of the files that loading these files read, the files themselves included, in ordinal order.</summary>
+    internal IReadOnlyList<string> FilesRead(IEnumerable<string> contentPaths)
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        var next = new Stack<string>(contentPaths);
+        while (next.Count > 0)
+        {
+            var path = next.Pop();
+            if (!found.Add(path) || !_uses.TryGetValue(path, out var uses)) continue;
+            foreach (var used in uses) next.Push(used);
+        }
+        return [.. found];
+    }
+
+    /// <summary>
+    /// Starts parsing YAML content files on workers, so that loading them later finds them read
+    /// (a stored scene plan names the files its assets come from). Files loaded already, or paths
+    /// that are not content, are left alone: the load that needs them reads and reports them as usual.
+    /// </summary>
+    internal void ParseAhead(IEnumerable<string> contentPaths)
+    {
+        foreach (var path in contentPaths)
+        {
+            string full;
+            try
+            {
+                full = FullPath(path);
+            }
+            catch (ArgumentException)
+            {
+                continue;
+            }
+            if (_loaded.ContainsKey(path)) continue;
+            var display = DisplayPath(full);
+            var parse = new Lazy<YamlFile>(() => YamlFile.Parse(full, display), LazyThreadSafetyMode.ExecutionAndPublication);
+            if (!_parsedAhead.TryAdd(full, parse)) continue;
+            ThreadPool.UnsafeQueueUserWorkItem(static lazy =>
+            {
+                try
+                {
+                    _ = lazy.Value;
+                }
+                catch (Exception)
+                {
+                    // Kept by the lazy value and thrown again to the load that takes it.
+                }
+            }, parse, preferLocal: false);
+        }
+    }
+
+    /// <summary>Parses a YAML content file (or takes it from a parse that ran ahead); errors name it by its display path.</summary>
+    public YamlFile ReadYaml(string fullPath) =>
+        _parsedAhead.TryRemove(fullPath, out var ahead) ? ahead.Value : YamlFile.Parse(fullPath, DisplayPath(fullPath));
 
     private static Asset Unwrap(object entry, Type type, string contentPath)
     {

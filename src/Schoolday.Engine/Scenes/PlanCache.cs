@@ -12,13 +12,14 @@ namespace Schoolday.Engine.Scenes;
 /// keyed by the scene file's hash and holds the hashes of the prefab files and layer names it
 /// was made from and the build of every assembly whose types it names; any change, or any damage
 /// to the cache file, makes it a miss and the scene is read from its file as always. Assets are
-/// stored by content path and loaded through the content library as usual.
+/// stored by content path and loaded through the content library as usual; the YAML files they
+/// come from are listed too, so that a read starts parsing them on workers before it needs them.
 /// </summary>
 public sealed class PlanCache(string folder)
 {
     // Every cache file starts with these; a new layout takes a new version, and old files miss.
     internal static readonly byte[] Header = "SDPLAN"u8.ToArray();
-    internal const int Version = 1;
+    internal const int Version = 2;
 
     /// <summary>The folder the cached plans live in.</summary>
     public string Folder { get; } = folder;
@@ -75,6 +76,7 @@ internal sealed class PlanEncoder
 {
     private readonly BinaryWriter _body;
     private readonly List<Assembly> _assemblies = new();
+    private readonly List<string> _assets = new();
 
     private PlanEncoder(BinaryWriter body) => _body = body;
 
@@ -99,6 +101,9 @@ internal sealed class PlanEncoder
             writer.Write(assembly.FullName!);
             writer.Write(assembly.ManifestModule.ModuleVersionId.ToString("N"));
         }
+        var yamlFiles = content.FilesRead(encoder._assets).Where(p => p.EndsWith(".yaml", StringComparison.Ordinal)).ToList();
+        writer.Write(yamlFiles.Count);
+        foreach (var path in yamlFiles) writer.Write(path);
         writer.Write(bodyStream.ToArray());
         return output.ToArray();
     }
@@ -236,7 +241,12 @@ internal sealed class PlanEncoder
             case Vector4 v: Tagged(PlanCache.Tag.Vector4); _body.Write(v.X); _body.Write(v.Y); _body.Write(v.Z); _body.Write(v.W); break;
             case Quaternion q: Tagged(PlanCache.Tag.Quaternion); _body.Write(q.X); _body.Write(q.Y); _body.Write(q.Z); _body.Write(q.W); break;
             case Color c: Tagged(PlanCache.Tag.Color); _body.Write(c.R); _body.Write(c.G); _body.Write(c.B); _body.Write(c.A); break;
-            case Asset asset when asset.ContentPath.Length > 0: Tagged(PlanCache.Tag.Asset); Type(asset.GetType()); _body.Write(asset.ContentPath); break;
+            case Asset asset when asset.ContentPath.Length > 0:
+                Tagged(PlanCache.Tag.Asset);
+                Type(asset.GetType());
+                _body.Write(asset.ContentPath);
+                _assets.Add(asset.ContentPath);
+                break;
             default: throw new InvalidDataException($"a {value.GetType().Name} value cannot be cached");
         }
     }
@@ -269,6 +279,9 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             if (assembly is null || assembly.ManifestModule.ModuleVersionId.ToString("N") != build) return null;
             _assemblies.Add(assembly);
         }
+        var yamlFiles = new List<string>();
+        for (int i = reader.ReadInt32(); i > 0; i--) yamlFiles.Add(reader.ReadString());
+        content.ParseAhead(yamlFiles);
         var roots = new List<ObjectPlan>();
         var all = new List<ObjectPlan>();
         for (int i = reader.ReadInt32(); i > 0; i--) roots.Add(Tree(null, all));
