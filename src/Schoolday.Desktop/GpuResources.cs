@@ -80,6 +80,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static Texture2D Upload(EngineTexture source)
     {
+        Image levels;
         fixed (byte* pixels = source.Pixels)
         {
             var image = new Image
@@ -90,12 +91,16 @@ internal sealed unsafe class GpuResources : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            Texture2D texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(&texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-            return texture;
+            levels = Raylib.ImageCopy(image);
         }
+        // The smaller levels are made here rather than by the driver: a software driver's first
+        // mipmap generation costs more than a hundred milliseconds of the first frame.
+        Raylib.ImageMipmaps(&levels);
+        Texture2D texture = Raylib.LoadTextureFromImage(levels);
+        Raylib.UnloadImage(levels);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
     }
 
     public void Dispose()
