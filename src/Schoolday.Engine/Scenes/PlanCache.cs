@@ -286,6 +286,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
         var all = new List<ObjectPlan>();
         for (int i = reader.ReadInt32(); i > 0; i--) roots.Add(Tree(null, all));
         _objects = all.ToArray();
+        LookUpMembersAhead(all);
         foreach (var plan in all)
         {
             foreach (var component in plan.Components)
@@ -299,6 +300,24 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             }
         }
         return ScenePlan.FromCache(name, roots, dependencies);
+    }
+
+    // A worker looks up the components' members from the last object back while this thread
+    // reads the fields from the first one on; they meet in the middle, each type scanned once.
+    private static void LookUpMembersAhead(List<ObjectPlan> all)
+    {
+        var types = all.SelectMany(p => p.Components).Select(c => c.Type).Distinct().Reverse().ToArray();
+        ThreadPool.UnsafeQueueUserWorkItem(static types =>
+        {
+            try
+            {
+                foreach (var type in types) ComponentMembers.Of(type);
+            }
+            catch (Exception)
+            {
+                // The read on the loading thread meets the same failure and reports it.
+            }
+        }, types, preferLocal: false);
     }
 
     private ObjectPlan Tree(ObjectPlan? parent, List<ObjectPlan> all)
