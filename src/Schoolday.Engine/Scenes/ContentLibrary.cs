@@ -24,6 +24,9 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, List<string>> _uses = new(StringComparer.Ordinal);
     // YAML files being parsed ahead on workers, by full path; each is taken by the one load that reads it.
     private readonly ConcurrentDictionary<string, Lazy<YamlFile>> _parsedAhead = new(StringComparer.Ordinal);
+    // Assets that load no other content, being built on workers, by content path; taken by the load that asks for them.
+    private readonly ConcurrentDictionary<string, (Type Type, Lazy<Asset?> Build)> _builtAhead = new(StringComparer.Ordinal);
+    [ThreadStatic] private static bool _buildingAhead;
     private LayerTable? _layers;
 
     public ContentLibrary(string root)
@@ -125,6 +128,8 @@ public sealed class ContentLibrary
     /// </summary>
     public Asset Load(Type type, string contentPath)
     {
+        // A worker builds only assets that need no other content: this one needs some after all.
+        if (_buildingAhead) throw new OtherContentNeeded();
         var full = FullPath(contentPath);
         var key = Path.GetRelativePath(Root, full).Replace('\\', '/');
         if (_loading.Count > 0) Uses(_loading[^1]).Add(key);
@@ -135,7 +140,7 @@ public sealed class ContentLibrary
         try
         {
             if (!File.Exists(full)) throw new FileNotFoundException($"no content file '{contentPath}'", full);
-            var asset = FactoryOf(type)(full, this);
+            var asset = TakeBuiltAhead(key, type) ?? FactoryOf(type)(full, this);
             asset.ContentPath = key;
             if (DecodeImagesAhead) (asset switch { Texture texture => texture, Sprite sprite => sprite.Texture, _ => null })?.DecodeAhead();
             result = asset;
@@ -172,14 +177,20 @@ public sealed class ContentLibrary
         return [.. found];
     }
 
+    /// <summary>The type a file loaded as, when it loaded and loaded no other content itself (null otherwise).</summary>
+    internal Type? LeafType(string contentPath) =>
+        _loaded.TryGetValue(contentPath, out var entry) && entry is Asset asset && !_uses.ContainsKey(contentPath) ? asset.GetType() : null;
+
     /// <summary>
-    /// Starts parsing YAML content files on workers, so that loading them later finds them read
-    /// (a stored scene plan names the files its assets come from). Files loaded already, or paths
-    /// that are not content, are left alone: the load that needs them reads and reports them as usual.
+    /// Starts reading content files on workers, so that loading them later finds them read (a
+    /// stored scene plan names the files its assets come from): an asset that needed no other
+    /// content when the plan was made is built whole, another YAML file is parsed. Files loaded
+    /// already, or paths that are not content, are left alone: the load that needs them reads and
+    /// reports them as usual.
     /// </summary>
-    internal void ParseAhead(IEnumerable<string> contentPaths)
+    internal void ReadAhead(IEnumerable<(string Path, Type? Leaf)> files)
     {
-        foreach (var path in contentPaths)
+        foreach (var (path, leaf) in files)
         {
             string full;
             try
@@ -191,22 +202,54 @@ public sealed class ContentLibrary
                 continue;
             }
             if (_loaded.ContainsKey(path)) continue;
-            var display = DisplayPath(full);
-            var parse = new Lazy<YamlFile>(() => YamlFile.Parse(full, display), LazyThreadSafetyMode.ExecutionAndPublication);
-            if (!_parsedAhead.TryAdd(full, parse)) continue;
-            ThreadPool.UnsafeQueueUserWorkItem(static lazy =>
+            if (leaf is not null)
             {
-                try
-                {
-                    _ = lazy.Value;
-                }
-                catch (Exception)
-                {
-                    // Kept by the lazy value and thrown again to the load that takes it.
-                }
-            }, parse, preferLocal: false);
+                var build = new Lazy<Asset?>(() => BuildAhead(leaf, full), LazyThreadSafetyMode.ExecutionAndPublication);
+                if (_builtAhead.TryAdd(path, (leaf, build))) Start(build);
+            }
+            else if (path.EndsWith(".yaml", StringComparison.Ordinal))
+            {
+                var display = DisplayPath(full);
+                var parse = new Lazy<YamlFile>(() => YamlFile.Parse(full, display), LazyThreadSafetyMode.ExecutionAndPublication);
+                if (_parsedAhead.TryAdd(full, parse)) Start(parse);
+            }
         }
     }
+
+    private static void Start<T>(Lazy<T> work) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static lazy =>
+        {
+            try
+            {
+                _ = lazy.Value;
+            }
+            catch (Exception)
+            {
+                // Kept by the lazy value and thrown again to the load that takes it.
+            }
+        }, work, preferLocal: false);
+
+    private Asset? BuildAhead(Type type, string full)
+    {
+        _buildingAhead = true;
+        try
+        {
+            return FactoryOf(type)(full, this);
+        }
+        catch (OtherContentNeeded)
+        {
+            return null;
+        }
+        finally
+        {
+            _buildingAhead = false;
+        }
+    }
+
+    private Asset? TakeBuiltAhead(string key, Type type) =>
+        _builtAhead.TryRemove(key, out var ahead) && ahead.Type == type ? ahead.Build.Value : null;
+
+    private sealed class OtherContentNeeded : Exception;
 
     /// <summary>Parses a YAML content file (or takes it from a parse that ran ahead); errors name it by its display path.</summary>
     public YamlFile ReadYaml(string fullPath) =>

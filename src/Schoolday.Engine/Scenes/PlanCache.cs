@@ -12,14 +12,14 @@ namespace Schoolday.Engine.Scenes;
 /// keyed by the scene file's hash and holds the hashes of the prefab files and layer names it
 /// was made from and the build of every assembly whose types it names; any change, or any damage
 /// to the cache file, makes it a miss and the scene is read from its file as always. Assets are
-/// stored by content path and loaded through the content library as usual; the YAML files they
-/// come from are listed too, so that a read starts parsing them on workers before it needs them.
+/// stored by content path and loaded through the content library as usual; the files they come
+/// from are listed too, so that a read starts reading them on workers before it needs them.
 /// </summary>
 public sealed class PlanCache(string folder)
 {
     // Every cache file starts with these; a new layout takes a new version, and old files miss.
     internal static readonly byte[] Header = "SDPLAN"u8.ToArray();
-    internal const int Version = 2;
+    internal const int Version = 3;
 
     /// <summary>The folder the cached plans live in.</summary>
     public string Folder { get; } = folder;
@@ -85,6 +85,12 @@ internal sealed class PlanEncoder
         var bodyStream = new MemoryStream();
         var encoder = new PlanEncoder(new BinaryWriter(bodyStream));
         encoder.Objects(plan.Roots);
+        var files = content.FilesRead(encoder._assets).Select(path => (Path: path, Leaf: content.LeafType(path)))
+            .Where(f => f.Leaf is not null || f.Path.EndsWith(".yaml", StringComparison.Ordinal)).ToList();
+        foreach (var file in files)
+        {
+            if (file.Leaf is not null) encoder.AssemblyIndex(file.Leaf.Assembly);
+        }
         var output = new MemoryStream();
         using var writer = new BinaryWriter(output);
         writer.Write(PlanCache.Header);
@@ -101,9 +107,15 @@ internal sealed class PlanEncoder
             writer.Write(assembly.FullName!);
             writer.Write(assembly.ManifestModule.ModuleVersionId.ToString("N"));
         }
-        var yamlFiles = content.FilesRead(encoder._assets).Where(p => p.EndsWith(".yaml", StringComparison.Ordinal)).ToList();
-        writer.Write(yamlFiles.Count);
-        foreach (var path in yamlFiles) writer.Write(path);
+        writer.Write(files.Count);
+        foreach (var (path, leaf) in files)
+        {
+            writer.Write(path);
+            writer.Write(leaf is not null);
+            if (leaf is null) continue;
+            writer.Write(encoder.AssemblyIndex(leaf.Assembly));
+            writer.Write(leaf.FullName!);
+        }
         writer.Write(bodyStream.ToArray());
         return output.ToArray();
     }
@@ -156,14 +168,16 @@ internal sealed class PlanEncoder
 
     private void Type(Type type)
     {
-        int index = _assemblies.IndexOf(type.Assembly);
-        if (index < 0)
-        {
-            index = _assemblies.Count;
-            _assemblies.Add(type.Assembly);
-        }
-        _body.Write(index);
+        _body.Write(AssemblyIndex(type.Assembly));
         _body.Write(type.FullName!);
+    }
+
+    private int AssemblyIndex(Assembly assembly)
+    {
+        int index = _assemblies.IndexOf(assembly);
+        if (index >= 0) return index;
+        _assemblies.Add(assembly);
+        return _assemblies.Count - 1;
     }
 
     private void Tagged(PlanCache.Tag tag) => _body.Write((byte)tag);
@@ -279,9 +293,9 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             if (assembly is null || assembly.ManifestModule.ModuleVersionId.ToString("N") != build) return null;
             _assemblies.Add(assembly);
         }
-        var yamlFiles = new List<string>();
-        for (int i = reader.ReadInt32(); i > 0; i--) yamlFiles.Add(reader.ReadString());
-        content.ParseAhead(yamlFiles);
+        var files = new List<(string, Type?)>();
+        for (int i = reader.ReadInt32(); i > 0; i--) files.Add((reader.ReadString(), reader.ReadBoolean() ? Type(typeof(Asset)) : null));
+        content.ReadAhead(files);
         var roots = new List<ObjectPlan>();
         var all = new List<ObjectPlan>();
         for (int i = reader.ReadInt32(); i > 0; i--) roots.Add(Tree(null, all));
