@@ -46,7 +46,16 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (texture is null) return White;
         if (_textures.TryGetValue(texture, out var gpu)) return gpu;
-        gpu = Upload(texture);
+        try
+        {
+            gpu = Upload(texture);
+        }
+        catch (InvalidDataException e)
+        {
+            // An image whose body does not decode draws untextured; said once.
+            Schoolday.Engine.Core.World.Current?.Log.Error(e.Message);
+            gpu = White;
+        }
         _textures.Add(texture, gpu);
         return gpu;
     }
@@ -71,6 +80,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static Texture2D Upload(EngineTexture source)
     {
+        Image levels;
         fixed (byte* pixels = source.Pixels)
         {
             var image = new Image
@@ -81,18 +91,25 @@ internal sealed unsafe class GpuResources : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            Texture2D texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(&texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-            return texture;
+            levels = Raylib.ImageCopy(image);
         }
+        // The smaller levels are made here rather than by the driver: a software driver's first
+        // mipmap generation costs more than a hundred milliseconds of the first frame.
+        Raylib.ImageMipmaps(&levels);
+        Texture2D texture = Raylib.LoadTextureFromImage(levels);
+        Raylib.UnloadImage(levels);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
     }
 
     public void Dispose()
     {
         foreach (var gpu in _meshes.Values) Raylib.UnloadMesh(gpu.Mesh);
-        foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
+        foreach (var texture in _textures.Values)
+        {
+            if (texture.Id != White.Id) Raylib.UnloadTexture(texture);
+        }
         _meshes.Clear();
         _textures.Clear();
         Raylib.UnloadTexture(White);
