@@ -288,10 +288,11 @@ internal static class BenchTable
         add("window fps under Xvfb, 300 boxes + room + HUD, 1280x720", line is null ? "failed (see above)" : line[(line.IndexOf(':') + 2)..].Trim());
     }
 
-    // A release build for this machine, ready-to-run like the game that players get.
+    // A release build for this machine like the game that players get: its own runtime, compiled
+    // ready-to-run with the framework as one composite image.
     private static bool Publish(string project, string folder, string root) =>
-        Capture("dotnet", ["publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
-            "-p:PublishReadyToRun=true", "-o", folder, "-v", "q"], root) is not null;
+        Capture("dotnet", ["publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true",
+            "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-o", folder, "-v", "q"], root) is not null;
 
     // Runs a program to its end; its standard output, or null (with its error output shown) when it fails.
     private static string? Capture(string program, string[] args, string workingDirectory)

@@ -52,7 +52,16 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (texture is null) return White;
         if (_textures.TryGetValue(texture, out var gpu)) return gpu;
-        gpu = Upload(texture);
+        try
+        {
+            gpu = Upload(texture);
+        }
+        catch (InvalidDataException e)
+        {
+            // An image whose body does not decode draws untextured; said once.
+            Schoolday.Engine.Core.World.Current?.Log.Error(e.Message);
+            gpu = White;
+        }
         _textures.Add(texture, gpu);
         return gpu;
     }
@@ -77,6 +86,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static Texture2D Upload(EngineTexture source)
     {
+        Image levels;
         fixed (byte* pixels = source.Pixels)
         {
             var image = new Image
@@ -87,21 +97,28 @@ internal sealed unsafe class GpuResources : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            Texture2D texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(&texture);
-            // Bilinear within the nearest mip level: a blend between two levels doubles the
-            // lookup's cost on software GL for a difference nobody sees on these flat textures.
-            Rlgl.TextureParameters(texture.Id, MinFilter, LinearMipmapNearest);
-            Rlgl.TextureParameters(texture.Id, MagFilter, Linear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-            return texture;
+            levels = Raylib.ImageCopy(image);
         }
+        // The smaller levels are made here rather than by the driver: a software driver's first
+        // mipmap generation costs more than a hundred milliseconds of the first frame.
+        Raylib.ImageMipmaps(&levels);
+        Texture2D texture = Raylib.LoadTextureFromImage(levels);
+        Raylib.UnloadImage(levels);
+        // Bilinear within the nearest mip level: a blend between two levels doubles the
+        // lookup's cost on software GL for a difference nobody sees on these flat textures.
+        Rlgl.TextureParameters(texture.Id, MinFilter, LinearMipmapNearest);
+        Rlgl.TextureParameters(texture.Id, MagFilter, Linear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
     }
 
     public void Dispose()
     {
         foreach (var gpu in _meshes.Values) Raylib.UnloadMesh(gpu.Mesh);
-        foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
+        foreach (var texture in _textures.Values)
+        {
+            if (texture.Id != White.Id) Raylib.UnloadTexture(texture);
+        }
         _meshes.Clear();
         _textures.Clear();
         Raylib.UnloadTexture(White);

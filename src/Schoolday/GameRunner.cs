@@ -202,7 +202,7 @@ public sealed class GameRunner
     private (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan)? CheckContent()
     {
         // Plans kept by an earlier run are read here; nothing is written before the input is known to be good.
-        var content = new ContentLibrary(ContentRoot) { PlanCache = KeptPlans() };
+        var content = new ContentLibrary(ContentRoot) { PlanCache = KeptPlans(), DecodeImagesAhead = !_options.Headless };
         try
         {
             var registry = SceneRegistry.Load(content);

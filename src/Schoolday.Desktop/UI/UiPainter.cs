@@ -175,6 +175,23 @@ public sealed unsafe class UiPainter : IOverlayPainter, IDisposable
     private Texture2D TextureOf(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite, out var texture)) return texture;
+        try
+        {
+            texture = Upload(sprite);
+            if (texture.Id == 0) _log?.Error($"Sprite '{sprite}' could not be uploaded as a texture");
+            else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+        catch (InvalidDataException e)
+        {
+            // An image whose body does not decode is not drawn; said once.
+            _log?.Error(e.Message);
+        }
+        _textures[sprite] = texture;
+        return texture;
+    }
+
+    private static Texture2D Upload(Sprite sprite)
+    {
         fixed (byte* pixels = sprite.Pixels)
         {
             var image = new Raylib_cs.Image
@@ -185,12 +202,8 @@ public sealed unsafe class UiPainter : IOverlayPainter, IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = Raylib.LoadTextureFromImage(image);
+            return Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Id == 0) _log?.Error($"Sprite '{sprite}' could not be uploaded as a texture");
-        else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures[sprite] = texture;
-        return texture;
     }
 
     // Layouts of labels that were destroyed or not drawn for a while are dropped.

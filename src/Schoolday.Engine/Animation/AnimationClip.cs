@@ -46,7 +46,7 @@ public sealed class AnimationClip : Asset
     public static AnimationClip FromFile(string fullPath) => Load(YamlFile.Parse(fullPath, fullPath));
 
     /// <summary>Loads a clip file of a content folder (errors name it by its content path).</summary>
-    public static AnimationClip FromFile(string fullPath, ContentLibrary content) => Load(YamlFile.Parse(fullPath, content.DisplayPath(fullPath)));
+    public static AnimationClip FromFile(string fullPath, ContentLibrary content) => Load(content.ReadYaml(fullPath));
 
     /// <summary>Reads clip text; <paramref name="sourceName"/> names the file in messages and gives the clip its name.</summary>
     public static AnimationClip Parse(string text, string sourceName) => Load(YamlFile.ParseText(text, sourceName));

@@ -70,7 +70,7 @@ public sealed class AnimatorController : Asset
     /// <summary>Loads a controller file through a content library, which also serves its clips.</summary>
     public static AnimatorController FromFile(string fullPath, ContentLibrary content)
     {
-        var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
+        var file = content.ReadYaml(fullPath);
         var controller = AnimatorControllerReader.Read(file, fullPath, content);
         file.ThrowIfErrors();
         return controller!;

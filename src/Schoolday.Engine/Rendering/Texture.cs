@@ -5,42 +5,77 @@ namespace Schoolday.Engine.Rendering;
 
 /// <summary>
 /// An image for materials and sprites: RGBA bytes, four per pixel, rows from the top. Loaded
-/// from a PNG (or JPEG) file or generated in code; its pixels do not change once made.
+/// from a PNG (or JPEG) file or generated in code; its pixels do not change once made. A content
+/// file's header is checked when it loads, its pixels are decoded when first asked for (or ahead
+/// on a worker): a headless run never decodes them, and a window decodes them off the start.
 /// </summary>
 [ContentFiles("textures", "*.png")]
 [ContentFiles("textures", "*.jpg")]
 [ContentFiles("ui", "*.png")]
 public sealed class Texture : Asset
 {
-    private readonly byte[] _pixels;
+    private readonly Lazy<byte[]> _pixels;
 
     private Texture(int width, int height, byte[] pixels)
     {
         Width = width;
         Height = height;
-        _pixels = pixels;
+        _pixels = new Lazy<byte[]>(pixels);
+    }
+
+    private Texture(int width, int height, Func<byte[]> decode)
+    {
+        Width = width;
+        Height = height;
+        _pixels = new Lazy<byte[]>(decode, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>RGBA bytes, rows from the top.</summary>
-    public ReadOnlySpan<byte> Pixels => _pixels;
+    /// <summary>
+    /// RGBA bytes, rows from the top. The first use of a file's texture decodes it (waiting for a
+    /// decode already running ahead); a body that does not decode throws <see cref="InvalidDataException"/>
+    /// naming the file, every time it is asked for.
+    /// </summary>
+    public ReadOnlySpan<byte> Pixels => _pixels.Value;
+
+    /// <summary>Starts decoding the pixels on a worker, so that their first use need not wait.</summary>
+    public void DecodeAhead()
+    {
+        if (_pixels.IsValueCreated) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static lazy =>
+        {
+            try
+            {
+                _ = lazy.Value;
+            }
+            catch (InvalidDataException)
+            {
+                // Kept by the lazy value: the first use reports it where a log is at hand.
+            }
+        }, _pixels, preferLocal: false);
+    }
 
     /// <summary>The colour of one pixel (x from the left, y from the top).</summary>
     public Color GetPixel(int x, int y)
     {
+        var pixels = _pixels.Value;
         int i = (y * Width + x) * 4;
-        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
-    /// <summary>Loads an image file content refers to; a broken file throws with its name.</summary>
+    /// <summary>Loads an image file content refers to (its pixels are decoded on first use); a broken header throws with its name.</summary>
     public static Texture FromFile(string fullPath)
     {
         byte[] bytes = ReadFileBytes(fullPath, "Texture");
-        return FromBytes(bytes, fullPath);
+        var (width, height) = CheckedSize(bytes, fullPath);
+        return new Texture(width, height, () => Decode(bytes, width, height, fullPath));
     }
+
+    /// <summary>The content check of an image file: its header and its whole body decode.</summary>
+    public static void Validate(Scenes.ContentLibrary content, string contentPath) => _ = FromFile(content.FullPath(contentPath)).Pixels;
 
     /// <summary>Largest width or height accepted from an image file (downloaded icons are outside input).</summary>
     public const int MaxDimension = 8192;
@@ -49,30 +84,51 @@ public sealed class Texture : Asset
     public const long MaxPixels = 4096L * 4096;
 
     /// <summary>Bytes the decoded pixels take.</summary>
-    public long ByteSize => _pixels.LongLength;
+    public long ByteSize => 4L * Width * Height;
 
-    /// <summary>Decodes image bytes (PNG or JPEG); <paramref name="sourceName"/> names them in errors.</summary>
+    /// <summary>Decodes image bytes (PNG or JPEG) at once; <paramref name="sourceName"/> names them in errors.</summary>
     public static Texture FromBytes(byte[] bytes, string sourceName)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        ImageResult image;
+        var (width, height) = CheckedSize(bytes, sourceName);
+        return new Texture(width, height, Decode(bytes, width, height, sourceName));
+    }
+
+    // Reads the header first so a hostile file cannot make us allocate a huge picture.
+    private static (int Width, int Height) CheckedSize(byte[] bytes, string sourceName)
+    {
+        ImageInfo? header;
         try
         {
-            // Read the header first so a hostile file cannot make us allocate a huge picture.
-            var info = ImageInfo.FromStream(new BoundedImageStream(bytes))
-                ?? throw new InvalidDataException($"Texture '{sourceName}' is not an image file this game can read");
-            if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDimension || info.Height > MaxDimension)
-                throw new InvalidDataException($"Texture '{sourceName}' is {info.Width}x{info.Height}; at most {MaxDimension}x{MaxDimension} is accepted");
-            if ((long)info.Width * info.Height > MaxPixels)
-                throw new InvalidDataException($"Texture '{sourceName}' is {info.Width}x{info.Height} ({(long)info.Width * info.Height:N0} pixels); at most {MaxPixels:N0} pixels are accepted");
-            image = ImageResult.FromStream(new BoundedImageStream(bytes), ColorComponents.RedGreenBlueAlpha);
+            header = ImageInfo.FromStream(new BoundedImageStream(bytes));
         }
-        catch (Exception e) when (e is not InvalidDataException)
+        catch (Exception e)
         {
             // The decoder throws plain exceptions for anything it does not understand.
             throw new InvalidDataException($"Texture '{sourceName}' is not a readable PNG or JPEG image: {e.Message}", e);
         }
-        return new Texture(image.Width, image.Height, image.Data);
+        var info = header ?? throw new InvalidDataException($"Texture '{sourceName}' is not an image file this game can read");
+        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDimension || info.Height > MaxDimension)
+            throw new InvalidDataException($"Texture '{sourceName}' is {info.Width}x{info.Height}; at most {MaxDimension}x{MaxDimension} is accepted");
+        if ((long)info.Width * info.Height > MaxPixels)
+            throw new InvalidDataException($"Texture '{sourceName}' is {info.Width}x{info.Height} ({(long)info.Width * info.Height:N0} pixels); at most {MaxPixels:N0} pixels are accepted");
+        return (info.Width, info.Height);
+    }
+
+    private static byte[] Decode(byte[] bytes, int width, int height, string sourceName)
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromStream(new BoundedImageStream(bytes), ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e)
+        {
+            throw new InvalidDataException($"Texture '{sourceName}' is not a readable PNG or JPEG image: {e.Message}", e);
+        }
+        if (image.Width != width || image.Height != height)
+            throw new InvalidDataException($"Texture '{sourceName}' decodes to {image.Width}x{image.Height} but its header says {width}x{height}");
+        return image.Data;
     }
 
     /// <summary>A texture from RGBA bytes, rows from the top (the array is copied).</summary>

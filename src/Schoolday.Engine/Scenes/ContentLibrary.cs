@@ -1,6 +1,9 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Rendering;
+using Schoolday.Engine.UI;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -16,7 +19,14 @@ public sealed class ContentLibrary
     private static readonly Dictionary<Type, Func<string, ContentLibrary, Asset>> Factories = new();
 
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly List<string> _loading = new();
+    // The content paths each file's load asked for (a controller's clips, a prefab's materials).
+    private readonly Dictionary<string, List<string>> _uses = new(StringComparer.Ordinal);
+    // YAML files being parsed ahead on workers, by full path; each is taken by the one load that reads it.
+    private readonly ConcurrentDictionary<string, Lazy<YamlFile>> _parsedAhead = new(StringComparer.Ordinal);
+    // Assets that load no other content, being built on workers, by content path; taken by the load that asks for them.
+    private readonly ConcurrentDictionary<string, (Type Type, Lazy<Asset?> Build)> _builtAhead = new(StringComparer.Ordinal);
+    [ThreadStatic] private static bool _buildingAhead;
     private LayerTable? _layers;
 
     public ContentLibrary(string root)
@@ -29,6 +39,12 @@ public sealed class ContentLibrary
 
     /// <summary>Where valid scene plans are kept between runs (none: every scene is read from its file).</summary>
     public PlanCache? PlanCache { get; set; }
+
+    /// <summary>
+    /// True when image files start decoding on a worker as they load (a window draws them soon);
+    /// false leaves them to be decoded when first drawn (headless runs never draw).
+    /// </summary>
+    public bool DecodeImagesAhead { get; set; }
 
     /// <summary>Layer names from layers.yaml in the content folder (the default table when there is none).</summary>
     public LayerTable Layers
@@ -112,16 +128,21 @@ public sealed class ContentLibrary
     /// </summary>
     public Asset Load(Type type, string contentPath)
     {
+        // A worker builds only assets that need no other content: this one needs some after all.
+        if (_buildingAhead) throw new OtherContentNeeded();
         var full = FullPath(contentPath);
         var key = Path.GetRelativePath(Root, full).Replace('\\', '/');
+        if (_loading.Count > 0) Uses(_loading[^1]).Add(key);
         if (_loaded.TryGetValue(key, out var known)) return Unwrap(known, type, contentPath);
-        if (!_loading.Add(key)) throw new InvalidDataException("it contains itself");
+        if (_loading.Contains(key)) throw new InvalidDataException("it contains itself");
+        _loading.Add(key);
         object result;
         try
         {
             if (!File.Exists(full)) throw new FileNotFoundException($"no content file '{contentPath}'", full);
-            var asset = FactoryOf(type)(full, this);
+            var asset = TakeBuiltAhead(key, type) ?? FactoryOf(type)(full, this);
             asset.ContentPath = key;
+            if (DecodeImagesAhead) (asset switch { Texture texture => texture, Sprite sprite => sprite.Texture, _ => null })?.DecodeAhead();
             result = asset;
         }
         catch (Exception e) when (e is ContentException or FileNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
@@ -130,11 +151,109 @@ public sealed class ContentLibrary
         }
         finally
         {
-            _loading.Remove(key);
+            _loading.RemoveAt(_loading.Count - 1);
         }
         _loaded[key] = result;
         return Unwrap(result, type, contentPath);
     }
+
+    private List<string> Uses(string key)
+    {
+        if (!_uses.TryGetValue(key, out var uses)) _uses[key] = uses = new List<string>();
+        return uses;
+    }
+
+    /// <summary>The content paths of the files that loading these files read, the files themselves included, in ordinal order.</summary>
+    internal IReadOnlyList<string> FilesRead(IEnumerable<string> contentPaths)
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        var next = new Stack<string>(contentPaths);
+        while (next.Count > 0)
+        {
+            var path = next.Pop();
+            if (!found.Add(path) || !_uses.TryGetValue(path, out var uses)) continue;
+            foreach (var used in uses) next.Push(used);
+        }
+        return [.. found];
+    }
+
+    /// <summary>The type a file loaded as, when it loaded and loaded no other content itself (null otherwise).</summary>
+    internal Type? LeafType(string contentPath) =>
+        _loaded.TryGetValue(contentPath, out var entry) && entry is Asset asset && !_uses.ContainsKey(contentPath) ? asset.GetType() : null;
+
+    /// <summary>
+    /// Starts reading content files on workers, so that loading them later finds them read (a
+    /// stored scene plan names the files its assets come from): an asset that needed no other
+    /// content when the plan was made is built whole, another YAML file is parsed. Files loaded
+    /// already, or paths that are not content, are left alone: the load that needs them reads and
+    /// reports them as usual.
+    /// </summary>
+    internal void ReadAhead(IEnumerable<(string Path, Type? Leaf)> files)
+    {
+        foreach (var (path, leaf) in files)
+        {
+            string full;
+            try
+            {
+                full = FullPath(path);
+            }
+            catch (ArgumentException)
+            {
+                continue;
+            }
+            if (_loaded.ContainsKey(path)) continue;
+            if (leaf is not null)
+            {
+                var build = new Lazy<Asset?>(() => BuildAhead(leaf, full), LazyThreadSafetyMode.ExecutionAndPublication);
+                if (_builtAhead.TryAdd(path, (leaf, build))) Start(build);
+            }
+            else if (path.EndsWith(".yaml", StringComparison.Ordinal))
+            {
+                var display = DisplayPath(full);
+                var parse = new Lazy<YamlFile>(() => YamlFile.Parse(full, display), LazyThreadSafetyMode.ExecutionAndPublication);
+                if (_parsedAhead.TryAdd(full, parse)) Start(parse);
+            }
+        }
+    }
+
+    private static void Start<T>(Lazy<T> work) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static lazy =>
+        {
+            try
+            {
+                _ = lazy.Value;
+            }
+            catch (Exception)
+            {
+                // Kept by the lazy value and thrown again to the load that takes it.
+            }
+        }, work, preferLocal: false);
+
+    private Asset? BuildAhead(Type type, string full)
+    {
+        _buildingAhead = true;
+        try
+        {
+            return FactoryOf(type)(full, this);
+        }
+        catch (OtherContentNeeded)
+        {
+            return null;
+        }
+        finally
+        {
+            _buildingAhead = false;
+        }
+    }
+
+    private Asset? TakeBuiltAhead(string key, Type type) =>
+        _builtAhead.TryRemove(key, out var ahead) && ahead.Type == type ? ahead.Build.Value : null;
+
+    private sealed class OtherContentNeeded : Exception;
+
+    /// <summary>Parses a YAML content file (or takes it from a parse that ran ahead); errors name it by its display path.</summary>
+    public YamlFile ReadYaml(string fullPath) =>
+        _parsedAhead.TryRemove(fullPath, out var ahead) ? ahead.Value : YamlFile.Parse(fullPath, DisplayPath(fullPath));
 
     private static Asset Unwrap(object entry, Type type, string contentPath)
     {

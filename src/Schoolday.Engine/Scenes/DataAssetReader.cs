@@ -15,7 +15,7 @@ internal static class DataAssetReader
 
     public static Asset Read(Type type, string fullPath, ContentLibrary content)
     {
-        var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
+        var file = content.ReadYaml(fullPath);
         var asset = (Asset)Activator.CreateInstance(type)!;
         if (file.Root is not null && file.Mapping(file.Root, "", type.Name) is { } map)
         {

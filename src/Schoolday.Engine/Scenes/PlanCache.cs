@@ -12,13 +12,14 @@ namespace Schoolday.Engine.Scenes;
 /// keyed by the scene file's hash and holds the hashes of the prefab files and layer names it
 /// was made from and the build of every assembly whose types it names; any change, or any damage
 /// to the cache file, makes it a miss and the scene is read from its file as always. Assets are
-/// stored by content path and loaded through the content library as usual.
+/// stored by content path and loaded through the content library as usual; the files they come
+/// from are listed too, so that a read starts reading them on workers before it needs them.
 /// </summary>
 public sealed class PlanCache(string folder)
 {
     // Every cache file starts with these; a new layout takes a new version, and old files miss.
     internal static readonly byte[] Header = "SDPLAN"u8.ToArray();
-    internal const int Version = 1;
+    internal const int Version = 3;
 
     /// <summary>The folder the cached plans live in.</summary>
     public string Folder { get; } = folder;
@@ -75,6 +76,7 @@ internal sealed class PlanEncoder
 {
     private readonly BinaryWriter _body;
     private readonly List<Assembly> _assemblies = new();
+    private readonly List<string> _assets = new();
 
     private PlanEncoder(BinaryWriter body) => _body = body;
 
@@ -83,6 +85,12 @@ internal sealed class PlanEncoder
         var bodyStream = new MemoryStream();
         var encoder = new PlanEncoder(new BinaryWriter(bodyStream));
         encoder.Objects(plan.Roots);
+        var files = content.FilesRead(encoder._assets).Select(path => (Path: path, Leaf: content.LeafType(path)))
+            .Where(f => f.Leaf is not null || f.Path.EndsWith(".yaml", StringComparison.Ordinal)).ToList();
+        foreach (var file in files)
+        {
+            if (file.Leaf is not null) encoder.AssemblyIndex(file.Leaf.Assembly);
+        }
         var output = new MemoryStream();
         using var writer = new BinaryWriter(output);
         writer.Write(PlanCache.Header);
@@ -98,6 +106,15 @@ internal sealed class PlanEncoder
         {
             writer.Write(assembly.FullName!);
             writer.Write(assembly.ManifestModule.ModuleVersionId.ToString("N"));
+        }
+        writer.Write(files.Count);
+        foreach (var (path, leaf) in files)
+        {
+            writer.Write(path);
+            writer.Write(leaf is not null);
+            if (leaf is null) continue;
+            writer.Write(encoder.AssemblyIndex(leaf.Assembly));
+            writer.Write(leaf.FullName!);
         }
         writer.Write(bodyStream.ToArray());
         return output.ToArray();
@@ -151,14 +168,16 @@ internal sealed class PlanEncoder
 
     private void Type(Type type)
     {
-        int index = _assemblies.IndexOf(type.Assembly);
-        if (index < 0)
-        {
-            index = _assemblies.Count;
-            _assemblies.Add(type.Assembly);
-        }
-        _body.Write(index);
+        _body.Write(AssemblyIndex(type.Assembly));
         _body.Write(type.FullName!);
+    }
+
+    private int AssemblyIndex(Assembly assembly)
+    {
+        int index = _assemblies.IndexOf(assembly);
+        if (index >= 0) return index;
+        _assemblies.Add(assembly);
+        return _assemblies.Count - 1;
     }
 
     private void Tagged(PlanCache.Tag tag) => _body.Write((byte)tag);
@@ -236,7 +255,12 @@ internal sealed class PlanEncoder
             case Vector4 v: Tagged(PlanCache.Tag.Vector4); _body.Write(v.X); _body.Write(v.Y); _body.Write(v.Z); _body.Write(v.W); break;
             case Quaternion q: Tagged(PlanCache.Tag.Quaternion); _body.Write(q.X); _body.Write(q.Y); _body.Write(q.Z); _body.Write(q.W); break;
             case Color c: Tagged(PlanCache.Tag.Color); _body.Write(c.R); _body.Write(c.G); _body.Write(c.B); _body.Write(c.A); break;
-            case Asset asset when asset.ContentPath.Length > 0: Tagged(PlanCache.Tag.Asset); Type(asset.GetType()); _body.Write(asset.ContentPath); break;
+            case Asset asset when asset.ContentPath.Length > 0:
+                Tagged(PlanCache.Tag.Asset);
+                Type(asset.GetType());
+                _body.Write(asset.ContentPath);
+                _assets.Add(asset.ContentPath);
+                break;
             default: throw new InvalidDataException($"a {value.GetType().Name} value cannot be cached");
         }
     }
@@ -269,10 +293,14 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             if (assembly is null || assembly.ManifestModule.ModuleVersionId.ToString("N") != build) return null;
             _assemblies.Add(assembly);
         }
+        var files = new List<(string, Type?)>();
+        for (int i = reader.ReadInt32(); i > 0; i--) files.Add((reader.ReadString(), reader.ReadBoolean() ? Type(typeof(Asset)) : null));
+        content.ReadAhead(files);
         var roots = new List<ObjectPlan>();
         var all = new List<ObjectPlan>();
         for (int i = reader.ReadInt32(); i > 0; i--) roots.Add(Tree(null, all));
         _objects = all.ToArray();
+        LookUpMembersAhead(all);
         foreach (var plan in all)
         {
             foreach (var component in plan.Components)
@@ -286,6 +314,24 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             }
         }
         return ScenePlan.FromCache(name, roots, dependencies);
+    }
+
+    // A worker looks up the components' members from the last object back while this thread
+    // reads the fields from the first one on; they meet in the middle, each type scanned once.
+    private static void LookUpMembersAhead(List<ObjectPlan> all)
+    {
+        var types = all.SelectMany(p => p.Components).Select(c => c.Type).Distinct().Reverse().ToArray();
+        ThreadPool.UnsafeQueueUserWorkItem(static types =>
+        {
+            try
+            {
+                foreach (var type in types) ComponentMembers.Of(type);
+            }
+            catch (Exception)
+            {
+                // The read on the loading thread meets the same failure and reports it.
+            }
+        }, types, preferLocal: false);
     }
 
     private ObjectPlan Tree(ObjectPlan? parent, List<ObjectPlan> all)

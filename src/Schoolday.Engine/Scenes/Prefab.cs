@@ -33,7 +33,7 @@ public sealed class Prefab : Asset
     /// <summary>Loads a prefab file through a content library, which also serves the assets and prefabs it uses.</summary>
     public static Prefab FromFile(string fullPath, ContentLibrary content)
     {
-        var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
+        var file = content.ReadYaml(fullPath);
         var name = Path.GetFileNameWithoutExtension(fullPath);
         ObjectPlan? root = null;
         IReadOnlyCollection<string> nested = [];

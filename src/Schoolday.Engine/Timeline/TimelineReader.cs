@@ -31,7 +31,7 @@ internal sealed class TimelineReader
     /// <summary>The timeline with the tracks that read well (null without a scene or duration), and every error.</summary>
     public static TimelineAsset? Read(string fullPath, ContentLibrary content, out IReadOnlyList<ContentError> errors)
     {
-        var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
+        var file = content.ReadYaml(fullPath);
         var reader = new TimelineReader(file, content);
         var asset = file.Root is not null && file.Mapping(file.Root, "", "a timeline file") is { } top ? reader.ReadTop(top) : null;
         errors = file.Errors;

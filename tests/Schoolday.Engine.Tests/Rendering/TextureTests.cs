@@ -42,6 +42,31 @@ public sealed class TextureTests
         }
     }
 
+    [Fact]
+    public void A_file_whose_body_does_not_decode_loads_by_its_header_and_names_itself_when_its_pixels_are_asked_for()
+    {
+        var bytes = File.ReadAllBytes(System.IO.Path.Combine(RepositoryContent.Root, "textures", "wall-stripes.png"));
+        Array.Fill(bytes, (byte)0x5A, 41, bytes.Length - 41);
+        string folder = Path.Combine(Path.GetTempPath(), "schoolday-texture-" + Guid.NewGuid());
+        Directory.CreateDirectory(Path.Combine(folder, "textures"));
+        string path = Path.Combine(folder, "textures", "damaged.png");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var texture = Texture.FromFile(path);
+            Assert.True(texture.Width > 0 && texture.Height > 0);
+            texture.DecodeAhead();
+            // Asked again after a failure (or while the worker still decodes): the same located error.
+            for (int i = 0; i < 2; i++) Assert.Contains(path, Assert.Throws<InvalidDataException>(() => texture.GetPixel(0, 0)).Message);
+            var errors = Schoolday.Engine.Scenes.ContentValidator.Standard().Validate(folder);
+            Assert.Contains(errors, e => e.ToString().Contains("damaged.png", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // A committed image whose header now claims another size; its pixels do not match it.
     private static byte[] PngClaiming(int width, int height)
     {

@@ -54,6 +54,51 @@ public sealed class PlanCacheTests
         Assert.NotNull(Read(fixture, cache).Source);
     }
 
+    // The files a kept plan's assets come from (a controller's clips) are parsed ahead on workers;
+    // what they say when the plan is read again is what counts, errors included.
+    [Fact]
+    public void A_kept_plan_loads_its_assets_files_as_they_are_now()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("animation/walk.clip.yaml", "length: 1\nloop: true\nkeys:\n  - time: 0\n    bones: { Spine: [5, 0, 0] }\n");
+        fixture.Write("animation/npc.controller.yaml", "defaultState: Walk\nstates:\n  - { name: Walk, clip: walk }\n");
+        fixture.Write("scenes/Walker.yaml", "scene: Walker\nobjects:\n  - name: Walker\n    components:\n      - type: Animator\n        fields: { Controller: animation/npc.controller.yaml }\n");
+        var cache = new PlanCache(Path.Combine(fixture.Folder, "plans"));
+        ScenePlan Read() => ScenePlan.Read(Path.Combine(fixture.Content, "scenes", "Walker.yaml"), new ContentLibrary(fixture.Content) { PlanCache = cache });
+        Read();
+
+        fixture.Write("animation/walk.clip.yaml", "length: 2\nloop: true\nkeys:\n  - time: 0\n    bones: { Spine: [5, 0, 0] }\n");
+        var plan = Read();
+        Assert.Null(plan.Source);
+        var controller = Assert.IsType<Schoolday.Engine.Animation.AnimatorController>(Assert.IsType<ConstantValue>(plan.Roots[0].Components[0].Fields.Single().Value).Value);
+        Assert.Equal(2f, controller.States.Single().Clip!.Length);
+
+        fixture.Write("animation/walk.clip.yaml", "length: [\n");
+        var error = Assert.Throws<ContentException>(() => Read());
+        Assert.Contains(error.Errors, e => e.File == "content/animation/walk.clip.yaml");
+    }
+
+    // A controller that needed no clips when the plan was kept is built ahead on a worker; now it
+    // names one, so it is built where the clip can be loaded.
+    [Fact]
+    public void An_asset_kept_as_needing_no_other_content_that_now_needs_some_still_loads_it()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Write("animation/npc.controller.yaml", "defaultState: Stand\nstates:\n  - { name: Stand }\n");
+        fixture.Write("scenes/Walker.yaml", "scene: Walker\nobjects:\n  - name: Walker\n    components:\n      - type: Animator\n        fields: { Controller: animation/npc.controller.yaml }\n");
+        var cache = new PlanCache(Path.Combine(fixture.Folder, "plans"));
+        ScenePlan Read() => ScenePlan.Read(Path.Combine(fixture.Content, "scenes", "Walker.yaml"), new ContentLibrary(fixture.Content) { PlanCache = cache });
+        Read();
+
+        fixture.Write("animation/walk.clip.yaml", "length: 3\nloop: true\nkeys:\n  - time: 0\n    bones: { Spine: [5, 0, 0] }\n");
+        fixture.Write("animation/npc.controller.yaml", "defaultState: Walk\nstates:\n  - { name: Walk, clip: walk }\n");
+        var plan = Read();
+
+        Assert.Null(plan.Source);
+        var controller = Assert.IsType<Schoolday.Engine.Animation.AnimatorController>(Assert.IsType<ConstantValue>(plan.Roots[0].Components[0].Fields.Single().Value).Value);
+        Assert.Equal(3f, controller.States.Single().Clip!.Length);
+    }
+
     [Fact]
     public void Nothing_is_written_while_the_cache_is_not_writable()
     {
