@@ -1,13 +1,13 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Schoolday.Desktop;
 
 /// <summary>
 /// Turns on the GPU's own depth comparison for a depth texture, so one filtered lookup of a
-/// shadow sampler compares and blends the four texels around a point. raylib has no call for it;
-/// its OpenGL loader keeps the driver's glTexParameteri in an exported pointer, which is used
-/// when the native library has it. Without it the shader compares texels itself (slower).
+/// shadow sampler compares and blends the four texels around a point. raylib has no call for it,
+/// so it goes through <see cref="GlExports"/> when the native library has the driver's functions.
+/// Lookups past the map's edge meet its border, which compares as lit. Without the driver calls
+/// the shader compares texels itself (slower).
 /// </summary>
 internal static unsafe class DepthCompare
 {
@@ -16,34 +16,26 @@ internal static unsafe class DepthCompare
     private const int CompareRefToTexture = 0x884E;
     private const int CompareFunc = 0x884D;
     private const int LessOrEqual = 0x0203;
+    private const int WrapS = 0x2802;
+    private const int WrapT = 0x2803;
+    private const int ClampToBorder = 0x812D;
+    private const int BorderColor = 0x1004;
 
-    /// <summary>Sets comparison and linear filtering on the texture; false when the driver call cannot be reached.</summary>
+    /// <summary>Sets comparison, and a lit border past the edges, on the texture; false when the driver calls cannot be reached.</summary>
     public static bool TryEnable(uint texture)
     {
-        var setParameter = FindTexParameteri();
-        if (setParameter is null) return false;
+        var setParameter = GlExports.TexParameteri;
+        var setParameters = GlExports.TexParameterfv;
+        if (setParameter is null || setParameters is null) return false;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
         setParameter(Texture2D, CompareMode, CompareRefToTexture);
         setParameter(Texture2D, CompareFunc, LessOrEqual);
+        setParameter(Texture2D, WrapS, ClampToBorder);
+        setParameter(Texture2D, WrapT, ClampToBorder);
+        float* farthest = stackalloc float[] { 1f, 1f, 1f, 1f };
+        setParameters(Texture2D, BorderColor, farthest);
         Rlgl.DisableTexture();
         return true;
-    }
-
-    private static delegate* unmanaged<int, int, int, void> FindTexParameteri()
-    {
-        try
-        {
-            foreach (var name in new[] { "raylib", "libraylib.so", "libraylib" })
-            {
-                if (!NativeLibrary.TryLoad(name, typeof(Raylib).Assembly, null, out var library)) continue;
-                if (!NativeLibrary.TryGetExport(library, "glad_glTexParameteri", out var slot)) return null;
-                return *(delegate* unmanaged<int, int, int, void>*)slot;
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
-        {
-        }
-        return null;
     }
 }

@@ -11,6 +11,12 @@ namespace Schoolday.Desktop;
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
+    // OpenGL texture parameter names and values.
+    private const int MinFilter = 0x2801;
+    private const int MagFilter = 0x2800;
+    private const int Linear = 0x2601;
+    private const int LinearMipmapNearest = 0x2701;
+
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
 
@@ -98,7 +104,10 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.ImageMipmaps(&levels);
         Texture2D texture = Raylib.LoadTextureFromImage(levels);
         Raylib.UnloadImage(levels);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Bilinear within the nearest mip level: a blend between two levels doubles the
+        // lookup's cost on software GL for a difference nobody sees on these flat textures.
+        Rlgl.TextureParameters(texture.Id, MinFilter, LinearMipmapNearest);
+        Rlgl.TextureParameters(texture.Id, MagFilter, Linear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

@@ -4,10 +4,12 @@ using Raylib_cs;
 namespace Schoolday.Desktop;
 
 /// <summary>
-/// The lighting shader of the 3D pass, drawn instanced: texture × colour, lit by the sun's
-/// diffuse term (dimmed where the filtered shadow map says the sun is blocked) and a hemisphere
-/// ambient term (sky light from above, ground bounce from below), fogged towards the horizon
-/// colour with distance and rolled off at the bright end.
+/// The lighting shader of the 3D pass, drawn instanced: texture × colour (or the colour alone),
+/// lit by the sun's diffuse term (dimmed where the filtered shadow map says the sun is blocked)
+/// and a hemisphere ambient term (sky light from above, ground bounce from below), fogged towards
+/// the horizon colour with distance and rolled off at the bright end. On software GL every pixel
+/// costs processor time, so what can be worked out per vertex is, and only the shadow lookups,
+/// the texture, the fog and the tone curve run per pixel.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -38,26 +40,42 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 lightViewProjection;
         uniform vec3 sunDirection;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
         uniform float normalOffset;
+        uniform float shadowBias;
+        uniform vec3 eyePosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragShadow;
+        out vec3 fragFromEye;
+        out vec3 fragAmbient;
+        out float fragFacing;
+        out vec3 fragShadow;
+        invariant gl_Position;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
+            fragFromEye = world.xyz - eyePosition;
             // The cofactor matrix is the inverse transpose times the determinant: normals stay square
             // to surfaces of non-uniformly scaled objects without a matrix inverse per vertex, and
-            // the determinant's sign keeps them outward on mirrored objects (the length is normalised later).
+            // the determinant's sign keeps them outward on mirrored objects.
             mat3 m = mat3(instanceTransform);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            vec3 normal = sign(dot(m[0], cofactor[0])) * (cofactor * vertexNormal);
-            fragNormal = normal;
+            vec3 n = normalize(sign(dot(m[0], cofactor[0])) * (cofactor * vertexNormal));
+            // The light terms that vary slowly over a surface are worked out here, once a vertex
+            // instead of once a pixel: sky light from above, ground bounce from below, and how
+            // squarely the sun falls on the surface.
+            fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float facing = max(dot(n, -sunDirection), 0.0);
+            fragFacing = facing;
             // Looked up a little off the surface, more so where the sun grazes it, so a surface
             // never finds itself in the map (acne) and thin things keep their contact shadows.
-            vec3 n = normalize(normal);
-            float grazing = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
-            fragShadow = lightViewProjection * vec4(world.xyz + n * normalOffset * (0.3 + grazing), 1.0);
+            // The light's projection is orthographic, so the map position needs no divide; the
+            // depth bias grows on steeper surfaces, whose depth changes faster across a texel.
+            float grazing = 1.0 - facing;
+            vec3 p = (lightViewProjection * vec4(world.xyz + n * normalOffset * (0.3 + grazing), 1.0)).xyz * 0.5 + 0.5;
+            float slope = min(sqrt(1.0 - facing * facing) / max(facing, 0.05), 4.0);
+            fragShadow = vec3(p.xy, p.z - shadowBias * (1.0 + slope));
             gl_Position = mvp * world;
         }
         """;
@@ -65,109 +83,88 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragShadow;
+        in vec3 fragFromEye;
+        in vec3 fragAmbient;
+        in float fragFacing;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec2 shadowFade;
         uniform float receiveShadows;
         uniform float shadowTexel;
-        uniform float shadowBias;
         out vec4 finalColor;
         TONE_CURVE
-
-        // Depth bias grows on steeper surfaces, whose depth changes faster across the texels compared;
-        // outside the map, on receivers that take none, and past the shadow distance the sun is not blocked.
-        bool outsideShadows(vec3 p, float distance)
-        {
-            return receiveShadows < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0
-                || distance >= shadowFade.y;
-        }
-
-        float biasedDepth(vec3 p, float facing)
-        {
-            float slope = min(sqrt(1.0 - facing * facing) / max(facing, 0.05), 4.0);
-            return p.z - shadowBias * (1.0 + slope);
-        }
 
         #ifdef HARDWARE_COMPARE
         uniform sampler2DShadow shadowMap;
 
         // Four filtered comparisons half a texel around the point: a 3×3-texel tent, so a shadow
-        // edge is a smooth ramp that runs straight instead of in texel steps.
-        float sunVisible(float facing, float distance)
+        // edge is a smooth ramp that runs straight instead of in texel steps. Past the map's edge
+        // its border compares as lit.
+        float sunVisible()
         {
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            if (outsideShadows(p, distance)) return 1.0;
-            float depth = biasedDepth(p, facing);
+            vec3 p = fragShadow;
             float h = 0.5 * shadowTexel;
-            float visible = texture(shadowMap, vec3(p.xy + vec2(-h, -h), depth)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), depth))
-                + texture(shadowMap, vec3(p.xy + vec2(-h, h), depth)) + texture(shadowMap, vec3(p.xy + vec2(h, h), depth));
-            return mix(visible * 0.25, 1.0, smoothstep(shadowFade.x, shadowFade.y, distance));
+            return 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-h, -h), p.z)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), p.z))
+                + texture(shadowMap, vec3(p.xy + vec2(-h, h), p.z)) + texture(shadowMap, vec3(p.xy + vec2(h, h), p.z)));
         }
         #else
         uniform sampler2D shadowMap;
 
-        float lit(vec2 uv, float depth) { return depth > texture(shadowMap, uv).r ? 0.0 : 1.0; }
+        float lit(vec2 uv) { return fragShadow.z > texture(shadowMap, uv).r ? 0.0 : 1.0; }
 
-        // The same 3×3-texel tent with the comparisons made here. Where the block's four corners
-        // agree the point is taken as wholly lit or shaded, which spares the other five lookups.
-        float sunVisible(float facing, float distance)
+        // The same 3×3-texel tent with the comparisons made here; outside the map the sun is not blocked.
+        float sunVisible()
         {
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            if (outsideShadows(p, distance)) return 1.0;
-            float fade = smoothstep(shadowFade.x, shadowFade.y, distance);
-            float depth = biasedDepth(p, facing);
+            vec3 p = fragShadow;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             vec2 t = p.xy / shadowTexel;
             vec2 f = fract(t);
             vec2 base = (floor(t) - 0.5) * shadowTexel;
             float s = shadowTexel;
-            float c00 = lit(base, depth), c20 = lit(base + vec2(2.0 * s, 0.0), depth);
-            float c02 = lit(base + vec2(0.0, 2.0 * s), depth), c22 = lit(base + vec2(2.0 * s), depth);
-            float corners = c00 + c20 + c02 + c22;
-            if (corners == 0.0 || corners == 4.0) return mix(corners * 0.25, 1.0, fade);
-            float c10 = lit(base + vec2(s, 0.0), depth), c01 = lit(base + vec2(0.0, s), depth);
-            float c11 = lit(base + vec2(s), depth), c21 = lit(base + vec2(2.0 * s, s), depth);
-            float c12 = lit(base + vec2(s, 2.0 * s), depth);
             vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
-            vec3 row0 = vec3(c00, c10, c20), row1 = vec3(c01, c11, c21), row2 = vec3(c02, c12, c22);
-            float visible = (1.0 - f.y) * dot(wx, row0) + dot(wx, row1) + f.y * dot(wx, row2);
-            return mix(visible * 0.25, 1.0, fade);
+            vec3 row0 = vec3(lit(base), lit(base + vec2(s, 0.0)), lit(base + vec2(2.0 * s, 0.0)));
+            vec3 row1 = vec3(lit(base + vec2(0.0, s)), lit(base + vec2(s)), lit(base + vec2(2.0 * s, s)));
+            vec3 row2 = vec3(lit(base + vec2(0.0, 2.0 * s)), lit(base + vec2(s, 2.0 * s)), lit(base + vec2(2.0 * s)));
+            return 0.25 * ((1.0 - f.y) * dot(wx, row0) + dot(wx, row1) + f.y * dot(wx, row2));
         }
         #endif
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 normal = normalize(fragNormal);
-            // How far along the view the fragment lies (clip w), for the fog and the shadows' fade.
-            float distance = 1.0 / gl_FragCoord.w;
-            float facing = max(dot(normal, -sunDirection), 0.0);
-            float sun = facing > 0.0 ? facing * sunVisible(facing, distance) : 0.0;
-            vec3 ambient = mix(ambientGround, ambientSky, normal.y * 0.5 + 0.5);
-            vec3 color = albedo.rgb * (ambient + sunColor * sun);
+        #else
+            vec4 albedo = colDiffuse;
+        #endif
+            // How far from the eye the fragment lies, for the fog and the shadows' fade (by distance,
+            // not depth, so neither changes as the camera turns); receivers that take no shadows
+            // and everything past the shadow distance see the sun.
+            float distance = length(fragFromEye);
+            float unshadowed = max(smoothstep(shadowFade.x, shadowFade.y, distance), 1.0 - receiveShadows);
+            float sun = fragFacing * mix(sunVisible(), 1.0, unshadowed);
+            vec3 color = albedo.rgb * (fragAmbient + sunColor * sun);
             if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, distance));
             finalColor = vec4(toneMap(color), albedo.a);
         }
         """;
 
     private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround;
-    private readonly int _fogColor, _fogRange, _exposure;
+    private readonly int _fogColor, _fogRange, _exposure, _eyePosition;
     private readonly int _lightViewProjection, _shadowMap, _receiveShadows, _shadowTexel, _shadowBias, _normalOffset, _shadowFade;
     private float _receiving = -1f;
 
     /// <param name="hardwareCompare">The shadow map compares in its sampler (see <see cref="DepthCompare"/>).</param>
-    public LitShader(bool hardwareCompare)
+    /// <param name="textured">Whether surfaces take their colour from a texture; untextured ones skip the lookup.</param>
+    public LitShader(bool hardwareCompare, bool textured)
     {
         var fragment = FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal);
-        if (hardwareCompare) fragment = fragment.Replace("#version 330\n", "#version 330\n#define HARDWARE_COMPARE\n", StringComparison.Ordinal);
-        Shader = InstancedShader.Load(VertexSource, fragment, "lighting");
+        string defines = (hardwareCompare ? "#define HARDWARE_COMPARE\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
+        Shader = InstancedShader.Load(VertexSource, fragment, textured ? "textured lighting" : "lighting");
         _sunDirection = Location("sunDirection");
         _sunColor = Location("sunColor");
         _ambientSky = Location("ambientSky");
@@ -175,6 +172,7 @@ internal sealed class LitShader : IDisposable
         _fogColor = Location("fogColor");
         _fogRange = Location("fogRange");
         _exposure = Location("exposure");
+        _eyePosition = Location("eyePosition");
         _lightViewProjection = Location("lightViewProjection");
         _shadowMap = Location("shadowMap");
         _receiveShadows = Location("receiveShadows");
@@ -186,9 +184,13 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Sets this frame's light and air: the sun's travel direction and colour × intensity, ambient, fog and exposure.</summary>
-    public void SetLight(in FrameLight light)
+    /// <summary>
+    /// Sets this frame's light and air: the sun's travel direction and colour × intensity, ambient,
+    /// fog and exposure, and where the eye is.
+    /// </summary>
+    public void SetLight(in FrameLight light, Vector3 eye)
     {
+        Raylib.SetShaderValue(Shader, _eyePosition, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _sunDirection, light.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _sunColor, light.SunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambientSky, light.AmbientSky, ShaderUniformDataType.Vec3);

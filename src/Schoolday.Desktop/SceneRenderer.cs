@@ -11,7 +11,9 @@ namespace Schoolday.Desktop;
 /// Draws the 3D pass of a frame from the engine's scene model: the sky, lit meshes, then sprites
 /// and particles on top, after the sun's shadow map when shadows are on. Meshes outside the view
 /// are skipped, and meshes that cover few pixels, like every mesh in the shadow map, are drawn
-/// with their low-detail stand-in. The view uses the camera's left-handed matrices directly,
+/// with their low-detail stand-in. Big, simple meshes (walls, floors) first go into the depth
+/// buffer alone, so the lit shader runs only for what is seen; and the frame is handed to the
+/// driver in parts, so a software rasteriser fills pixels while the rest is still being sent. The view uses the camera's left-handed matrices directly,
 /// which mirrors the picture for OpenGL: triangles whose front runs clockwise on screen are
 /// culled as GL's "front" faces.
 /// </summary>
@@ -21,8 +23,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    /// <summary>Meshes narrower than this on screen are drawn with their low-detail stand-in.</summary>
+    /// <summary>Meshes narrower than this on screen are drawn with their coarsest low-detail stand-in.</summary>
     internal const float LowDetailBelowPixels = 40f;
+
+    /// <summary>Each finer stand-in of a chain takes over at this many times the size of the next coarser one.</summary>
+    private const float DetailStep = 4f;
+
+    // Opaque meshes at least this wide on screen and of at most this many triangles are drawn
+    // into the depth buffer before the lit pass: they hide the most for the least vertex work.
+    private const float OccluderPixels = 200f;
+    private const int OccluderTriangles = 48;
+
+    /// <summary>The lit pass goes to the driver after about this many triangles, so filling starts early.</summary>
+    private const int FlushTriangles = 4000;
 
     private static readonly EngineColor Untextured = new(0.8f, 0.8f, 0.8f);
 
@@ -39,19 +52,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeFrom = 0.8f;
 
     private readonly ShadowMap _shadowMap = new();
+    // Untextured surfaces, most of the world, take the variant that skips the texture lookup.
     private readonly LitShader _shader;
+    private readonly LitShader _texturedShader;
     private readonly SkyDome _sky = new();
     private readonly GpuResources _gpu = new();
     private readonly BatchSet<DrawKey> _draws = new();
     private readonly BatchSet<CasterKey> _casters = new();
+    private readonly BatchSet<CasterKey> _occluders = new();
     private Material _material;
+    private Material _texturedMaterial;
     private Material _depthMaterial;
 
     public SceneRenderer()
     {
-        _shader = new LitShader(_shadowMap.HardwareCompare);
+        _shader = new LitShader(_shadowMap.HardwareCompare, textured: false);
+        _texturedShader = new LitShader(_shadowMap.HardwareCompare, textured: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _texturedMaterial = Raylib.LoadMaterialDefault();
+        _texturedMaterial.Shader = _texturedShader.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _shadowMap.DepthShader;
     }
@@ -76,7 +96,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Behind see-through meshes, where the sky is not drawn, the horizon colour stands in for it.
         Raylib.ClearBackground(ToRaylib(scene.Sky?.Horizon ?? camera.BackgroundColor));
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
-        _shader.SetLight(light);
+        _shader.SetLight(light, camera.Transform.Position);
+        _texturedShader.SetLight(light, camera.Transform.Position);
+        // Sent while the shadow map is still being filled: the depth pass does not read it.
+        DrawDepthOnly(_occluders);
         DrawMeshes(shadows);
         if (scene.Sky is { } sky) _sky.Draw(camera, sky, light);
         DrawFlat(scene, camera);
@@ -106,20 +129,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetMatrices(_shadowMap.View, _shadowMap.Projection);
         // The map keeps the sides facing the sun (the view's culling): with the lookups offset along
         // the normal, lit surfaces do not shadow themselves, and a wall's shadow reaches its foot.
-        for (int i = 0; i < _casters.Count; i++)
+        DrawDepthOnly(_casters);
+        _shadowMap.End();
+        var fade = new Vector2(distance * ShadowFadeFrom, distance);
+        _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth, fade);
+        _texturedShader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth, fade);
+        Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
+        Rlgl.EnableTexture(_shadowMap.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void DrawDepthOnly(BatchSet<CasterKey> batches)
+    {
+        if (batches.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        for (int i = 0; i < batches.Count; i++)
         {
-            var batch = _casters[i];
+            var batch = batches[i];
             bool twoSided = batch.Key.TwoSided;
             if (twoSided) Rlgl.DisableBackfaceCulling();
             Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _depthMaterial, batch.Transforms, batch.Count);
             if (twoSided) Rlgl.EnableBackfaceCulling();
         }
-        _shadowMap.End();
-        _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth,
-            new Vector2(distance * ShadowFadeFrom, distance));
-        Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
-        Rlgl.EnableTexture(_shadowMap.DepthTexture);
-        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private static FrameLight Light(RenderSystem scene, Camera camera)
@@ -135,26 +169,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMeshes(bool shadows)
     {
-        MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        int unflushed = 0;
         for (int i = 0; i < _draws.Count; i++)
         {
             var batch = _draws[i];
             var material = batch.Key.Material;
+            bool textured = material?.MainTexture is not null;
+            ref Material drawn = ref textured ? ref _texturedMaterial : ref _material;
+            MaterialMap* albedo = &drawn.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Texture = _gpu.Get(material?.MainTexture);
             albedo->Color = ToRaylib(material?.Color ?? Untextured);
-            _shader.SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
-            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _material, batch.Transforms, batch.Count);
+            (textured ? _texturedShader : _shader).SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
+            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), drawn, batch.Transforms, batch.Count);
+            unflushed += batch.Key.Mesh.TriangleCount * batch.Count;
+            if (unflushed >= FlushTriangles && GlExports.Flush is not null)
+            {
+                GlExports.Flush();
+                unflushed = 0;
+            }
         }
     }
 
     /// <summary>
     /// Groups this frame's renderers by what they draw, so each group is one instanced draw: what
-    /// the camera sees for the view, and every caster in the shadow map's box for the shadows.
+    /// the camera sees for the view (and the big, simple opaque ones again for the depth pass),
+    /// and every caster in the shadow map's box for the shadows.
     /// </summary>
     private void CollectBatches(RenderSystem scene, in ViewVolume view, bool shadows)
     {
         _draws.Clear();
         _casters.Clear();
+        _occluders.Clear();
         var renderers = scene.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -168,11 +213,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool transposed = false;
             if (casting != ShadowCasting.ShadowsOnly && view.Sees(centre, radius, out float pixels))
             {
-                var drawn = pixels < LowDetailBelowPixels ? mesh.LowDetail ?? mesh : mesh;
+                var drawn = Detailed(mesh, pixels);
                 transform = Matrix4x4.Transpose(localToWorld);
                 transposed = true;
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
-                _draws.Add(new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows), transform, distance);
+                var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows);
+                _draws.Add(key, transform, distance);
+                if (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles && !key.SeeThrough)
+                    _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
             if (shadows && casting != ShadowCasting.Off && _shadowMap.Covers(centre, radius))
             {
@@ -182,7 +230,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _draws.RemoveEmpty();
         _casters.RemoveEmpty();
+        _occluders.RemoveEmpty();
         _draws.Sort(DrawOrder);
+    }
+
+    /// <summary>
+    /// The mesh or one of its chain of coarser stand-ins for a size on screen: the coarsest below
+    /// <see cref="LowDetailBelowPixels"/>, each finer one from <see cref="DetailStep"/> times the last size.
+    /// </summary>
+    internal static Engine.Rendering.Mesh Detailed(Engine.Rendering.Mesh mesh, float pixels)
+    {
+        int levels = 0;
+        for (var m = mesh.LowDetail; m is not null; m = m.LowDetail) levels++;
+        int down = 0;
+        float size = LowDetailBelowPixels;
+        for (int i = 0; i < levels; i++, size *= DetailStep)
+        {
+            if (pixels < size) down++;
+        }
+        for (; down > 0; down--) mesh = mesh.LowDetail!;
+        return mesh;
     }
 
     // Sprites and particles: unlit quads, seen from both sides.
@@ -245,10 +312,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Only the maps array is the material's own: its shader and textures are unloaded below.
         Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_texturedMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
         _shadowMap.Dispose();
         _sky.Dispose();
         _shader.Dispose();
+        _texturedShader.Dispose();
         _gpu.Dispose();
     }
 
@@ -257,6 +326,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public bool SeeThrough => Material is { Color.A: < 1f };
     }
 
-    // The depth pass ignores materials, so casters of one mesh share a draw whatever their colour.
+    // The depth-only passes ignore materials, so meshes share a draw whatever their colour.
     private readonly record struct CasterKey(Engine.Rendering.Mesh Mesh, bool TwoSided);
 }

@@ -10,7 +10,9 @@ namespace Schoolday.Desktop;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    // Over the sphere of a 16 m shadow distance a texel is 1.6 cm: finer than a stair step would show
+    // through the filtered lookups, and small enough that software GL fills and reads it quickly.
+    public const int Size = 1536;
 
     // OpenGL texture parameter names and values.
     private const int MinFilter = 0x2801;
@@ -18,12 +20,19 @@ internal sealed class ShadowMap : IDisposable
     private const int Nearest = 0x2600;
     private const int Linear = 0x2601;
 
+    // The view's depth-only pass draws with it too, and the lit pass then tests for equal depth:
+    // the position is worked out exactly as the lit shader does, and marked invariant.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        invariant gl_Position;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+        }
         """;
 
     private const string FragmentSource = """
@@ -36,7 +45,7 @@ internal sealed class ShadowMap : IDisposable
 
     public ShadowMap()
     {
-        DepthShader = InstancedShader.Load(VertexSource, FragmentSource, "shadow depth");
+        DepthShader = InstancedShader.Load(VertexSource, FragmentSource, "depth");
         _framebuffer = Rlgl.LoadFramebuffer();
         DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.FramebufferAttach(_framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -50,6 +59,7 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Whether lookups compare and blend in the sampler (a shadow sampler) rather than in the shader.</summary>
     public bool HardwareCompare { get; }
 
+    /// <summary>Draws depth only (instanced); the colour it writes is thrown away.</summary>
     public Shader DepthShader { get; }
 
     public uint DepthTexture { get; }
@@ -68,14 +78,15 @@ internal sealed class ShadowMap : IDisposable
     public float Depth { get; private set; }
 
     /// <summary>
-    /// Fits the light's box around the view up to <paramref name="distance"/> metres: a square
-    /// across the light that holds the sphere around that slice of the view. The sphere turns
-    /// with the camera without changing size, and its centre is snapped to whole texels, so
-    /// shadow edges keep still while the camera turns and moves.
+    /// Fits the light's box around what the camera sees within <paramref name="distance"/> metres
+    /// of itself (shadows fade out by distance from the eye): a square across the light that holds
+    /// the sphere around that part of the view. The sphere turns with the camera without changing
+    /// size, and its centre is snapped to whole texels, so shadow edges keep still while the
+    /// camera turns and moves.
     /// </summary>
     public void Fit(Camera camera, Vector3 lightDirection, float distance)
     {
-        var (along, radius) = SliceSphere(camera, distance);
+        var (along, radius) = ReachSphere(camera, distance);
         Vector3 centre = camera.Transform.Position + camera.Transform.Forward * along;
         Quaternion rotation = Engine.Core.GameMath.LookRotation(lightDirection, MathF.Abs(lightDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         Quaternion inverse = Quaternion.Conjugate(rotation);
@@ -101,18 +112,20 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// The smallest sphere around the camera's view from the near plane to <paramref name="distance"/>:
-    /// its centre's distance along the view and its radius.
+    /// The smallest sphere around the part of the camera's view within <paramref name="distance"/>
+    /// of the eye (a cone up to the view's corner rays, capped by that distance): its centre's
+    /// distance along the view and its radius.
     /// </summary>
-    internal static (float Along, float Radius) SliceSphere(Camera camera, float distance)
+    internal static (float Along, float Radius) ReachSphere(Camera camera, float distance)
     {
         float tanY = MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f), tanX = tanY * camera.Aspect;
-        float spread = tanX * tanX + tanY * tanY;
-        float near = Math.Min(camera.NearClipPlane, distance), far = distance;
-        // Equally far from a near corner and a far corner; past the far plane the far corners alone decide.
-        float along = Math.Min(far, (far + near) * 0.5f * (1f + spread));
-        float radius = MathF.Sqrt((far - along) * (far - along) + far * far * spread);
-        return (along, radius);
+        // The corner rays make the widest angle with the view's axis.
+        float cos = 1f / MathF.Sqrt(1f + tanX * tanX + tanY * tanY), sin = MathF.Sqrt(1f - cos * cos);
+        // Past 45° the rim where the corner rays reach the distance decides, and the centre sits
+        // level with it; a narrower view is held between the eye and that rim.
+        if (sin >= cos) return (distance * cos, distance * sin);
+        float half = distance / (2f * cos);
+        return (half, half);
     }
 
     /// <summary>Whether a bounding sphere reaches into the map's square across the light.</summary>

@@ -58,6 +58,52 @@ public sealed class ViewVolumeTests
             Assert.True(Vector3.Distance(Vector3.Transform(vertex, placement), centre) <= radius + 1e-4f, $"corner {vertex} lies outside the bounds");
     }
 
+    // A sphere chain full → 192 → 80 triangles: the coarsest below 40 px, the middle one up to 160 px.
+    [Theory]
+    [InlineData(20f, 80)]
+    [InlineData(39f, 80)]
+    [InlineData(40f, 192)]
+    [InlineData(159f, 192)]
+    [InlineData(160f, 432)]
+    [InlineData(float.PositiveInfinity, 432)]
+    public void A_mesh_is_drawn_with_the_stand_in_of_its_size_on_screen(float pixels, int triangles)
+    {
+        var chain = Mesh.Sphere().WithLowDetail(Mesh.Sphere(rings: 8, slices: 12).WithLowDetail(Mesh.Sphere(rings: 5, slices: 8)));
+        var single = Mesh.Box().WithLowDetail(Mesh.Plane());
+
+        Assert.Equal(triangles, SceneRenderer.Detailed(chain, pixels).TriangleCount);
+        Assert.Equal(pixels < 40f ? 2 : 12, SceneRenderer.Detailed(single, pixels).TriangleCount);
+        Assert.Equal(12, SceneRenderer.Detailed(Mesh.Box(), pixels).TriangleCount);
+    }
+
+    // The shadow map's sphere must hold all the view shows within the shadow distance: the eye, the
+    // view's axis out to the distance, and its corner rays out to the distance.
+    [Theory]
+    [InlineData(60f, 1280, 720)]
+    [InlineData(90f, 1280, 720)]
+    [InlineData(20f, 800, 800)]
+    [InlineData(40f, 720, 1280)]
+    public void The_shadow_sphere_holds_what_the_view_shows_within_the_distance(float fieldOfView, int width, int height)
+    {
+        using var world = new World(new WorldOptions { Log = new EngineLog { Console = false } });
+        var camera = CameraAtOrigin(world);
+        world.Screen.Width = width;
+        world.Screen.Height = height;
+        camera.FieldOfView = fieldOfView;
+        const float distance = 16f;
+
+        var (along, radius) = ShadowMap.ReachSphere(camera, distance);
+
+        float tanY = MathF.Tan(fieldOfView * MathF.PI / 360f), tanX = tanY * width / height;
+        var centre = new Vector3(0f, 0f, along);
+        var points = new List<Vector3> { Vector3.Zero, new(0f, 0f, distance) };
+        foreach (var (sx, sy) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
+            points.Add(Vector3.Normalize(new Vector3(sx * tanX, sy * tanY, 1f)) * distance);
+        foreach (var p in points)
+            Assert.True(Vector3.Distance(p, centre) <= radius + 1e-3f, $"{p} lies {Vector3.Distance(p, centre) - radius:0.000} m outside the sphere");
+        Assert.True(radius < distance, "the sphere should be smaller than the whole distance around the eye");
+    }
+
     private static Camera CameraAtOrigin(World world)
     {
         world.Screen.Width = 1280;

@@ -13,7 +13,7 @@ namespace Schoolday.Engine.Animation;
 public sealed class FigureParts : WorldSystem
 {
     private readonly Mesh _box = Mesh.Box();
-    private readonly Mesh _sphere = WithLowDetail(Mesh.Sphere(0.5f, rings: 10, slices: 14), Mesh.Sphere(0.5f, rings: 4, slices: 6));
+    private readonly Mesh _sphere = Mesh.Sphere(0.5f, rings: 10, slices: 14).WithLowDetail(Mesh.Sphere(0.5f, rings: 4, slices: 6));
     private readonly Dictionary<int, Mesh> _capsules = new();
     private readonly Dictionary<Color, Material> _materials = new();
     private Mesh? _slimmingBox;
@@ -39,7 +39,7 @@ public sealed class FigureParts : WorldSystem
         if (!_capsules.TryGetValue(ratio, out var capsule))
         {
             float height = ratio / 100f;
-            capsule = WithLowDetail(Mesh.Capsule(0.5f, height, slices: 10, capRings: 3), Mesh.Capsule(0.5f, height, slices: 6, capRings: 1));
+            capsule = Mesh.Capsule(0.5f, height, slices: 10, capRings: 3).WithLowDetail(Mesh.Capsule(0.5f, height, slices: 6, capRings: 1));
             _capsules.Add(ratio, capsule);
         }
         scale = new Vector3(width, width, size.Z);
@@ -64,11 +64,5 @@ public sealed class FigureParts : WorldSystem
         for (int i = 0; i < offsets.Length; i++) offsets[i] = box.Vertices[i] * new Vector3(-0.2f, 0f, -0.12f);
         box.AddBlendShape("Slim", offsets);
         return box;
-    }
-
-    private static Mesh WithLowDetail(Mesh mesh, Mesh lowDetail)
-    {
-        mesh.LowDetail = lowDetail;
-        return mesh;
     }
 }

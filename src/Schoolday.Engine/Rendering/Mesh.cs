@@ -60,10 +60,17 @@ public sealed class Mesh : Asset
 
     /// <summary>
     /// A coarser stand-in the window draws when this mesh covers only a few pixels, and in the
-    /// sun's shadow map, whose texels are too coarse to show the difference. Null: this mesh
-    /// is drawn everywhere.
+    /// sun's shadow map, whose texels are too coarse to show the difference; it may have a coarser
+    /// stand-in of its own, for still fewer pixels. Null: this mesh is drawn everywhere.
     /// </summary>
     public Mesh? LowDetail { get; set; }
+
+    /// <summary>Sets <see cref="LowDetail"/> and returns this mesh, so both are made in one expression.</summary>
+    public Mesh WithLowDetail(Mesh lowDetail)
+    {
+        LowDetail = lowDetail;
+        return this;
+    }
 
     /// <summary>Named vertex offsets that a body mesh renderer blends in by weight.</summary>
     public IReadOnlyList<BlendShape> BlendShapes => _blendShapes;

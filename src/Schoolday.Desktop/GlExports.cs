@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Schoolday.Desktop;
+
+/// <summary>
+/// OpenGL calls raylib has no function for. Its GL loader keeps each driver function in an
+/// exported pointer (glad_glName), read here once; a pointer the native library lacks is null.
+/// </summary>
+internal static unsafe class GlExports
+{
+    public static readonly delegate* unmanaged<int, int, int, void> TexParameteri =
+        (delegate* unmanaged<int, int, int, void>)Find("glad_glTexParameteri");
+
+    public static readonly delegate* unmanaged<int, int, float*, void> TexParameterfv =
+        (delegate* unmanaged<int, int, float*, void>)Find("glad_glTexParameterfv");
+
+    /// <summary>Hands what is queued to the driver without waiting for it.</summary>
+    public static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)Find("glad_glFlush");
+
+    private static void* Find(string pointerName)
+    {
+        try
+        {
+            foreach (var name in new[] { "raylib", "libraylib.so", "libraylib" })
+            {
+                if (!NativeLibrary.TryLoad(name, typeof(Raylib).Assembly, null, out var library)) continue;
+                if (!NativeLibrary.TryGetExport(library, pointerName, out var slot)) return null;
+                return *(void**)slot;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+        }
+        return null;
+    }
+}
