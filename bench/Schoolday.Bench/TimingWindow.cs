@@ -12,6 +12,7 @@ namespace Schoolday.Bench;
 internal sealed class TimingWindow(int frames) : IGameWindow
 {
     private readonly long[] _starts = new long[frames + 1];
+    private readonly long[] _ends = new long[frames + 1];
     private readonly long[] _allocated = new long[frames + 1];
     private readonly long[] _involuntary = new long[frames + 1];
     private readonly long[] _voluntary = new long[frames + 1];
@@ -29,9 +30,11 @@ internal sealed class TimingWindow(int frames) : IGameWindow
     {
         if (Count < _starts.Length)
         {
-            _starts[Count] = Stopwatch.GetTimestamp();
+            // The readings between the frames (a system call among them) are left out of their times.
+            _ends[Count] = Stopwatch.GetTimestamp();
             _allocated[Count] = GC.GetAllocatedBytesForCurrentThread();
             ThreadSwitches.Read(out _involuntary[Count], out _voluntary[Count]);
+            _starts[Count] = Stopwatch.GetTimestamp();
         }
         Count++;
         return 1f / 60f;
@@ -42,7 +45,7 @@ internal sealed class TimingWindow(int frames) : IGameWindow
     {
         int n = Math.Min(Count, _starts.Length) - 1;
         var times = new double[Math.Max(0, n)];
-        for (int i = 0; i < times.Length; i++) times[i] = (_starts[i + 1] - _starts[i]) * 1000.0 / Stopwatch.Frequency;
+        for (int i = 0; i < times.Length; i++) times[i] = (_ends[i + 1] - _starts[i]) * 1000.0 / Stopwatch.Frequency;
         return times;
     }
 
