@@ -77,12 +77,19 @@ internal static class BenchTable
         }
         var probe = JsonSerializer.Deserialize<GameplayResult>(result)!;
         add($"headless gameplay frame, frames {FirstSecond}-{GameplayFrames} (ready-to-run): median, p99", $"{F(probe.Median)} ms, {F(probe.P99)} ms");
-        foreach (var (name, tail) in new[] { ("game", probe.AfterGameSecond), ("real", probe.AfterRealSecond) })
-        {
-            add($"worst frame after the first second of {name} time ÷ median",
-                $"{F(tail.Worst / probe.Median, "0.0")}× ({F(tail.Worst)} ms; {tail.Count} of {tail.Frames} frames above 4×)");
-            if (tail.Count > 0) add("  those frames (frame:ms, first 20)", tail.Slow);
-        }
+        // Frame times are wall-clock; a frame in which the system gave the game thread's processor
+        // to another process (a busy machine) is counted but told apart from the game's own.
+        var game = probe.AfterGameSecond;
+        add($"frames after the first second of game time (frame {FirstSecond} on), wall clock: worst ÷ median",
+            $"{F(game.Worst / probe.Median, "0.0")}× ({F(game.Worst)} ms); {game.Count} of {game.Frames} frames above 4×");
+        add("  of those, preempted by the system; the rest (the game's own): count, worst",
+            probe.SwitchesCounted
+                ? $"{game.Count - game.OwnCount}; {game.OwnCount}, {F(game.OwnWorst / probe.Median, "0.0")}× ({F(game.OwnWorst)} ms)"
+                : "not told apart (no thread switch counts on this system)");
+        if (game.OwnCount > 0) add("  the game's own frames above 4× (frame:ms, w: the game thread waited; first 20)", game.Slow);
+        var real = probe.AfterRealSecond;
+        add($"frames after the first second of real time (frame {game.Frames - real.Frames + FirstSecond} on): worst ÷ median; above 4× (the game's own)",
+            $"{F(real.Worst / probe.Median, "0.0")}× ({F(real.Worst)} ms); {real.Count} ({real.OwnCount})");
         add("bytes per frame (steady)", F(probe.BytesPerFrame, "0.0"));
         add("GamePlay start in a fresh process: content check, then first load", $"{F(probe.CheckMs, "0")} ms + {F(probe.LoadMs, "0")} ms");
     }
@@ -104,23 +111,27 @@ internal static class BenchTable
         int realSecond = 0;
         for (double elapsed = 0; realSecond < times.Length && elapsed < 1000.0; realSecond++) elapsed += times[realSecond];
         var result = new GameplayResult(
-            steady.Median, steady.Percentile(99), Tail(times, FirstSecond, steady.Median), Tail(times, realSecond, steady.Median),
+            steady.Median, steady.Percentile(99), ThreadSwitches.Available,
+            Tail(window, times, FirstSecond, steady.Median), Tail(window, times, realSecond, steady.Median),
             (double)window.BytesBetween(600, times.Length) / (times.Length - 600),
             (window.AttachedAt - start) * 1000.0 / Stopwatch.Frequency, window.MillisecondsToFirstFrame);
         Console.WriteLine(JsonSerializer.Serialize(result));
         return 0;
     }
 
-    private static FrameTail Tail(double[] times, int from, double median)
+    private static FrameTail Tail(TimingWindow window, double[] times, int from, double median)
     {
         var slow = Enumerable.Range(from, times.Length - from).Where(i => times[i] > 4 * median).ToArray();
+        var own = slow.Where(i => !window.Preempted(i)).ToArray();
         return new FrameTail(times.Length - from, from < times.Length ? times[from..].Max() : 0, slow.Length,
-            string.Join(' ', slow.Take(20).Select(i => $"{i}:{F(times[i], "0.00")}")));
+            own.Length, own.Length > 0 ? own.Max(i => times[i]) : 0,
+            string.Join(' ', own.Take(20).Select(i => $"{i}:{F(times[i], "0.00")}{(window.Waited(i) ? "w" : "")}")));
     }
 
-    private sealed record FrameTail(int Frames, double Worst, int Count, string Slow);
+    private sealed record FrameTail(int Frames, double Worst, int Count, int OwnCount, double OwnWorst, string Slow);
 
-    private sealed record GameplayResult(double Median, double P99, FrameTail AfterGameSecond, FrameTail AfterRealSecond, double BytesPerFrame, double CheckMs, double LoadMs);
+    private sealed record GameplayResult(double Median, double P99, bool SwitchesCounted, FrameTail AfterGameSecond, FrameTail AfterRealSecond,
+        double BytesPerFrame, double CheckMs, double LoadMs);
 
     private static void Physics(Action<string, string> add, string root)
     {

@@ -6,12 +6,16 @@ namespace Schoolday.Bench;
 
 /// <summary>
 /// A window that draws nothing: it hands the game loop fixed 1/60 s frames as fast as they come
-/// and notes when each frame began, so that the real game loop can be timed frame by frame.
+/// and notes when each frame began, so that the real game loop can be timed frame by frame, and
+/// whether the system took the game thread off its processor during a frame.
 /// </summary>
 internal sealed class TimingWindow(int frames) : IGameWindow
 {
     private readonly long[] _starts = new long[frames + 1];
+    private readonly long[] _ends = new long[frames + 1];
     private readonly long[] _allocated = new long[frames + 1];
+    private readonly long[] _involuntary = new long[frames + 1];
+    private readonly long[] _voluntary = new long[frames + 1];
 
     public int Count { get; private set; }
 
@@ -26,8 +30,11 @@ internal sealed class TimingWindow(int frames) : IGameWindow
     {
         if (Count < _starts.Length)
         {
-            _starts[Count] = Stopwatch.GetTimestamp();
+            // The readings between the frames (a system call among them) are left out of their times.
+            _ends[Count] = Stopwatch.GetTimestamp();
             _allocated[Count] = GC.GetAllocatedBytesForCurrentThread();
+            ThreadSwitches.Read(out _involuntary[Count], out _voluntary[Count]);
+            _starts[Count] = Stopwatch.GetTimestamp();
         }
         Count++;
         return 1f / 60f;
@@ -38,9 +45,15 @@ internal sealed class TimingWindow(int frames) : IGameWindow
     {
         int n = Math.Min(Count, _starts.Length) - 1;
         var times = new double[Math.Max(0, n)];
-        for (int i = 0; i < times.Length; i++) times[i] = (_starts[i + 1] - _starts[i]) * 1000.0 / Stopwatch.Frequency;
+        for (int i = 0; i < times.Length; i++) times[i] = (_ends[i + 1] - _starts[i]) * 1000.0 / Stopwatch.Frequency;
         return times;
     }
+
+    /// <summary>Whether the system gave the game thread's processor to another thread or process during the frame.</summary>
+    public bool Preempted(int frame) => _involuntary[frame + 1] > _involuntary[frame];
+
+    /// <summary>Whether the game thread waited (a lock, a file) during the frame.</summary>
+    public bool Waited(int frame) => _voluntary[frame + 1] > _voluntary[frame];
 
     /// <summary>Bytes the game thread allocated from the start of one frame to the start of another.</summary>
     public long BytesBetween(int fromFrame, int toFrame) => _allocated[toFrame] - _allocated[fromFrame];

@@ -2,6 +2,7 @@ using System.Runtime.ExceptionServices;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Navigation;
+using Schoolday.Engine.Physics;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 
@@ -128,7 +129,8 @@ public sealed class GameRunner
     }
 
     // A start spends its time reading the start scene, opening the window and loading the database
-    // engine: the content is checked on a worker while this thread does the other two. Returns the
+    // engine: the content is checked on a worker while this thread does the other two, then runs
+    // the physics engine's code once so that the level's first frames do not. Returns the
     // window, or null headless or when it could not open (then with the reason).
     private IGameWindow? OpenWindowWhile(Action check, out string? failure)
     {
@@ -156,6 +158,7 @@ public sealed class GameRunner
         {
             failure = e.Message;
         }
+        PhysicsSystem.Warm();
         worker.Join();
         if (checkFailure is not null)
         {

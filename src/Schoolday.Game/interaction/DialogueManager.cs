@@ -3,6 +3,7 @@ using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Players;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Interaction;
 
@@ -22,9 +23,10 @@ public sealed class DialogueManager : Manager<DialogueManager>
     private static readonly int IsOpenParameter = AnimatorController.StringToHash("IsOpen");
 
     private readonly StringBuilder _typed = new(128);
-    private Queue<string> _sentences = new();
-    private Queue<Actions> _actions = new();
-    private Queue<EventHook> _events = new();
+    // The running dialogue's sentences, actions and hooks not reached yet.
+    private ArrayCursor<string> _sentences;
+    private ArrayCursor<Actions> _actions;
+    private ArrayCursor<EventHook> _events;
     private Animator? _actor;
     private CameraManager? _camera;
 
@@ -51,9 +53,9 @@ public sealed class DialogueManager : Manager<DialogueManager>
     /// <summary>Level start-up: empty queues, no speaker, and the camera manager.</summary>
     public void Init()
     {
-        _sentences = new Queue<string>();
-        _actions = new Queue<Actions>();
-        _events = new Queue<EventHook>();
+        _sentences.Clear();
+        _actions.Clear();
+        _events.Clear();
         _actor = null;
         _camera = CameraManager.HasLiveInstance ? CameraManager.Instance : null;
     }
@@ -73,12 +75,9 @@ public sealed class DialogueManager : Manager<DialogueManager>
         Dialoging(true);
         nameText.text = dialogue.name;
 
-        _sentences.Clear();
-        _actions.Clear();
-        _events.Clear();
-        foreach (var sentence in dialogue.sentences) _sentences.Enqueue(sentence);
-        foreach (var action in dialogue.ActionAnimation) _actions.Enqueue(action);
-        foreach (var hook in dialogue.TriggerEvents) _events.Enqueue(hook);
+        _sentences = new ArrayCursor<string>(dialogue.sentences);
+        _actions = new ArrayCursor<Actions>(dialogue.ActionAnimation);
+        _events = new ArrayCursor<EventHook>(dialogue.TriggerEvents);
         singleAction = dialogue.singleAction;
         DisplayNextSentence(false);
     }
@@ -90,13 +89,13 @@ public sealed class DialogueManager : Manager<DialogueManager>
     public void DisplayNextSentence(bool EventCall)
     {
         if (_sentences.Count == 0) Dialoging(false);
-        if (EventCall && _events.Count > 0) _events.Dequeue().Invoke();
+        if (EventCall && _events.Count > 0) _events.Next().Invoke();
         if (_sentences.Count == 0) return;
 
         // A sentence still being typed, or an action change still waiting, is dropped.
         StopAllRoutines();
-        StartRoutine(TypeSentence(_sentences.Dequeue()));
-        if (_actor is not null) StartRoutine(Act(_actor, _actions.Count > 0 ? _actions.Dequeue() : Actions.Thinking));
+        StartRoutine(TypeSentence(_sentences.Next()));
+        if (_actor is not null) StartRoutine(Act(_actor, _actions.Count > 0 ? _actions.Next() : Actions.Thinking));
     }
 
     public void EndDialogue() => Dialoging(false);
@@ -105,7 +104,7 @@ public sealed class DialogueManager : Manager<DialogueManager>
     public void SkipDialogue()
     {
         Dialoging(false);
-        while (_events.Count > 0) _events.Dequeue().Invoke();
+        while (_events.Count > 0) _events.Next().Invoke();
     }
 
     /// <summary>Opens or closes the box: camera focus and controls, the box's animation, the speaker's action.</summary>
