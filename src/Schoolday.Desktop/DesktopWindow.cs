@@ -53,7 +53,8 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         Raylib.SetTargetFPS(60);
         try
         {
-            _renderer = new SceneRenderer();
+            // A software rasteriser spends its frame on pixels: it gets the one-lookup shadow edges.
+            _renderer = new SceneRenderer(softShadows: !GlExports.SoftwareRasteriser);
         }
         catch
         {
@@ -72,6 +73,13 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             Overlays.Add(new UiPainter(contentRoot));
             Overlays.Add(new GuiLabelPainter { DrawLabels = false });
         }
+    }
+
+    /// <summary>Shadow edges filtered over 3×3 texels rather than one (set by the driver the window runs on).</summary>
+    internal bool SoftShadows
+    {
+        get => _renderer.SoftShadows;
+        set => _renderer.SoftShadows = value;
     }
 
     /// <summary>True when a display server is there to open a window on.</summary>

@@ -18,6 +18,24 @@ internal static unsafe class GlExports
     /// <summary>Hands what is queued to the driver without waiting for it.</summary>
     public static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)Find("glad_glFlush");
 
+    private static readonly delegate* unmanaged<int, byte*> GetString = (delegate* unmanaged<int, byte*>)Find("glad_glGetString");
+
+    /// <summary>
+    /// Whether the driver draws on the processor (Mesa's llvmpipe or softpipe, or another
+    /// software rasteriser), where every pixel of shader work costs frame time.
+    /// </summary>
+    public static bool SoftwareRasteriser
+    {
+        get
+        {
+            const int Renderer = 0x1F01;
+            if (GetString is null) return false;
+            string name = Marshal.PtrToStringUTF8((nint)GetString(Renderer)) ?? "";
+            return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+                || name.Contains("software", StringComparison.OrdinalIgnoreCase) || name.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
     private static void* Find(string pointerName)
     {
         try

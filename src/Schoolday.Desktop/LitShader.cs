@@ -102,14 +102,19 @@ internal sealed class LitShader : IDisposable
         uniform sampler2DShadow shadowMap;
 
         // Four filtered comparisons half a texel around the point: a 3×3-texel tent, so a shadow
-        // edge is a smooth ramp that runs straight instead of in texel steps. Past the map's edge
-        // its border compares as lit.
+        // edge is a soft ramp that runs straight instead of in texel steps. Where pixels cost
+        // processor time, one filtered comparison: a ramp one texel wide, its steps under two
+        // pixels on the map's fine texels. Past the map's edge its border compares as lit.
         float sunVisible()
         {
             vec3 p = fragShadow;
+        #ifdef SOFT_EDGES
             float h = 0.5 * shadowTexel;
             return 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-h, -h), p.z)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), p.z))
                 + texture(shadowMap, vec3(p.xy + vec2(-h, h), p.z)) + texture(shadowMap, vec3(p.xy + vec2(h, h), p.z)));
+        #else
+            return texture(shadowMap, p);
+        #endif
         }
         #else
         uniform sampler2D shadowMap;
@@ -159,10 +164,12 @@ internal sealed class LitShader : IDisposable
 
     /// <param name="hardwareCompare">The shadow map compares in its sampler (see <see cref="DepthCompare"/>).</param>
     /// <param name="textured">Whether surfaces take their colour from a texture; untextured ones skip the lookup.</param>
-    public LitShader(bool hardwareCompare, bool textured)
+    /// <param name="softEdges">Four filtered shadow lookups a pixel instead of one (with the sampler's comparison).</param>
+    public LitShader(bool hardwareCompare, bool textured, bool softEdges)
     {
         var fragment = FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal);
-        string defines = (hardwareCompare ? "#define HARDWARE_COMPARE\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        string defines = (hardwareCompare ? "#define HARDWARE_COMPARE\n" : "") + (textured ? "#define TEXTURED\n" : "")
+            + (softEdges ? "#define SOFT_EDGES\n" : "");
         fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
         Shader = InstancedShader.Load(VertexSource, fragment, textured ? "textured lighting" : "lighting");
         _sunDirection = Location("sunDirection");

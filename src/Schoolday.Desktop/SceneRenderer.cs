@@ -53,8 +53,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly ShadowMap _shadowMap = new();
     // Untextured surfaces, most of the world, take the variant that skips the texture lookup.
-    private readonly LitShader _shader;
-    private readonly LitShader _texturedShader;
+    private LitShader _shader;
+    private LitShader _texturedShader;
+    private bool _softShadows;
     private readonly SkyDome _sky = new();
     private readonly GpuResources _gpu = new();
     private readonly BatchSet<DrawKey> _draws = new();
@@ -64,10 +65,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material _texturedMaterial;
     private Material _depthMaterial;
 
-    public SceneRenderer()
+    /// <param name="softShadows">See <see cref="SoftShadows"/>.</param>
+    public SceneRenderer(bool softShadows)
     {
-        _shader = new LitShader(_shadowMap.HardwareCompare, textured: false);
-        _texturedShader = new LitShader(_shadowMap.HardwareCompare, textured: true);
+        _softShadows = softShadows;
+        (_shader, _texturedShader) = LoadLitShaders();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _texturedMaterial = Raylib.LoadMaterialDefault();
@@ -75,6 +77,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _shadowMap.DepthShader;
     }
+
+    /// <summary>
+    /// Shadow edges filtered over 3×3 texels (four lookups a pixel) rather than one texel (one
+    /// lookup): soft where the graphics card does the work, sharp but cheaper on software GL.
+    /// </summary>
+    public bool SoftShadows
+    {
+        get => _softShadows;
+        set
+        {
+            if (value == _softShadows) return;
+            _softShadows = value;
+            _shader.Dispose();
+            _texturedShader.Dispose();
+            (_shader, _texturedShader) = LoadLitShaders();
+            _material.Shader = _shader.Shader;
+            _texturedMaterial.Shader = _texturedShader.Shader;
+        }
+    }
+
+    private (LitShader Plain, LitShader Textured) LoadLitShaders() =>
+        (new LitShader(_shadowMap.HardwareCompare, textured: false, _softShadows),
+         new LitShader(_shadowMap.HardwareCompare, textured: true, _softShadows));
 
     /// <summary>Clears to the sky (or the camera's background) and draws everything the camera sees.</summary>
     public void Draw(World world, Camera camera)

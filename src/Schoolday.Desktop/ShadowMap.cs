@@ -10,9 +10,9 @@ namespace Schoolday.Desktop;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    // Over the sphere of a 16 m shadow distance a texel is 1.6 cm: finer than a stair step would show
-    // through the filtered lookups, and small enough that software GL fills and reads it quickly.
-    public const int Size = 1536;
+    // Over the sphere of a 16 m shadow distance a texel is 1.2 cm: finer than a stair step would
+    // show through even a single filtered lookup at the nearest the camera comes.
+    public const int Size = 2048;
 
     // OpenGL texture parameter names and values.
     private const int MinFilter = 0x2801;

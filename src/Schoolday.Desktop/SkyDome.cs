@@ -35,9 +35,13 @@ internal sealed class SkyDome : IDisposable
         void main()
         {
             vec3 look = normalize(viewForward + screen.x * viewTan.x * viewRight + screen.y * viewTan.y * viewUp);
-            vec3 color = mix(skyHorizon, skyTop, pow(clamp(look.y, 0.0, 1.0), 0.55));
+            // Square root and squarings rather than pow: on software GL every sky pixel pays for them.
+            vec3 color = mix(skyHorizon, skyTop, sqrt(clamp(look.y, 0.0, 1.0)));
             float toSun = max(dot(look, -sunDirection), 0.0);
-            color += sunColor * (0.25 * pow(toSun, 12.0) + 0.9 * smoothstep(0.9992, 0.9996, toSun));
+            float glow = toSun * toSun;
+            glow *= glow;
+            glow *= glow * glow;
+            color += sunColor * (0.25 * glow + 0.9 * smoothstep(0.9992, 0.9996, toSun));
             finalColor = vec4(toneMap(color), 1.0);
         }
         """;
