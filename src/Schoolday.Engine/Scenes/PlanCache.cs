@@ -37,7 +37,7 @@ public sealed class PlanCache(string folder)
             return new PlanDecoder(reader, content).Read(Path.GetFileNameWithoutExtension(fullPath));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException
-                                       or ContentException or KeyNotFoundException or InvalidCastException or IndexOutOfRangeException)
+                                       or ContentException or KeyNotFoundException or InvalidCastException or IndexOutOfRangeException or FormatException)
         {
             // A stale or damaged cache entry is no error: the scene file is read instead.
             return null;
@@ -358,7 +358,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
         int assembly = reader.ReadInt32();
         var name = reader.ReadString();
         if (_types.TryGetValue((assembly, name), out var known)) return known;
-        var type = _assemblies[assembly].GetType(name, throwOnError: true)!;
+        var type = _assemblies[assembly].GetType(name, throwOnError: false) ?? throw new InvalidDataException($"no type {name} any more");
         _types[(assembly, name)] = type;
         return type;
     }
@@ -388,7 +388,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
                 var element = Type();
                 if (element != (collection.IsArray ? collection.GetElementType() : collection.IsGenericType && collection.GetGenericTypeDefinition() == typeof(List<>) ? collection.GetGenericArguments()[0] : null))
                     throw new InvalidDataException($"{collection.Name} is no list of {element.Name}");
-                var items = new ValuePlan[reader.ReadInt32()];
+                var items = new ValuePlan[Count()];
                 for (int i = 0; i < items.Length; i++) items[i] = Value(element);
                 return new ListValue(collection, element, items);
             }
@@ -396,7 +396,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             {
                 var type = Expect(Type(), expected);
                 var members = ComponentMembers.Of(type);
-                var fields = new (MemberSlot, ValuePlan)[reader.ReadInt32()];
+                var fields = new (MemberSlot, ValuePlan)[Count()];
                 for (int i = 0; i < fields.Length; i++)
                 {
                     var member = members[reader.ReadString()];
@@ -407,7 +407,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             case PlanCache.Tag.Hook:
             {
                 var type = Expect(Type(), expected);
-                var entries = new HookEntryPlan[reader.ReadInt32()];
+                var entries = new HookEntryPlan[Count()];
                 for (int i = 0; i < entries.Length; i++) entries[i] = Entry();
                 return new HookValue(type, entries);
             }
@@ -416,6 +416,14 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
                 if (value is not null && !expected.IsInstanceOfType(value)) throw new InvalidDataException($"a {value.GetType().Name} where a {expected.Name} goes");
                 return new ConstantValue(value);
         }
+    }
+
+    // How many items follow: each takes at least a byte, so a damaged count shows as more than the file holds.
+    private int Count()
+    {
+        int count = reader.ReadInt32();
+        long left = reader.BaseStream.Length - reader.BaseStream.Position;
+        return count >= 0 && count <= left ? count : throw new InvalidDataException($"a count of {count} with {left} bytes left");
     }
 
     private static Type Expect(Type type, Type expected) =>
@@ -430,7 +438,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
         var owner = Type();
         if (owner != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(owner)) throw new InvalidDataException($"{owner.Name} is no hook target");
         var methodName = reader.ReadString();
-        var parameters = new Type[reader.ReadInt32()];
+        var parameters = new Type[Count()];
         for (int i = 0; i < parameters.Length; i++) parameters[i] = Type();
         var method = owner.GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, parameters)
             ?? throw new InvalidDataException($"{owner.Name} has no method {methodName} any more");

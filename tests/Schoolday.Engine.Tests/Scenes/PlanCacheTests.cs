@@ -54,6 +54,30 @@ public sealed class PlanCacheTests
         Assert.NotNull(Read(fixture, cache).Source);
     }
 
+    // A damaged count (negative, or more items than the file holds) anywhere in the kept plan is a
+    // damaged cache entry like any other: the scene file is read instead, nothing throws.
+    [Theory]
+    [InlineData(0xFF)]
+    [InlineData(0x7F)]
+    public void A_kept_plan_with_a_damaged_count_anywhere_reads_the_scene_file_again(byte damage)
+    {
+        using var fixture = new SceneFixture();
+        var cache = new PlanCache(Path.Combine(fixture.Folder, "plans"));
+        Read(fixture, cache);
+        var file = Directory.GetFiles(cache.Folder).Single();
+        var kept = File.ReadAllBytes(file);
+        cache.Writable = false;
+
+        for (int at = 0; at + 4 <= kept.Length; at++)
+        {
+            var bytes = (byte[])kept.Clone();
+            bytes.AsSpan(at, 4).Fill(0xFF);
+            bytes[at + 3] = damage;
+            File.WriteAllBytes(file, bytes);
+            Assert.NotNull(Read(fixture, cache));
+        }
+    }
+
     // The files a kept plan's assets come from (a controller's clips) are parsed ahead on workers;
     // what they say when the plan is read again is what counts, errors included.
     [Fact]
