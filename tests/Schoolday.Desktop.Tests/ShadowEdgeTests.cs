@@ -11,10 +11,27 @@ public sealed class ShadowEdgeTests(WindowFixture fixture)
     /// A low wall at a slant throws a shadow across a white floor; its far edge, traced row by
     /// row where the floor's brightness crosses halfway between lit and shaded, must run straight:
     /// over any three rows it may jump sideways (beyond its slant) by at most 2 pixels, where a
-    /// texel-sized stair step of an unfiltered map jumps 4 to 6.
+    /// texel-sized stair step of an unfiltered map jumps 4 to 6. Both the soft edges and the
+    /// single lookup of software GL must hold to it.
     /// </summary>
-    [WindowFact]
-    public void A_shadow_edge_across_a_flat_floor_runs_straight_without_stair_steps()
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shadow_edge_across_a_flat_floor_runs_straight_without_stair_steps(bool softShadows)
+    {
+        bool driverChoice = fixture.Window.SoftShadows;
+        fixture.Window.SoftShadows = softShadows;
+        try
+        {
+            AssertStraightEdge();
+        }
+        finally
+        {
+            fixture.Window.SoftShadows = driverChoice;
+        }
+    }
+
+    private void AssertStraightEdge()
     {
         using var world = fixture.NewWorld();
         world.GetSystem<RenderSystem>().AmbientColor = new Color(0.3f, 0.3f, 0.3f);
