@@ -18,6 +18,11 @@ internal static unsafe class GlExports
     /// <summary>Hands what is queued to the driver without waiting for it.</summary>
     public static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)Find("glad_glFlush");
 
+    public static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Find("glad_glTexImage2D");
+
+    public static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Find("glad_glClear");
+
     private static readonly delegate* unmanaged<int, byte*> GetString = (delegate* unmanaged<int, byte*>)Find("glad_glGetString");
 
     /// <summary>

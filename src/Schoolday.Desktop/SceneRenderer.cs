@@ -118,15 +118,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadows) DrawShadowMap(scene.ShadowDistance);
 
         var light = Light(scene, camera);
-        // Behind see-through meshes, where the sky is not drawn, the horizon colour stands in for it.
-        Raylib.ClearBackground(ToRaylib(scene.Sky?.Horizon ?? camera.BackgroundColor));
+        Clear(camera, withColour: scene.Sky is null);
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
         _shader.SetLight(light, camera.Transform.Position);
         _texturedShader.SetLight(light, camera.Transform.Position);
         // Sent while the shadow map is still being filled: the depth pass does not read it.
         DrawDepthOnly(_occluders);
-        DrawMeshes(shadows);
+        // The sky fills what the opaque meshes left, before the see-through ones blend over it.
+        int seeThrough = FirstSeeThrough();
+        DrawMeshes(shadows, 0, seeThrough);
         if (scene.Sky is { } sky) _sky.Draw(camera, sky, light);
+        DrawMeshes(shadows, seeThrough, _draws.Count);
         DrawFlat(scene, camera);
 
         Rlgl.DrawRenderBatchActive();
@@ -192,10 +194,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fog.IsOn ? new Vector2(fog.Start, fog.End) : Vector2.Zero, scene.Exposure);
     }
 
-    private void DrawMeshes(bool shadows)
+    // Depth and stencil are cleared together, a plain fill: depth alone keeps the stencil bits,
+    // which costs software GL a read and a write of every pixel. Where the sky covers every pixel
+    // the meshes leave, the colour needs no clearing.
+    private static void Clear(Camera camera, bool withColour)
+    {
+        const uint ColourBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
+        if (GlExports.Clear is null)
+        {
+            Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+            return;
+        }
+        var colour = ToRaylib(camera.BackgroundColor);
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        GlExports.Clear(DepthBit | StencilBit | (withColour ? ColourBit : 0));
+    }
+
+    // The draws are sorted opaque first (see DrawOrder).
+    private int FirstSeeThrough()
+    {
+        int i = 0;
+        while (i < _draws.Count && !_draws[i].Key.SeeThrough) i++;
+        return i;
+    }
+
+    private void DrawMeshes(bool shadows, int from, int to)
     {
         int unflushed = 0;
-        for (int i = 0; i < _draws.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var batch = _draws[i];
             var material = batch.Key.Material;

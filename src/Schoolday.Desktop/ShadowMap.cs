@@ -41,6 +41,12 @@ internal sealed class ShadowMap : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // OpenGL names for a 16-bit depth texture.
+    private const int Texture2D = 0x0DE1;
+    private const int DepthComponent16 = 0x81A5;
+    private const int DepthComponent = 0x1902;
+    private const int UnsignedShort = 0x1403;
+
     private readonly uint _framebuffer;
 
     public ShadowMap()
@@ -48,12 +54,25 @@ internal sealed class ShadowMap : IDisposable
         DepthShader = InstancedShader.Load(VertexSource, FragmentSource, "depth");
         _framebuffer = Rlgl.LoadFramebuffer();
         DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
+        UseSixteenBitDepth(DepthTexture);
         Rlgl.FramebufferAttach(_framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_framebuffer)) throw new InvalidOperationException("The shadow map's framebuffer is incomplete");
         HardwareCompare = DepthCompare.TryEnable(DepthTexture);
         int filter = HardwareCompare ? Linear : Nearest;
         Rlgl.TextureParameters(DepthTexture, MinFilter, filter);
         Rlgl.TextureParameters(DepthTexture, MagFilter, filter);
+    }
+
+    // raylib lets the driver pick the depth format, which comes out at 32 bits a texel. Sixteen are
+    // plenty over the light's box (under a millimetre a step) and halve what every frame clears,
+    // writes and reads of the map, which software GL pays for in memory traffic.
+    private static unsafe void UseSixteenBitDepth(uint texture)
+    {
+        if (GlExports.TexImage2D is null) return;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        GlExports.TexImage2D(Texture2D, 0, DepthComponent16, Size, Size, 0, DepthComponent, UnsignedShort, null);
+        Rlgl.DisableTexture();
     }
 
     /// <summary>Whether lookups compare and blend in the sampler (a shadow sampler) rather than in the shader.</summary>
