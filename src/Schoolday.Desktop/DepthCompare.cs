@@ -11,7 +11,6 @@ namespace Schoolday.Desktop;
 /// </summary>
 internal static unsafe class DepthCompare
 {
-    private const int Texture2D = 0x0DE1;
     private const int CompareMode = 0x884C;
     private const int CompareRefToTexture = 0x884E;
     private const int CompareFunc = 0x884D;
@@ -29,12 +28,12 @@ internal static unsafe class DepthCompare
         if (setParameter is null || setParameters is null) return false;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
-        setParameter(Texture2D, CompareMode, CompareRefToTexture);
-        setParameter(Texture2D, CompareFunc, LessOrEqual);
-        setParameter(Texture2D, WrapS, ClampToBorder);
-        setParameter(Texture2D, WrapT, ClampToBorder);
+        setParameter(GlNames.Texture2D, CompareMode, CompareRefToTexture);
+        setParameter(GlNames.Texture2D, CompareFunc, LessOrEqual);
+        setParameter(GlNames.Texture2D, WrapS, ClampToBorder);
+        setParameter(GlNames.Texture2D, WrapT, ClampToBorder);
         float* farthest = stackalloc float[] { 1f, 1f, 1f, 1f };
-        setParameters(Texture2D, BorderColor, farthest);
+        setParameters(GlNames.Texture2D, BorderColor, farthest);
         Rlgl.DisableTexture();
         return true;
     }

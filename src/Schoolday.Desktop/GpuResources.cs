@@ -11,12 +11,6 @@ namespace Schoolday.Desktop;
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    // OpenGL texture parameter names and values.
-    private const int MinFilter = 0x2801;
-    private const int MagFilter = 0x2800;
-    private const int Linear = 0x2601;
-    private const int LinearMipmapNearest = 0x2701;
-
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
 
@@ -106,8 +100,8 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.UnloadImage(levels);
         // Bilinear within the nearest mip level: a blend between two levels doubles the
         // lookup's cost on software GL for a difference nobody sees on these flat textures.
-        Rlgl.TextureParameters(texture.Id, MinFilter, LinearMipmapNearest);
-        Rlgl.TextureParameters(texture.Id, MagFilter, Linear);
+        Rlgl.TextureParameters(texture.Id, GlNames.MinFilter, GlNames.LinearMipmapNearest);
+        Rlgl.TextureParameters(texture.Id, GlNames.MagFilter, GlNames.Linear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

@@ -13,9 +13,9 @@ namespace Schoolday.Desktop;
 /// are skipped, and meshes that cover few pixels, like every mesh in the shadow map, are drawn
 /// with their low-detail stand-in. Big, simple meshes (walls, floors) first go into the depth
 /// buffer alone, so the lit shader runs only for what is seen; and the frame is handed to the
-/// driver in parts, so a software rasteriser fills pixels while the rest is still being sent. The view uses the camera's left-handed matrices directly,
-/// which mirrors the picture for OpenGL: triangles whose front runs clockwise on screen are
-/// culled as GL's "front" faces.
+/// driver in parts, so a software rasteriser fills pixels while the rest is still being sent.
+/// The view uses the camera's left-handed matrices directly, which mirrors the picture for
+/// OpenGL: triangles whose front runs clockwise on screen are culled as GL's "front" faces.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -52,28 +52,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeFrom = 0.8f;
 
     private readonly ShadowMap _shadowMap = new();
-    // Untextured surfaces, most of the world, take the variant that skips the texture lookup.
-    private LitShader _shader;
-    private LitShader _texturedShader;
+    // The lit shader's variants and their materials, [0] untextured, [1] textured: untextured
+    // surfaces, most of the world, take the variant that skips the texture lookup.
+    private readonly LitShader[] _lit = new LitShader[2];
+    private readonly Material[] _litMaterials = new Material[2];
     private bool _softShadows;
     private readonly SkyDome _sky = new();
     private readonly GpuResources _gpu = new();
     private readonly BatchSet<DrawKey> _draws = new();
     private readonly BatchSet<CasterKey> _casters = new();
     private readonly BatchSet<CasterKey> _occluders = new();
-    private Material _material;
-    private Material _texturedMaterial;
     private Material _depthMaterial;
 
     /// <param name="softShadows">See <see cref="SoftShadows"/>.</param>
     public SceneRenderer(bool softShadows)
     {
         _softShadows = softShadows;
-        (_shader, _texturedShader) = LoadLitShaders();
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-        _texturedMaterial = Raylib.LoadMaterialDefault();
-        _texturedMaterial.Shader = _texturedShader.Shader;
+        for (int i = 0; i < _lit.Length; i++) _litMaterials[i] = Raylib.LoadMaterialDefault();
+        LoadLitShaders();
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _shadowMap.DepthShader;
     }
@@ -89,17 +85,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (value == _softShadows) return;
             _softShadows = value;
-            _shader.Dispose();
-            _texturedShader.Dispose();
-            (_shader, _texturedShader) = LoadLitShaders();
-            _material.Shader = _shader.Shader;
-            _texturedMaterial.Shader = _texturedShader.Shader;
+            foreach (var shader in _lit) shader.Dispose();
+            LoadLitShaders();
         }
     }
 
-    private (LitShader Plain, LitShader Textured) LoadLitShaders() =>
-        (new LitShader(_shadowMap.HardwareCompare, textured: false, _softShadows),
-         new LitShader(_shadowMap.HardwareCompare, textured: true, _softShadows));
+    private void LoadLitShaders()
+    {
+        for (int i = 0; i < _lit.Length; i++)
+        {
+            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: i == 1, _softShadows);
+            _litMaterials[i].Shader = _lit[i].Shader;
+        }
+    }
 
     /// <summary>Clears to the sky (or the camera's background) and draws everything the camera sees.</summary>
     public void Draw(World world, Camera camera)
@@ -120,8 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = Light(scene, camera);
         Clear(camera, withColour: scene.Sky is null);
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
-        _shader.SetLight(light, camera.Transform.Position);
-        _texturedShader.SetLight(light, camera.Transform.Position);
+        foreach (var shader in _lit) shader.SetLight(light, camera.Transform.Position);
         // Sent while the shadow map is still being filled: the depth pass does not read it.
         DrawDepthOnly(_occluders);
         // The sky fills what the opaque meshes left, before the see-through ones blend over it.
@@ -159,8 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawDepthOnly(_casters);
         _shadowMap.End();
         var fade = new Vector2(distance * ShadowFadeFrom, distance);
-        _shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth, fade);
-        _texturedShader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth, fade);
+        foreach (var shader in _lit) shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth, fade);
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.EnableTexture(_shadowMap.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -200,14 +196,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void Clear(Camera camera, bool withColour)
     {
         const uint ColourBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
-        if (GlExports.Clear is null)
-        {
-            Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
-            return;
-        }
         var colour = ToRaylib(camera.BackgroundColor);
         Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
-        GlExports.Clear(DepthBit | StencilBit | (withColour ? ColourBit : 0));
+        if (GlExports.Clear is null) Rlgl.ClearScreenBuffers();
+        else GlExports.Clear(DepthBit | StencilBit | (withColour ? ColourBit : 0));
     }
 
     // The draws are sorted opaque first (see DrawOrder).
@@ -225,12 +217,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var batch = _draws[i];
             var material = batch.Key.Material;
-            bool textured = material?.MainTexture is not null;
-            ref Material drawn = ref textured ? ref _texturedMaterial : ref _material;
+            int variant = material?.MainTexture is null ? 0 : 1;
+            ref Material drawn = ref _litMaterials[variant];
             MaterialMap* albedo = &drawn.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Texture = _gpu.Get(material?.MainTexture);
             albedo->Color = ToRaylib(material?.Color ?? Untextured);
-            (textured ? _texturedShader : _shader).SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
+            _lit[variant].SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
             Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), drawn, batch.Transforms, batch.Count);
             unflushed += batch.Key.Mesh.TriangleCount * batch.Count;
             if (unflushed >= FlushTriangles && GlExports.Flush is not null)
@@ -362,13 +354,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         // Only the maps array is the material's own: its shader and textures are unloaded below.
-        Raylib.MemFree(_material.Maps);
-        Raylib.MemFree(_texturedMaterial.Maps);
+        foreach (var material in _litMaterials) Raylib.MemFree(material.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
         _shadowMap.Dispose();
         _sky.Dispose();
-        _shader.Dispose();
-        _texturedShader.Dispose();
+        foreach (var shader in _lit) shader.Dispose();
         _gpu.Dispose();
     }
 

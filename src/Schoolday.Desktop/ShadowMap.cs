@@ -14,12 +14,6 @@ internal sealed class ShadowMap : IDisposable
     // show through even a single filtered lookup at the nearest the camera comes.
     public const int Size = 2048;
 
-    // OpenGL texture parameter names and values.
-    private const int MinFilter = 0x2801;
-    private const int MagFilter = 0x2800;
-    private const int Nearest = 0x2600;
-    private const int Linear = 0x2601;
-
     // The view's depth-only pass draws with it too, and the lit pass then tests for equal depth:
     // the position is worked out exactly as the lit shader does, and marked invariant.
     private const string VertexSource = """
@@ -42,7 +36,6 @@ internal sealed class ShadowMap : IDisposable
         """;
 
     // OpenGL names for a 16-bit depth texture.
-    private const int Texture2D = 0x0DE1;
     private const int DepthComponent16 = 0x81A5;
     private const int DepthComponent = 0x1902;
     private const int UnsignedShort = 0x1403;
@@ -58,9 +51,9 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(_framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_framebuffer)) throw new InvalidOperationException("The shadow map's framebuffer is incomplete");
         HardwareCompare = DepthCompare.TryEnable(DepthTexture);
-        int filter = HardwareCompare ? Linear : Nearest;
-        Rlgl.TextureParameters(DepthTexture, MinFilter, filter);
-        Rlgl.TextureParameters(DepthTexture, MagFilter, filter);
+        int filter = HardwareCompare ? GlNames.Linear : GlNames.Nearest;
+        Rlgl.TextureParameters(DepthTexture, GlNames.MinFilter, filter);
+        Rlgl.TextureParameters(DepthTexture, GlNames.MagFilter, filter);
     }
 
     // raylib lets the driver pick the depth format, which comes out at 32 bits a texel. Sixteen are
@@ -71,7 +64,7 @@ internal sealed class ShadowMap : IDisposable
         if (GlExports.TexImage2D is null) return;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
-        GlExports.TexImage2D(Texture2D, 0, DepthComponent16, Size, Size, 0, DepthComponent, UnsignedShort, null);
+        GlExports.TexImage2D(GlNames.Texture2D, 0, DepthComponent16, Size, Size, 0, DepthComponent, UnsignedShort, null);
         Rlgl.DisableTexture();
     }
 

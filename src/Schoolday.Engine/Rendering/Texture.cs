@@ -42,21 +42,7 @@ public sealed class Texture : Asset
     public ReadOnlySpan<byte> Pixels => _pixels.Value;
 
     /// <summary>Starts decoding the pixels on a worker, so that their first use need not wait.</summary>
-    public void DecodeAhead()
-    {
-        if (_pixels.IsValueCreated) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static lazy =>
-        {
-            try
-            {
-                _ = lazy.Value;
-            }
-            catch (InvalidDataException)
-            {
-                // Kept by the lazy value: the first use reports it where a log is at hand.
-            }
-        }, _pixels, preferLocal: false);
-    }
+    public void DecodeAhead() => WorkAhead.Start(_pixels);
 
     /// <summary>The colour of one pixel (x from the left, y from the top).</summary>
     public Color GetPixel(int x, int y)

@@ -205,29 +205,16 @@ public sealed class ContentLibrary
             if (leaf is not null)
             {
                 var build = new Lazy<Asset?>(() => BuildAhead(leaf, full), LazyThreadSafetyMode.ExecutionAndPublication);
-                if (_builtAhead.TryAdd(path, (leaf, build))) Start(build);
+                if (_builtAhead.TryAdd(path, (leaf, build))) WorkAhead.Start(build);
             }
             else if (path.EndsWith(".yaml", StringComparison.Ordinal))
             {
                 var display = DisplayPath(full);
                 var parse = new Lazy<YamlFile>(() => YamlFile.Parse(full, display), LazyThreadSafetyMode.ExecutionAndPublication);
-                if (_parsedAhead.TryAdd(full, parse)) Start(parse);
+                if (_parsedAhead.TryAdd(full, parse)) WorkAhead.Start(parse);
             }
         }
     }
-
-    private static void Start<T>(Lazy<T> work) =>
-        ThreadPool.UnsafeQueueUserWorkItem(static lazy =>
-        {
-            try
-            {
-                _ = lazy.Value;
-            }
-            catch (Exception)
-            {
-                // Kept by the lazy value and thrown again to the load that takes it.
-            }
-        }, work, preferLocal: false);
 
     private Asset? BuildAhead(Type type, string full)
     {
