@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text.Json;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
 
@@ -11,7 +10,7 @@ namespace Schoolday.Bench;
 /// The benchmark table, every row measured in this one run:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Schoolday.Bench -- table
 /// In-process rows time the engine with a stopwatch; the gameplay frames run the real game loop in
-/// a fresh process of this program; cold starts run the published game under /usr/bin/time; the
+/// a fresh process of bench/Schoolday.Probe; cold starts run the published game under /usr/bin/time; the
 /// window row runs bench/Schoolday.Desktop.Bench; the peer row runs bench/peer/ in Godot 3
 /// (godot3-server) when the machine has it. Without a display or Godot those rows say so.
 /// </summary>
@@ -19,13 +18,11 @@ internal static class BenchTable
 {
     private const int GameplayFrames = 100_000;
     private const int FirstSecond = 60;
-    private const string GameplayProbe = "table-gameplay";
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static int Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == GameplayProbe) return ProbeGameplay();
         string root = RepositoryRoot();
         var rows = new List<(string Row, string Figure)>();
         void Add(string row, string figure)
@@ -61,77 +58,96 @@ internal static class BenchTable
 
     private static string F(double value, string format = "0.000") => value.ToString(format, Inv);
 
-    // The game's own loop in a fresh process of this program published the way the game is
-    // (ready-to-run), so that start-up and JIT tiering show as they do in the game.
+    // The game's own loop in fresh processes of bench/Schoolday.Probe, published the way the game
+    // is, so that start-up and the first frames show as they do in the game. The first run reads
+    // the scene file and keeps its plan in the data folder; the next ones start from that plan.
+    // The game is deterministic (one seed, fixed frames), so frame i does the same work in every
+    // run: a frame that is slow in one run only was slowed from outside (another process, an
+    // interrupt), and the game's own cost of a frame is the least it took in any run.
     private static void Gameplay(Action<string, string> add, string root)
     {
+        const int runs = 3;
         string publish = Path.Combine(Path.GetTempPath(), "schoolday-bench-probe-" + Environment.ProcessId);
-        string? result = null;
-        if (Publish(Path.Combine(root, "bench", "Schoolday.Bench"), publish, root))
-            result = Capture(Path.Combine(publish, "Schoolday.Bench"), ["table", GameplayProbe], root)?.Trim().Split('\n')[^1];
+        string data = Path.Combine(publish, "data");
+        var probes = new List<ProbeReport>();
+        if (Publish(Path.Combine(root, "bench", "Schoolday.Probe"), publish, root))
+        {
+            for (int run = 0; run < runs; run++)
+            {
+                string report = Path.Combine(publish, $"frames-{run}.txt");
+                if (Capture(Path.Combine(publish, "Schoolday.Probe"), [Path.Combine(root, "content"), data, GameplayFrames.ToString(Inv), report], root) is null) break;
+                probes.Add(ProbeReport.Read(report));
+            }
+        }
         Directory.Delete(publish, recursive: true);
-        if (result is null)
+        if (probes.Count < runs)
         {
             add("headless gameplay frame", "probe failed (see above)");
             return;
         }
-        var probe = JsonSerializer.Deserialize<GameplayResult>(result)!;
-        add($"headless gameplay frame, frames {FirstSecond}-{GameplayFrames} (ready-to-run): median, p99", $"{F(probe.Median)} ms, {F(probe.P99)} ms");
-        // Frame times are wall-clock; a frame in which the system gave the game thread's processor
-        // to another process (a busy machine) is counted but told apart from the game's own.
-        var game = probe.AfterGameSecond;
-        add($"frames after the first second of game time (frame {FirstSecond} on), wall clock: worst ÷ median",
-            $"{F(game.Worst / probe.Median, "0.0")}× ({F(game.Worst)} ms); {game.Count} of {game.Frames} frames above 4×");
-        add("  of those, preempted by the system; the rest (the game's own): count, worst",
-            probe.SwitchesCounted
-                ? $"{game.Count - game.OwnCount}; {game.OwnCount}, {F(game.OwnWorst / probe.Median, "0.0")}× ({F(game.OwnWorst)} ms)"
-                : "not told apart (no thread switch counts on this system)");
-        if (game.OwnCount > 0) add("  the game's own frames above 4× (frame:ms, w: the game thread waited; first 20)", game.Slow);
-        var real = probe.AfterRealSecond;
-        add($"frames after the first second of real time (frame {game.Frames - real.Frames + FirstSecond} on): worst ÷ median; above 4× (the game's own)",
-            $"{F(real.Worst / probe.Median, "0.0")}× ({F(real.Worst)} ms); {real.Count} ({real.OwnCount})");
-        add("bytes per frame (steady)", F(probe.BytesPerFrame, "0.0"));
-        add("GamePlay start in a fresh process: content check, then first load", $"{F(probe.CheckMs, "0")} ms + {F(probe.LoadMs, "0")} ms");
+        foreach (var (probe, run) in probes.Select((p, i) => (p, i + 1)))
+        {
+            var steady = new FrameTimes(probe.Times[FirstSecond..], 0);
+            add($"run {run}: headless gameplay frame, frames {FirstSecond}-{GameplayFrames}: median, p99", $"{F(steady.Median)} ms, {F(steady.Percentile(99))} ms");
+            FrameRows(add, $"run {run}: ", probe, steady.Median);
+        }
+        // Every frame at the least it cost in any run, against the median of those.
+        var least = Enumerable.Range(0, probes.Min(p => p.Times.Length)).Select(i => probes.Min(p => p.Times[i])).ToArray();
+        var leastReport = probes[0] with { SwitchesCounted = false, Times = least, Preempted = new bool[least.Length], Waited = new bool[least.Length] };
+        double leastMedian = new FrameTimes(least[FirstSecond..], 0).Median;
+        add($"the game's own: every frame at its least over the {runs} runs: median", $"{F(leastMedian)} ms");
+        FrameRows(add, "the game's own: ", leastReport, leastMedian);
+        add("bytes per frame (steady)", F(probes[0].BytesPerFrame, "0.0"));
+        add("GamePlay start in a fresh process, from the scene file: content check and data folder, then first load",
+            $"{F(probes[0].CheckMs, "0")} ms + {F(probes[0].LoadMs, "0")} ms");
+        add("GamePlay start in a fresh process, from the kept plan (runs 2, 3): content check and data folder, then first load",
+            string.Join("; ", probes.Skip(1).Select(p => $"{F(p.CheckMs, "0")} ms + {F(p.LoadMs, "0")} ms")));
     }
 
-    private static int ProbeGameplay()
+    // Frames after the first second by game time and by real time that cost over 4× the median.
+    private static void FrameRows(Action<string, string> add, string prefix, ProbeReport probe, double median)
     {
-        string root = RepositoryRoot();
-        string data = Path.Combine(Path.GetTempPath(), "schoolday-bench-" + Environment.ProcessId);
-        var window = new TimingWindow(GameplayFrames);
-        long start = Stopwatch.GetTimestamp();
-        string seconds = ((GameplayFrames + 2) / 60.0).ToString("0.000", Inv);
-        int code = Launcher.Run(["--scene", "GamePlay", "--seconds", seconds, "--data-dir", data, "--seed", "1"],
-            TextWriter.Null, Console.Error, () => window, Path.Combine(root, "content"));
-        Directory.Delete(data, recursive: true);
-        if (code != 0) return code;
-        var times = window.FrameTimes();
-        var steady = new FrameTimes(times[FirstSecond..], 0);
+        var times = probe.Times;
+        // Frame times are wall-clock; a frame in which the system gave the game thread's processor
+        // to another process (a busy machine) is counted but told apart.
+        var game = Tail(probe, FirstSecond, median);
+        add($"{prefix}frames after the first second of game time (frame {FirstSecond} on): worst ÷ median",
+            $"{F(game.Worst / median, "0.0")}× ({F(game.Worst)} ms); {game.Count} of {game.Frames} frames above 4×"
+            + (probe.SwitchesCounted ? $", {game.Count - game.OwnCount} of them preempted by the system" : ""));
+        if (game.OwnCount > 0) add($"{prefix}frames above 4× not preempted (frame:ms, w: the game thread waited; first 20)", game.Slow);
         // The first frame that starts a second of real time after the first frame did.
         int realSecond = 0;
         for (double elapsed = 0; realSecond < times.Length && elapsed < 1000.0; realSecond++) elapsed += times[realSecond];
-        var result = new GameplayResult(
-            steady.Median, steady.Percentile(99), ThreadSwitches.Available,
-            Tail(window, times, FirstSecond, steady.Median), Tail(window, times, realSecond, steady.Median),
-            (double)window.BytesBetween(600, times.Length) / (times.Length - 600),
-            (window.AttachedAt - start) * 1000.0 / Stopwatch.Frequency, window.MillisecondsToFirstFrame);
-        Console.WriteLine(JsonSerializer.Serialize(result));
-        return 0;
+        var real = Tail(probe, realSecond, median);
+        add($"{prefix}frames after the first second of real time (frame {realSecond} on): worst ÷ median; above 4×",
+            $"{F(real.Worst / median, "0.0")}× ({F(real.Worst)} ms); {real.Count}");
     }
 
-    private static FrameTail Tail(TimingWindow window, double[] times, int from, double median)
+    private static FrameTail Tail(ProbeReport probe, int from, double median)
     {
+        var times = probe.Times;
         var slow = Enumerable.Range(from, times.Length - from).Where(i => times[i] > 4 * median).ToArray();
-        var own = slow.Where(i => !window.Preempted(i)).ToArray();
+        var own = slow.Where(i => !probe.Preempted[i]).ToArray();
         return new FrameTail(times.Length - from, from < times.Length ? times[from..].Max() : 0, slow.Length,
-            own.Length, own.Length > 0 ? own.Max(i => times[i]) : 0,
-            string.Join(' ', own.Take(20).Select(i => $"{i}:{F(times[i], "0.00")}{(window.Waited(i) ? "w" : "")}")));
+            own.Length, string.Join(' ', own.Take(20).Select(i => $"{i}:{F(times[i], "0.00")}{(probe.Waited[i] ? "w" : "")}")));
     }
 
-    private sealed record FrameTail(int Frames, double Worst, int Count, int OwnCount, double OwnWorst, string Slow);
+    private sealed record FrameTail(int Frames, double Worst, int Count, int OwnCount, string Slow);
 
-    private sealed record GameplayResult(double Median, double P99, bool SwitchesCounted, FrameTail AfterGameSecond, FrameTail AfterRealSecond,
-        double BytesPerFrame, double CheckMs, double LoadMs);
+    // What bench/Schoolday.Probe wrote: a line of start-up figures, then a line per frame.
+    private sealed record ProbeReport(double CheckMs, double LoadMs, double BytesPerFrame, bool SwitchesCounted,
+        double[] Times, bool[] Preempted, bool[] Waited)
+    {
+        public static ProbeReport Read(string path)
+        {
+            var lines = File.ReadAllLines(path);
+            var head = lines[0].Split(' ');
+            var frames = lines.AsSpan(1).ToArray().Select(l => l.Split(' ')).ToArray();
+            return new ProbeReport(double.Parse(head[0], Inv), double.Parse(head[1], Inv), double.Parse(head[2], Inv), bool.Parse(head[3]),
+                frames.Select(f => double.Parse(f[0], Inv)).ToArray(), frames.Select(f => f.Contains("p")).ToArray(),
+                frames.Select(f => f.Contains("w")).ToArray());
+        }
+    }
 
     private static void Physics(Action<string, string> add, string root)
     {
@@ -299,11 +315,10 @@ internal static class BenchTable
         add("window fps under Xvfb, 300 boxes + room + HUD, 1280x720", line is null ? "failed (see above)" : line[(line.IndexOf(':') + 2)..].Trim());
     }
 
-    // A release build for this machine like the game that players get: its own runtime, compiled
-    // ready-to-run with the framework as one composite image.
+    // A release build for this machine like the game that players get (native code, see src/Schoolday/NativeBuild.props).
     private static bool Publish(string project, string folder, string root) =>
         Capture("dotnet", ["publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true",
-            "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-o", folder, "-v", "q"], root) is not null;
+            "-o", folder, "-v", "q"], root) is not null;
 
     // Runs a program to its end; its standard output, or null (with its error output shown) when it fails.
     private static string? Capture(string program, string[] args, string workingDirectory)

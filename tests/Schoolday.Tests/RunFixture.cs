@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Schoolday.Testing;
 
 namespace Schoolday.Tests;
@@ -40,13 +41,34 @@ public sealed class RunFixture : IDisposable
         return (code, output.ToString(), error.ToString());
     }
 
-    /// <summary>Runs the executable's entry point in-process over the game's own content.</summary>
+    /// <summary>
+    /// Runs the executable's entry point in-process over the game's own content; or, when
+    /// SCHOOLDAY_GAME names a built game (the published native program), that program from the
+    /// checkout's root, so that the playthroughs check the build that players get.
+    /// </summary>
     public (int Code, string Output, string Error) RunGame(params string[] args)
     {
+        if (Environment.GetEnvironmentVariable("SCHOOLDAY_GAME") is { Length: > 0 } game) return RunProgram(game, args);
         var output = new StringWriter();
         var error = new StringWriter();
         int code = Launcher.Run(args, output, error, windowFactory: null, contentRoot: RepositoryContent.Root);
         return (code, output.ToString(), error.ToString());
+    }
+
+    private static (int Code, string Output, string Error) RunProgram(string program, string[] args)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(RepositoryContent.Root)!,
+        };
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output, error.GetAwaiter().GetResult());
     }
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);

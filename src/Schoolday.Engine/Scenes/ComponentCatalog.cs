@@ -74,16 +74,7 @@ public static class ComponentCatalog
     {
         if (!Scanned.Add(assembly) || assembly.IsDynamic || !References(assembly, typeof(Component).Assembly)) return;
         BuiltOnEngine.Add(assembly);
-        Type?[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types;
-        }
-        foreach (var type in types)
+        foreach (var type in TypesOf(assembly))
         {
             if (type is null || type.IsAbstract || type.IsGenericTypeDefinition || type == typeof(Transform)
                 || !typeof(Component).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null) continue;
@@ -95,11 +86,36 @@ public static class ComponentCatalog
     private static bool References(Assembly assembly, Assembly engine)
     {
         if (assembly == engine) return true;
+        AssemblyName[] references;
+        try
+        {
+            references = assembly.GetReferencedAssemblies();
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // A program compiled to native code keeps no reference lists: an assembly is built on
+            // the engine when one of its types derives from an engine type. The framework's own
+            // assemblies say what they are and are not looked through.
+            return !assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Any(a => a.Key == ".NETFrameworkAssembly")
+                && TypesOf(assembly).Any(t => t?.BaseType?.Assembly == engine);
+        }
         var engineName = engine.GetName().Name;
-        foreach (var reference in assembly.GetReferencedAssemblies())
+        foreach (var reference in references)
         {
             if (reference.Name == engineName) return true;
         }
         return false;
+    }
+
+    private static Type?[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types;
+        }
     }
 }

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Scenes;
@@ -24,7 +26,17 @@ internal enum HookArgument : byte
 internal sealed class HookEntryPlan(
     ObjectPlan? target, Type? component, string member, MethodInfo method, HookArgument mode, ValuePlan? argument)
 {
-    private static readonly ConcurrentDictionary<Type, Func<MethodInfo, object, HookArgument, object?, Action<object?>>> Binders = new();
+    private delegate Action<object?> Binder(MethodInfo method, object instance, HookArgument mode, object? arg);
+
+    // The argument types hooks commonly pass have binders compiled ahead (a native build has no
+    // others for value types); the rest are made on first use.
+    private static readonly ConcurrentDictionary<Type, Binder> Binders = new()
+    {
+        [typeof(bool)] = BindOne<bool>,
+        [typeof(int)] = BindOne<int>,
+        [typeof(float)] = BindOne<float>,
+        [typeof(string)] = BindOne<string>,
+    };
     private static readonly MethodInfo BindOneMethod =
         typeof(HookEntryPlan).GetMethod(nameof(BindOne), BindingFlags.NonPublic | BindingFlags.Static)!;
 
@@ -68,9 +80,22 @@ internal sealed class HookEntryPlan(
             return _ => call();
         }
         var parameter = method.GetParameters()[0].ParameterType;
-        var binder = Binders.GetOrAdd(parameter, static t =>
-            BindOneMethod.MakeGenericMethod(t).CreateDelegate<Func<MethodInfo, object, HookArgument, object?, Action<object?>>>());
-        return binder(method, instance, mode, arg);
+        if (Binders.TryGetValue(parameter, out var binder) || TryMakeBinder(parameter, out binder)) return binder(method, instance, mode, arg);
+        // Rare (a value type no binder was compiled for, in a native build): call through reflection.
+        return mode == HookArgument.Bound ? _ => method.Invoke(instance, [arg]) : x => method.Invoke(instance, [x]);
+    }
+
+    [UnconditionalSuppressMessage("AOT", "IL3050",
+        Justification = "A reference type's binder runs the shared code of BindOne<string>; a value type's is only made where code can be compiled at run time.")]
+    private static bool TryMakeBinder(Type parameter, out Binder binder)
+    {
+        if (parameter.IsValueType && !RuntimeFeature.IsDynamicCodeSupported)
+        {
+            binder = null!;
+            return false;
+        }
+        binder = Binders.GetOrAdd(parameter, static t => BindOneMethod.MakeGenericMethod(t).CreateDelegate<Binder>());
+        return true;
     }
 
     private static Action<object?> BindOne<T>(MethodInfo method, object instance, HookArgument mode, object? arg)

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Schoolday.Bench;
+namespace Schoolday.Probe;
 
 /// <summary>
 /// How often the calling thread has left its processor (Linux getrusage of the thread): an

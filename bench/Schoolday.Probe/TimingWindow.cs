@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 
-namespace Schoolday.Bench;
+namespace Schoolday.Probe;
 
 /// <summary>
 /// A window that draws nothing: it hands the game loop fixed 1/60 s frames as fast as they come
