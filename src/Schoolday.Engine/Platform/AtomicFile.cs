@@ -12,9 +12,13 @@ public static class AtomicFile
     public const string TemporaryMark = ".tmp-";
 
     /// <summary>Writes <paramref name="path"/> through <paramref name="write"/>; creates its folder if need be.</summary>
+    /// <param name="durable">
+    /// Whether the content reaches the disk before the rename (false for a cache that checks what
+    /// it reads: after a power cut its file may be old, empty or missing, never another's half).
+    /// </param>
     /// <exception cref="IOException">The folder or file cannot be written; the target is left as it was.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or file may not be written; the target is left as it was.</exception>
-    public static void Write(string path, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write, bool durable = true)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(write);
@@ -29,7 +33,7 @@ public static class AtomicFile
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 write(stream);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
             File.Move(temporary, full, overwrite: true);
         }

@@ -20,10 +20,10 @@ public static class ComponentCatalog
     private static bool _watching;
     private static bool _initialScanDone;
 
-    /// <summary>Adds the component types of an assembly (it is scanned once).</summary>
+    /// <summary>Adds the component types of an assembly built on the engine (it is scanned once).</summary>
     public static void AddAssembly(Assembly assembly)
     {
-        lock (Gate) Scan(assembly);
+        lock (Gate) Scan(assembly, builtOnEngine: true);
     }
 
     /// <summary>The component type with this class name; null with an error text otherwise.</summary>
@@ -70,11 +70,20 @@ public static class ComponentCatalog
         }
     }
 
-    private static void Scan(Assembly assembly)
+    private static void Scan(Assembly assembly, bool builtOnEngine = false)
     {
-        if (!Scanned.Add(assembly) || assembly.IsDynamic || !References(assembly, typeof(Component).Assembly)) return;
+        if (!Scanned.Add(assembly) || assembly.IsDynamic || !(builtOnEngine || References(assembly, typeof(Component).Assembly))) return;
         BuiltOnEngine.Add(assembly);
-        foreach (var type in TypesOf(assembly))
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+        foreach (var type in types)
         {
             if (type is null || type.IsAbstract || type.IsGenericTypeDefinition || type == typeof(Transform)
                 || !typeof(Component).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null) continue;
@@ -93,11 +102,9 @@ public static class ComponentCatalog
         }
         catch (PlatformNotSupportedException)
         {
-            // A program compiled to native code keeps no reference lists: an assembly is built on
-            // the engine when one of its types derives from an engine type. The framework's own
-            // assemblies say what they are and are not looked through.
-            return !assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Any(a => a.Key == ".NETFrameworkAssembly")
-                && TypesOf(assembly).Any(t => t?.BaseType?.Assembly == engine);
+            // A program compiled to native code keeps no reference lists: there the host names
+            // the assemblies built on the engine (AddAssembly).
+            return false;
         }
         var engineName = engine.GetName().Name;
         foreach (var reference in references)
@@ -105,17 +112,5 @@ public static class ComponentCatalog
             if (reference.Name == engineName) return true;
         }
         return false;
-    }
-
-    private static Type?[] TypesOf(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types;
-        }
     }
 }

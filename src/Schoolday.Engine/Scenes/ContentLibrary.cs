@@ -94,8 +94,9 @@ public sealed class ContentLibrary
     {
         for (var path = full; path.Length > root.Length; path = Path.GetDirectoryName(path)!)
         {
-            FileSystemInfo entry = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
-            if (!entry.Exists || entry.LinkTarget is null) continue;
+            // One readlink a step: null for a plain file or folder, and for one that is not there.
+            var entry = new FileInfo(path);
+            if (entry.LinkTarget is null) continue;
             var target = entry.ResolveLinkTarget(returnFinalTarget: true);
             if (target is null || !Inside(root, Path.GetFullPath(target.FullName))) return true;
         }

@@ -51,7 +51,8 @@ public sealed class PlanCache(string folder)
         try
         {
             var bytes = PlanEncoder.Encode(plan, content);
-            AtomicFile.Write(FileFor(plan.Source), stream => stream.Write(bytes));
+            // Every read checks the file, so it need not reach the disk before the game goes on.
+            AtomicFile.Write(FileFor(plan.Source), stream => stream.Write(bytes), durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
