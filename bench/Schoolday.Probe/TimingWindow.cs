@@ -24,7 +24,12 @@ internal sealed class TimingWindow(int frames) : IGameWindow
 
     public bool CloseRequested => Count > frames;
 
-    public void Attach(World world) => AttachedAt = Stopwatch.GetTimestamp();
+    // Frames present as headless ones do, so that they run the same passes.
+    public void Attach(World world)
+    {
+        AttachedAt = Stopwatch.GetTimestamp();
+        world.Presenter = new HeadlessPresenter();
+    }
 
     public float NextFrame()
     {

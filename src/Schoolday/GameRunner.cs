@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
@@ -44,7 +45,7 @@ public sealed class GameRunner
             throw new UsageException("this build has no window host; run with --headless");
         // The window opens before anything is written, so a machine without a display gets one
         // line and an untouched data folder.
-        (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan)? start = null;
+        (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan, TimeSpan ReadTime)? start = null;
         var window = OpenWindowWhile(() => start = CheckContent(), out string? windowFailure);
         if (start is null)
         {
@@ -107,7 +108,10 @@ public sealed class GameRunner
             // The content checked above is the content the game runs on: nothing is read twice.
             var scenes = world.GetSystem<SceneManager>();
             scenes.UseContent(start.Value.Content, start.Value.Registry);
+            long building = Stopwatch.GetTimestamp();
             scenes.LoadNow(start.Value.Plan);
+            log.Info($"Start scene {start.Value.Plan.Name}: read in {start.Value.ReadTime.TotalMilliseconds:0.0} ms from the "
+                + $"{(start.Value.Plan.FromKeptPlan ? "kept plan" : "scene file")}, built in {Stopwatch.GetElapsedTime(building).TotalMilliseconds:0.0} ms");
             int code = Loop(world, window, player);
             prefs.Flush();
             if (_options.DumpPath is not null && !TryDump(world, _options.DumpPath)) return ExitCode.BadInput;
@@ -202,8 +206,9 @@ public sealed class GameRunner
     }
 
     // Reads the scene list and the start scene, or prints every content error and returns null.
-    private (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan)? CheckContent()
+    private (ContentLibrary Content, SceneRegistry Registry, ScenePlan Plan, TimeSpan ReadTime)? CheckContent()
     {
+        long reading = Stopwatch.GetTimestamp();
         // Plans kept by an earlier run are read here; nothing is written before the input is known to be good.
         var content = new ContentLibrary(ContentRoot) { PlanCache = KeptPlans(), DecodeImagesAhead = !_options.Headless };
         try
@@ -212,7 +217,8 @@ public sealed class GameRunner
             var name = _options.Scene ?? registry.NameAt(0)!;
             if (registry.IndexOf(name) < 0)
                 throw new UsageException($"option --scene: '{name}' is not a scene of the build ({string.Join(", ", registry.Names)})");
-            return (content, registry, ScenePlan.Read(content.FullPath(ContentLibrary.ScenePath(name)), content));
+            var plan = ScenePlan.Read(content.FullPath(ContentLibrary.ScenePath(name)), content);
+            return (content, registry, plan, Stopwatch.GetElapsedTime(reading));
         }
         catch (ContentException e)
         {

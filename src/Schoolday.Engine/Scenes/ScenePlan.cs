@@ -31,6 +31,9 @@ public sealed class ScenePlan
     /// <summary>The scene file it was read from (null for a plan from the cache, which is stored already).</summary>
     internal string? Source { get; private init; }
 
+    /// <summary>Whether the plan came from the plan cache instead of its scene file.</summary>
+    public bool FromKeptPlan => Source is null;
+
     /// <summary>Content paths of the other files the plan was made from (prefabs, layer names).</summary>
     internal IReadOnlyList<string> Dependencies { get; private init; } = [];
 
