@@ -268,42 +268,40 @@ internal static class BenchTable
             return;
         }
         string[] firstFrame = ["--scene", "GamePlay", "--seconds", "0.001", "--data-dir", Path.Combine(publish, "data")];
-        // The first run reads the scene file and keeps its plan; the game logs how long its start scene took.
-        var headless = ColdStart(game, ["--headless", .. firstFrame], root, out var outputs);
-        add("cold start to first frame, published build, headless (median of 5, wall clock)", headless);
-        var loads = outputs.Select(o => o.Split('\n').FirstOrDefault(l => l.StartsWith("Start scene GamePlay: ", StringComparison.Ordinal))).ToList();
-        if (loads.Count > 1 && loads.All(l => l is not null))
-        {
-            add("GamePlay first load in the published game, headless (its log): first run", loads[0]!["Start scene GamePlay: ".Length..]);
-            add("  the next runs, from the kept plan: read + built", string.Join("; ", loads.Skip(1).Select(l => LoadMilliseconds(l!))));
-        }
+        // The game comes with its scenes' plans (see src/Schoolday/Schoolday.csproj) and logs how long its start scene took.
+        add("cold start to first frame, published build, headless (median of 5, wall clock)", ColdStart(game, ["--headless", .. firstFrame], root));
+        string log = Path.Combine(publish, "data", "engine.log");
+        var loads = File.Exists(log) ? File.ReadLines(log).Where(l => l.StartsWith(StartSceneLine, StringComparison.Ordinal)).ToList() : [];
+        if (loads.Count == 5)
+            add("GamePlay first load in the published game, headless, from its log: read + built (the five runs)", string.Join("; ", loads.Select(LoadMilliseconds)));
         add("cold start to first frame, published build, window under Xvfb (median of 5)",
-            Environment.GetEnvironmentVariable("DISPLAY") is null ? "no display (run the table under xvfb-run)" : ColdStart(game, firstFrame, root, out _));
+            Environment.GetEnvironmentVariable("DISPLAY") is null ? "no display (run the table under xvfb-run)" : ColdStart(game, firstFrame, root));
         // The README's command, built already: what remains is its build check and the JIT start.
         Capture("dotnet", ["build", Path.Combine(root, "src", "Schoolday"), "-v", "q"], root);
         add("cold start to first frame, dotnet run --project src/Schoolday, headless (median of 5)",
-            ColdStart("dotnet", ["run", "--project", Path.Combine(root, "src", "Schoolday"), "--no-launch-profile", "--", "--headless", .. firstFrame], root, out _));
+            ColdStart("dotnet", ["run", "--project", Path.Combine(root, "src", "Schoolday"), "--no-launch-profile", "--", "--headless", .. firstFrame], root));
         Directory.Delete(publish, recursive: true);
     }
 
-    // "Start scene GamePlay: read in 52.1 ms from the kept plan, built in 9.3 ms" gives "61.4 ms (52.1 + 9.3)".
+    private const string StartSceneLine = "Start scene GamePlay: ";
+
+    // "Start scene GamePlay: read in 52.1 ms from the kept plan, built in 9.3 ms" gives "61.4 ms (52.1 + 9.3, kept plan)".
     private static string LoadMilliseconds(string line)
     {
         var numbers = line.Split(' ').Select(w => double.TryParse(w, NumberStyles.Float, Inv, out double v) ? v : double.NaN).Where(v => !double.IsNaN(v)).ToArray();
-        return $"{F(numbers.Sum(), "0.0")} ms ({F(numbers[0], "0.0")} + {F(numbers[1], "0.0")})";
+        string from = line.Contains("from the kept plan", StringComparison.Ordinal) ? "kept plan" : "scene file";
+        return $"{F(numbers.Sum(), "0.0")} ms ({F(numbers[0], "0.0")} + {F(numbers[1], "0.0")}, {from})";
     }
 
     // Five runs timed from outside, from starting the process to its exit; the median and every run.
-    private static string ColdStart(string program, string[] args, string root, out List<string> outputs)
+    private static string ColdStart(string program, string[] args, string root)
     {
         var seconds = new List<double>();
-        outputs = new List<string>();
         for (int i = 0; i < 5; i++)
         {
             var clock = Stopwatch.StartNew();
-            if (Capture(program, args, root) is not { } output) return "failed (see above)";
+            if (Capture(program, args, root) is null) return "failed (see above)";
             seconds.Add(clock.Elapsed.TotalSeconds);
-            outputs.Add(output);
         }
         var sorted = seconds.Order().ToList();
         return $"{F(sorted[2])} s (runs in order {string.Join(", ", seconds.Select(s => F(s)))})";

@@ -19,15 +19,26 @@ public static class CommandLine
           --dump FILE                  at the end, write the live state as JSON
           --log FILE                   also write the engine log to FILE, one line per entry
         schoolday validate [DIR]       check all content files; each error with file and line; exit 1 on any
+          --keep-plans FOLDER          also keep the checked scene plans there (the published game's plans/)
         """;
 
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
         if (args.Count > 0 && args[0] == "validate")
         {
-            if (args.Count > 2) throw new UsageException($"validate takes at most one folder, got '{args[2]}'");
-            if (args.Count == 2 && args[1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unknown option '{args[1]}' for validate");
-            return new RunOptions { Validate = true, ValidateDir = args.Count == 2 ? args[1] : null };
+            string? folder = null, keepPlans = null;
+            for (int i = 1; i < args.Count; i++)
+            {
+                if (args[i] == "--keep-plans")
+                {
+                    if (i + 1 >= args.Count) throw new UsageException("option --keep-plans needs a folder");
+                    keepPlans = args[++i];
+                }
+                else if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unknown option '{args[i]}' for validate");
+                else if (folder is not null) throw new UsageException($"validate takes at most one folder, got '{args[i]}'");
+                else folder = args[i];
+            }
+            return new RunOptions { Validate = true, ValidateDir = folder, KeepPlans = keepPlans };
         }
 
         bool headless = false, offline = false, help = false;

@@ -227,13 +227,17 @@ public sealed class GameRunner
         }
     }
 
-    // The data folder's kept plans; none when the folder option is unusable (the options check reports that).
+    /// <summary>The folder next to the program with the plans its build made of its scenes (validate --keep-plans).</summary>
+    public const string ShippedPlans = "plans";
+
+    // The data folder's kept plans, then those that came with the program; none when the folder
+    // option is unusable (the options check reports that).
     private PlanCache? KeptPlans()
     {
         try
         {
             var dataFolder = Path.GetFullPath(_options.DataDir ?? Application.UserDataFolder());
-            return new PlanCache(Path.Combine(dataFolder, "plans")) { Writable = false };
+            return new PlanCache(Path.Combine(dataFolder, "plans"), Path.Combine(AppContext.BaseDirectory, ShippedPlans)) { Writable = false };
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {

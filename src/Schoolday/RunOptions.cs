@@ -18,6 +18,9 @@ public sealed class RunOptions
     public bool Validate { get; init; }
     public string? ValidateDir { get; init; }
 
+    /// <summary>validate's --keep-plans FOLDER: where the checked scene plans are kept.</summary>
+    public string? KeepPlans { get; init; }
+
     /// <summary>Set for --help.</summary>
     public bool Help { get; init; }
 }

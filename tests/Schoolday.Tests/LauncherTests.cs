@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Tests;
 
@@ -243,6 +244,33 @@ public sealed class LauncherTests
             error.TrimEnd('\n').Split('\n'));
         Assert.Equal(0, goodCode);
         Assert.Contains("is valid", goodOutput);
+    }
+
+    [Fact]
+    public void Validate_keeps_the_plans_of_valid_content_for_a_start_and_keeps_none_from_content_with_errors()
+    {
+        using var run = new RunFixture();
+        var plans = run.PathOf("plans");
+        var broken = run.PathOf("broken");
+        Directory.CreateDirectory(Path.Combine(broken, "scenes"));
+        File.WriteAllText(Path.Combine(broken, "scenes", "build.yaml"), "scenes: [One]\n");
+        File.WriteAllText(Path.Combine(broken, "scenes", "One.yaml"), "scene: One\nobjects:\n  - name: A\n    components: [{ type: DoorTimr }]\n");
+
+        var (code, _, error) = run.Run("validate", run.Content, "--keep-plans", plans);
+        var kept = Directory.GetFiles(plans).Select(f => Path.GetFileName(f)).Order().ToArray();
+        var (brokenCode, _, _) = run.Run("validate", broken, "--keep-plans", plans);
+        var (missingCode, _, missingError) = run.Run("validate", run.Content, "--keep-plans");
+        var content = new ContentLibrary(run.Content) { PlanCache = new PlanCache(run.PathOf("data-plans"), plans) };
+        var start = ScenePlan.Read(content.FullPath(ContentLibrary.ScenePath("Start")), content);
+
+        Assert.True(code == 0, error);
+        Assert.Equal(["Next-", "Start-"], kept.Select(f => f[..(f.IndexOf('-') + 1)]));
+        Assert.Equal(1, brokenCode);
+        Assert.Equal(kept, Directory.GetFiles(plans).Select(f => Path.GetFileName(f)).Order());
+        Assert.Single(Directory.GetDirectories(run.Folder), d => d.StartsWith(plans, StringComparison.Ordinal));
+        Assert.Equal(1, missingCode);
+        Assert.Equal("schoolday: option --keep-plans needs a folder", missingError.Trim());
+        Assert.True(start.FromKeptPlan);
     }
 
     [Fact]

@@ -63,10 +63,10 @@ public sealed class ContentValidator
     /// <summary>Adds a kind: files matching <paramref name="pattern"/> in a folder (recursively; "" is the top only) are checked; the check throws on errors.</summary>
     public void AddKind(string folder, string pattern, Action<ContentLibrary, string> check) => _kinds.Add((folder, pattern, check));
 
-    /// <summary>Every error in the content folder, in file order.</summary>
-    public List<ContentError> Validate(string contentRoot)
+    /// <summary>Every error in the content folder, in file order; the scene plans read are kept in <paramref name="plans"/> when given.</summary>
+    public List<ContentError> Validate(string contentRoot, PlanCache? plans = null)
     {
-        var content = new ContentLibrary(contentRoot);
+        var content = new ContentLibrary(contentRoot) { PlanCache = plans };
         var errors = new List<ContentError>();
         var seen = new HashSet<ContentError>();
         if (!Directory.Exists(content.Root))

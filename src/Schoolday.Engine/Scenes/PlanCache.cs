@@ -14,8 +14,10 @@ namespace Schoolday.Engine.Scenes;
 /// to the cache file, makes it a miss and the scene is read from its file as always. Assets are
 /// stored by content path and loaded through the content library as usual; the files they come
 /// from are listed too, so that a read starts reading them on workers before it needs them.
+/// A second, read-only folder may hold plans that came with the program (made when it was built):
+/// a read that finds no valid plan in the first folder looks there.
 /// </summary>
-public sealed class PlanCache(string folder)
+public sealed class PlanCache(string folder, string? shippedFolder = null)
 {
     // Every cache file starts with these; a new layout takes a new version, and old files miss.
     internal static readonly byte[] Header = "SDPLAN"u8.ToArray();
@@ -24,14 +26,23 @@ public sealed class PlanCache(string folder)
     /// <summary>The folder the cached plans live in.</summary>
     public string Folder { get; } = folder;
 
+    /// <summary>The read-only folder of plans that came with the program, if any.</summary>
+    public string? ShippedFolder { get; } = shippedFolder;
+
     /// <summary>False while nothing may be written yet (a run whose input is still being checked); reads still hit.</summary>
     public bool Writable { get; set; } = true;
 
     internal ScenePlan? TryRead(string fullPath, ContentLibrary content)
     {
+        string name = FileNameFor(fullPath);
+        return TryRead(Path.Combine(Folder, name), fullPath, content)
+            ?? (ShippedFolder is null ? null : TryRead(Path.Combine(ShippedFolder, name), fullPath, content));
+    }
+
+    private static ScenePlan? TryRead(string file, string fullPath, ContentLibrary content)
+    {
         try
         {
-            string file = FileFor(fullPath);
             if (!File.Exists(file)) return null;
             using var reader = new BinaryReader(new MemoryStream(ContentFile.ReadBytes(file, MaxPlanBytes)));
             return new PlanDecoder(reader, content).Read(Path.GetFileNameWithoutExtension(fullPath));
@@ -52,7 +63,7 @@ public sealed class PlanCache(string folder)
         {
             var bytes = PlanEncoder.Encode(plan, content);
             // Every read checks the file, so it need not reach the disk before the game goes on.
-            AtomicFile.Write(FileFor(plan.Source), stream => stream.Write(bytes), durable: false);
+            AtomicFile.Write(Path.Combine(Folder, FileNameFor(plan.Source)), stream => stream.Write(bytes), durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -60,8 +71,7 @@ public sealed class PlanCache(string folder)
         }
     }
 
-    private string FileFor(string sceneFile) =>
-        Path.Combine(Folder, $"{Path.GetFileNameWithoutExtension(sceneFile)}-{Hash(sceneFile)}.plan");
+    private static string FileNameFor(string sceneFile) => $"{Path.GetFileNameWithoutExtension(sceneFile)}-{Hash(sceneFile)}.plan";
 
     // Files are hashed through the bounded read, so a FIFO or device where a scene was is a miss, not a wait.
     internal static string Hash(string fullPath) => Convert.ToHexString(SHA256.HashData(ContentFile.ReadBytes(fullPath, ContentLimits.MaxYamlBytes)), 0, 12);

@@ -54,6 +54,26 @@ public sealed class PlanCacheTests
         Assert.NotNull(Read(fixture, cache).Source);
     }
 
+    [Fact]
+    public void A_plan_that_came_with_the_program_is_read_when_the_data_folder_has_none_and_a_damaged_one_is_not()
+    {
+        using var fixture = new SceneFixture();
+        var shipped = new PlanCache(Path.Combine(fixture.Folder, "shipped"));
+        Read(fixture, shipped);
+        var cache = new PlanCache(Path.Combine(fixture.Folder, "plans"), shipped.Folder);
+
+        var fromShipped = Read(fixture, cache);
+        var file = Directory.GetFiles(shipped.Folder).Single();
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..100]);
+        cache.Writable = false;
+        var afterDamage = Read(fixture, cache);
+
+        Assert.True(fromShipped.FromKeptPlan);
+        Assert.Equal(SceneFixture.Fixture("Good.dump.json"), Dump(fixture, fromShipped));
+        Assert.False(Directory.Exists(cache.Folder));
+        Assert.False(afterDamage.FromKeptPlan);
+    }
+
     // A damaged count (negative, or more items than the file holds) anywhere in the kept plan is a
     // damaged cache entry like any other: the scene file is read instead, nothing throws.
     [Theory]
