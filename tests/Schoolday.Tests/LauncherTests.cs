@@ -49,24 +49,32 @@ public sealed class LauncherTests
         Assert.Equal(Dump("a.json"), Dump("b.json"));
     }
 
+    // In-process the first run reads the scene file and keeps its plan in the data folder; the
+    // published program (SCHOOLDAY_GAME) starts from the plan it came with and keeps none.
     [Fact]
     public void A_second_run_builds_the_start_scene_from_the_kept_plan_to_the_same_state()
     {
         using var run = new RunFixture();
 
-        byte[] Dump(string name)
+        (byte[] Dump, string From) Start(string name)
         {
-            var (code, _, error) = run.RunGame("--headless", "--scene", "GamePlay", "--seconds", "0.5", "--data-dir", run.DataDir, "--dump", run.PathOf(name));
+            var log = run.PathOf(name + ".log");
+            var (code, _, error) = run.RunGame("--headless", "--scene", "GamePlay", "--seconds", "0.5", "--data-dir", run.DataDir,
+                "--dump", run.PathOf(name), "--log", log);
             Assert.True(code == 0, error);
-            return File.ReadAllBytes(run.PathOf(name));
+            var line = File.ReadLines(log).Single(l => l.StartsWith("Start scene GamePlay: read in ", StringComparison.Ordinal));
+            return (File.ReadAllBytes(run.PathOf(name)), line.Contains("from the kept plan", StringComparison.Ordinal) ? "plan" : "file");
         }
+        string[] Kept() => Directory.Exists(Path.Combine(run.DataDir, "plans")) ? Directory.GetFiles(Path.Combine(run.DataDir, "plans")) : [];
 
-        var first = Dump("first.json");
-        var plans = Directory.GetFiles(Path.Combine(run.DataDir, "plans"));
-        var kept = File.GetLastWriteTimeUtc(Assert.Single(plans));
+        var first = Start("first.json");
+        var keptAfterFirst = Kept().Select(File.GetLastWriteTimeUtc).ToArray();
+        var second = Start("second.json");
 
-        Assert.Equal(first, Dump("second.json"));
-        Assert.Equal(kept, File.GetLastWriteTimeUtc(Assert.Single(Directory.GetFiles(Path.Combine(run.DataDir, "plans")))));
+        Assert.Equal(first.Dump, second.Dump);
+        Assert.Equal("plan", second.From);
+        Assert.Equal(first.From == "file" ? 1 : 0, keptAfterFirst.Length);
+        Assert.Equal(keptAfterFirst, Kept().Select(File.GetLastWriteTimeUtc));
     }
 
     [Fact]
