@@ -227,8 +227,8 @@ public sealed class GameRunner
         }
     }
 
-    /// <summary>The folder next to the program with the plans its build made of its scenes (validate --keep-plans).</summary>
-    public const string ShippedPlans = "plans";
+    // The folder next to the program with the plans its build made of its scenes (validate --keep-plans).
+    private const string ShippedPlans = "plans";
 
     // The data folder's kept plans, then those that came with the program; none when the folder
     // option is unusable (the options check reports that).

@@ -33,31 +33,39 @@ public static class Launcher
 
     private static int Validate(string folder, string? keepPlans, TextWriter output, TextWriter error)
     {
-        // Plans are kept only from content without errors: the folder is filled apart and then put in place.
-        string? kept = keepPlans is null ? null : Path.GetFullPath(keepPlans) + AtomicFile.TemporaryMark + Environment.ProcessId;
-        var errors = ContentValidator.Standard().Validate(folder, kept is null ? null : new PlanCache(kept));
+        // Plans are kept only from content without errors: they are made in a folder of their own
+        // and put in place of the old ones at the end.
+        string? made = keepPlans is null ? null : Path.GetFullPath(keepPlans) + AtomicFile.TemporaryMark + Environment.ProcessId;
+        var errors = ContentValidator.Standard().Validate(folder, made is null ? null : new PlanCache(made));
         foreach (var e in errors) error.WriteLine(e);
+        if (made is not null && !PutPlansInPlace(made, keepPlans!, keep: errors.Count == 0, error)) return ExitCode.BadInput;
         if (errors.Count > 0)
         {
-            if (kept is not null && Directory.Exists(kept)) Directory.Delete(kept, recursive: true);
             error.WriteLine($"schoolday: {errors.Count} error(s) in {folder}");
             return ExitCode.BadInput;
         }
-        if (kept is not null)
-        {
-            try
-            {
-                Directory.CreateDirectory(kept);
-                if (Directory.Exists(keepPlans)) Directory.Delete(keepPlans, recursive: true);
-                Directory.Move(kept, keepPlans!);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"schoolday: option --keep-plans: '{keepPlans}' cannot be written: {e.Message}");
-                return ExitCode.BadInput;
-            }
-        }
         output.WriteLine($"content in {folder} is valid");
         return ExitCode.Normal;
+    }
+
+    private static bool PutPlansInPlace(string made, string folder, bool keep, TextWriter error)
+    {
+        try
+        {
+            if (!keep)
+            {
+                if (Directory.Exists(made)) Directory.Delete(made, recursive: true);
+                return true;
+            }
+            Directory.CreateDirectory(made);
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            Directory.Move(made, folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"schoolday: option --keep-plans: '{folder}' cannot be written: {e.Message}");
+            return false;
+        }
     }
 }
