@@ -4,6 +4,7 @@ using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Packages.IK;
 using Schoolday.Engine.Rendering;
+using Schoolday.Testing;
 
 namespace Schoolday.Bench;
 
@@ -96,5 +97,5 @@ public class AnimationBench
         _world.RunFrame(1f / 60f);
     }
 
-    internal static string ContentFile(string name) => Path.Combine(BenchContent.Root, "animation", name);
+    internal static string ContentFile(string name) => Path.Combine(RepositoryContent.Root, "animation", name);
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
+using Schoolday.Testing;
 
 namespace Schoolday.Bench;
 
@@ -23,7 +24,7 @@ internal static class BenchTable
 
     public static int Run(string[] args)
     {
-        string root = RepositoryRoot();
+        string root = Path.GetDirectoryName(RepositoryContent.Root)!;
         var rows = new List<(string Row, string Figure)>();
         void Add(string row, string figure)
         {
@@ -142,7 +143,7 @@ internal static class BenchTable
         {
             var lines = File.ReadAllLines(path);
             var head = lines[0].Split(' ');
-            var frames = lines.AsSpan(1).ToArray().Select(l => l.Split(' ')).ToArray();
+            var frames = lines.Skip(1).Select(l => l.Split(' ')).ToArray();
             return new ProbeReport(double.Parse(head[0], Inv), double.Parse(head[1], Inv), double.Parse(head[2], Inv), bool.Parse(head[3]),
                 frames.Select(f => double.Parse(f[0], Inv)).ToArray(), frames.Select(f => f.Contains("p")).ToArray(),
                 frames.Select(f => f.Contains("w")).ToArray());
@@ -340,17 +341,4 @@ internal static class BenchTable
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    // The checkout this program was built in, or the one it is run from.
-    private static string RepositoryRoot()
-    {
-        foreach (string start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Schoolday.slnx"))) return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("Schoolday.slnx not found above " + AppContext.BaseDirectory + " or the working folder");
-    }
 }

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
+using Schoolday.Testing;
 
 namespace Schoolday.Bench;
 
@@ -21,7 +22,7 @@ public class GamePlayLoadBenchmark
     public void Setup()
     {
         ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
-        var content = new ContentLibrary(BenchContent.Root) { PlanCache = new PlanCache(Plans) };
+        var content = new ContentLibrary(RepositoryContent.Root) { PlanCache = new PlanCache(Plans) };
         ScenePlan.Read(Path.Combine(content.Root, "scenes", "GamePlay.yaml"), content);
     }
 
@@ -33,7 +34,7 @@ public class GamePlayLoadBenchmark
 
     private static int Load(PlanCache? cache)
     {
-        var content = new ContentLibrary(BenchContent.Root) { PlanCache = cache };
+        var content = new ContentLibrary(RepositoryContent.Root) { PlanCache = cache };
         var registry = SceneRegistry.Load(content);
         var plan = ScenePlan.Read(Path.Combine(content.Root, "scenes", "GamePlay.yaml"), content);
         using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content.Root });

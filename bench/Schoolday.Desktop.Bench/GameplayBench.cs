@@ -8,6 +8,7 @@ using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game;
 using Schoolday.Game.Players;
+using Schoolday.Testing;
 
 namespace Schoolday.Desktop.Bench;
 
@@ -27,8 +28,8 @@ internal static class GameplayBench
         string? shot = Option(args, "--shot");
 
         ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
-        using var window = new DesktopWindow(contentRoot: WindowContent.Root);
-        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = WindowContent.Root });
+        using var window = new DesktopWindow(contentRoot: RepositoryContent.Root);
+        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = RepositoryContent.Root });
         window.Attach(world);
         world.Prefs.SetInt(SaveManager.ActivityKey, activity);
         world.GetSystem<SceneManager>().LoadNow("GamePlay");
@@ -43,19 +44,11 @@ internal static class GameplayBench
         var times = new double[frames];
         var process = Process.GetCurrentProcess();
         TimeSpan cpuBefore = process.TotalProcessorTime;
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            long start = clock.ElapsedTicks;
-            world.RunFrame(window.NextFrame());
-            times[i] = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
-        }
-        double total = clock.Elapsed.TotalSeconds;
+        double total = WindowFrames.Time(world, window, times);
         process.Refresh();
-        // The fastest frames are the ones other work on a busy machine disturbed least.
         // All threads' processor time (the software rasteriser's too): steadier than the wall clock on a busy machine.
         double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
-        Array.Sort(times);
+        // The fastest frames (the 5th percentile) are the ones other work on a busy machine disturbed least.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"GamePlay activity {activity}{(time is null ? "" : " at " + time)} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, 5th percentile {times[frames / 20]:0.00} ms ({1000.0 / times[frames / 20]:0} fps), {cpu:0.00} ms of processor time a frame"));
         if (shot is not null) window.SaveScreenshot(Path.GetFullPath(shot));

@@ -1,16 +1,17 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Schoolday.Desktop;
+using Schoolday.Desktop.Bench;
 using Schoolday.Desktop.Tests;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using Schoolday.Testing;
 using System.Numerics;
 
 // Frame rate of the real gameplay scene (see GameplayBench), or of the lit classroom with many boxes (or, with --figures, that many animated
 // characters) and a HUD-like overlay, drawn uncapped.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Schoolday.Desktop.Bench -- [count] [frames] [screenshot.png] [--no-shadows] [--figures]
-if (args.Contains("--gameplay")) return Schoolday.Desktop.Bench.GameplayBench.Run(args);
+if (args.Contains("--gameplay")) return GameplayBench.Run(args);
 
 int boxes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
 bool figures = args.Contains("--figures");
@@ -37,16 +38,8 @@ for (int i = 0; i < 120; i++) world.RunFrame(window.NextFrame());
 
 var times = new double[frames];
 long allocated = GC.GetAllocatedBytesForCurrentThread();
-var clock = Stopwatch.StartNew();
-for (int i = 0; i < frames; i++)
-{
-    long start = clock.ElapsedTicks;
-    world.RunFrame(window.NextFrame());
-    times[i] = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
-}
-double total = clock.Elapsed.TotalSeconds;
+double total = WindowFrames.Time(world, window, times);
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-Array.Sort(times);
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"{boxes} {(figures ? "animated figures" : "boxes")} + room + HUD{(shadows ? " with shadows" : "")} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, {allocated} bytes allocated in {frames} frames"));
@@ -56,7 +49,7 @@ return 0;
 // Children walking on the spot, in action loops and idle, in rows across the room.
 static void AddFigures(World world, int count)
 {
-    var controller = AnimatorController.FromFile(Path.Combine(WindowContent.Root, "animation", "player.controller.yaml"));
+    var controller = AnimatorController.FromFile(Path.Combine(RepositoryContent.Root, "animation", "player.controller.yaml"));
     int renderers = 0;
     for (int i = 0; i < count; i++)
     {
@@ -75,21 +68,6 @@ static void AddFigures(World world, int count)
         }
     }
     Console.WriteLine($"{renderers} renderers per figure");
-}
-
-internal static class WindowContent
-{
-    public static string Root { get; } = Find();
-
-    private static string Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Schoolday.slnx")) && Directory.Exists(content)) return content;
-        }
-        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
-    }
 }
 
 /// <summary>Stands in for the HUD: a clock panel, a cash panel and a row of action buttons.</summary>

@@ -98,6 +98,20 @@ public sealed class PlanCacheTests
         }
     }
 
+    // A scene of one animated walker with the controller the test wrote, read once so that its
+    // plan is kept; reads it again on each call.
+    private static Func<ScenePlan> KeptWalker(SceneFixture fixture)
+    {
+        fixture.Write("scenes/Walker.yaml", "scene: Walker\nobjects:\n  - name: Walker\n    components:\n      - type: Animator\n        fields: { Controller: animation/npc.controller.yaml }\n");
+        var cache = new PlanCache(Path.Combine(fixture.Folder, "plans"));
+        ScenePlan Read() => ScenePlan.Read(Path.Combine(fixture.Content, "scenes", "Walker.yaml"), new ContentLibrary(fixture.Content) { PlanCache = cache });
+        Read();
+        return Read;
+    }
+
+    private static Schoolday.Engine.Animation.AnimatorController ControllerOf(ScenePlan plan) =>
+        Assert.IsType<Schoolday.Engine.Animation.AnimatorController>(Assert.IsType<ConstantValue>(plan.Roots[0].Components[0].Fields.Single().Value).Value);
+
     // The files a kept plan's assets come from (a controller's clips) are parsed ahead on workers;
     // what they say when the plan is read again is what counts, errors included.
     [Fact]
@@ -106,19 +120,16 @@ public sealed class PlanCacheTests
         using var fixture = new SceneFixture();
         fixture.Write("animation/walk.clip.yaml", "length: 1\nloop: true\nkeys:\n  - time: 0\n    bones: { Spine: [5, 0, 0] }\n");
         fixture.Write("animation/npc.controller.yaml", "defaultState: Walk\nstates:\n  - { name: Walk, clip: walk }\n");
-        fixture.Write("scenes/Walker.yaml", "scene: Walker\nobjects:\n  - name: Walker\n    components:\n      - type: Animator\n        fields: { Controller: animation/npc.controller.yaml }\n");
-        var cache = new PlanCache(Path.Combine(fixture.Folder, "plans"));
-        ScenePlan Read() => ScenePlan.Read(Path.Combine(fixture.Content, "scenes", "Walker.yaml"), new ContentLibrary(fixture.Content) { PlanCache = cache });
-        Read();
+        var read = KeptWalker(fixture);
 
         fixture.Write("animation/walk.clip.yaml", "length: 2\nloop: true\nkeys:\n  - time: 0\n    bones: { Spine: [5, 0, 0] }\n");
-        var plan = Read();
+        var plan = read();
         Assert.Null(plan.Source);
-        var controller = Assert.IsType<Schoolday.Engine.Animation.AnimatorController>(Assert.IsType<ConstantValue>(plan.Roots[0].Components[0].Fields.Single().Value).Value);
+        var controller = ControllerOf(plan);
         Assert.Equal(2f, controller.States.Single().Clip!.Length);
 
         fixture.Write("animation/walk.clip.yaml", "length: [\n");
-        var error = Assert.Throws<ContentException>(() => Read());
+        var error = Assert.Throws<ContentException>(read);
         Assert.Contains(error.Errors, e => e.File == "content/animation/walk.clip.yaml");
     }
 
@@ -129,17 +140,14 @@ public sealed class PlanCacheTests
     {
         using var fixture = new SceneFixture();
         fixture.Write("animation/npc.controller.yaml", "defaultState: Stand\nstates:\n  - { name: Stand }\n");
-        fixture.Write("scenes/Walker.yaml", "scene: Walker\nobjects:\n  - name: Walker\n    components:\n      - type: Animator\n        fields: { Controller: animation/npc.controller.yaml }\n");
-        var cache = new PlanCache(Path.Combine(fixture.Folder, "plans"));
-        ScenePlan Read() => ScenePlan.Read(Path.Combine(fixture.Content, "scenes", "Walker.yaml"), new ContentLibrary(fixture.Content) { PlanCache = cache });
-        Read();
+        var read = KeptWalker(fixture);
 
         fixture.Write("animation/walk.clip.yaml", "length: 3\nloop: true\nkeys:\n  - time: 0\n    bones: { Spine: [5, 0, 0] }\n");
         fixture.Write("animation/npc.controller.yaml", "defaultState: Walk\nstates:\n  - { name: Walk, clip: walk }\n");
-        var plan = Read();
+        var plan = read();
 
         Assert.Null(plan.Source);
-        var controller = Assert.IsType<Schoolday.Engine.Animation.AnimatorController>(Assert.IsType<ConstantValue>(plan.Roots[0].Components[0].Fields.Single().Value).Value);
+        var controller = ControllerOf(plan);
         Assert.Equal(3f, controller.States.Single().Clip!.Length);
     }
 
