@@ -6,7 +6,7 @@ using Schoolday.Desktop;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
-using Schoolday.Game;
+using Schoolday.Game.Flow;
 using Schoolday.Game.Players;
 using Schoolday.Testing;
 

@@ -4,7 +4,7 @@ using Schoolday.Engine.Platform;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Packages.Ads;
 using Schoolday.Engine.Scenes;
-using Schoolday.Game;
+using Schoolday.Game.Flow;
 using EngineColor = Schoolday.Engine.Core.Color;
 
 namespace Schoolday.Desktop.Tests;

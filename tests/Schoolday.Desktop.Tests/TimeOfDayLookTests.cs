@@ -2,7 +2,7 @@ using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
-using Schoolday.Game;
+using Schoolday.Game.Flow;
 
 namespace Schoolday.Desktop.Tests;
 

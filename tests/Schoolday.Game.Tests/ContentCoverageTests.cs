@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Schoolday.Engine.Core;
+using Schoolday.Game.Flow;
 
 namespace Schoolday.Game.Tests;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
-using Schoolday.Game;
+using Schoolday.Game.Flow;
 
 namespace Schoolday.Harness;
 

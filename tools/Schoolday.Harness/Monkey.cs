@@ -8,7 +8,7 @@ using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
-using Schoolday.Game;
+using Schoolday.Game.Flow;
 using Schoolday.Testing;
 
 namespace Schoolday.Harness;

@@ -2,8 +2,6 @@ using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Timeline;
 
-#pragma warning disable IDE1006 // scene files know these fields by their designer names
-
 /// <summary>
 /// Plays a timeline asset: from its start, advancing in the animation phase by scaled time,
 /// until its duration; the current time can be set while it plays (a skip). Each play binds the

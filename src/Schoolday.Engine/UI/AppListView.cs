@@ -3,8 +3,6 @@ using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.UI;
 
-#pragma warning disable IDE1006 // scene files know these fields by their designer names
-
 /// <summary>
 /// A list of apps, one entry under another: each entry is a card with the app's icon, its title
 /// and a button that runs the entry's action. Entries are made by <see cref="Add"/> and removed

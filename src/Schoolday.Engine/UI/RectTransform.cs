@@ -3,8 +3,6 @@ using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.UI;
 
-#pragma warning disable IDE1006 // scene files and game code know these members by their designer names
-
 /// <summary>
 /// Placement of a UI element inside its parent's rectangle. Units are the canvas's reference
 /// pixels and y grows downwards: anchor (0, 0) is the parent's top-left corner, (1, 1) its

@@ -2,8 +2,6 @@ using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.UI;
 
-#pragma warning disable IDE1006 // scene files and game code know these members by their designer names
-
 /// <summary>
 /// A control that reacts to the pointer and shows its state by tinting its image: normal,
 /// hovered, pressed (pressed while the pointer is over it) or disabled (not interactable, itself

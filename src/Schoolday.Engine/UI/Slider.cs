@@ -2,8 +2,6 @@ using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.UI;
 
-#pragma warning disable IDE1006 // scene files and game code know these members by their designer names
-
 /// <summary>
 /// A bar filled from the left in proportion to its value between <see cref="minValue"/> and
 /// <see cref="maxValue"/>; the value is always kept in that range. With a handle

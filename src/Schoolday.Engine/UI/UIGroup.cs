@@ -2,8 +2,6 @@ using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.UI;
 
-#pragma warning disable IDE1006 // scene files and game code know these members by their designer names
-
 /// <summary>
 /// Fades and gates a UI subtree: its opacity multiplies with the groups above it, and the
 /// subtree catches the pointer only while every group above blocks input, and its buttons and

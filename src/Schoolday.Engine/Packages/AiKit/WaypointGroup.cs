@@ -2,8 +2,6 @@ using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Packages.AiKit;
 
-#pragma warning disable IDE1006 // the route's member name as the NPC scripts know it
-
 /// <summary>
 /// A patrol route: its child objects, in hierarchy order, are the points. The points are
 /// collected when the group starts (or when first asked for, if that comes earlier) and are

@@ -1,0 +1,95 @@
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
+using Schoolday.Game.Services;
+
+namespace Schoolday.Game.Ads;
+
+/// <summary>
+/// The rewarded-video flow: checks connectivity and availability, shows the video, and tells the
+/// player in a toast when it cannot. Outcomes go by name to <see cref="callBackObject"/>.
+/// </summary>
+public sealed class WatchRewardedVideoAd : Behaviour
+{
+    public const string NoInternetToast = "Sorry,No Internet Connection";
+    public const string SlowInternetToast = "Sorry, Internet Seems to be slow.";
+    public const string NoVideoToast = "Sorry,No Video Available";
+
+    private static readonly WorldSlot<WatchRewardedVideoAd> Live = new();
+    private static readonly WorldSlot<SceneObject> CallBack = new();
+
+    public static WatchRewardedVideoAd? instance => Live.Current;
+
+    /// <summary>The object that asked last; it receives "VideoWatches" and "RewardedVideoFailed". Never cleared.</summary>
+    public static SceneObject? callBackObject
+    {
+        get => CallBack.Current;
+        set => CallBack.Set(World.Current!, value);
+    }
+
+    protected override void OnFirstFrame() => Live.Set(World, this);
+
+    public void CallRewardedAd()
+    {
+        try
+        {
+            if (!World.Application.IsNetworkReachable)
+            {
+                Fail(NoInternetToast);
+                return;
+            }
+            CheckInternetConnectivity._instance!.CheckInternetConnection(InternetResponce);
+        }
+        catch (Exception e)
+        {
+            World.Log.Error(e.Message);
+        }
+    }
+
+    private void InternetResponce(bool resp, Ping p)
+    {
+        if (resp)
+        {
+            CallAdmobeRewarded();
+            return;
+        }
+        var client = IntitializeAdmob._instance!;
+        if (client.HasRewardedAvaiable()) client.ShowRewardedAds();
+        else Fail(SlowInternetToast);
+    }
+
+    public void CallAdmobeRewarded()
+    {
+        try
+        {
+            var client = IntitializeAdmob._instance!;
+            if (!World.Application.IsNetworkReachable) Fail(NoInternetToast);
+            else if (client.HasRewardedAvaiable()) client.ShowRewardedAds();
+            else Fail(NoVideoToast);
+        }
+        catch (Exception e)
+        {
+            World.Log.Error(e.Message);
+        }
+    }
+
+    /// <summary>Like <see cref="CallAdmobeRewarded"/>, but without a video nothing happens at all.</summary>
+    public void CallRewardedAdPerAdmobe()
+    {
+        try
+        {
+            var client = IntitializeAdmob._instance!;
+            if (!World.Application.IsNetworkReachable) Fail(NoInternetToast);
+            else if (client.HasRewardedAvaiable()) client.ShowRewardedAds();
+        }
+        catch (Exception e)
+        {
+            World.Log.Error(e.Message);
+        }
+    }
+
+    private void Fail(string toast)
+    {
+        if (callBackObject is { IsDestroyed: false } target) target.SendMessage("RewardedVideoFailed");
+        World.GetSystem<ToastNotifier>().Show(toast, ToastDuration.Long);
+    }
+}

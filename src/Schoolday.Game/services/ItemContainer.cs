@@ -1,8 +1,0 @@
-using Schoolday.Engine.UI;
-
-#pragma warning disable IDE1006 // member names are the scenes' vocabulary
-
-namespace Schoolday.Game.Services;
-
-/// <summary>What one entry of the app list shows and does.</summary>
-public sealed record ItemContainer(Sprite? sprite, string appName, Action btnAction);
