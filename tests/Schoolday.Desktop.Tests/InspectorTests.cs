@@ -17,10 +17,14 @@ namespace Schoolday.Desktop.Tests;
 public sealed class InspectorTests(WindowFixture fixture)
 {
     [WindowFact]
-    public void A_click_in_the_view_selects_the_player_and_dragging_her_speed_in_the_panel_makes_her_walk_faster()
+    public void A_click_in_the_view_selects_the_player_and_dragging_her_speed_in_the_panel_makes_her_walk_faster_and_can_be_saved()
     {
         ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
-        using var world = fixture.NewWorld();
+        // A copy of the content, since saving writes into the scene file.
+        string content = Path.Combine(fixture.Folder, "content");
+        CopyFolder(WindowFixture.ContentRoot, content);
+        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content });
+        fixture.Window.Attach(world);
         world.Settings = DeploymentSettings.Load(Path.Combine(WindowFixture.ContentRoot, DeploymentSettings.FileName), [new(InspectorPanel.Setting, "true")]);
         var input = new ScriptedInput(world.InputSource);
         world.InputSource = input;
@@ -59,12 +63,31 @@ public sealed class InspectorTests(WindowFixture fixture)
         var field = new Vector2(min.X + 40f, (min.Y + max.Y) / 2f);
         fixture.Shoot(world, "inspector-before-edit");
         input.Drag(field, field + new Vector2(150f, 0f), 0.4);
+        // 1 plus 150 pixels at a hundredth each.
         Frames(40);
         Assert.InRange(movement.m_MoveSpeedMultiplier, 2f, 3f);
         float after = WalkSpeed(world, input, player, Frames);
         fixture.Shoot(world, "inspector-after-edit");
 
         Assert.True(after > before * 1.5f, $"she walks at {after:0.00} m/s after the edit, {before:0.00} m/s before");
+
+        // Nothing is on disk until the save button, which writes the change as an override of the player's prefab.
+        string scene = Path.Combine(content, "scenes", "GamePlay.yaml");
+        string original = File.ReadAllText(scene);
+        Assert.Equal(File.ReadAllText(Path.Combine(WindowFixture.ContentRoot, "scenes", "GamePlay.yaml")), original);
+        Assert.True(inspector.TryGetSaveButton(out var saveAt));
+        input.Click(saveAt);
+        Frames(4);
+        string saved = File.ReadAllText(scene);
+        Assert.Contains("{ path: \"\", component: PlayerMovement, fields: { m_MoveSpeedMultiplier: 2.5 } }", saved);
+        Assert.Equal(original.Split('\n').Length + 2, saved.Split('\n').Length);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     // Holds W for a second and gives the ground speed over its last half.

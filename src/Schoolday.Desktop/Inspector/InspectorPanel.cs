@@ -5,6 +5,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Rendering;
+using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
 using Transform = Schoolday.Engine.Core.Transform;
 
@@ -31,6 +32,8 @@ public sealed class InspectorPanel : IOverlayPainter, IPointerCapture, IDisposab
     private World? _world;
     private bool _enabled;
     private string _search = "";
+    private string _saveReport = "";
+    private Vector2 _saveButton;
     private Vector2 _panelMin, _panelMax;
 
     /// <summary>Whether the panel is on screen.</summary>
@@ -42,6 +45,13 @@ public sealed class InspectorPanel : IOverlayPainter, IPointerCapture, IDisposab
     /// <summary>Where a field of the selected object's component was last drawn, in window pixels.</summary>
     public bool TryGetFieldFrame(Type component, string field, out Vector2 min, out Vector2 max) =>
         _fields.TryGetFrame(component, field, out min, out max);
+
+    /// <summary>The centre of the save button as last drawn, in window pixels.</summary>
+    public bool TryGetSaveButton(out Vector2 centre)
+    {
+        centre = _saveButton;
+        return Shown && _saveButton != Vector2.Zero;
+    }
 
     public void Draw(World world)
     {
@@ -99,6 +109,7 @@ public sealed class InspectorPanel : IOverlayPainter, IPointerCapture, IDisposab
         if (ImGui.Begin(WindowName, ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
         {
             DrawFrameControls(world);
+            DrawSave(world);
             ImGui.InputTextWithHint("##search", "search objects", ref _search, 128);
             if (ImGui.BeginChild("tree", new Vector2(0f, height * 0.38f), true)) DrawTree(world);
             ImGui.EndChild();
@@ -120,6 +131,40 @@ public sealed class InspectorPanel : IOverlayPainter, IPointerCapture, IDisposab
         ImGui.EndDisabled();
         ImGui.SameLine();
         ImGui.TextDisabled($"frame {world.Time.FrameCount}");
+    }
+
+    // The panel changes nothing on disk until this is pressed: then only the changed values go
+    // into the scene's file, and the file keeps its comments and order.
+    private void DrawSave(World world)
+    {
+        ImGui.BeginDisabled(_fields.ChangeCount == 0);
+        if (ImGui.Button($"Save {_fields.ChangeCount} changes to the scene file")) Save(world);
+        _saveButton = (ImGui.GetItemRectMin() + ImGui.GetItemRectMax()) / 2f;
+        ImGui.EndDisabled();
+        if (_saveReport.Length > 0) ImGui.TextWrapped(_saveReport);
+    }
+
+    private void Save(World world)
+    {
+        var scenes = world.GetSystem<SceneManager>();
+        if (scenes.ActiveSceneName is not { } scene) return;
+        string path = scenes.Content.FullPath(ContentLibrary.ScenePath(scene));
+        string shown = scenes.Content.DisplayPath(path);
+        var skipped = new List<string>();
+        var changes = _fields.Changes;
+        try
+        {
+            string text = SceneFileEdits.Apply(File.ReadAllText(path), changes, skipped);
+            AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+            _fields.ForgetChanges();
+            _saveReport = $"Wrote {changes.Count - skipped.Count} changes to {shown}" + (skipped.Count > 0 ? "; not written: " + string.Join("; ", skipped) : "");
+            world.Log.Info("Inspector: " + _saveReport);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            _saveReport = $"{shown} could not be written: {e.Message}";
+            world.Log.Error("Inspector: " + _saveReport);
+        }
     }
 
     private void DrawTree(World world)
