@@ -63,7 +63,6 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             throw;
         }
         Overlays.Add(new DebugOverlayPainter());
-        Overlays.Add(new FrameChartPainter());
         if (contentRoot is null)
         {
             Overlays.Add(new GuiLabelPainter());
@@ -74,7 +73,9 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             Overlays.Add(new UiPainter(contentRoot));
             Overlays.Add(new GuiLabelPainter { DrawLabels = false });
         }
-        // Over everything the game draws; idle unless the world's settings switch it on.
+        // The developer's aids go over everything the game draws; each is idle until switched on.
+        Overlays.Add(new FrameChartPainter());
+        Overlays.Add(new ReloadNoticePainter());
         Overlays.Add(Inspector);
     }
 

@@ -21,8 +21,7 @@ public sealed class InspectorTests(WindowFixture fixture)
     {
         ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
         // A copy of the content, since saving writes into the scene file.
-        string content = Path.Combine(fixture.Folder, "content");
-        CopyFolder(WindowFixture.ContentRoot, content);
+        string content = RepositoryContent.CopyTo(Path.Combine(fixture.Folder, "content"));
         using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content });
         fixture.Window.Attach(world);
         world.Settings = DeploymentSettings.Load(Path.Combine(WindowFixture.ContentRoot, DeploymentSettings.FileName), [new(InspectorPanel.Setting, "true")]);
@@ -81,13 +80,6 @@ public sealed class InspectorTests(WindowFixture fixture)
         string saved = File.ReadAllText(scene);
         Assert.Contains("{ path: \"\", component: PlayerMovement, fields: { m_MoveSpeedMultiplier: 2.5 } }", saved);
         Assert.Equal(original.Split('\n').Length + 2, saved.Split('\n').Length);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     // Holds W for a second and gives the ground speed over its last half.
