@@ -2,9 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.IK;
+using Schoolday.Packages.IK;
 using Schoolday.Engine.Rendering;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Bench;
 

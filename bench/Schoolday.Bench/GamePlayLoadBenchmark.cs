@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Bench;
 
@@ -21,6 +21,7 @@ public class GamePlayLoadBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Packages"));
         ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
         var content = new ContentLibrary(RepositoryContent.Root) { PlanCache = new PlanCache(Plans) };
         ScenePlan.Read(Path.Combine(content.Root, "scenes", "GamePlay.yaml"), content);

@@ -2,10 +2,10 @@ using System.Globalization;
 using Raylib_cs;
 using Schoolday.Desktop;
 using Schoolday.Desktop.Bench;
-using Schoolday.Desktop.Tests;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Testing;
+using Schoolday.Packages.IK;
+using Schoolday.Scripting;
 using System.Numerics;
 
 // Frame rate of the real gameplay scene (see GameplayBench), or of the lit classroom with many boxes (or, with --figures, that many animated

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Packages.Ads;
 using Schoolday.Engine.Platform;
 
 namespace Schoolday.Game.Ads;

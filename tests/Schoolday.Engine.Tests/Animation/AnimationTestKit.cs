@@ -1,7 +1,7 @@
 using System.Globalization;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Engine.Tests.Animation;
 

@@ -1,7 +1,8 @@
 using System.Net;
 using System.Text;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.RemoteConfig;
+using Schoolday.Engine.Scenes;
+using Schoolday.Packages.RemoteConfig;
 using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Tests.RemoteConfig;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Engine.Tests.UI;

@@ -1,9 +1,10 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Engine.Scenes;
+using Schoolday.Packages.Ads;
 using Schoolday.Engine.Platform;
 using Schoolday.Game.Ads;
 using Schoolday.Game.Services;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Ads;
 

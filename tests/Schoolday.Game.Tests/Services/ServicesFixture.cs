@@ -1,8 +1,9 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Services;
 
