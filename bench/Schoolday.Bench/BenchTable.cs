@@ -225,6 +225,19 @@ internal static class BenchTable
         var frames = FrameTimes.Measure(300, 2000, navigation.Frame);
         navigation.Cleanup();
         add("200 NPC agents re-planning every 0.3 s: frame median, p99", $"{F(frames.Median)} ms, {F(frames.Percentile(99))} ms");
+
+        // Patrolling NPCs with perception at three crowd sizes: the cost per NPC should hold as the crowd grows.
+        double perNpcAt200 = 0;
+        foreach (int count in (int[])[200, 1000, 5000])
+        {
+            var patrol = new NpcPatrolBenchmarks { Count = count };
+            patrol.Setup();
+            var patrolFrames = FrameTimes.Measure(120, count >= 5000 ? 300 : 1000, patrol.Frame);
+            patrol.Cleanup();
+            double perNpc = patrolFrames.Median * 1000.0 / count;
+            if (count == 200) perNpcAt200 = perNpc;
+            add($"{count} patrolling NPCs with perception: frame median, per NPC, per NPC vs 200", $"{F(patrolFrames.Median)} ms, {F(perNpc, "0.00")} µs, {F(perNpc / perNpcAt200, "0.00")}×");
+        }
     }
 
     private static void SceneRead(Action<string, string> add)
