@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
+using Schoolday.Packages;
 using Schoolday.Scripting;
 
 namespace Schoolday.Bench;
@@ -254,7 +255,7 @@ internal static class BenchTable
         double readMs = clock.Elapsed.TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         clock.Restart();
-        using (var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } })) plan.Build(world);
+        using (var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } })) plan.Build(world);
         double buildMs = clock.Elapsed.TotalMilliseconds;
         // The same read when an earlier run kept the checked plan in the data folder.
         var kept = new PlanCache(Path.Combine(folder, "plans"));

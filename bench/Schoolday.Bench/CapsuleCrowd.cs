@@ -1,6 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
+using Schoolday.Packages;
 
 namespace Schoolday.Bench;
 
@@ -20,7 +21,7 @@ internal sealed class CapsuleCrowd : IDisposable
 
     public CapsuleCrowd()
     {
-        _world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+        _world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
         _physics = _world.GetSystem<PhysicsSystem>();
         var floor = _world.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);

@@ -5,6 +5,7 @@ using Schoolday.Desktop.Bench;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Packages.IK;
+using Schoolday.Packages;
 using Schoolday.Scripting;
 using System.Numerics;
 
@@ -26,7 +27,7 @@ if (!DesktopWindow.HasDisplay)
 }
 
 using var window = new DesktopWindow();
-using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
 window.Attach(world);
 window.Overlays.Insert(0, new HudLikeOverlay());
 SampleRoom.Build(world, figures ? 0 : boxes);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
+using Schoolday.Packages;
 
 namespace Schoolday.Scripting;
 
@@ -15,9 +16,13 @@ public class WorldFixture : IDisposable
     /// <summary>The frame time: 60 frames a second, as headless runs of the game.</summary>
     public const float FrameSeconds = 1f / 60f;
 
+    /// <param name="options">How the world is made; one without a schedule of its own runs the game's (<see cref="PackageSchedule"/>).</param>
     public WorldFixture(WorldOptions? options = null)
     {
-        World = new World(options ?? new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+        options ??= new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } };
+        if (options.Schedule == FrameSchedule.Empty)
+            options = new WorldOptions { Seed = options.Seed, Log = options.Log, ContentRoot = options.ContentRoot, Schedule = PackageSchedule.Frame };
+        World = new World(options);
         World.InputSource = Input;
         World.Presenter = Presenter;
     }

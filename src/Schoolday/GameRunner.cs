@@ -6,6 +6,7 @@ using Schoolday.Engine.Navigation;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
+using Schoolday.Packages;
 
 namespace Schoolday;
 
@@ -95,7 +96,7 @@ public sealed class GameRunner
             log.AddFile(Path.Combine(application.DataFolder, "engine.log"));
             if (_options.LogPath is not null) log.AddFile(_options.LogPath);
             var prefs = PreferenceStore.Open(Path.Combine(application.DataFolder, "prefs.db"), log);
-            world = new World(new WorldOptions { Seed = _options.Seed, Log = log, ContentRoot = ContentRoot });
+            world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = _options.Seed, Log = log, ContentRoot = ContentRoot });
             world.Prefs = prefs;
             world.Application = application;
             world.Settings = Settings;

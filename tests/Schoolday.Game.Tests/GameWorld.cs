@@ -3,6 +3,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
+using Schoolday.Packages;
 using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests;
@@ -26,7 +27,7 @@ internal sealed class GameWorld : WorldFixture
     }
 
     private GameWorld(string dataFolder, int seed, bool offline, PreferenceStore? prefs, DeploymentSettings? settings,
-        Action<ProcessStartInfo>? openLink) : base(new WorldOptions { Seed = seed, Log = new EngineLog { Console = false }, ContentRoot = ContentRoot })
+        Action<ProcessStartInfo>? openLink) : base(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = seed, Log = new EngineLog { Console = false }, ContentRoot = ContentRoot })
     {
         _dataFolder = dataFolder;
         if (prefs is not null) World.Prefs = prefs;

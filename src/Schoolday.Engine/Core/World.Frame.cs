@@ -1,9 +1,11 @@
 namespace Schoolday.Engine.Core;
 
-// The frame loop, in the engine's fixed order.
+// The frame loop: the phases of FramePhase in order, each phase's systems in the schedule's order.
 public sealed partial class World
 {
     private enum Pass : byte { Frame, Physics, AfterFrame, Gui }
+
+    private readonly (int Start, int End) _physicsSystems, _pointerSystems, _frameSystems, _animationSystems, _endOfFrameSystems;
 
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>
     public void RunFrame(float realDelta)
@@ -11,33 +13,33 @@ public sealed partial class World
         _current = this;
         Time.BeginFrame(realDelta);
 
-        // 1. Input (and any other service that starts the frame).
+        // Input (and any other service that starts the frame).
         for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].BeginFrame(this);
 
-        // 2. First-frame callbacks (ones queued by these callbacks run in the same pass).
+        // First frame: first-frame callbacks (ones queued by these callbacks run in the same pass).
         RunFirstFrames();
 
-        // 3. Physics steps.
+        // Physics steps.
         RunPhysicsSteps();
 
-        // 4. UI pointer events.
-        for (int i = 0; i < _systems.Count; i++) _systems[i].PointerEvents();
+        // Pointer: UI pointer events.
+        for (int i = _pointerSystems.Start; i < _pointerSystems.End; i++) _systems[i]?.PointerEvents();
 
-        // 5. Per-frame callbacks, then systems that move objects every frame.
+        // Frame: per-frame callbacks, then systems that move objects every frame.
         Walk(_frame, Pass.Frame);
         float dt = Time.DeltaTime;
-        for (int i = 0; i < _systems.Count; i++) _systems[i].FrameUpdate(dt);
+        for (int i = _frameSystems.Start; i < _frameSystems.End; i++) _systems[i]?.FrameUpdate(dt);
 
-        // 6. Routines.
+        // Routines.
         Routines.ResumeDue();
 
-        // 7. Animation.
-        for (int i = 0; i < _systems.Count; i++) _systems[i].Animate(dt);
+        // Animation: the animators pose their figures, then the timelines pose theirs over them.
+        for (int i = _animationSystems.Start; i < _animationSystems.End; i++) _systems[i]?.Animate(dt);
 
-        // 8. After-frame callbacks.
+        // After frame: after-frame callbacks.
         Walk(_afterFrame, Pass.AfterFrame);
 
-        // 9. The immediate-mode GUI pass, then the presenter shows the frame (a window draws it).
+        // GUI: the immediate-mode GUI pass, then the presenter shows the frame (a window draws it).
         if (Presenter is not null)
         {
             Gui.Clear();
@@ -45,11 +47,11 @@ public sealed partial class World
             Presenter.Present(this);
         }
 
-        // 10. End of frame.
+        // End of frame.
         DestroyPending();
         MainThread.Drain(Log);
         for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].EndFrame(this);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
+        for (int i = _endOfFrameSystems.Start; i < _endOfFrameSystems.End; i++) _systems[i]?.EndOfFrame();
     }
 
     private void RunFirstFrames()
@@ -77,7 +79,7 @@ public sealed partial class World
             try
             {
                 Walk(_physics, Pass.Physics);
-                for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(GameTime.PhysicsStep);
+                for (int i = _physicsSystems.Start; i < _physicsSystems.End; i++) _systems[i]?.PhysicsStep(GameTime.PhysicsStep);
             }
             finally
             {

@@ -3,6 +3,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
+using Schoolday.Packages;
 using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Services;
@@ -15,7 +16,7 @@ namespace Schoolday.Game.Tests.Services;
 internal sealed class ServicesFixture : WorldFixture
 {
     public ServicesFixture(string dataFolder, params (string Key, string Value)[] settings)
-        : base(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } })
+        : base(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } })
     {
         DataFolder = dataFolder;
         Directory.CreateDirectory(dataFolder);
