@@ -51,6 +51,10 @@ internal static class BenchTable
         Console.WriteLine();
         Console.WriteLine($"Schoolday benchmark table ({RuntimeInformation.OSDescription}, {Environment.ProcessorCount} cores, .NET {Environment.Version})");
         Console.WriteLine();
+        // The frame every row runs, as a benchmark world logs it at its start.
+        using (var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = new EngineLog { Console = false } }))
+            Console.WriteLine(world.Log.Messages().Single(m => m.StartsWith("Frame schedule: ", StringComparison.Ordinal)));
+        Console.WriteLine();
         int width = rows.Max(r => r.Row.Length);
         Console.WriteLine("| " + "measure".PadRight(width) + " | figure |");
         Console.WriteLine("|-" + new string('-', width) + "-|--------|");
