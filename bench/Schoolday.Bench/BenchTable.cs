@@ -157,29 +157,26 @@ internal static class BenchTable
 
     private static void Physics(Action<string, string> add, string root)
     {
-        FrameTimes single, batch;
+        FrameTimes single;
         using (var crowd = new CapsuleCrowd())
         {
             crowd.Settle();
             single = FrameTimes.Measure(200, 1000, () => crowd.StepWithRays());
-            batch = FrameTimes.Measure(200, 1000, () => crowd.StepWithRayBatch());
         }
-        add("200 capsules + 2,000 rays, settled step: one by one, batched (median)", $"{F(single.Median)} ms, {F(batch.Median)} ms");
-        add("  bytes per step: one by one, batched", $"{F(single.BytesPerCall, "0")}, {F(batch.BytesPerCall, "0")}");
+        add("200 capsules + 2,000 rays, settled step (median)", $"{F(single.Median)} ms");
+        add("  bytes per step", F(single.BytesPerCall, "0"));
 
         // The peer's run: 1,000 steps from the drop, every step with its rays.
-        static (double Ms, int Hits) FromTheDrop(Func<CapsuleCrowd, int> step)
+        double ours;
+        int hits = 0;
+        using (var crowd = new CapsuleCrowd())
         {
-            using var crowd = new CapsuleCrowd();
-            int hits = 0;
             var clock = Stopwatch.StartNew();
-            for (int i = 0; i < 1000; i++) hits += step(crowd);
-            return (clock.Elapsed.TotalMilliseconds / 1000, hits / 1000);
+            for (int i = 0; i < 1000; i++) hits += crowd.StepWithRays();
+            ours = clock.Elapsed.TotalMilliseconds / 1000;
+            hits /= 1000;
         }
-        var (oneByOne, _) = FromTheDrop(c => c.StepWithRays());
-        var (ours, hits) = FromTheDrop(c => c.StepWithRayBatch());
-        add("200 capsules + 2,000 rays, 1,000 steps from the drop (mean per step): one by one, batched",
-            $"{F(oneByOne)} ms, {F(ours)} ms ({hits} hits a step)");
+        add("200 capsules + 2,000 rays, 1,000 steps from the drop (mean per step)", $"{F(ours)} ms ({hits} hits a step)");
 
         string? godot = FindOnPath("godot3-server");
         if (godot is null)
@@ -197,7 +194,7 @@ internal static class BenchTable
                 continue;
             }
             add($"same workload in Godot 3 headless ({peer.Value.Engine} physics)", $"{F(peer.Value.Ms)} ms per step ({peer.Value.Hits / 1000} hits a step)");
-            add($"  Godot ({peer.Value.Engine}) ÷ Schoolday: batched (one by one)", $"{F(peer.Value.Ms / ours, "0.0")}× ({F(peer.Value.Ms / oneByOne, "0.0")}×)");
+            add($"  Godot ({peer.Value.Engine}) ÷ Schoolday", $"{F(peer.Value.Ms / ours, "0.0")}×");
         }
     }
 

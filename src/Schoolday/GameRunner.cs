@@ -164,7 +164,9 @@ public sealed class GameRunner
             failure = e.Message;
         }
         PhysicsSystem.Warm();
+#pragma warning disable RS0030 // before the first frame: the window and the content check open side by side
         worker.Join();
+#pragma warning restore RS0030
         if (checkFailure is not null)
         {
             window?.Dispose();

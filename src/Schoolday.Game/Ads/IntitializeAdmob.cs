@@ -306,6 +306,6 @@ public sealed class IntitializeAdmob : Behaviour
     {
     }
 
-    // Ad events come on the network's thread; game state is touched only on the game thread.
+    // Ad events are handed to the game thread like any SDK callback; game state is touched only there.
     private void OnMainThread(Action handler) => World.MainThread.Post(handler);
 }

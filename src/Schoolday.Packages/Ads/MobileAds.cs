@@ -6,22 +6,24 @@ namespace Schoolday.Packages.Ads;
 
 /// <summary>
 /// The test ad network of a world: initialisation, the global request configuration, and the
-/// clock on which loads finish. Like a real network it raises every callback and ad event on a
-/// thread of its own, never on the game thread, in the order the events happen; the game hands
-/// them over to its main thread itself. Events are raised between the frame's per-frame callbacks
-/// and its routines, and the frame waits for them, so a run stays reproducible. The ads draw
-/// themselves as labelled test ads over the game (<see cref="AdOverlay"/>).
+/// clock on which loads finish. Its callbacks and ad events fall due on the network's clock, which
+/// ticks in the frame phase, and are handed back through the world's main-thread queue in the
+/// order they happen: they run at the end of that frame, on the game thread, and nothing waits for
+/// them, so a run stays reproducible. The ads draw themselves as labelled test ads over the game
+/// (<see cref="AdOverlay"/>).
 /// </summary>
 public sealed class MobileAds : WorldSystem
 {
     private readonly List<Scheduled> _scheduled = new();
     private readonly List<Action> _batch = new();
-    private readonly ManualResetEventSlim _batchDone = new(false);
+    private readonly Action _raiseBatch;
     private readonly List<BannerView> _banners = new();
     private AdNetworkOptions? _options;
     private AdOverlay? _overlay;
     private double _clock;
     private long _sequence;
+
+    public MobileAds() => _raiseBatch = RaiseBatch;
 
     /// <summary>How the network behaves; read from the deployment settings unless set.</summary>
     public AdNetworkOptions Options
@@ -45,7 +47,7 @@ public sealed class MobileAds : WorldSystem
     /// <summary>Banners created and not destroyed, oldest first.</summary>
     public IReadOnlyList<BannerView> Banners => _banners;
 
-    /// <summary>Starts initialising; <paramref name="onComplete"/> is raised on the network's thread when done.</summary>
+    /// <summary>Starts initialising; <paramref name="onComplete"/> is raised through the main-thread queue when done.</summary>
     public void Initialize(Action onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
@@ -61,7 +63,7 @@ public sealed class MobileAds : WorldSystem
     public void SetRequestConfiguration(RequestConfiguration configuration) =>
         RequestConfiguration = configuration ?? throw new ArgumentNullException(nameof(configuration));
 
-    /// <summary>Raises <paramref name="callback"/> on the network's thread after some real seconds.</summary>
+    /// <summary>Raises <paramref name="callback"/> through the main-thread queue after some real seconds.</summary>
     internal void Raise(float afterSeconds, Action callback)
     {
         var item = new Scheduled(_clock + afterSeconds, _sequence++, callback);
@@ -115,35 +117,29 @@ public sealed class MobileAds : WorldSystem
         int due = 0;
         while (due < _scheduled.Count && _scheduled[due].Due <= _clock) due++;
         if (due == 0) return;
+        // One hand-over a frame: the queue is drained after this phase, so a batch never waits
+        // behind another one.
+        if (_batch.Count == 0) World.MainThread.Post(_raiseBatch);
         for (int i = 0; i < due; i++) _batch.Add(_scheduled[i].Callback);
         _scheduled.RemoveRange(0, due);
-        _batchDone.Reset();
-        ThreadPool.UnsafeQueueUserWorkItem(static network => network.RaiseBatch(), this, preferLocal: false);
-        _batchDone.Wait();
-        _batch.Clear();
     }
 
-    // On the network's thread.
+    // On the game thread, at the end of the frame; callbacks that raise more events raise them
+    // on the network's clock like any other.
     private void RaiseBatch()
     {
-        try
+        for (int i = 0; i < _batch.Count; i++)
         {
-            for (int i = 0; i < _batch.Count; i++)
+            try
             {
-                try
-                {
-                    _batch[i]();
-                }
-                catch (Exception e)
-                {
-                    World.Log.Exception(e, "An ad network callback failed");
-                }
+                _batch[i]();
+            }
+            catch (Exception e)
+            {
+                World.Log.Exception(e, "An ad network callback failed");
             }
         }
-        finally
-        {
-            _batchDone.Set();
-        }
+        _batch.Clear();
     }
 
     private readonly record struct Scheduled(double Due, long Sequence, Action Callback);

@@ -64,9 +64,7 @@ internal sealed class ServicesFixture : WorldFixture
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"'{description}' did not hold within {seconds} s");
             World.RunFrame(FrameSeconds);
-#pragma warning disable RS0030 // the test, not a frame, waits for a real server between frames
             Thread.Sleep(2);
-#pragma warning restore RS0030
         }
     }
 

@@ -3,13 +3,13 @@ using Schoolday.Engine.Physics;
 
 namespace Schoolday.Engine.Tests.Physics;
 
-public class RayBatchTests
+public class RaycastTests
 {
     private const int Walls = 1 << 10;
 
     // Rays along +Z from x = 0 (unless said otherwise) through a trigger, a wall on layer 10, a
     // box on the ignore-raycast layer and a far wall; each row names the collider it should hit.
-    public static readonly TheoryData<string, RaycastCommand, string?> Rays = new()
+    public static readonly TheoryData<string, Ray, string?> Rays = new()
     {
         { "nearest is the trigger", new(Vector3.Zero, Vector3.UnitZ), "Volume" },
         { "triggers ignored", new(Vector3.Zero, Vector3.UnitZ, Triggers: QueryTriggers.Ignore), "Near" },
@@ -26,12 +26,12 @@ public class RayBatchTests
         { "down onto the ground mesh", new(new Vector3(-3f, 2f, 1f), -Vector3.UnitY), "Ground" },
         { "up through the ground mesh's back", new(new Vector3(-3f, -2f, 1f), Vector3.UnitY), null },
         { "sideways at the ball", new(new Vector3(-8f, 1f, 0f), Vector3.UnitX), "Ball" },
-        { "default command", default, null },
+        { "default arguments", default, null },
     };
 
     [Theory]
     [MemberData(nameof(Rays))]
-    public void A_single_ray_hits_what_the_row_names(string row, RaycastCommand ray, string? expected)
+    public void A_ray_hits_what_the_row_names(string row, Ray ray, string? expected)
     {
         using var scene = FixedScene();
 
@@ -41,54 +41,9 @@ public class RayBatchTests
         if (hit) Assert.Equal(expected, result.Collider.Name);
     }
 
-    [Fact]
-    public void The_batch_returns_exactly_the_one_by_one_hits_in_order()
-    {
-        using var scene = FixedScene();
-        var commands = new List<RaycastCommand>();
-        // The table many times over, mixed with random rays, so that the batch spreads over workers.
-        var random = new Random(7);
-        var table = Rays.Select(r => (RaycastCommand)r[1]).ToArray();
-        for (int i = 0; i < 3000; i++)
-        {
-            if (i % 3 == 0) commands.Add(table[i / 3 % table.Length]);
-            else
-            {
-                var origin = new Vector3(random.NextSingle() * 20f - 10f, random.NextSingle() * 4f - 1f, random.NextSingle() * 20f - 10f);
-                var direction = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
-                commands.Add(new RaycastCommand(origin, direction, random.NextSingle() * 20f, i % 5 == 0 ? Walls : Layers.DefaultRaycastLayers,
-                    i % 2 == 0 ? QueryTriggers.Hit : QueryTriggers.Ignore));
-            }
-        }
-        var results = new RaycastHit[commands.Count];
-
-        int hits = scene.Physics.RaycastBatch(commands.ToArray(), results);
-        int again = scene.Physics.RaycastBatch(commands.ToArray(), results);
-
-        int expectedHits = 0;
-        for (int i = 0; i < commands.Count; i++)
-        {
-            var c = commands[i];
-            bool hit = scene.Physics.Raycast(c.Origin, c.Direction, out var one, c.MaxDistance, c.LayerMask, c.Triggers);
-            if (hit) expectedHits++;
-            Assert.Equal(hit ? one.Collider : null, results[i].Collider);
-            Assert.Equal(one.Distance, results[i].Distance);
-            Assert.Equal(one.Point, results[i].Point);
-            Assert.Equal(one.Normal, results[i].Normal);
-        }
-        Assert.Equal(expectedHits, hits);
-        Assert.Equal(hits, again);
-        Assert.InRange(hits, commands.Count / 10, commands.Count - commands.Count / 10);
-    }
-
-    [Fact]
-    public void A_batch_needs_a_result_slot_for_every_ray()
-    {
-        using var scene = FixedScene();
-
-        Assert.Throws<ArgumentException>(() => scene.Physics.RaycastBatch(new RaycastCommand[3], new RaycastHit[2]));
-        Assert.Equal(0, scene.Physics.RaycastBatch(ReadOnlyMemory<RaycastCommand>.Empty, Memory<RaycastHit>.Empty));
-    }
+    /// <summary>The arguments of one raycast, with its defaults.</summary>
+    public readonly record struct Ray(Vector3 Origin, Vector3 Direction, float MaxDistance = float.PositiveInfinity,
+        int LayerMask = Layers.DefaultRaycastLayers, QueryTriggers Triggers = QueryTriggers.Hit);
 
     private static PhysicsScene FixedScene()
     {
