@@ -11,6 +11,11 @@ public sealed partial class World
     public void RunFrame(float realDelta)
     {
         _current = this;
+        if (!Hold.TakeFrame())
+        {
+            PresentHeld();
+            return;
+        }
         Time.BeginFrame(realDelta);
 
         // Input (and any other service that starts the frame).
@@ -52,6 +57,17 @@ public sealed partial class World
         MainThread.Drain(Log);
         for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].EndFrame(this);
         for (int i = _endOfFrameSystems.Start; i < _endOfFrameSystems.End; i++) _systems[i]?.EndOfFrame();
+    }
+
+    /// <summary>Stops the game between frames for a developer (see <see cref="FrameHold"/>).</summary>
+    public FrameHold Hold { get; } = new();
+
+    // A held frame: input is read (the developer's panel needs it) and the last state is shown again.
+    private void PresentHeld()
+    {
+        for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].BeginFrame(this);
+        Presenter?.Present(this);
+        for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].EndFrame(this);
     }
 
     private void RunFirstFrames()
