@@ -161,7 +161,7 @@ public sealed partial class World : IDisposable
     public T GetSystem<T>() where T : WorldSystem, new()
     {
         int slot = _schedule.SlotOf(typeof(T));
-        if (slot < 0) throw new InvalidOperationException($"{typeof(T).Name} is not in this world's frame schedule: {_schedule}");
+        if (slot < 0) throw new InvalidOperationException($"{typeof(T).Name} is not in this world's frame schedule (WorldOptions.Schedule): {_schedule}");
         if (_systems[slot] is { } existing) return (T)existing;
         var system = new T { World = this };
         _systems[slot] = system;
