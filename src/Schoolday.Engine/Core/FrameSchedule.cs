@@ -37,9 +37,6 @@ public sealed class FrameSchedule
     /// <summary>The place of a system type in the running order; -1 when it is not declared.</summary>
     public int SlotOf(Type system) => _slots.TryGetValue(system, out int slot) ? slot : -1;
 
-    /// <summary>The system type at a place in the running order.</summary>
-    public Type TypeAt(int slot) => _entries[slot].Type;
-
     /// <summary>The phase of the system at a place (null: outside the frame).</summary>
     public FramePhase? PhaseAt(int slot) => _entries[slot].Phase;
 
@@ -67,9 +64,9 @@ public sealed class FrameSchedule
             for (int i = start; i < end; i++) text.Append(i > start ? ", " : "").Append(_entries[i].Type.Name);
             text.Append(')');
         }
-        var (outside, count) = (SlotsOf(FramePhase.EndOfFrame).End, _entries.Length);
-        if (outside < count) text.Append("; outside the frame: ");
-        for (int i = outside; i < count; i++) text.Append(i > outside ? ", " : "").Append(_entries[i].Type.Name);
+        int outside = LastOf(FramePhase.EndOfFrame);
+        if (outside < _entries.Length) text.Append("; outside the frame: ");
+        for (int i = outside; i < _entries.Length; i++) text.Append(i > outside ? ", " : "").Append(_entries[i].Type.Name);
         return text.ToString();
     }
 
