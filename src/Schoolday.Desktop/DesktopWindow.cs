@@ -63,6 +63,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             throw;
         }
         Overlays.Add(new DebugOverlayPainter());
+        Overlays.Add(new FrameChartPainter());
         if (contentRoot is null)
         {
             Overlays.Add(new GuiLabelPainter());
@@ -160,6 +161,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             _pendingScreenshot = null;
             Capture(path, world.Log);
         }
+        world.Timings.Mark(TimedPart.Present);
         Raylib.EndDrawing();
     }
 

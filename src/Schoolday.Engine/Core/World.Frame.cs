@@ -17,20 +17,25 @@ public sealed partial class World
             return;
         }
         Time.BeginFrame(realDelta);
+        Timings.BeginFrame();
 
         // Input (and any other service that starts the frame).
         for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].BeginFrame(this);
 
         // First frame: first-frame callbacks (ones queued by these callbacks run in the same pass).
+        Timings.Mark(TimedPart.Scripts);
         RunFirstFrames();
 
         // Physics steps.
+        Timings.Mark(TimedPart.Physics);
         RunPhysicsSteps();
 
         // Pointer: UI pointer events.
+        Timings.Mark(TimedPart.UI);
         for (int i = _pointerSystems.Start; i < _pointerSystems.End; i++) _systems[i]?.PointerEvents();
 
         // Frame: per-frame callbacks, then systems that move objects every frame.
+        Timings.Mark(TimedPart.Scripts);
         Walk(_frame, Pass.Frame);
         float dt = Time.DeltaTime;
         for (int i = _frameSystems.Start; i < _frameSystems.End; i++) _systems[i]?.FrameUpdate(dt);
@@ -39,25 +44,35 @@ public sealed partial class World
         Routines.ResumeDue();
 
         // Animation: the animators pose their figures, then the timelines pose theirs over them.
+        Timings.Mark(TimedPart.Animation);
         for (int i = _animationSystems.Start; i < _animationSystems.End; i++) _systems[i]?.Animate(dt);
 
         // After frame: after-frame callbacks.
+        Timings.Mark(TimedPart.Scripts);
         Walk(_afterFrame, Pass.AfterFrame);
 
-        // GUI: the immediate-mode GUI pass, then the presenter shows the frame (a window draws it).
+        // GUI: the immediate-mode GUI pass, then the presenter shows the frame (a window draws it,
+        // and marks where it hands the frame to the display).
         if (Presenter is not null)
         {
+            Timings.Mark(TimedPart.UI);
             Gui.Clear();
             Walk(_gui, Pass.Gui);
+            Timings.Mark(TimedPart.Rendering);
             Presenter.Present(this);
         }
 
         // End of frame.
+        Timings.Mark(TimedPart.Scripts);
         DestroyPending();
         MainThread.Drain(Log);
         for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].EndFrame(this);
         for (int i = _endOfFrameSystems.Start; i < _endOfFrameSystems.End; i++) _systems[i]?.EndOfFrame();
+        Timings.EndFrame();
     }
+
+    /// <summary>Where the game thread's time went in the last frames (<see cref="FrameTimings"/>).</summary>
+    public FrameTimings Timings { get; } = new();
 
     /// <summary>Stops the game between frames for a developer (see <see cref="FrameHold"/>).</summary>
     public FrameHold Hold { get; } = new();
