@@ -3,7 +3,8 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests;
 
@@ -27,7 +28,7 @@ internal sealed class GameWorld : WorldFixture
     }
 
     private GameWorld(string dataFolder, int seed, bool offline, PreferenceStore? prefs, DeploymentSettings? settings,
-        Action<ProcessStartInfo>? openLink, string contentRoot) : base(new WorldOptions { Seed = seed, Log = new EngineLog { Console = false }, ContentRoot = contentRoot })
+        Action<ProcessStartInfo>? openLink, string contentRoot) : base(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = seed, Log = new EngineLog { Console = false }, ContentRoot = contentRoot })
     {
         _dataFolder = dataFolder;
         if (prefs is not null) World.Prefs = prefs;

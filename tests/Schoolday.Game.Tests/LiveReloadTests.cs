@@ -5,7 +5,7 @@ using Schoolday.Engine.Platform;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Flow;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests;
 
@@ -44,7 +44,7 @@ public sealed class LiveReloadTests : IDisposable
         game.Prefs.SetInt("Activity", 4);
         game.Prefs.SetInt("UnlockedLevels", 5);
         game.Load("GamePlay").Frames(30);
-        game.World.GetSystem<LiveReload>().Watch(_content, () => DeploymentSettings.Load(Path.Combine(_content, DeploymentSettings.FileName), []));
+        game.World.GetSystem<LiveReload>().Watch(_content, () => game.World.Settings = DeploymentSettings.Load(Path.Combine(_content, DeploymentSettings.FileName), []));
         return game;
     }
 

@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Platform;
 
@@ -115,8 +116,8 @@ public sealed class ApplicationTests : IDisposable
     [Fact]
     public void The_worlds_default_application_logs_to_the_worlds_log()
     {
-        using var world = new World(new WorldOptions { Log = _log, Seed = 1 });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = _log, Seed = 1 });
         world.Application.OpenLink("file:///etc/passwd");
-        Assert.Contains("file:///etc/passwd", Assert.Single(_log.Messages()), StringComparison.Ordinal);
+        Assert.Single(_log.Messages(), m => m.Contains("file:///etc/passwd", StringComparison.Ordinal));
     }
 }

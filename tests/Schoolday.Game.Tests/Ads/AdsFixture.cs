@@ -1,9 +1,11 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Engine.Scenes;
+using Schoolday.Packages.Ads;
 using Schoolday.Engine.Platform;
 using Schoolday.Game.Ads;
 using Schoolday.Game.Services;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Ads;
 
@@ -23,7 +25,7 @@ internal sealed class AdsFixture : WorldFixture
     }
 
     private AdsFixture(string dataFolder, PreferenceStore? prefs, string? remoteConfig, (string Key, string Value)[] settings)
-        : base(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = Path.Combine(dataFolder, "content") })
+        : base(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = Path.Combine(dataFolder, "content") })
     {
         _dataFolder = dataFolder;
         Directory.CreateDirectory(World.ContentRoot!);

@@ -1,4 +1,4 @@
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Packages.Ads;
 using Schoolday.Game.Ads;
 
 namespace Schoolday.Game.Tests.Ads;

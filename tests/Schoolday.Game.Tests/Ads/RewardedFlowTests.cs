@@ -27,7 +27,7 @@ public sealed class RewardedFlowTests
         var button = RewardButton(ads);
         button.Caller.CallRewardedVideo();
         ads.Seconds(0.3f);
-        Assert.IsType<Engine.Packages.Ads.RewardedAd>(ads.Network.ShowingAd);
+        Assert.IsType<Schoolday.Packages.Ads.RewardedAd>(ads.Network.ShowingAd);
         ads.Seconds(2.2f);
         Assert.Equal(["success"], button.Hooks);
         ads.Network.CloseShowingAd();
