@@ -33,7 +33,7 @@ public class Application
         _startOpener = options.StartOpener ?? StartProcess;
         PackageIdentifier = options.PackageIdentifier;
         Log = options.Log ?? new EngineLog();
-        _pingSender = options.PingSender ?? new IcmpPinger(Log).Send;
+        _pingSender = options.PingSender ?? new IcmpPinger(Log, options.ProbeTcpPort, options.IcmpEcho).Send;
     }
 
     public EngineLog Log { get; }
@@ -92,7 +92,7 @@ public class Application
         }
     }
 
-    /// <summary>Sends an ICMP echo request to an IP address; the answer arrives on the returned object.</summary>
+    /// <summary>Sends an echo request to an IP address; the answer (or the failure to send it) arrives on the returned object.</summary>
     public Ping Ping(string address)
     {
         var ping = new Ping(address);
@@ -103,6 +103,7 @@ public class Application
         catch (Exception e)
         {
             Log.Error($"Ping to {address} could not be sent: {e.Message}");
+            ping.Fail();
         }
         return ping;
     }
