@@ -99,6 +99,27 @@ public sealed class PanelBehaviourTests
         },
     };
 
+    // Reported with the faults above but not seen here, on any seed or way of closing the prompt:
+    // kept as a guard.
+    [Theory]
+    [InlineData("HUD/Rating/RatePanel/Card/Later")]
+    [InlineData(null)]
+    public void Closing_the_rating_prompt_leaves_the_completion_panels_promotion(string? close)
+    {
+        using var game = new GameWorld(seed: 5);                 // a seed whose completion shows the promotion
+        game.Load("GamePlay").Seconds(1);
+        ActivityManager.Instance.CurrentACtivity!.ActivityComplete();
+        game.Frames(2);
+        Assert.True(game.Find("HUD/CompletePanel/IH_Complete/Promo").ActiveSelf && game.Find("HUD/Rating/RatePanel").ActiveSelf);
+
+        if (close is null) game.PressKey(Key.Escape);
+        else game.Click(close);
+        game.Frames(2);
+
+        Assert.False(game.Find("HUD/Rating/RatePanel").ActiveSelf);
+        Assert.True(game.Find("HUD/CompletePanel/IH_Complete/Promo").ActiveInHierarchy);
+    }
+
     /// <summary>The gameplay scene on a saved level, fresh otherwise.</summary>
     private static GameWorld Level(int activity, Action<System.Diagnostics.ProcessStartInfo>? openLink = null)
     {
