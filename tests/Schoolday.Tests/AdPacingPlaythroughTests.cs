@@ -22,33 +22,18 @@ public sealed class AdPacingPlaythroughTests
         - click: HUD/PausePanel/Card/Resume
         """;
 
-    /// <summary>The morning from the splash of a fresh save: the five levels up to the school gate, as the level scripts play them.</summary>
-    private static string FirstHalf()
-    {
-        string Read(string name) => File.ReadAllText(ScriptFile(name));
-        static string Without(string script, params string[] lines) =>
-            string.Join('\n', script.Split('\n').Where(line => !lines.Contains(line.Trim())));
-        var drive = Read("drive-to-school.yaml")
-            .Replace("- dump: DUMPS/03-walked-back.json", PauseWithAd)
-            .Replace("- dump: DUMPS/08-got-out.json", PauseWithoutAd);
-        return string.Join('\n',
-            Without(Read("menus-to-first-level.yaml"), "- dump: DUMP_MID"),
-            Without(Read("first-levels.yaml"), "- dump: DUMP_MID", "- wait_for: { log: WakeUp Activity Start, timeout: 5 }"),
-            Read("get-dressed.yaml"),
-            "- click: HUD/Rating/RatePanel/Card/Later",
-            "- click: HUD/CompletePanel/Card/Next",
-            Without(Read("breakfast.yaml").Replace("SKIP", "- wait: 0.1").Replace("SHOT_", "# "), "- dump: DUMP_MID"),
-            "- click: HUD/CompletePanel/Card/Next",
-            Without(drive, "- dump: DUMPS/01-start.json", "- dump: DUMPS/02-walked-forward.json", "- dump: DUMPS/04-on-the-step.json",
-                "- dump: DUMPS/05-at-the-door.json", "- dump: DUMPS/06-in-the-car.json", "- dump: DUMPS/07-driven.json",
-                "- dump: DUMPS/09-at-school.json", "- dump: DUMPS/10-next.json"));
-    }
+    // The morning from a fresh save, with two pauses on the drive: 12 s and 25 s into the level.
+    private static string FirstHalf() => Morning(drive => drive
+        .Replace("- dump: DUMPS/03-walked-back.json", PauseWithAd)
+        .Replace("- dump: DUMPS/08-got-out.json", PauseWithoutAd));
 
     [Fact]
     public void The_first_half_of_the_day_from_a_fresh_save_shows_at_most_two_interstitials_and_none_over_a_completion_panel()
     {
         using var run = new RunFixture();
-        var (code, _, error) = run.RunGame("--headless", "--set", "connectivity_probe_host=127.0.0.1", "--data-dir", run.DataDir,
+        // The ads come up as the first level starts, so that the menus' placements (whose check
+        // answers as fast as the machine's ping) find nothing yet and a click there is never covered.
+        var (code, _, error) = run.RunGame("--headless", "--set", "connectivity_probe_host=127.0.0.1", "--set", "ads_init_seconds=6", "--data-dir", run.DataDir,
             "--script", run.Script(FirstHalf()), "--log", run.PathOf("run.log"), "--dump", run.PathOf("end.json"));
 
         Assert.True(code == 0, error);
