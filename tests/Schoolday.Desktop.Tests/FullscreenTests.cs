@@ -10,19 +10,23 @@ public sealed class FullscreenTests(WindowFixture fixture)
     {
         using var world = fixture.NewWorld();
         var window = fixture.Window;
+        void Frames()
+        {
+            for (int i = 0; i < 3; i++) world.RunFrame(window.NextFrame());
+        }
         Raylib.SetWindowSize(1000, 600);
-        for (int i = 0; i < 3; i++) world.RunFrame(window.NextFrame());
+        Frames();
         try
         {
             window.ToggleFullscreen();
-            for (int i = 0; i < 3; i++) world.RunFrame(window.NextFrame());
+            Frames();
             var full = window.Placement();
             Assert.True(full.Fullscreen);
             Assert.Equal((1000, 600), (full.Width, full.Height));          // the size it comes back to
             Assert.Equal((Raylib.GetMonitorWidth(0), Raylib.GetMonitorHeight(0)), (world.Screen.Width, world.Screen.Height));
 
             window.ToggleFullscreen();
-            for (int i = 0; i < 3; i++) world.RunFrame(window.NextFrame());
+            Frames();
             var windowed = window.Placement();
             Assert.False(windowed.Fullscreen);
             Assert.Equal((1000, 600), (windowed.Width, windowed.Height));
@@ -32,7 +36,7 @@ public sealed class FullscreenTests(WindowFixture fixture)
         {
             if (DesktopWindow.IsFullscreen) window.ToggleFullscreen();
             Raylib.SetWindowSize(1280, 720);
-            for (int i = 0; i < 3; i++) world.RunFrame(window.NextFrame());
+            Frames();
         }
     }
 }
