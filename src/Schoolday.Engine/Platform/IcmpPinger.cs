@@ -7,11 +7,11 @@ using Schoolday.Engine.Core;
 namespace Schoolday.Engine.Platform;
 
 /// <summary>
-/// Sends pings with the runtime's ICMP facility. Many desktops do not let a program send ICMP;
-/// there the ping times a TCP connection to the probe host instead (a public DNS resolver takes
-/// them on its DNS port), which is said once in the log. A ping that cannot be sent at all (an
-/// address that is not an IP address, or a connection that is refused or times out) ends at
-/// once as failed, so that nobody waits for a reply that cannot come.
+/// Sends pings with the runtime's ICMP facility. Many desktops do not let a program send ICMP,
+/// and some networks drop it; there the ping times a TCP connection to the probe host instead (a
+/// public DNS resolver takes them on its DNS port), which is said once in the log. A ping that
+/// cannot be sent at all (an address that is not an IP address, or a connection that is refused
+/// or times out) ends as failed, so that nobody waits for a reply that cannot come.
 /// </summary>
 internal sealed class IcmpPinger(EngineLog log, int tcpPort, Func<IPAddress, int, Task<long?>>? icmpEcho = null)
 {
@@ -35,9 +35,11 @@ internal sealed class IcmpPinger(EngineLog log, int tcpPort, Func<IPAddress, int
     {
         try
         {
-            var roundTrip = await _icmpEcho(address, ReplyTimeoutMilliseconds).ConfigureAwait(false);
-            if (roundTrip is long milliseconds) ping.Complete((int)Math.Min(milliseconds, int.MaxValue));
-            return;
+            if (await _icmpEcho(address, ReplyTimeoutMilliseconds).ConfigureAwait(false) is long milliseconds)
+            {
+                ping.Complete((int)Math.Min(milliseconds, int.MaxValue));
+                return;
+            }
         }
         catch (Exception e) when (e is PingException or SocketException or UnauthorizedAccessException or PlatformNotSupportedException or InvalidOperationException)
         {

@@ -36,9 +36,9 @@ public sealed class PingTests : IDisposable
         return port;
     }
 
-    private static Ping Settled(Ping ping, double seconds = 5)
+    private static Ping Settled(Ping ping)
     {
-        SpinWait.SpinUntil(() => ping.IsDone, TimeSpan.FromSeconds(seconds));
+        SpinWait.SpinUntil(() => ping.IsDone, TimeSpan.FromSeconds(5));
         return ping;
     }
 
@@ -69,10 +69,11 @@ public sealed class PingTests : IDisposable
     }
 
     [Fact]
-    public void An_echo_without_a_reply_stays_in_flight_and_the_fallback_is_said_once()
+    public void An_echo_without_a_reply_falls_back_too_and_the_fallback_is_said_once()
     {
         var silent = Make((_, _) => Task.FromResult<long?>(null), ListeningPort);
-        Assert.False(Settled(silent.Ping("127.0.0.1"), 0.3).IsDone);
+        var unanswered = Settled(silent.Ping("127.0.0.1"));
+        Assert.True(unanswered.IsDone && !unanswered.Failed);
 
         var refused = Make(Refused, ListeningPort);
         Settled(refused.Ping("127.0.0.1"));
