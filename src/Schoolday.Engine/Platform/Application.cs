@@ -18,6 +18,7 @@ public class Application
     private readonly bool _offline;
     private readonly Func<bool> _probe;
     private readonly Action<ProcessStartInfo>? _injectedOpener;
+    private readonly string _opener;
     private readonly Action<Ping> _pingSender;
     private bool _dataFolderChecked;
     private bool _reachable;
@@ -31,6 +32,7 @@ public class Application
         _offline = options.Offline;
         _probe = options.NetworkProbe ?? HasNetworkInterface;
         _injectedOpener = options.StartOpener;
+        _opener = options.OpenerProgram ?? (OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
         PackageIdentifier = options.PackageIdentifier;
         Log = options.Log ?? new EngineLog();
         _pingSender = options.PingSender ?? new IcmpPinger(Log, options.ProbeTcpPort, options.IcmpEcho).Send;
@@ -156,10 +158,9 @@ public class Application
     }
 
     // The link is the opener's only argument, passed as such: no shell ever reads it.
-    private static ProcessStartInfo OpenerFor(string link)
+    private ProcessStartInfo OpenerFor(string link)
     {
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
+        var start = new ProcessStartInfo(_opener) { UseShellExecute = false, CreateNoWindow = true };
         start.ArgumentList.Add(link);
         return start;
     }

@@ -33,6 +33,9 @@ public sealed class ApplicationOptions
     /// <summary>The TCP port a ping connects to where ICMP cannot be sent: the probe host's DNS port.</summary>
     public int ProbeTcpPort { get; init; } = 53;
 
+    /// <summary>The program that opens links, given the link as its one argument; null: the system's (xdg-open, open, explorer.exe).</summary>
+    public string? OpenerProgram { get; init; }
+
     /// <summary>Starts the operating system's link opener; null: starts the process. Tests record it instead.</summary>
     public Action<ProcessStartInfo>? StartOpener { get; init; }
 }
