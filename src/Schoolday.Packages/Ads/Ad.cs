@@ -3,7 +3,7 @@ namespace Schoolday.Packages.Ads;
 /// <summary>
 /// One ad object of the network: made for an ad unit, loaded with a request, destroyed when done.
 /// A load succeeds or fails after the network's load time, with the configuration in force when it
-/// was made; an empty ad unit never fills.
+/// was made; an empty ad unit never fills, nor an interstitial under the frequency cap.
 /// </summary>
 public abstract class Ad
 {
@@ -34,8 +34,9 @@ public abstract class Ad
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         LoadCount++;
         LoadedWith = Network.RequestConfiguration;
-        bool fills = AdUnitId.Length > 0 && Network.Options.Fills(Format);
-        string reason = AdUnitId.Length == 0 ? "Ad unit ID is empty." : Network.Options.FailReason;
+        string? capped = Format == AdFormat.Interstitial ? Network.InterstitialCap() : null;
+        bool fills = AdUnitId.Length > 0 && capped is null && Network.Options.Fills(Format);
+        string reason = AdUnitId.Length == 0 ? "Ad unit ID is empty." : capped ?? Network.Options.FailReason;
         Network.Raise(Network.Options.LoadSeconds, () =>
         {
             if (IsDestroyed) return;

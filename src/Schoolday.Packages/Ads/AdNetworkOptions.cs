@@ -27,6 +27,15 @@ public sealed class AdNetworkOptions
     /// <summary>Real seconds a rewarded ad plays before it pays.</summary>
     public float RewardSeconds { get; init; } = 5f;
 
+    /// <summary>
+    /// The publisher's frequency cap: real seconds after an interstitial was shown during which
+    /// interstitial loads do not fill.
+    /// </summary>
+    public float InterstitialIntervalSeconds { get; init; } = 120f;
+
+    /// <summary>Real seconds after the game reports a level starting or ending during which no interstitial is shown.</summary>
+    public float InterstitialLevelSeconds { get; init; } = 10f;
+
     public double RewardAmount { get; init; } = 10;
     public string RewardType { get; init; } = "coins";
 
@@ -34,7 +43,8 @@ public sealed class AdNetworkOptions
     /// The options in the settings: <c>ads_init_seconds</c>, <c>ads_load_seconds</c>,
     /// <c>ads_fill</c> (all formats) and <c>ads_fill_banner</c>, <c>ads_fill_interstitial</c>,
     /// <c>ads_fill_rewarded</c>, <c>ads_fill_rewarded_interstitial</c>, <c>ads_fail_reason</c>,
-    /// <c>ads_reward_seconds</c>, <c>ads_reward_amount</c>, <c>ads_reward_type</c>.
+    /// <c>ads_reward_seconds</c>, <c>ads_reward_amount</c>, <c>ads_reward_type</c>,
+    /// <c>ads_interstitial_interval_seconds</c>, <c>ads_interstitial_level_seconds</c>.
     /// </summary>
     public static AdNetworkOptions From(DeploymentSettings settings)
     {
@@ -51,6 +61,8 @@ public sealed class AdNetworkOptions
             FillRewardedInterstitial = settings.GetBool("ads_fill_rewarded_interstitial", fill),
             FailReason = settings.Get("ads_fail_reason", defaults.FailReason),
             RewardSeconds = NotNegative(settings.GetFloat("ads_reward_seconds", defaults.RewardSeconds)),
+            InterstitialIntervalSeconds = NotNegative(settings.GetFloat("ads_interstitial_interval_seconds", defaults.InterstitialIntervalSeconds)),
+            InterstitialLevelSeconds = NotNegative(settings.GetFloat("ads_interstitial_level_seconds", defaults.InterstitialLevelSeconds)),
             RewardAmount = settings.GetFloat("ads_reward_amount", (float)defaults.RewardAmount),
             RewardType = settings.Get("ads_reward_type", defaults.RewardType),
         };

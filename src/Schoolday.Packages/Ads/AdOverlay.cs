@@ -112,7 +112,7 @@ internal sealed class AdOverlay
         _countdown.text = seconds switch
         {
             -2 => "Close the ad to go back to the game",
-            0 => "Reward earned! Close the ad to collect it",
+            0 => "Reward earned! Close the ad to go back to the game",
             _ => "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s",
         };
     }

@@ -11,6 +11,10 @@ namespace Schoolday.Packages.Ads;
 /// order they happen: they run at the end of that frame, on the game thread, and nothing waits for
 /// them, so a run stays reproducible. The ads draw themselves as labelled test ads over the game
 /// (<see cref="AdOverlay"/>).
+/// Like a real network it paces interstitials for the publisher, whatever the game asks: loads
+/// do not fill within <see cref="AdNetworkOptions.InterstitialIntervalSeconds"/> of the last one
+/// shown, and none is shown within <see cref="AdNetworkOptions.InterstitialLevelSeconds"/> of a
+/// level starting or ending (<see cref="ReportLevelChange"/>); a held ad stays loaded.
 /// </summary>
 public sealed class MobileAds : WorldSystem
 {
@@ -22,6 +26,8 @@ public sealed class MobileAds : WorldSystem
     private AdOverlay? _overlay;
     private double _clock;
     private long _sequence;
+    private double? _lastInterstitialShown;
+    private double? _levelChanged;
 
     public MobileAds() => _raiseBatch = RaiseBatch;
 
@@ -63,6 +69,15 @@ public sealed class MobileAds : WorldSystem
     public void SetRequestConfiguration(RequestConfiguration configuration) =>
         RequestConfiguration = configuration ?? throw new ArgumentNullException(nameof(configuration));
 
+    /// <summary>The game reports that a level started or ended; interstitials wait a little.</summary>
+    public void ReportLevelChange() => _levelChanged = _clock;
+
+    /// <summary>Why an interstitial load does not fill now (the frequency cap); null when it may.</summary>
+    internal string? InterstitialCap() =>
+        _lastInterstitialShown is double shown && _clock - shown < Options.InterstitialIntervalSeconds ? "No fill: frequency cap." : null;
+
+    private bool InterstitialHeld() => _levelChanged is double changed && _clock - changed < Options.InterstitialLevelSeconds;
+
     /// <summary>Raises <paramref name="callback"/> through the main-thread queue after some real seconds.</summary>
     internal void Raise(float afterSeconds, Action callback)
     {
@@ -78,10 +93,19 @@ public sealed class MobileAds : WorldSystem
 
     internal AdOverlay Overlay => _overlay ??= new AdOverlay(World);
 
-    /// <summary>Puts a full-screen ad on screen, with the keyboard; false when another one is up.</summary>
+    /// <summary>Puts a full-screen ad on screen, with the keyboard; false when another one is up or an interstitial is held.</summary>
     internal bool Present(FullScreenAd ad)
     {
         if (ShowingAd is not null) return false;
+        if (ad.Format == AdFormat.Interstitial)
+        {
+            if (InterstitialHeld())
+            {
+                World.Log.Info("Test ad network: interstitial held at a level change");
+                return false;
+            }
+            _lastInterstitialShown = _clock;
+        }
         ShowingAd = ad;
         World.Input.KeyboardCapture = ad;
         Overlay.ShowFullScreen(ad);

@@ -35,6 +35,9 @@ internal sealed class AdsFixture : WorldFixture
             ["ads_init_seconds"] = "0.5",
             ["ads_load_seconds"] = "1",
             ["ads_reward_seconds"] = "2",
+            // The client's own behaviour, without the network's pacing (its tests switch it on).
+            ["ads_interstitial_interval_seconds"] = "0",
+            ["ads_interstitial_level_seconds"] = "0",
             ["connectivity_probe_host"] = "127.0.0.1",
             ["remote_config_url"] = "remote.json",
         };
