@@ -21,6 +21,10 @@ internal static unsafe class GlExports
     public static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Find("glad_glTexImage2D");
 
+    /// <summary>Copies a rectangle of the read framebuffer into the draw framebuffer (glBlitFramebuffer).</summary>
+    public static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> BlitFramebuffer =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Find("glad_glBlitFramebuffer");
+
     public static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Find("glad_glClear");
 
     private static readonly delegate* unmanaged<int, byte*> GetString = (delegate* unmanaged<int, byte*>)Find("glad_glGetString");

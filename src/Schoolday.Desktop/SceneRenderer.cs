@@ -17,7 +17,7 @@ namespace Schoolday.Desktop;
 /// The view uses the camera's left-handed matrices directly, which mirrors the picture for
 /// OpenGL: triangles whose front runs clockwise on screen are culled as GL's "front" faces.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // rlgl's cull modes.
     private const int CullFront = 0;
@@ -111,9 +111,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var sun = scene.Sun;
         bool shadows = scene.Shadows && sun is not null && sun.Intensity > 0f;
-        if (shadows) _shadowMap.Fit(camera, Vector3.Normalize(sun!.Direction), scene.ShadowDistance);
+        if (shadows) FitShadows(camera, Vector3.Normalize(sun!.Direction), scene.ShadowDistance);
+        else ForgetStillShadows();
         CollectBatches(scene, new ViewVolume(camera, Raylib.GetRenderHeight()), shadows);
-        if (shadows) DrawShadowMap(scene.ShadowDistance);
+        if (shadows) DrawShadowMap(scene, scene.ShadowDistance);
 
         var light = Light(scene, camera);
         Clear(camera, withColour: scene.Sky is null);
@@ -147,9 +148,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
-    private void DrawShadowMap(float distance)
+    private void DrawShadowMap(RenderSystem scene, float distance)
     {
-        _shadowMap.Begin();
+        BeginShadowMap(scene);
         SetMatrices(_shadowMap.View, _shadowMap.Projection);
         // The map keeps the sides facing the sun (the view's culling): with the lookups offset along
         // the normal, lit surfaces do not shadow themselves, and a wall's shadow reaches its foot.
@@ -236,41 +237,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Groups this frame's renderers by what they draw, so each group is one instanced draw: what
     /// the camera sees for the view (and the big, simple opaque ones again for the depth pass),
-    /// and every caster in the shadow map's box for the shadows.
+    /// and every caster in the shadow map's box for the shadows (only those that move, when the
+    /// still ones are kept). What follows from a renderer's placement is worked out again only
+    /// when the placement or the mesh changed.
     /// </summary>
     private void CollectBatches(RenderSystem scene, in ViewVolume view, bool shadows)
     {
         _draws.Clear();
         _casters.Clear();
         _occluders.Clear();
+        _tracker.BeginFrame(scene);
         var renderers = scene.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             var mesh = renderer.DrawnMesh;
             if (mesh is null || mesh.TriangleCount == 0) continue;
-            Matrix4x4 localToWorld = renderer.Transform.LocalToWorld;
-            var (centre, radius) = ViewVolume.Bounds(mesh, localToWorld);
+            var tracked = _tracker.Track(i, renderer, mesh);
+            Vector3 centre = tracked.Centre;
+            float radius = tracked.Radius;
+            ref readonly Matrix4x4 transform = ref tracked.Transposed;
             var casting = renderer.ShadowCasting;
-            Matrix4x4 transform = default;
-            bool transposed = false;
             if (casting != ShadowCasting.ShadowsOnly && view.Sees(centre, radius, out float pixels))
             {
                 var drawn = Detailed(mesh, pixels);
-                transform = Matrix4x4.Transpose(localToWorld);
-                transposed = true;
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
                 var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows);
                 _draws.Add(key, transform, distance);
                 if (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles && !key.SeeThrough)
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
-            if (shadows && casting != ShadowCasting.Off && _shadowMap.Covers(centre, radius))
+            if (shadows && casting != ShadowCasting.Off && DrawnEachFrame(tracked) && _shadowMap.Covers(centre, radius))
             {
-                if (!transposed) transform = Matrix4x4.Transpose(localToWorld);
                 _casters.Add(new CasterKey(mesh.LowDetail ?? mesh, casting == ShadowCasting.TwoSided), transform);
             }
         }
+        _tracker.EndFrame();
         _draws.RemoveEmpty();
         _casters.RemoveEmpty();
         _occluders.RemoveEmpty();
@@ -357,6 +359,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var material in _litMaterials) Raylib.MemFree(material.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
         _shadowMap.Dispose();
+        _stillMap?.Dispose();
         _sky.Dispose();
         foreach (var shader in _lit) shader.Dispose();
         _gpu.Dispose();

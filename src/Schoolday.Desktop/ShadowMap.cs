@@ -14,6 +14,9 @@ internal sealed class ShadowMap : IDisposable
     // show through even a single filtered lookup at the nearest the camera comes.
     public const int Size = 2048;
 
+    /// <summary>How many texels the map has along each side.</summary>
+    public int Texels { get; }
+
     // The view's depth-only pass draws with it too, and the lit pass then tests for equal depth:
     // the position is worked out exactly as the lit shader does, and marked invariant.
     private const string VertexSource = """
@@ -42,12 +45,13 @@ internal sealed class ShadowMap : IDisposable
 
     private readonly uint _framebuffer;
 
-    public ShadowMap()
+    public ShadowMap(int texels = Size)
     {
+        Texels = texels;
         DepthShader = InstancedShader.Load(VertexSource, FragmentSource, "depth");
         _framebuffer = Rlgl.LoadFramebuffer();
-        DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
-        UseSixteenBitDepth(DepthTexture);
+        DepthTexture = Rlgl.LoadTextureDepth(texels, texels, false);
+        UseSixteenBitDepth(DepthTexture, texels);
         Rlgl.FramebufferAttach(_framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_framebuffer)) throw new InvalidOperationException("The shadow map's framebuffer is incomplete");
         HardwareCompare = DepthCompare.TryEnable(DepthTexture);
@@ -59,12 +63,12 @@ internal sealed class ShadowMap : IDisposable
     // raylib lets the driver pick the depth format, which comes out at 32 bits a texel. Sixteen are
     // plenty over the light's box (under a millimetre a step) and halve what every frame clears,
     // writes and reads of the map, which software GL pays for in memory traffic.
-    private static unsafe void UseSixteenBitDepth(uint texture)
+    private static unsafe void UseSixteenBitDepth(uint texture, int texels)
     {
         if (GlExports.TexImage2D is null) return;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
-        GlExports.TexImage2D(GlNames.Texture2D, 0, DepthComponent16, Size, Size, 0, DepthComponent, UnsignedShort, null);
+        GlExports.TexImage2D(GlNames.Texture2D, 0, DepthComponent16, texels, texels, 0, DepthComponent, UnsignedShort, null);
         Rlgl.DisableTexture();
     }
 
@@ -98,28 +102,27 @@ internal sealed class ShadowMap : IDisposable
     /// </summary>
     public void Fit(Camera camera, Vector3 lightDirection, float distance)
     {
-        var (along, radius) = ReachSphere(camera, distance);
-        Vector3 centre = camera.Transform.Position + camera.Transform.Forward * along;
-        Quaternion rotation = Engine.Core.GameMath.LookRotation(lightDirection, MathF.Abs(lightDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        Quaternion inverse = Quaternion.Conjugate(rotation);
+        var placement = LightPlacement.Around(camera, lightDirection, distance, Texels);
+        Aim(placement.Rotation, placement.Centre, placement.Near, placement.Depth, placement.Radius);
+    }
 
-        float texel = 2f * radius / Size;
-        Vector3 local = Vector3.Transform(centre, inverse);
-        local.X = MathF.Round(local.X / texel) * texel;
-        local.Y = MathF.Round(local.Y / texel) * texel;
-        centre = Vector3.Transform(local, rotation);
-
-        // Casters up to a box's radius beyond the sphere towards the sun still throw shadows into it.
-        float depth = radius * 4f;
-        Vector3 eye = centre - lightDirection * depth * 0.5f;
-        View = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(inverse);
+    /// <summary>
+    /// Places the box: turned by <paramref name="rotation"/> (its +Z along the light), its square's
+    /// centre at <paramref name="centre"/> across the light, its near side at <paramref name="near"/>
+    /// along it (both in the light's frame), <paramref name="depth"/> deep and its square
+    /// 2 × <paramref name="radius"/> wide.
+    /// </summary>
+    public void Aim(Quaternion rotation, Vector2 centre, float near, float depth, float radius)
+    {
+        Vector3 eye = Vector3.Transform(new Vector3(centre, near), rotation);
+        View = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
         Projection = new Matrix4x4(
             1f / radius, 0f, 0f, 0f,
             0f, 1f / radius, 0f, 0f,
             0f, 0f, 2f / depth, 0f,
             0f, 0f, -1f, 1f);
         ViewProjection = View * Projection;
-        TexelWorldSize = texel;
+        TexelWorldSize = 2f * radius / Texels;
         Depth = depth;
     }
 
@@ -153,8 +156,24 @@ internal sealed class ShadowMap : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.Viewport(0, 0, Texels, Texels);
         Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// Starts drawing into the map over a copy of the square of <paramref name="source"/>'s depth
+    /// whose corner is at texel (<paramref name="x"/>, <paramref name="y"/>); the two maps share a
+    /// depth format, so the copy is a plain one.
+    /// </summary>
+    public unsafe void BeginFrom(ShadowMap source, int x, int y)
+    {
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBit = 0x100;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, source._framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _framebuffer);
+        GlExports.BlitFramebuffer(x, y, x + Texels, y + Texels, 0, 0, Texels, Texels, DepthBit, GlNames.Nearest);
+        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.Viewport(0, 0, Texels, Texels);
     }
 
     /// <summary>Back to the window's framebuffer.</summary>

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Schoolday.Engine.Rendering;
+
+namespace Schoolday.Desktop;
+
+/// <summary>
+/// What the renderer keeps of one mesh renderer between frames: its placement as last drawn and
+/// what follows from it (the shader's matrix, the bounding sphere), when it last changed, and
+/// whether it counts as still, so that its shadow can stay in the kept map.
+/// </summary>
+internal sealed class TrackedRenderer(MeshRenderer renderer)
+{
+    public readonly MeshRenderer Renderer = renderer;
+
+    /// <summary>Local-to-world matrix, and its transpose in the shader's column order.</summary>
+    public Matrix4x4 World, Transposed;
+
+    public Vector3 Centre;
+    public float Radius;
+
+    /// <summary>The mesh drawn, at the version drawn, and how it casts.</summary>
+    public Mesh? Mesh;
+    private int _meshVersion;
+    private ShadowCasting _casting;
+
+    /// <summary>The frame of the last change of any of the above.</summary>
+    public int ChangedFrame = int.MinValue;
+
+    public int SeenFrame;
+
+    /// <summary>Whether it counted as a still shadow caster the last frame it was seen.</summary>
+    public bool StillCaster;
+
+    /// <summary>Takes this frame's placement and mesh; true when anything differs from the last frame.</summary>
+    public bool Refresh(Mesh drawn, int frame)
+    {
+        SeenFrame = frame;
+        Matrix4x4 world = Renderer.Transform.LocalToWorld;
+        var casting = Renderer.ShadowCasting;
+        if (ChangedFrame != int.MinValue && world == World && ReferenceEquals(drawn, Mesh) && drawn.Version == _meshVersion && casting == _casting)
+            return false;
+        World = world;
+        Transposed = Matrix4x4.Transpose(world);
+        (Centre, Radius) = ViewVolume.Bounds(drawn, world);
+        Mesh = drawn;
+        _meshVersion = drawn.Version;
+        _casting = casting;
+        ChangedFrame = frame;
+        return true;
+    }
+
+    /// <summary>
+    /// Still: unchanged for <paramref name="settleFrames"/> frames and drawn from its own mesh, not
+    /// from a copy deformed every frame (faces, skinned bodies).
+    /// </summary>
+    public bool IsStill(int frame, int settleFrames) =>
+        frame - ChangedFrame >= settleFrames && ReferenceEquals(Mesh, Renderer.Mesh);
+}
