@@ -13,9 +13,12 @@ namespace Schoolday.Desktop;
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
-    // The kept map's reach past the frame's map on every side, in texels (about 6 m at the
-    // default shadow distance): the view goes that far before it is drawn again.
-    private const int StillMarginTexels = 512;
+    /// <summary>
+    /// The kept map's reach past the frame's map on every side, in texels: about 12 m at the
+    /// default shadow distance, so the view walks that far, or turns about 70° (which swings the
+    /// part of the view that takes shadows round the eye), before the kept map is drawn again.
+    /// </summary>
+    internal const int StillMarginTexels = 1024;
 
     private readonly RendererTracker _tracker = new();
     private readonly BatchSet<CasterKey> _stillCasters = new();
@@ -32,24 +35,27 @@ internal sealed unsafe partial class SceneRenderer
         var frame = LightPlacement.Around(camera, lightDirection, distance, ShadowMap.Size);
         if (!KeepsStillShadows)
         {
-            _shadowMap.Aim(frame.Rotation, frame.Centre, frame.Near, frame.Depth, frame.Radius);
+            _shadowMap.Aim(frame, frame.Near, frame.Depth);
             return;
         }
-        var kept = _stillPlacement;
-        float texel = frame.Texel, margin = StillMarginTexels * texel;
-        int dx = (int)MathF.Round((frame.Centre.X - kept.Centre.X) / texel);
-        int dy = (int)MathF.Round((frame.Centre.Y - kept.Centre.Y) / texel);
-        bool holds = _stillDrawn && kept.Rotation == frame.Rotation && kept.Radius == frame.Radius
-            && Math.Abs(dx) <= StillMarginTexels && Math.Abs(dy) <= StillMarginTexels && MathF.Abs(frame.Along - kept.Along) <= margin;
-        if (!holds)
+        if (!_stillDrawn || !frame.LiesWithin(_stillPlacement, StillMarginTexels, out _copyX, out _copyY))
         {
-            _stillPlacement = kept = frame;
+            _stillPlacement = frame.Widened(StillMarginTexels);
             _stillDrawn = false;
-            dx = dy = 0;
+            _copyX = _copyY = StillMarginTexels;
         }
-        _copyX = StillMarginTexels + dx;
-        _copyY = StillMarginTexels + dy;
-        _shadowMap.Aim(frame.Rotation, frame.Centre, kept.Near - margin, kept.Depth + 2f * margin, frame.Radius);
+        var (near, depth) = StillDepthRange();
+        _shadowMap.Aim(frame, near, depth);
+    }
+
+    // Both maps share the kept box's depth range, so that copied depths mean the same in the
+    // frame's map; it reaches the margin further towards and away from the sun.
+    private (float Near, float Depth) StillDepthRange()
+    {
+        var kept = _stillPlacement;
+        float margin = StillMarginTexels * kept.Texel;
+        float radius = kept.Radius * ShadowMap.Size / kept.Texels;
+        return (kept.Along - 2f * radius - margin, 4f * radius + 2f * margin);
     }
 
     /// <summary>A frame without shadows keeps nothing: the casters' stillness is not followed meanwhile.</summary>
@@ -72,10 +78,9 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawStillShadows(RenderSystem scene)
     {
-        _stillMap ??= new ShadowMap(ShadowMap.Size + 2 * StillMarginTexels);
-        var kept = _stillPlacement;
-        float margin = StillMarginTexels * kept.Texel;
-        _stillMap.Aim(kept.Rotation, kept.Centre, kept.Near - margin, kept.Depth + 2f * margin, kept.Radius * _stillMap.Texels / ShadowMap.Size);
+        _stillMap ??= new ShadowMap(_stillPlacement.Texels);
+        var (near, depth) = StillDepthRange();
+        _stillMap.Aim(_stillPlacement, near, depth);
 
         _stillCasters.Clear();
         var renderers = scene.MeshRenderers;

@@ -103,26 +103,15 @@ internal sealed class ShadowMap : IDisposable
     public void Fit(Camera camera, Vector3 lightDirection, float distance)
     {
         var placement = LightPlacement.Around(camera, lightDirection, distance, Texels);
-        Aim(placement.Rotation, placement.Centre, placement.Near, placement.Depth, placement.Radius);
+        Aim(placement, placement.Near, placement.Depth);
     }
 
-    /// <summary>
-    /// Places the box: turned by <paramref name="rotation"/> (its +Z along the light), its square's
-    /// centre at <paramref name="centre"/> across the light, its near side at <paramref name="near"/>
-    /// along it (both in the light's frame), <paramref name="depth"/> deep and its square
-    /// 2 × <paramref name="radius"/> wide.
-    /// </summary>
-    public void Aim(Quaternion rotation, Vector2 centre, float near, float depth, float radius)
+    /// <summary>Places the box across the light as <paramref name="placement"/> says, its near side at <paramref name="near"/> along the light and <paramref name="depth"/> deep.</summary>
+    public void Aim(in LightPlacement placement, float near, float depth)
     {
-        Vector3 eye = Vector3.Transform(new Vector3(centre, near), rotation);
-        View = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
-        Projection = new Matrix4x4(
-            1f / radius, 0f, 0f, 0f,
-            0f, 1f / radius, 0f, 0f,
-            0f, 0f, 2f / depth, 0f,
-            0f, 0f, -1f, 1f);
+        (View, Projection) = placement.Matrices(near, depth);
         ViewProjection = View * Projection;
-        TexelWorldSize = 2f * radius / Texels;
+        TexelWorldSize = placement.Texel;
         Depth = depth;
     }
 
