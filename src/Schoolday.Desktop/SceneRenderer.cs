@@ -263,13 +263,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 var drawn = Detailed(mesh, pixels);
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
                 var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows);
-                _draws.Add(key, transform, distance);
+                _draws.Add(_draws.Find(key, ref tracked.Draw), transform, distance);
                 if (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles && !key.SeeThrough)
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
             if (shadows && casting != ShadowCasting.Off && DrawnEachFrame(tracked) && _shadowMap.Covers(centre, radius))
             {
-                _casters.Add(new CasterKey(mesh.LowDetail ?? mesh, casting == ShadowCasting.TwoSided), transform);
+                var key = new CasterKey(mesh.LowDetail ?? mesh, casting == ShadowCasting.TwoSided);
+                _casters.Add(_casters.Find(key, ref tracked.Caster), transform);
             }
         }
         _tracker.EndFrame();
@@ -365,11 +366,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _gpu.Dispose();
     }
 
-    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows)
+    internal readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows)
     {
         public bool SeeThrough => Material is { Color.A: < 1f };
     }
 
     // The depth-only passes ignore materials, so meshes share a draw whatever their colour.
-    private readonly record struct CasterKey(Engine.Rendering.Mesh Mesh, bool TwoSided);
+    internal readonly record struct CasterKey(Engine.Rendering.Mesh Mesh, bool TwoSided);
 }

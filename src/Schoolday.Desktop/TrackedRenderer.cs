@@ -28,6 +28,10 @@ internal sealed class TrackedRenderer(MeshRenderer renderer)
 
     public int SeenFrame;
 
+    /// <summary>The groups it was last drawn in, for the view and the frame's shadow map.</summary>
+    public BatchSet<SceneRenderer.DrawKey>.Batch? Draw;
+    public BatchSet<SceneRenderer.CasterKey>.Batch? Caster;
+
     /// <summary>Whether it counted as a still shadow caster the last frame it was seen.</summary>
     public bool StillCaster;
 
