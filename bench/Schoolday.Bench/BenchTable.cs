@@ -42,6 +42,15 @@ internal static class BenchTable
         }
         var plots = new BenchPlots(plotsAt >= 0 ? Path.GetFullPath(args[plotsAt + 1]) : null);
         if (plotsAt >= 0) args = [.. args[..plotsAt], .. args[(plotsAt + 2)..]];
+        // --against COMMIT puts that commit's window frames per level beside this tree's.
+        int againstAt = Array.IndexOf(args, "--against");
+        if (againstAt >= 0 && againstAt + 1 >= args.Length)
+        {
+            Console.Error.WriteLine("--against needs a commit");
+            return 1;
+        }
+        string? against = againstAt >= 0 ? args[againstAt + 1] : null;
+        if (againstAt >= 0) args = [.. args[..againstAt], .. args[(againstAt + 2)..]];
         var sections = new (string Name, Action Run)[]
         {
             ("gameplay", () => Gameplay(Add, root, plots)),
@@ -49,7 +58,7 @@ internal static class BenchTable
             ("agents", () => Agents(Add)),
             ("scene", () => SceneRead(Add)),
             ("start", () => ColdStarts(Add, root)),
-            ("window", () => WindowFps(Add, root)),
+            ("window", () => WindowFps(Add, root, against)),
         };
         foreach (var (name, run) in sections)
         {
@@ -341,7 +350,7 @@ internal static class BenchTable
         return $"{F(sorted[2])} s (runs in order {string.Join(", ", seconds.Select(s => F(s)))})";
     }
 
-    private static void WindowFps(Action<string, string> add, string root)
+    private static void WindowFps(Action<string, string> add, string root, string? against)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null)
         {
@@ -351,6 +360,7 @@ internal static class BenchTable
         var output = Capture("dotnet", ["run", "-c", "Release", "--project", Path.Combine(root, "bench", "Schoolday.Desktop.Bench"), "--", "300", "600"], root);
         var line = output?.Split('\n').FirstOrDefault(l => l.Contains(" fps mean", StringComparison.Ordinal));
         add("window fps under Xvfb, 300 boxes + room + HUD, 1280x720", line is null ? "failed (see above)" : line[(line.IndexOf(':') + 2)..].Trim());
+        WindowLevels.Add(add, root, against);
     }
 
     // A release build for this machine like the game that players get (native code, see src/Schoolday/NativeBuild.props).
