@@ -54,6 +54,26 @@ public sealed class CameraWallProtector : Behaviour
     /// </summary>
     public float AirborneRise { get; set; }
 
+    /// <summary>The camera's distance from the pivot as the rig was authored (where it eases back to).</summary>
+    public float AuthoredDistance
+    {
+        get
+        {
+            SetUp();
+            return m_OriginalDist;
+        }
+    }
+
+    /// <summary>The rig's camera.</summary>
+    public Transform Camera
+    {
+        get
+        {
+            SetUp();
+            return m_Cam;
+        }
+    }
+
     /// <summary>The camera's current distance from the pivot.</summary>
     public float CurrentDistance => m_CurrentDist;
 
