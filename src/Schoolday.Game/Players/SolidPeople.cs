@@ -1,0 +1,71 @@
+using System.Numerics;
+using Schoolday.Engine.Animation;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Physics;
+using Schoolday.Engine.UI;
+using Schoolday.Game.Flow;
+
+namespace Schoolday.Game.Players;
+
+/// <summary>
+/// Keeps the player and the people round her from walking through each other: in every physics
+/// step she is moved back out of any person she has walked into and loses the speed that took her
+/// there, so she stops at them or slides round them. The people walk their own ways (they have
+/// no bodies of their own to push).
+/// </summary>
+public sealed class SolidPeople : Behaviour
+{
+    /// <summary>How near (metres) the middles of the player and a person may come.</summary>
+    public float Spacing = 0.55f;
+
+    /// <summary>Differences in height beyond this (a person upstairs, in the car) do not meet.</summary>
+    public float HeightRange = 1.2f;
+
+    private const double PeopleLookupSeconds = 1.0;
+
+    private readonly List<Animator> _people = new();
+    private double _nextLookup;
+
+    protected override void OnPhysicsStep()
+    {
+        if (!GameManager.HasLiveInstance || GameManager.Instance.Player is not { } player || GameManager.Instance.PlayerisDriving) return;
+        if (World.Time.RealTime >= _nextLookup)
+        {
+            _nextLookup = World.Time.RealTime + PeopleLookupSeconds;
+            _people.Clear();
+            World.FindComponents(_people);
+        }
+        var body = player.GetComponent<RigidBody>();
+        Vector3 position = player.Transform.Position;
+        bool moved = false;
+        for (int i = 0; i < _people.Count; i++)
+        {
+            var person = _people[i];
+            if (person.IsDestroyed || !person.IsActiveAndEnabled || person.SceneObject == player.SceneObject) continue;
+            // Animated HUD pieces are not people.
+            if (person.SceneObject.GetComponent<RectTransform>() is not null) continue;
+            Vector3 at = person.Transform.Position;
+            if (MathF.Abs(at.Y - position.Y) > HeightRange) continue;
+            var apart = new Vector2(position.X - at.X, position.Z - at.Z);
+            float distance = apart.Length();
+            if (distance >= Spacing) continue;
+            // Straight on (or exactly inside): out the way she came from.
+            Vector2 away = distance > 1e-4f ? apart / distance : -Forward(player.Transform);
+            position += new Vector3(away.X, 0f, away.Y) * (Spacing - distance);
+            moved = true;
+            if (body is not null)
+            {
+                Vector3 v = body.Velocity;
+                float inward = v.X * away.X + v.Z * away.Y;
+                if (inward < 0f) body.Velocity = v - new Vector3(away.X, 0f, away.Y) * inward;
+            }
+        }
+        if (moved) player.Transform.Position = position;
+    }
+
+    private static Vector2 Forward(Transform player)
+    {
+        var f = new Vector2(player.Forward.X, player.Forward.Z);
+        return f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : Vector2.UnitY;
+    }
+}
