@@ -27,12 +27,16 @@ public sealed class UnusedControlsHider : Behaviour
     {
         if (_input is null || _input.IsDestroyed)
             _input = GameManager.HasLiveInstance ? GameManager.Instance.Player?.GetComponent<PlayerInput>() : null;
-        bool shown = _input is { IsActiveAndEnabled: true, CanControl: true } && !AnyMoment();
+        bool shown = _input is { IsActiveAndEnabled: true, CanControl: true } && !AnyMoment() && !InCutscene();
         Shown = shown;
         Controls.alpha = shown ? 1f : 0f;
         Controls.blocksInput = shown;
         Controls.interactable = shown;
     }
+
+    // Cutscenes switch the orbit rig off while their own camera films.
+    private static bool InCutscene() =>
+        CameraManager.HasLiveInstance && !CameraManager.Instance.MainCamera.SceneObject.ActiveInHierarchy;
 
     private bool AnyMoment()
     {

@@ -9,8 +9,8 @@ namespace Schoolday.Game.Players;
 
 /// <summary>
 /// Keeps the player and the people round her from walking through each other: in every physics
-/// step she is moved back out of any person she has walked into and loses the speed that took her
-/// there, so she stops at them or slides round them. The people walk their own ways (they have
+/// step she is moved back out of any person she has walked into, and the speed that took her there
+/// turns along the person's side, so that she walks round them. The people walk their own ways (they have
 /// no bodies of their own to push).
 /// </summary>
 public sealed class SolidPeople : Behaviour
@@ -55,9 +55,15 @@ public sealed class SolidPeople : Behaviour
             moved = true;
             if (body is not null)
             {
+                // The speed into the person turns along its side, so that she walks round it.
                 Vector3 v = body.Velocity;
                 float inward = v.X * away.X + v.Z * away.Y;
-                if (inward < 0f) body.Velocity = v - new Vector3(away.X, 0f, away.Y) * inward;
+                if (inward < 0f)
+                {
+                    var side = new Vector3(-away.Y, 0f, away.X);
+                    if (v.X * side.X + v.Z * side.Z < 0f) side = -side;
+                    body.Velocity = v - new Vector3(away.X, 0f, away.Y) * inward - side * inward;
+                }
             }
         }
         if (moved) player.Transform.Position = position;
