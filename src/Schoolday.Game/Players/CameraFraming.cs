@@ -35,7 +35,7 @@ public sealed class CameraFraming : Behaviour
     public float GlideRate = 6f;
 
     // Higher places are tried before turning away; among turns the smaller ones first.
-    private static readonly float[] Elevations = [20f, 35f, 50f, 65f, 80f];
+    private static readonly float[] Elevations = [20f, 35f, 50f, 62f, 75f];
     private static readonly float[] Turns = [0f, 30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
     private const double ResearchSeconds = 0.5;
     private const int ObstacleLayers = ~((1 << 2) | (1 << 8) | (1 << 9) | (1 << 12) | (1 << 13));
