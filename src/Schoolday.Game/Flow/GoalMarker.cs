@@ -24,6 +24,9 @@ public sealed class GoalMarker : Behaviour
     /// <summary>How far (window pixels) the badge's middle keeps from the screen's edges.</summary>
     public float EdgeMargin = 72f;
 
+    /// <summary>How far (window pixels) the badge keeps below the top edge, clear of the HUD's top row.</summary>
+    public float TopMargin = 140f;
+
     /// <summary>Whether the badge is showing this frame.</summary>
     public bool Showing { get; private set; }
 
@@ -57,6 +60,7 @@ public sealed class GoalMarker : Behaviour
         float halfWidth = MathF.Max(1f, centre.X - EdgeMargin), halfHeight = MathF.Max(1f, centre.Y - EdgeMargin);
         float reach = MathF.Min(halfWidth / MathF.Max(MathF.Abs(toward.X), 1e-6f), halfHeight / MathF.Max(MathF.Abs(toward.Y), 1e-6f));
         Vector2 at = centre + toward * reach;
+        at.Y = MathF.Max(at.Y, MathF.Min(TopMargin, centre.Y));
         ScreenPosition = at;
 
         bool sideways = MathF.Abs(toward.X) * halfHeight >= MathF.Abs(toward.Y) * halfWidth;
