@@ -25,18 +25,21 @@ public sealed class SolidPeople : Behaviour
 
     private readonly List<Animator> _people = new();
     private double _nextLookup;
+    private Transform? _player;
 
     protected override void OnPhysicsStep()
     {
-        if (!GameManager.HasLiveInstance || GameManager.Instance.Player is not { } player || GameManager.Instance.PlayerisDriving) return;
+        if (GameManager.HasLiveInstance && GameManager.Instance.PlayerisDriving) return;
+        if (_player is null || _player.IsDestroyed) _player = World.FindWithTag("Player")?.Transform;
+        if (_player is not { } player || !player.SceneObject.ActiveInHierarchy) return;
         if (World.Time.RealTime >= _nextLookup)
         {
             _nextLookup = World.Time.RealTime + PeopleLookupSeconds;
             _people.Clear();
             World.FindComponents(_people);
         }
-        var body = player.GetComponent<RigidBody>();
-        Vector3 position = player.Transform.Position;
+        var body = player.SceneObject.GetComponent<RigidBody>();
+        Vector3 position = player.Position;
         bool moved = false;
         for (int i = 0; i < _people.Count; i++)
         {
@@ -50,7 +53,7 @@ public sealed class SolidPeople : Behaviour
             float distance = apart.Length();
             if (distance >= Spacing) continue;
             // Straight on (or exactly inside): out the way she came from.
-            Vector2 away = distance > 1e-4f ? apart / distance : -Forward(player.Transform);
+            Vector2 away = distance > 1e-4f ? apart / distance : -Forward(player);
             position += new Vector3(away.X, 0f, away.Y) * (Spacing - distance);
             moved = true;
             if (body is not null)
@@ -66,7 +69,7 @@ public sealed class SolidPeople : Behaviour
                 }
             }
         }
-        if (moved) player.Transform.Position = position;
+        if (moved) player.Position = position;
     }
 
     private static Vector2 Forward(Transform player)
