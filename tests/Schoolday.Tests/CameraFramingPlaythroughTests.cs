@@ -5,7 +5,9 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
+using Schoolday.Engine.UI;
 using Schoolday.Game.Flow;
+using Schoolday.Game.Interaction;
 using Schoolday.Game.Players;
 
 using static Schoolday.Tests.Playthrough;
@@ -16,7 +18,8 @@ namespace Schoolday.Tests;
 /// Every level played through with the camera watched in every frame of normal play (the close-ups
 /// of dialogues, chores and cutscenes, and the car's camera, are their own shots): the camera
 /// stays clear of the player's head, nothing solid and nobody stands between them unless it is
-/// veiled, and the whole player is on screen.
+/// veiled, and the whole player is on screen. In every frame of a chore's taps, a dialogue or a
+/// cutscene the walking controls are off the screen.
 /// </summary>
 public sealed class CameraFramingPlaythroughTests
 {
@@ -68,6 +71,7 @@ public sealed class CameraFramingPlaythroughTests
         public void Check(World world)
         {
             if (!CameraManager.HasLiveInstance) return;
+            CheckControls(world);
             var manager = CameraManager.Instance;
             var framing = manager.MainCamera.GetComponent<CameraFraming>()!;
             if (!framing.Filming || manager.focus || GameManager.Instance.PlayerisDriving) return;
@@ -104,6 +108,18 @@ public sealed class CameraFramingPlaythroughTests
                 if (screen.Z <= 0f || screen.X < 0f || screen.Y < 0f || screen.X > world.Screen.Width || screen.Y > world.Screen.Height)
                     Faults.Add($"{when}: {Rounded(point)} of the player is off the screen at {Rounded(screen)}");
             }
+        }
+
+        // While a chore's tap button, a dialogue or a cutscene runs, the walking controls are not on the screen.
+        private void CheckControls(World world)
+        {
+            var controls = world.FindByPath("HUD/Controls")!.GetComponent<UIGroup>()!;
+            string? moment = world.FindByPath("HUD/TaskBar/Tap")!.ActiveInHierarchy ? "the chore's taps"
+                : DialogueManager.HasLiveInstance && DialogueManager.Instance.isDialoging ? "a dialogue"
+                : world.FindByPath("HUD/CutsceneSkip")!.ActiveInHierarchy ? "a cutscene"
+                : null;
+            if (moment is not null && controls.alpha > 0f)
+                Faults.Add($"{world.Time.RealTime:0.00} s: the walking controls show during {moment}");
         }
 
         // A person stands on the line when it passes through the body's column (0.3 m round the feet, 1.8 m up).
