@@ -18,7 +18,7 @@ namespace Schoolday.Tests;
 /// Every level played through with the camera watched in every frame of normal play (the close-ups
 /// of dialogues, chores and cutscenes, and the car's camera, are their own shots): the camera
 /// stays clear of the player's head, nothing solid and nobody stands between them unless it is
-/// veiled, and the whole player is on screen. In every frame of a chore's taps, a dialogue or a
+/// veiled, the whole player is on screen, and nobody stands inside her. In every frame of a chore's taps, a dialogue or a
 /// cutscene the walking controls are off the screen.
 /// </summary>
 public sealed class CameraFramingPlaythroughTests
@@ -100,6 +100,10 @@ public sealed class CameraFramingPlaythroughTests
                 if (!person.IsActiveAndEnabled || person.SceneObject == player) continue;
                 if (Crosses(head, eye, person.Transform.Position) && !Veiled(person.SceneObject))
                     Faults.Add($"{when}: '{person.SceneObject.Path}' stands between the camera and her head");
+                // People are solid: nobody walks through her.
+                Vector3 apart = person.Transform.Position - player.Transform.Position;
+                if (person.SceneObject.GetComponent<RectTransform>() is null && MathF.Abs(apart.Y) < 1.2f && new Vector2(apart.X, apart.Z).Length() < 0.45f)
+                    Faults.Add($"{when}: '{person.SceneObject.Path}' at {Rounded(person.Transform.Position)} is inside her");
             }
 
             foreach (var point in (ReadOnlySpan<Vector3>)[player.Transform.Position + new Vector3(0f, 0.1f, 0f), head])
