@@ -1,5 +1,4 @@
 using System.Numerics;
-using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Rendering;
@@ -23,14 +22,12 @@ public sealed class OccluderFade
     public const float PersonHeight = 1.8f;
 
     private const float FadeRate = 10f;
-    private const double PeopleLookupSeconds = 1.0;
 
-    private readonly List<Animator> _people = new();
+    private readonly People _people = new();
     private readonly List<MeshRenderer> _wanted = new();
     private readonly List<MeshRenderer> _veiled = new();
     private readonly List<MeshRenderer> _found = new();
     private readonly RaycastHit[] _hits = new RaycastHit[16];
-    private double _nextPeopleLookup;
 
     /// <summary>Veils what stands on the line from <paramref name="head"/> to <paramref name="eye"/> this frame.</summary>
     public void Update(World world, SceneObject player, Vector3 head, Vector3 eye, float deltaTime)
@@ -54,19 +51,12 @@ public sealed class OccluderFade
 
     private void CollectPeople(World world, SceneObject player, Vector3 head, Vector3 eye)
     {
-        if (world.Time.RealTime >= _nextPeopleLookup)
+        var people = _people.Around(world, player);
+        for (int i = 0; i < people.Count; i++)
         {
-            _nextPeopleLookup = world.Time.RealTime + PeopleLookupSeconds;
-            _people.Clear();
-            world.FindComponents(_people);
-        }
-        for (int i = 0; i < _people.Count; i++)
-        {
-            var person = _people[i];
-            if (person.IsDestroyed || !person.IsActiveAndEnabled || person.SceneObject == player) continue;
-            Vector3 feet = person.Transform.Position;
+            Vector3 feet = people[i].Position;
             float gap = SegmentGap(head, eye, feet, feet + new Vector3(0f, PersonHeight, 0f));
-            if (gap < PersonClearance) Want(person.SceneObject);
+            if (gap < PersonClearance) Want(people[i].SceneObject);
         }
     }
 
@@ -76,18 +66,16 @@ public sealed class OccluderFade
         float length = line.Length();
         if (length < 1e-4f) return;
         var physics = world.GetSystem<PhysicsSystem>();
-        int n = physics.RaycastAll(head, line / length, _hits, length, Layers.DefaultRaycastLayers, QueryTriggers.Ignore);
-        for (int i = 0; i < n; i++)
-        {
-            var collider = _hits[i].Collider;
-            var owner = collider.AttachedRigidBody?.SceneObject ?? collider.SceneObject;
-            if (owner == player) continue;
-            Want(owner);
-        }
+        Vector3 direction = line / length;
+        WantHits(player, physics.RaycastAll(head, direction, _hits, length, Layers.DefaultRaycastLayers, QueryTriggers.Ignore));
         // The camera itself may stand inside something thin (a door leaf swung open): a ray that
         // starts inside a shape does not report it, so look from the camera's side too.
-        n = physics.RaycastAll(eye, -line / length, _hits, MathF.Min(length, 0.6f), Layers.DefaultRaycastLayers, QueryTriggers.Ignore);
-        for (int i = 0; i < n; i++)
+        WantHits(player, physics.RaycastAll(eye, -direction, _hits, MathF.Min(length, 0.6f), Layers.DefaultRaycastLayers, QueryTriggers.Ignore));
+    }
+
+    private void WantHits(SceneObject player, int count)
+    {
+        for (int i = 0; i < count; i++)
         {
             var collider = _hits[i].Collider;
             var owner = collider.AttachedRigidBody?.SceneObject ?? collider.SceneObject;

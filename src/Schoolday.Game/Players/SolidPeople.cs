@@ -1,8 +1,6 @@
 using System.Numerics;
-using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
-using Schoolday.Engine.UI;
 using Schoolday.Game.Flow;
 
 namespace Schoolday.Game.Players;
@@ -21,10 +19,7 @@ public sealed class SolidPeople : Behaviour
     /// <summary>Differences in height beyond this (a person upstairs, in the car) do not meet.</summary>
     public float HeightRange = 1.2f;
 
-    private const double PeopleLookupSeconds = 1.0;
-
-    private readonly List<Animator> _people = new();
-    private double _nextLookup;
+    private readonly People _people = new();
     private Transform? _player;
 
     protected override void OnPhysicsStep()
@@ -32,22 +27,13 @@ public sealed class SolidPeople : Behaviour
         if (GameManager.HasLiveInstance && GameManager.Instance.PlayerisDriving) return;
         if (_player is null || _player.IsDestroyed) _player = World.FindWithTag("Player")?.Transform;
         if (_player is not { } player || !player.SceneObject.ActiveInHierarchy) return;
-        if (World.Time.RealTime >= _nextLookup)
-        {
-            _nextLookup = World.Time.RealTime + PeopleLookupSeconds;
-            _people.Clear();
-            World.FindComponents(_people);
-        }
         var body = player.SceneObject.GetComponent<RigidBody>();
         Vector3 position = player.Position;
         bool moved = false;
-        for (int i = 0; i < _people.Count; i++)
+        var people = _people.Around(World, player.SceneObject);
+        for (int i = 0; i < people.Count; i++)
         {
-            var person = _people[i];
-            if (person.IsDestroyed || !person.IsActiveAndEnabled || person.SceneObject == player.SceneObject) continue;
-            // Animated HUD pieces are not people.
-            if (person.SceneObject.GetComponent<RectTransform>() is not null) continue;
-            Vector3 at = person.Transform.Position;
+            Vector3 at = people[i].Position;
             if (MathF.Abs(at.Y - position.Y) > HeightRange) continue;
             var apart = new Vector2(position.X - at.X, position.Z - at.Z);
             float distance = apart.Length();
