@@ -18,8 +18,9 @@ namespace Schoolday.Tests;
 /// Every level played through with the camera watched in every frame of normal play (the close-ups
 /// of dialogues, chores and cutscenes, and the car's camera, are their own shots): the camera
 /// stays clear of the player's head, nothing solid and nobody stands between them unless it is
-/// veiled, the whole player is on screen, and nobody stands inside her. In every frame of a chore's taps, a dialogue or a
-/// cutscene the walking controls are off the screen.
+/// veiled, the whole player is on screen, nobody stands inside her, and the walking controls show
+/// while she may walk. In every frame of a chore's taps, a dialogue or a cutscene they are off the
+/// screen.
 /// </summary>
 public sealed class CameraFramingPlaythroughTests
 {
@@ -77,6 +78,10 @@ public sealed class CameraFramingPlaythroughTests
             if (!framing.Filming || manager.focus || GameManager.Instance.PlayerisDriving) return;
             FilmedFrames++;
             var player = GameManager.Instance.Player.SceneObject;
+            bool cardOrChore = world.FindByPath("HUD/CompletePanel")!.ActiveInHierarchy || world.FindByPath("HUD/TaskBar/Tap")!.ActiveInHierarchy
+                || world.FindByPath("Activities/Class/Level/PuzzleUI/Puzzle")!.ActiveInHierarchy;
+            if (player.GetComponent<PlayerInput>()!.CanControl && !cardOrChore && world.FindByPath("HUD/Controls")!.GetComponent<UIGroup>()!.alpha < 1f)
+                Faults.Add($"{world.Time.RealTime:0.00} s: she may walk, but the walking controls are not on the screen");
             var camera = manager.GamePlayCamera;
             Vector3 eye = camera.Transform.Position, head = framing.Head;
             string when = $"{world.Time.RealTime:0.00} s, activity {ActivityManager.Instance.currentActivityNum}, player at {Rounded(player.Transform.Position)}, camera at {Rounded(eye)}";
