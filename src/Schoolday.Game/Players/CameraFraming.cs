@@ -31,6 +31,9 @@ public sealed class CameraFraming : Behaviour
     /// <summary>Radius of the probe that keeps the camera clear of walls.</summary>
     public float ProbeRadius = 0.2f;
 
+    /// <summary>The farthest the camera stands from her head once it has risen away from a wall, metres.</summary>
+    public float RaisedDistance = 2.8f;
+
     /// <summary>Rate (per second) at which the camera glides to a new place round the player.</summary>
     public float GlideRate = 6f;
 
@@ -137,6 +140,8 @@ public sealed class CameraFraming : Behaviour
         }
 
         float heading = _rig.LookAngle;
+        // Up in a corner the camera comes nearer, so that she fills more of the view than the floor.
+        length = MathF.Min(length, RaisedDistance);
         if (_hasChoice && World.Time.RealTime < _nextSearch)
         {
             Vector3 kept = Direction(heading + _choiceTurn, _choiceElevation) * length;
