@@ -28,6 +28,9 @@ public sealed class CameraFraming : Behaviour
     /// <summary>The height above her feet the camera looks at, so that she shows from head to toe.</summary>
     public float AimHeight = 0.75f;
 
+    /// <summary>How far ahead of her (metres) the camera looks from its highest place.</summary>
+    public float AimLead = 0.9f;
+
     /// <summary>Radius of the probe that keeps the camera clear of walls.</summary>
     public float ProbeRadius = 0.2f;
 
@@ -118,9 +121,21 @@ public sealed class CameraFraming : Behaviour
         }
         Vector3 eye = head + _offset;
         camera.Position = eye;
-        Vector3 aim = target.Position + new Vector3(0f, AimHeight, 0f);
-        camera.Rotation = GameMath.LookRotation(aim - eye);
+        camera.Rotation = GameMath.LookRotation(Aim(target.Position) - eye);
         _fade.Update(World, target.SceneObject, head, eye, dt);
+    }
+
+    // The point looked at: her middle; from high up a little ahead of her, so that the view
+    // shows the room she walks into rather than the floor under her.
+    private Vector3 Aim(Vector3 feet)
+    {
+        Vector3 aim = feet + new Vector3(0f, AimHeight, 0f);
+        float length = _offset.Length();
+        if (length < 1e-3f) return aim;
+        float elevation = MathF.Asin(Math.Clamp(_offset.Y / length, -1f, 1f)) * GameMath.Rad2Deg;
+        float lead = Math.Clamp((elevation - Elevations[0]) / (Elevations[^1] - Elevations[0]), 0f, 1f) * AimLead;
+        var ahead = new Vector3(-_offset.X, 0f, -_offset.Z);
+        return ahead.LengthSquared() > 1e-6f ? aim + Vector3.Normalize(ahead) * lead : aim;
     }
 
     // The rig's own place for the camera where it is clear and far enough from her head; else
