@@ -44,6 +44,7 @@ public sealed class CameraFraming : Behaviour
     private static readonly float[] Elevations = [20f, 35f, 50f, 62f, 75f];
     private static readonly float[] Turns = [0f, 30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
     private const double ResearchSeconds = 0.5;
+    private const double MomentSeconds = 0.3;
     private const int ObstacleLayers = ~((1 << 2) | (1 << 8) | (1 << 9) | (1 << 12) | (1 << 13));
 
     private OrbitCamera _rig = null!;
@@ -53,6 +54,7 @@ public sealed class CameraFraming : Behaviour
     private Vector3 _offset;
     private bool _filming;
     private bool _filmedBefore;
+    private double _stoppedAt;
     private int _turnToGoalIn = -1;
     private bool _hasChoice;
     private float _choiceTurn;
@@ -90,11 +92,11 @@ public sealed class CameraFraming : Behaviour
         }
         float dt = World.Time.DeltaTime;
         bool starting = !_filming;
-        if (starting && _filmedBefore)
+        if (starting && _filmedBefore && World.Time.RealTime - _stoppedAt >= MomentSeconds)
         {
             // Back from a focus or a cutscene: the next frame, once the hooks that ended it have
-            // switched the next place on, the rig turns to it. A level's start point chooses its
-            // own first view.
+            // switched the next place on, the rig turns to it (not after a blink of a focus that
+            // showed nothing). A level's start point chooses its own first view.
             _turnToGoalIn = 1;
             _goal.Refresh();
         }
@@ -235,6 +237,7 @@ public sealed class CameraFraming : Behaviour
     {
         if (!_filming) return;
         _filming = false;
+        _stoppedAt = World.Time.RealTime;
         _fade.Clear();
     }
 }
