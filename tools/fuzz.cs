@@ -196,7 +196,7 @@ static class Worker
 {
     public static int Run(string content)
     {
-        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
+        Schoolday.Game.SceneTypes.Register();
         var validator = ContentValidator.Standard();
         while (Console.In.ReadLine() is { } line)
         {

@@ -21,7 +21,7 @@ public class GamePlayLoadBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
+        Schoolday.Game.SceneTypes.Register();
         var content = new ContentLibrary(RepositoryContent.Root) { PlanCache = new PlanCache(Plans) };
         ScenePlan.Read(Path.Combine(content.Root, "scenes", "GamePlay.yaml"), content);
     }

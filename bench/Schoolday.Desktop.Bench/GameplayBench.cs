@@ -27,7 +27,7 @@ internal static class GameplayBench
         string? view = Option(args, "--view");
         string? shot = Option(args, "--shot");
 
-        ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
+        Schoolday.Game.SceneTypes.Register();
         using var window = new DesktopWindow(contentRoot: RepositoryContent.Root);
         using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = RepositoryContent.Root });
         window.Attach(world);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 
@@ -20,7 +19,7 @@ public static class Launcher
                 return ExitCode.Normal;
             }
             // Scene files name the game's components; its assembly is known before any scene is read.
-            ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
+            Schoolday.Game.SceneTypes.Register();
             if (options.Validate) return Validate(options.ValidateDir ?? contentRoot ?? ContentFolder.Locate(), options.KeepPlans, output, error);
             return new GameRunner(options, error, windowFactory, contentRoot).Run();
         }

@@ -30,7 +30,7 @@ public static partial class Monkey
 
     public static int Run(int seconds, int seed)
     {
-        ComponentCatalog.AddAssembly(typeof(SaveManager).Assembly);
+        Schoolday.Game.SceneTypes.Register();
         var content = RepositoryContent.Root;
         var scenes = SceneRegistry.Load(new ContentLibrary(content)).Names;
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
