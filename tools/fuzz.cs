@@ -6,7 +6,6 @@
 //   dotnet run --file tools/fuzz.cs -- [--seed N] [--cases N per kind] [--kind scene|prefab|clip|controller|timeline|script|settings] [--timeout SECONDS] [--show]
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Schoolday;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Schoolday.Desktop;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
