@@ -111,7 +111,7 @@ internal sealed class FieldEditor
         {
             value = field.Get(component);
         }
-        catch (Exception e) when (e is InvalidOperationException or System.Reflection.TargetInvocationException)
+        catch (InvalidOperationException e)
         {
             ImGui.TextDisabled($"{field.Name}: ({e.GetBaseException().Message})");
             return;
