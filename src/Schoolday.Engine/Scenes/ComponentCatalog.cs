@@ -110,7 +110,8 @@ public static class ComponentCatalog
                 names[type.Name] = type;
                 // A type several catalogues describe (a number, a list of engine types) is the same everywhere; the first stays.
                 if (!ByType.TryAdd(type.Type, type)) continue;
-                if (type is { Kind: SceneTypeKind.Component, Create: not null } && type.Type != typeof(Transform))
+                // Files name component classes; a generic base made for one of them is not one.
+                if (type is { Kind: SceneTypeKind.Component, Create: not null, Type.IsGenericType: false } && type.Type != typeof(Transform))
                 {
                     if (!ComponentsByName.TryGetValue(type.Type.Name, out var list)) ComponentsByName[type.Type.Name] = list = new List<Type>(1);
                     list.Add(type.Type);
