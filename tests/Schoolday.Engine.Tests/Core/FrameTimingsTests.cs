@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Tests.Core;
@@ -41,5 +42,38 @@ public class FrameTimingsTests
         world.Frames(FrameTimings.History + 5);
         Assert.Equal(FrameTimings.History, timings.Count);
         Assert.Throws<ArgumentOutOfRangeException>(() => timings.Milliseconds(FrameTimings.History, TimedPart.Input));
+    }
+
+    private sealed class FrameListener : EventListener
+    {
+        public readonly List<EventWrittenEventArgs> Events = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Schoolday-Frame") EnableEvents(source, EventLevel.Informational);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventSource.Name == "Schoolday-Frame") lock (Events) Events.Add(e);
+        }
+    }
+
+    [Fact]
+    public void A_tracer_gets_one_event_a_frame_with_each_part_by_name()
+    {
+        using var listener = new FrameListener();
+        using var world = new World();
+        world.Frames(3);
+
+        lock (listener.Events)
+        {
+            // Other tests' worlds may write too; every event has the parts' names and numbers.
+            Assert.True(listener.Events.Count >= 3);
+            var e = listener.Events[^1];
+            Assert.Equal("Frame", e.EventName);
+            Assert.Equal(["input", "scripts", "physics", "animation", "ui", "rendering", "present"], e.PayloadNames);
+            Assert.All(e.Payload!, value => Assert.IsType<double>(value));
+        }
     }
 }
