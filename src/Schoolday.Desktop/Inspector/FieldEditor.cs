@@ -165,7 +165,7 @@ internal sealed class FieldEditor
     private void DrawChoice(Component component, ComponentField field, Enum current)
     {
         if (!ImGui.BeginCombo(field.Name, current.ToString())) return;
-        foreach (var choice in Enum.GetValues(current.GetType()))
+        foreach (var choice in field.Choices)
         {
             if (ImGui.Selectable(choice.ToString(), choice.Equals(current))) Set(component, field, choice);
         }

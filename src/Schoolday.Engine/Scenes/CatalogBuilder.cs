@@ -18,6 +18,7 @@ public sealed class CatalogBuilder
     public void Enum<T>(string name) where T : struct, Enum => Add(new SceneType(typeof(T), name, SceneTypeKind.Enum, _assembly)
     {
         EnumNames = System.Enum.GetNames<T>(),
+        EnumValues = System.Array.ConvertAll(System.Enum.GetValues<T>(), static value => (Enum)value),
         ParseEnum = static text => System.Enum.Parse<T>(text),
         EnumFromNumber = static number => (T)System.Enum.ToObject(typeof(T), number),
     });

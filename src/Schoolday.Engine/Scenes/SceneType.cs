@@ -52,6 +52,9 @@ internal sealed class SceneType(Type type, string name, SceneTypeKind kind, Asse
 
     public string[] EnumNames { get; init; } = [];
 
+    /// <summary>An enum's members in order, as values.</summary>
+    public Enum[] EnumValues { get; init; } = [];
+
     /// <summary>An enum member from its name or its number.</summary>
     public Func<string, object>? ParseEnum { get; init; }
     public Func<long, object>? EnumFromNumber { get; init; }

@@ -145,10 +145,10 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
                 value = YamlFile.IsNull(node) ? null : text;
                 return true;
             case { IsEnum: true }:
-                var members = ComponentCatalog.Describe(type) is { ParseEnum: not null } kind ? kind : null;
-                expected = "one of " + string.Join(", ", members?.EnumNames ?? []);
-                if (text is null || members is null || Array.IndexOf(members.EnumNames, text) < 0) return false;
-                value = members.ParseEnum!(text);
+                var enumType = ComponentCatalog.Describe(type);
+                expected = "one of " + string.Join(", ", enumType?.EnumNames ?? []);
+                if (text is null || enumType?.ParseEnum is not { } parse || Array.IndexOf(enumType.EnumNames, text) < 0) return false;
+                value = parse(text);
                 return true;
             case var t when t == typeof(Vector2):
                 expected = "a list of 2 numbers";
