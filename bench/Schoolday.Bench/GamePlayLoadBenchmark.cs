@@ -2,7 +2,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Bench;
 
@@ -36,7 +37,7 @@ public class GamePlayLoadBenchmark
         var content = new ContentLibrary(RepositoryContent.Root) { PlanCache = cache };
         var registry = SceneRegistry.Load(content);
         var plan = ScenePlan.Read(Path.Combine(content.Root, "scenes", "GamePlay.yaml"), content);
-        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content.Root });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content.Root });
         var scenes = world.GetSystem<SceneManager>();
         scenes.UseContent(content, registry);
         scenes.LoadNow(plan);

@@ -28,6 +28,8 @@ internal sealed class CatalogueWriter
     private readonly StringBuilder _out = new();
     private readonly HashSet<ITypeSymbol> _described = new(SymbolEqualityComparer.Default);
     private readonly Queue<ITypeSymbol> _held = new();
+    private readonly StringBuilder _accessors = new();
+    private int _accessorCount;
 
     private CatalogueWriter(Compilation compilation, EngineSymbols engine)
     {
@@ -158,8 +160,9 @@ internal sealed class CatalogueWriter
             {
                 bool hook = IsHook(field.Type);
                 if (field.IsReadOnly && !hook) continue;
-                // A read-only hook field is still filled in place with the designer's entries.
-                var set = field.IsReadOnly ? "null" : $"static (o, v) => o.{Id(field.Name)} = v";
+                // A read-only hook field is still filled with the designer's entries (in place when
+                // a scene loads; a live reload gives it a fresh hook): it is written through an accessor.
+                var set = field.IsReadOnly ? $"static (o, v) => {ReadOnlyField(type, field)}(o) = v" : $"static (o, v) => o.{Id(field.Name)} = v";
                 Chain($".Field<{Code(field.Type)}>(\"{field.Name}\", static o => o.{Id(field.Name)}, {set}{Attributes(field)})");
                 Hold(field.Type);
             }
@@ -171,6 +174,14 @@ internal sealed class CatalogueWriter
                 Hold(property.Type);
             }
         }
+    }
+
+    private string ReadOnlyField(INamedTypeSymbol owner, IFieldSymbol field)
+    {
+        var name = "ReadOnlyField" + _accessorCount++;
+        _accessors.AppendLine($"    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"{field.MetadataName}\")]")
+            .AppendLine($"    private static extern ref {Code(field.Type)} {name}({Code(owner)} target);").AppendLine();
+        return name;
     }
 
     private string Attributes(ISymbol member)
@@ -319,7 +330,8 @@ internal sealed class CatalogueWriter
                 private static void Describe({{Scenes}}CatalogBuilder b)
                 {
             {{_out}}    }
-            }
+
+            {{_accessors}}}
 
             """;
     }

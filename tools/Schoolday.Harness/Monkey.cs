@@ -8,7 +8,7 @@ using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Flow;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Harness;
 

@@ -71,8 +71,8 @@ public sealed class SceneTypeBuilder<T> where T : class
 
     internal SceneTypeBuilder(SceneType type) => _type = type;
 
-    /// <summary>A designer field; <paramref name="set"/> is null for a read-only hook, which is filled in place.</summary>
-    public SceneTypeBuilder<T> Field<TValue>(string name, Func<T, TValue> get, Action<T, TValue>? set,
+    /// <summary>A designer field.</summary>
+    public SceneTypeBuilder<T> Field<TValue>(string name, Func<T, TValue> get, Action<T, TValue> set,
         bool required = false, ValueRangeAttribute? range = null, ContentPathAttribute? path = null) =>
         Member(name, isField: true, get, set, required, range, path);
 
@@ -80,11 +80,11 @@ public sealed class SceneTypeBuilder<T> where T : class
         bool required = false, ValueRangeAttribute? range = null, ContentPathAttribute? path = null) =>
         Member(name, isField: false, get, set, required, range, path);
 
-    private SceneTypeBuilder<T> Member<TValue>(string name, bool isField, Func<T, TValue> get, Action<T, TValue>? set,
+    private SceneTypeBuilder<T> Member<TValue>(string name, bool isField, Func<T, TValue> get, Action<T, TValue> set,
         bool required, ValueRangeAttribute? range, ContentPathAttribute? path)
     {
-        Action<object, object?>? setter = set is null ? null : (target, value) => set((T)target, value is null ? default! : (TValue)value);
-        _type.Members.Add(new MemberSlot(name, typeof(TValue), isField, target => get((T)target), setter)
+        _type.Members.Add(new MemberSlot(name, typeof(TValue), isField, target => get((T)target),
+            (target, value) => set((T)target, value is null ? default! : (TValue)value))
         {
             Required = required, Range = range, Path = path,
         });

@@ -4,7 +4,7 @@ using Schoolday.Engine.Core;
 namespace Schoolday.Engine.Scenes;
 
 /// <summary>A public field or settable property that scene files may set, read and written through accessors made at build time.</summary>
-internal sealed class MemberSlot(string name, Type type, bool isField, Func<object, object?> get, Action<object, object?>? set)
+internal sealed class MemberSlot(string name, Type type, bool isField, Func<object, object?> get, Action<object, object?> set)
 {
     public string Name { get; } = name;
 
@@ -24,8 +24,7 @@ internal sealed class MemberSlot(string name, Type type, bool isField, Func<obje
 
     public object? Get(object target) => get(target);
 
-    // A read-only hook field has no setter: its hook was filled in place.
-    public void Set(object target, object? value) => set?.Invoke(target, value);
+    public void Set(object target, object? value) => set(target, value);
 }
 
 /// <summary>The designer-settable members of each catalogued type, gathered once per type.</summary>

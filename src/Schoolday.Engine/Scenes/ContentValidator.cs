@@ -1,5 +1,4 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Scenes;
 

@@ -1,3 +1,4 @@
+using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Engine.Tests.Scenes;
@@ -21,6 +22,11 @@ public sealed class ComponentFieldTests
         cash.Set(wakeUp, 7);
         Assert.Equal(7, wakeUp.Cash);
         Assert.Equal(7, cash.Get(wakeUp));
+
+        // A read-only hook is written too: a live reload gives it a fresh hook.
+        var fresh = new EventHook();
+        fields.Single(f => f.Name == nameof(Activity.OnDone)).Set(wakeUp, fresh);
+        Assert.Same(fresh, wakeUp.OnDone);
 
         var kind = fields.Single(f => f.Name == nameof(Activity.Kind));
         Assert.Equal([ActivityKind.Chore, ActivityKind.Dialogue, ActivityKind.Drive], kind.Choices.Cast<ActivityKind>());
