@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Schoolday.Desktop;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
@@ -30,8 +29,7 @@ internal static class GameplayBench
         string? shot = Option(args, "--shot");
         string? export = Option(args, "--export");
 
-        ComponentCatalog.AddAssembly(typeof(Schoolday.Packages.Vehicle.CarController).Assembly);
-        ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
+        Schoolday.Game.SceneTypes.Register();
         using var window = new DesktopWindow(contentRoot: RepositoryContent.Root);
         using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = RepositoryContent.Root });
         window.Attach(world);

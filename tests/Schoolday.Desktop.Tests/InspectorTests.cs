@@ -20,7 +20,7 @@ public sealed class InspectorTests(WindowFixture fixture)
     [WindowFact]
     public void A_click_in_the_view_selects_the_player_and_dragging_her_speed_in_the_panel_makes_her_walk_faster_and_can_be_saved()
     {
-        ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
+        Schoolday.Game.SceneTypes.Register();
         // A copy of the content, since saving writes into the scene file.
         string content = RepositoryContent.CopyTo(Path.Combine(fixture.Folder, "content"));
         using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content });
