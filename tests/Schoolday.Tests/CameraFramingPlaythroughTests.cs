@@ -1,10 +1,8 @@
 using System.Numerics;
-using System.Reflection;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Rendering;
-using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Flow;
 using Schoolday.Game.Interaction;
@@ -45,7 +43,7 @@ public sealed class CameraFramingPlaythroughTests
             .Replace("TALKSKIP", "- wait: 0.1").Replace("SKIP", "- wait: 0.1").Replace("SHOT_", "# ")
             .Replace("DUMPS", run.PathOf("dumps"));
         var watch = new CameraWatch();
-        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
+        Schoolday.Game.SceneTypes.Register();
         var options = CommandLine.Parse(Args(run, run.Script(script), "end"));
         var error = new StringWriter();
 
