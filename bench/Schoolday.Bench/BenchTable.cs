@@ -425,7 +425,7 @@ internal static class BenchTable
             "-o", folder, "-v", "q"], root) is not null;
 
     // Runs a program to its end; its standard output, or null (with its error output shown) when it fails.
-    private static string? Capture(string program, string[] args, string workingDirectory)
+    internal static string? Capture(string program, string[] args, string workingDirectory)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory };
         foreach (var a in args) start.ArgumentList.Add(a);

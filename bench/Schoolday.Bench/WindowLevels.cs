@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -56,32 +55,17 @@ internal static partial class WindowLevels
     // The median and 5th percentile frame of a level, as the window benchmark prints them.
     private static (double Median, double Fastest)? Frame(string tree, int level)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = tree };
-        foreach (var a in new[] { "run", "-c", "Release", "--no-build", "--project", Path.Combine(tree, "bench", "Schoolday.Desktop.Bench"), "--", "--gameplay", "--activity", level.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        var output = BenchTable.Capture("dotnet", ["run", "-c", "Release", "--no-build", "--project", Path.Combine(tree, "bench", "Schoolday.Desktop.Bench"), "--",
+            "--gameplay", "--activity", level.ToString(CultureInfo.InvariantCulture)], tree);
+        if (output is null) return null;
         var match = FrameLine().Match(output);
-        if (process.ExitCode == 0 && match.Success)
+        if (match.Success)
             return (double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture));
-        Console.Error.WriteLine($"level {level} in {tree} exited with {process.ExitCode}:\n{output}{error.GetAwaiter().GetResult()}");
+        Console.Error.WriteLine($"level {level} in {tree} printed no frame times:\n{output}");
         return null;
     }
 
-    private static bool Run(string program, string[] args, string directory)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = directory };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode == 0) return true;
-        Console.Error.WriteLine($"{program} {string.Join(' ', args)} exited with {process.ExitCode}:\n{output}{error.GetAwaiter().GetResult()}");
-        return false;
-    }
+    private static bool Run(string program, string[] args, string directory) => BenchTable.Capture(program, args, directory) is not null;
 
     [GeneratedRegex(@"median ([0-9.]+) ms, .*5th percentile ([0-9.]+) ms")]
     private static partial Regex FrameLine();
