@@ -17,7 +17,7 @@ namespace Schoolday.Desktop;
 /// F11 toggles full screen and F12 saves a screenshot into the data folder; Esc is left to the
 /// game. Minimising the window pauses the application.
 /// </summary>
-public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
+public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, IDisplay
 {
     public const string Title = "Schoolday";
 
@@ -35,6 +35,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
     private string? _pendingScreenshot;
     private string? _placementFile;
     private bool _disposed;
+    private DisplayOptions? _display;
 
     /// <summary>
     /// Opens the window; without a display this throws instead of crashing the process. With a
@@ -118,6 +119,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         world.Presenter = this;
         world.InputSource = this;
         world.Cursor = Cursor;
+        world.Display = this;
         if (RememberPlacement && _placementFile is null)
         {
             _placementFile = Path.Combine(world.Application.DataFolder, WindowPlacement.FileName);
@@ -133,7 +135,8 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         var world = _world;
         if (world is not null)
         {
-            int fps = Math.Max(0, world.Time.TargetFrameRate);
+            // The player's cap, once the game applied the settings; uncapped is 0 for raylib too.
+            int fps = Math.Max(0, _display?.FrameRateCap ?? world.Time.TargetFrameRate);
             Raylib.SetTargetFPS(fps);
             HandleWindowKeys(world);
             UpdateScreenSize(world);
@@ -234,6 +237,38 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         }
     }
 
+    /// <summary>The options the game last applied, or what the window is now before it applied any.</summary>
+    public DisplayOptions Options => _display ?? DisplayOptions.Default with
+    {
+        Fullscreen = IsFullscreen, Width = Placement().Width, Height = Placement().Height,
+        Shadows = _renderer.Shadows, RenderScale = _renderer.RenderScale,
+    };
+
+    /// <summary>Full screen or a window of the size asked (kept on the monitor), vsync, the frame cap and the 3D view's quality.</summary>
+    public void Apply(DisplayOptions options)
+    {
+        try
+        {
+            if (options.Fullscreen != IsFullscreen) ToggleFullscreen();
+            if (!options.Fullscreen && (Raylib.GetScreenWidth() != options.Width || Raylib.GetScreenHeight() != options.Height))
+            {
+                int monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Math.Min(options.Width, Raylib.GetMonitorWidth(monitor)), Math.Min(options.Height, Raylib.GetMonitorHeight(monitor)));
+            }
+            if (options.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _renderer.Shadows = options.Shadows;
+            // A software rasteriser keeps the one-lookup edges even at high quality.
+            _renderer.SoftShadows = options.Shadows == ShadowQuality.High && !GlExports.SoftwareRasteriser;
+            _renderer.RenderScale = options.RenderScale;
+            _display = options;
+        }
+        catch (Exception e)
+        {
+            _world?.Log.Error("Display settings could not be applied: " + e.Message);
+        }
+    }
+
     private void Restore(WindowPlacement placement)
     {
         Raylib.SetWindowSize(placement.Width, placement.Height);
@@ -279,6 +314,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
             Raylib.SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
         }
+        if (_display is { } display) _display = display with { Fullscreen = IsFullscreen };
         if (_placementFile is not null && _world is { } world) Placement().Save(_placementFile, world.Log);
     }
 
@@ -304,6 +340,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             if (world.Presenter == this) world.Presenter = null;
             if (world.InputSource == this) world.InputSource = null;
             if (world.Cursor == Cursor) world.Cursor = new CursorState();
+            if (world.Display == this) world.Display = new RememberedDisplay();
             if (_placementFile is not null) Placement().Save(_placementFile, world.Log);
             var audio = world.FindSystem<AudioSystem>();
             if (audio is not null && audio.Device == _audio) audio.Device = null;
