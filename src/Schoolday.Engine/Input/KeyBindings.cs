@@ -63,5 +63,20 @@ public sealed class KeyBindings
         return true;
     }
 
+    /// <summary>
+    /// Gives every action its key at once (in the order of <see cref="Actions"/>), so that two
+    /// actions can trade keys; false, and nothing changes, when a key is reserved or given twice.
+    /// </summary>
+    public bool TrySetAll(ReadOnlySpan<Key> keys)
+    {
+        if (keys.Length != _keys.Length) throw new ArgumentException($"{_keys.Length} keys are needed, one for each action", nameof(keys));
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (IsReserved(keys[i]) || keys[..i].Contains(keys[i])) return false;
+        }
+        keys.CopyTo(_keys);
+        return true;
+    }
+
     public void Reset() => Defaults.CopyTo(_keys, 0);
 }

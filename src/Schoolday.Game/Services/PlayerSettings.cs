@@ -99,35 +99,45 @@ public static class PlayerSettings
     public static void ApplyText(World world) => world.GetSystem<UiSystem>().TextScale = TextSize.Read(world);
 
     /// <summary>
-    /// Reads the stored bindings. One that names no key, a reserved key or a key another stored
-    /// binding has is dropped with a log line, and that action keeps its default.
+    /// Reads the stored bindings. One that names no key or a reserved key, or that gives a key
+    /// another action also has, is dropped with a log line, and that action keeps its default.
     /// </summary>
     public static void LoadBindings(World world, KeyBindings bindings)
     {
-        bindings.Reset();
-        var waiting = new List<(string Action, Key Key)>();
-        foreach (var action in KeyBindings.Actions)
+        var actions = KeyBindings.Actions;
+        var keys = new Key[actions.Length];
+        var stored = new bool[actions.Length];
+        for (int i = 0; i < actions.Length; i++)
         {
-            string key = BindingKey(action);
+            keys[i] = KeyBindings.DefaultOf(actions[i]);
+            string key = BindingKey(actions[i]);
             if (!world.Prefs.HasKey(key)) continue;
             string name = world.Prefs.GetString(key);
             if (Enum.TryParse<Key>(name, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed) && !KeyBindings.IsReserved(parsed))
-                waiting.Add((action, parsed));
-            else Drop(world, action, $"'{name}' is no key an action can have");
-        }
-        // Swapped keys (Jump on W, Forward on Space) only fit once the other has moved: bind what fits until nothing more does.
-        bool progress = true;
-        while (progress && waiting.Count > 0)
-        {
-            progress = false;
-            for (int i = waiting.Count - 1; i >= 0; i--)
             {
-                if (!bindings.TryBind(waiting[i].Action, waiting[i].Key)) continue;
-                waiting.RemoveAt(i);
-                progress = true;
+                keys[i] = parsed;
+                stored[i] = true;
+            }
+            else Drop(world, actions[i], $"'{name}' is no key an action can have");
+        }
+        // A stored key that another action also has goes back to its default until none is given twice;
+        // the defaults alone never clash, so this ends.
+        for (bool clash = true; clash;)
+        {
+            clash = false;
+            for (int i = 0; i < keys.Length && !clash; i++)
+            {
+                int other = Array.FindIndex(keys, k => k == keys[i]);
+                if (other == i) other = Array.FindLastIndex(keys, k => k == keys[i]);
+                if (other == i) continue;
+                int dropped = stored[i] ? i : other;
+                Drop(world, actions[dropped], $"{keys[dropped]} is also another action's");
+                keys[dropped] = KeyBindings.DefaultOf(actions[dropped]);
+                stored[dropped] = false;
+                clash = true;
             }
         }
-        foreach (var (action, key) in waiting) Drop(world, action, $"{key} is already another action's");
+        bindings.TrySetAll(keys);
     }
 
     private static void Drop(World world, string action, string why)

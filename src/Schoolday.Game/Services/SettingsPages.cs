@@ -58,7 +58,8 @@ public sealed class SettingsPages : Behaviour
         _capturing = null;
         _confirm.SetActive(false);
         _controlsNotice.text = _gameNotice.text = "";
-        _stickBefore = Vector2.One; // a stick or key still held from opening the panel does not move the focus
+        // A stick or key still held from opening the panel does not move the focus.
+        _stickBefore = new Vector2(World.Input.GetAxis("Horizontal"), World.Input.GetAxis("Vertical"));
         Refresh();
         ShowPage(_page);
     }
