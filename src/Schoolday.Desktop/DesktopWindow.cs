@@ -120,6 +120,8 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
         world.InputSource = this;
         world.Cursor = Cursor;
         world.Display = this;
+        // Until the new world applies the player's choice, its own target frame rate paces it.
+        _display = null;
         if (RememberPlacement && _placementFile is null)
         {
             _placementFile = Path.Combine(world.Application.DataFolder, WindowPlacement.FileName);

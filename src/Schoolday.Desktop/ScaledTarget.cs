@@ -24,6 +24,8 @@ internal sealed class ScaledTarget : IDisposable
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // Filtering at the edges would otherwise blend in the opposite edge's pixels.
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_target.Id);
