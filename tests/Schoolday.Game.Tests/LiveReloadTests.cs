@@ -91,6 +91,20 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void The_time_of_day_on_show_changes_as_its_file_is_saved()
+    {
+        using var game = Start();
+        var reload = game.World.GetSystem<LiveReload>();
+        var time = TimeManager.Instance.Current;
+        Assert.NotNull(time);
+        string file = time.ContentPath;
+        Write(file, System.Text.RegularExpressions.Regex.Replace(Read(file), @"LightColor: \[[^\]]*\]", "LightColor: [0.2, 0.4, 0.6, 1]"));
+
+        Assert.True(FramesUntil(game, () => reload.Reloads > 0), "the save reaches the running scene");
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), game.World.GetSystem<RenderSystem>().Sun!.Color);
+    }
+
+    [Fact]
     public void A_broken_file_is_shown_with_its_file_and_line_and_the_scene_stays_until_it_reads_again()
     {
         using var game = Start();

@@ -124,8 +124,16 @@ public sealed class LiveReload : WorldSystem, IDisposable
             return Failed(e.Errors);
         }
         var changed = _changed.ToArray();
-        LastPatch = LivePatch.Apply(World, scenes.Plan(name), fresh, asset => content.FilesRead([asset.ContentPath]).Any(changed.Contains));
+        bool Changed(string contentPath) => content.FilesRead([contentPath]).Any(changed.Contains);
+        LastPatch = LivePatch.Apply(World, scenes.Plan(name), fresh, asset => Changed(asset.ContentPath));
         scenes.Replace(fresh, content);
+        foreach (var obj in World.AllObjects())
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is IContentReloadReceiver receiver) receiver.OnContentReloaded(content, Changed);
+            }
+        }
         Reloads++;
         if (Notice is not null) World.Log.Info("Live reload: the content reads again");
         Notice = null;
