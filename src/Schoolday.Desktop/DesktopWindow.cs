@@ -17,7 +17,7 @@ namespace Schoolday.Desktop;
 /// F11 toggles full screen and F12 saves a screenshot into the data folder; Esc is left to the
 /// game. Minimising the window pauses the application.
 /// </summary>
-public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, IDisplay
+public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
 {
     public const string Title = "Schoolday";
 
@@ -45,6 +45,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
     {
         if (!HasDisplay)
             throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY (or run with --headless, or under xvfb-run)");
+        Display = new WindowDisplay(this);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, Title);
@@ -109,6 +110,13 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
     /// <summary>The window's mouse cursor, handed to every attached world (the world does not own it).</summary>
     public ICursor Cursor { get; } = new RaylibCursor();
 
+    private sealed class WindowDisplay(DesktopWindow window) : IDisplay
+    {
+        public DisplayOptions Options => window.Options;
+
+        public void Apply(DisplayOptions options) => window.Apply(options);
+    }
+
     /// <summary>Whether the machine's audio device opened (false: the game runs silent).</summary>
     public bool AudioOn => _audio is not null;
 
@@ -119,7 +127,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
         world.Presenter = this;
         world.InputSource = this;
         world.Cursor = Cursor;
-        world.Display = this;
+        world.Display = Display;
         // Until the new world applies the player's choice, its own target frame rate paces it.
         _display = null;
         if (RememberPlacement && _placementFile is null)
@@ -239,15 +247,21 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
         }
     }
 
+    /// <summary>
+    /// The window's display mode, size, pacing and picture, handed to every attached world. It is
+    /// an object of its own: a world disposes its services, and the window outlives the world.
+    /// </summary>
+    public IDisplay Display { get; }
+
     /// <summary>The options the game last applied, or what the window is now before it applied any.</summary>
-    public DisplayOptions Options => _display ?? DisplayOptions.Default with
+    internal DisplayOptions Options => _display ?? DisplayOptions.Default with
     {
         Fullscreen = IsFullscreen, Width = Placement().Width, Height = Placement().Height,
         Shadows = _renderer.Shadows, RenderScale = _renderer.RenderScale,
     };
 
     /// <summary>Full screen or a window of the size asked (kept on the monitor), vsync, the frame cap and the 3D view's quality.</summary>
-    public void Apply(DisplayOptions options)
+    internal void Apply(DisplayOptions options)
     {
         try
         {
@@ -342,7 +356,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource, 
             if (world.Presenter == this) world.Presenter = null;
             if (world.InputSource == this) world.InputSource = null;
             if (world.Cursor == Cursor) world.Cursor = new CursorState();
-            if (world.Display == this) world.Display = new RememberedDisplay();
+            if (world.Display == Display) world.Display = new RememberedDisplay();
             if (_placementFile is not null) Placement().Save(_placementFile, world.Log);
             var audio = world.FindSystem<AudioSystem>();
             if (audio is not null && audio.Device == _audio) audio.Device = null;
