@@ -11,8 +11,8 @@ public sealed class SettingsPlaythroughTests
         var (m, log) = GameDump.Play(run, "rebound-keys.yaml", new Dictionary<string, int>());
 
         Assert.Equal(3, m.Length);
-        Assert.InRange(Vector3.Distance(m[0].Position("Player"), m[1].Position("Player")), 0f, 0.05f);   // S and A no longer walk
-        Assert.True(m[2].Shown("HUD/TaskBar/Action"), "K and J walked to the door");
+        Assert.InRange(Vector3.Distance(m[0].Position("Player"), m[1].Position("Player")), 0f, 0.05f);   // W no longer walks
+        Assert.True(m[2].Shown("HUD/TaskBar/Action"), "I walked to the door");
         Assert.Equal("U", m[2].Text("HUD/TaskBar/Action/Prompt/Label"));
         Assert.Contains("WakeUp Activity Completed", log);
     }
