@@ -15,5 +15,14 @@ public sealed class SettingsPlaythroughTests
         Assert.True(m[2].Shown("HUD/TaskBar/Action"), "I walked to the door");
         Assert.Equal("U", m[2].Text("HUD/TaskBar/Action/Prompt/Label"));
         Assert.Contains("WakeUp Activity Completed", log);
+
+        // The next start, straight into the level: the kept Use key starts brushing at the sink.
+        var next = run.Script("""
+            - wait_for: { active: HUD/TaskBar/Action, timeout: 5 }
+            - key: { press: U }
+            - wait_for: { active: HUD/TaskBar/Tap, timeout: 3 }
+            """);
+        var (code, _, error) = run.RunGame("--headless", "--scene", "GamePlay", "--data-dir", run.DataDir, "--script", next);
+        Assert.True(code == 0, error);
     }
 }
