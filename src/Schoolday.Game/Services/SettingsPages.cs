@@ -61,6 +61,7 @@ public sealed class SettingsPages : Behaviour
         // A stick or key still held from opening the panel does not move the focus.
         _stickBefore = new Vector2(World.Input.GetAxis("Horizontal"), World.Input.GetAxis("Vertical"));
         Refresh();
+        _focus = -1;
         ShowPage(_page);
     }
 
@@ -72,7 +73,8 @@ public sealed class SettingsPages : Behaviour
         _page = Math.Clamp(page, 0, PageNames.Length - 1);
         for (int i = 0; i < _pages.Count; i++) _pages[i].SetActive(i == _page);
         foreach (var row in soundRows) row.SceneObject.SetActive(_page == 0);
-        _focus = Math.Min(_focus, _rows[_page].Count - 1);
+        // A new page starts on its first row, or on the tab strip when the focus is there.
+        _focus = _focus < 0 ? -1 : 0;
         ShowFocus();
     }
 
@@ -252,8 +254,8 @@ public sealed class SettingsPages : Behaviour
         var row = RowElement(ui, page, setting.Key, line, 0f, 1f);
         var face = ui.Card(row, SettingsElements.RowColor);
         ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, 0.45f);
-        var slider = ui.Slider(row.Transform, 0.48f, 0.82f, setting.Min, setting.Max, v => Change(setting, v, apply));
-        var value = ui.Text(row.Transform, "Value", "", 26, TextAlignment.MiddleRight, 0.83f, 0.97f);
+        var slider = ui.Slider(row.Transform, 0.48f, 0.78f, setting.Min, setting.Max, v => Change(setting, v, apply));
+        var value = ui.Text(row.Transform, "Value", "", 26, TextAlignment.MiddleRight, 0.8f, 0.97f);
         _refreshers.Add(() =>
         {
             float now = setting.Read(World);
