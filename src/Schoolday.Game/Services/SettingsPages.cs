@@ -155,7 +155,7 @@ public sealed class SettingsPages : Behaviour
 
     private void BuildSoundPage(SettingsElements ui)
     {
-        var page = _pages[0].Transform;
+        const int page = 0;
         int first = soundRows.Length;
         RangeRow(ui, page, first, SettingsText.MasterVolume, PlayerSettings.MasterVolume, SettingsText.Percent, PlayerSettings.ApplyAudio);
         RangeRow(ui, page, first + 1, SettingsText.MusicVolume, PlayerSettings.MusicVolume, SettingsText.Percent, PlayerSettings.ApplyAudio);
@@ -164,7 +164,7 @@ public sealed class SettingsPages : Behaviour
 
     private void BuildDisplayPage(SettingsElements ui)
     {
-        var page = _pages[1].Transform;
+        const int page = 1;
         ChoiceRow(ui, page, 0, SettingsText.DisplayMode, PlayerSettings.DisplayMode, v => SettingsText.Mode(v != 0f), ApplyDisplay,
             current: () => World.Display.Options.Fullscreen ? 1f : 0f);
         ChoiceRow(ui, page, 1, SettingsText.WindowSize, PlayerSettings.WindowSize,
@@ -175,7 +175,7 @@ public sealed class SettingsPages : Behaviour
 
     private void BuildQualityPage(SettingsElements ui)
     {
-        var page = _pages[2].Transform;
+        const int page = 2;
         ChoiceRow(ui, page, 0, SettingsText.Shadows, PlayerSettings.Shadows, v => SettingsText.ShadowLevel((int)v), ApplyDisplay);
         RangeRow(ui, page, 1, SettingsText.RenderScale, PlayerSettings.RenderScale, SettingsText.Percent, ApplyDisplay);
     }
@@ -184,7 +184,7 @@ public sealed class SettingsPages : Behaviour
 
     private void BuildControlsPage(SettingsElements ui)
     {
-        var page = _pages[3].Transform;
+        const int page = 3;
         RangeRow(ui, page, 0, SettingsText.MouseSensitivity, PlayerSettings.MouseSensitivity, SettingsText.Times, PlayerSettings.ApplyControls);
         ChoiceRow(ui, page, 1, SettingsText.InvertLook, PlayerSettings.InvertLook, v => SettingsText.OnOff(v != 0f), PlayerSettings.ApplyControls);
         var actions = KeyBindings.Actions;
@@ -195,33 +195,33 @@ public sealed class SettingsPages : Behaviour
             // Two columns: the walking keys on the left, the buttons on the right.
             int line = 2 + i % half;
             float from = i < half ? 0f : 0.51f;
-            var cell = RowElement(ui, page, PlayerSettings.BindingKey(action), line, from, from + 0.49f);
+            var cell = RowElement(ui, _pages[page].Transform, PlayerSettings.BindingKey(action), line, from, from + 0.49f);
             var face = ui.Card(cell, SettingsElements.RowColor);
             ui.Text(cell.Transform, "Name", SettingsText.ActionName(action), 24, TextAlignment.MiddleLeft, 0.05f, 0.55f);
             var keyButton = ui.Band("Key", cell.Transform, 0.56f, 0.97f, 10f);
             TextLabel? caption = null;
             (_, caption) = ui.Button(keyButton, "", SettingsElements.ButtonColor, () => BeginCapture(action, caption!), 24);
             _refreshers.Add(() => caption.text = SettingsText.KeyName(World.Input.Bindings.KeyOf(action)));
-            AddRow(3, cell, face, null, () => BeginCapture(action, caption));
+            AddRow(page, cell, face, null, () => BeginCapture(action, caption));
         }
-        var last = RowElement(ui, page, "ResetRow", 2 + half, 0f, 1f);
+        var last = RowElement(ui, _pages[page].Transform, "ResetRow", 2 + half, 0f, 1f);
         var lastFace = ui.Card(last, SettingsElements.RowColor);
         ui.Button(ui.Band("ResetKeys", last.Transform, 0.01f, 0.3f, 10f), SettingsText.ResetKeys, SettingsElements.ButtonColor, ResetKeys, 24);
         _controlsNotice = ui.Text(last.Transform, "Notice", "", 24, TextAlignment.MiddleLeft, 0.33f, 1f);
         _controlsNotice.color = SettingsElements.Yellow;
-        AddRow(3, last, lastFace, null, ResetKeys);
+        AddRow(page, last, lastFace, null, ResetKeys);
     }
 
     private void BuildGamePage(SettingsElements ui)
     {
-        var page = _pages[4].Transform;
+        const int page = 4;
         RangeRow(ui, page, 0, SettingsText.TextSize, PlayerSettings.TextSize, SettingsText.Percent, PlayerSettings.ApplyText);
-        var row = RowElement(ui, page, "ResetRow", 1, 0f, 1f);
+        var row = RowElement(ui, _pages[page].Transform, "ResetRow", 1, 0f, 1f);
         var face = ui.Card(row, SettingsElements.RowColor);
         ui.Button(ui.Band("ResetProgress", row.Transform, 0.01f, 0.4f, 10f), SettingsText.ResetProgress, Danger, AskToResetProgress, 24);
         _gameNotice = ui.Text(row.Transform, "Notice", "", 24, TextAlignment.MiddleLeft, 0.43f, 1f);
         _gameNotice.color = SettingsElements.Yellow;
-        AddRow(4, row, face, null, AskToResetProgress);
+        AddRow(page, row, face, null, AskToResetProgress);
     }
 
     private void BuildConfirm(SettingsElements ui)
@@ -249,9 +249,9 @@ public sealed class SettingsPages : Behaviour
             new Vector2(-(left + right), RowHeight), new Vector2(0.5f, 0f));
     }
 
-    private void RangeRow(SettingsElements ui, Transform page, int line, string name, Setting setting, Func<float, string> format, Action<World> apply)
+    private void RangeRow(SettingsElements ui, int page, int line, string name, Setting setting, Func<float, string> format, Action<World> apply)
     {
-        var row = RowElement(ui, page, setting.Key, line, 0f, 1f);
+        var row = RowElement(ui, _pages[page].Transform, setting.Key, line, 0f, 1f);
         var face = ui.Card(row, SettingsElements.RowColor);
         ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, 0.45f);
         var slider = ui.Slider(row.Transform, 0.48f, 0.78f, setting.Min, setting.Max, v => Change(setting, v, apply));
@@ -262,13 +262,13 @@ public sealed class SettingsPages : Behaviour
             slider.SetValueWithoutNotify(now);
             value.text = format(now);
         });
-        AddRow(_pages.FindIndex(p => p.Transform == page), row, face, d => Change(setting, setting.Stepped(setting.Read(World), d), apply), null);
+        AddRow(page, row, face, d => Change(setting, setting.Stepped(setting.Read(World), d), apply), null);
     }
 
-    private void ChoiceRow(SettingsElements ui, Transform page, int line, string name, Setting setting, Func<float, string> format, Action<World> apply,
+    private void ChoiceRow(SettingsElements ui, int page, int line, string name, Setting setting, Func<float, string> format, Action<World> apply,
         Func<float>? current = null)
     {
-        var row = RowElement(ui, page, setting.Key, line, 0f, 1f);
+        var row = RowElement(ui, _pages[page].Transform, setting.Key, line, 0f, 1f);
         var face = ui.Card(row, SettingsElements.RowColor);
         ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, 0.45f);
         float Now() => current?.Invoke() ?? setting.Read(World);
@@ -279,7 +279,7 @@ public sealed class SettingsPages : Behaviour
         _refreshers.Add(() => value.text = format(Now()));
         // Pressing a choice steps round to the first again after the last.
         var choices = setting.Choices.ToArray();
-        AddRow(_pages.FindIndex(p => p.Transform == page), row, face, StepBy,
+        AddRow(page, row, face, StepBy,
             () => Change(setting, choices[(Array.IndexOf(choices, Now()) + 1) % choices.Length], apply));
     }
 
