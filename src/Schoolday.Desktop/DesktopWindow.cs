@@ -228,6 +228,8 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
 
     private void Restore(WindowPlacement placement)
     {
+        int monitor = Raylib.GetCurrentMonitor();
+        placement = placement.ClampedTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.SetWindowSize(placement.Width, placement.Height);
         if (OnAMonitor(placement.X, placement.Y)) Raylib.SetWindowPosition(placement.X, placement.Y);
         if (placement.Fullscreen) ToggleFullscreen();

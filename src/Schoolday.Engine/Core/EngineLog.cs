@@ -43,7 +43,7 @@ public sealed class EngineLog : IDisposable
     }
 
     /// <summary>Also writes every later line to <paramref name="writer"/>, named in the warning if it fails.</summary>
-    internal void AddOutput(string name, TextWriter writer)
+    public void AddOutput(string name, TextWriter writer)
     {
         lock (_files) _files.Add((name, writer));
     }
@@ -51,6 +51,8 @@ public sealed class EngineLog : IDisposable
     public void Write(LogLevel level, string message)
     {
         if (Silenced) return;
+        // Messages may quote what outside files hold; control characters would break the log's lines.
+        if (message.AsSpan().IndexOfAnyInRange('\0', '\u0008') >= 0) message = Printable(message);
         lock (_recent)
         {
             _recent[_written % Kept] = new LogEntry(_written, level, message);
@@ -132,6 +134,12 @@ public sealed class EngineLog : IDisposable
 
     /// <summary>The messages of every kept line, oldest first.</summary>
     public List<string> Messages() => Since(0).ConvertAll(e => e.Message);
+
+    private static string Printable(string message) =>
+        string.Create(message.Length, message, static (span, text) =>
+        {
+            for (int i = 0; i < text.Length; i++) span[i] = text[i] < '\u0009' ? '\uFFFD' : text[i];
+        });
 
     private static string Format(LogLevel level, string message) => level switch
     {

@@ -11,7 +11,6 @@ namespace Schoolday.Engine.Scenes;
 /// </summary>
 internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<string, ObjectPlan?> resolve)
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), List<MethodInfo>> HookTargets = new();
     private static readonly string[] HookKeys = ["target", "component", "method", "property", "arg"];
 
     /// <summary>A member's value within its declared bounds (range, content path); null after reporting an error.</summary>
@@ -19,16 +18,12 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     {
         var value = Read(node, member.Type, objectPath, label);
         if (value is not ConstantValue { Value: { } constant }) return value;
-        if (member.Range is { } range && constant is int or long or float or double)
+        if (OutOfRange(member, constant) is { } range)
         {
-            double number = Convert.ToDouble(constant, CultureInfo.InvariantCulture);
-            if (number < range.Min || number > range.Max)
-            {
-                file.Error(node, objectPath, $"{label} must be from {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}, got {YamlFile.Describe(node)}");
-                return null;
-            }
+            file.Error(node, objectPath, $"{label} must be from {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}, got {YamlFile.Describe(node)}");
+            return null;
         }
-        if (member.Path is { } kind && constant is string { Length: > 0 } path && CheckPath(path, kind) is { } problem)
+        if (member.Path is { } kind && constant is string { Length: > 0 } path && CheckPath(content, path, kind) is { } problem)
         {
             file.Error(node, objectPath, $"{label}: {problem}");
             return null;
@@ -36,8 +31,16 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return value;
     }
 
+    /// <summary>The member's bounds when a number lies outside them; null when it is inside or unbounded.</summary>
+    internal static ValueRangeAttribute? OutOfRange(MemberSlot member, object constant)
+    {
+        if (member.Range is not { } range || constant is not (int or long or float or double)) return null;
+        double number = Convert.ToDouble(constant, CultureInfo.InvariantCulture);
+        return number < range.Min || number > range.Max ? range : null;
+    }
+
     // The same path check as every asset, then the file's kind and size; null when it is fine.
-    private string? CheckPath(string path, ContentPathAttribute kind)
+    internal static string? CheckPath(ContentLibrary content, string path, ContentPathAttribute kind)
     {
         try
         {
@@ -84,7 +87,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     /// A plain record embedded in a component (a dialogue with its sentences and hooks): a class
     /// of its own with a public parameterless constructor, written as a mapping of its fields.
     /// </summary>
-    private static bool IsRecord(Type type) =>
+    internal static bool IsRecord(Type type) =>
         type.IsClass && !type.IsAbstract && type != typeof(string) && !typeof(Delegate).IsAssignableFrom(type)
         && type.GetConstructor(Type.EmptyTypes) is not null;
 
@@ -117,7 +120,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return null;
     }
 
-    private static Type? ListElement(Type type)
+    internal static Type? ListElement(Type type)
     {
         if (type.IsArray && type.GetArrayRank() == 1) return type.GetElementType();
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return type.GetGenericArguments()[0];
@@ -354,14 +357,10 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     private HookEntryPlan? ReadMethodEntry(ObjectPlan? target, Type? component, Type ownerType, string name, ContentNode methodNode,
         ContentNode? argNode, Type? passed, string objectPath, int errorsBefore)
     {
-        var candidates = HookTargets.GetOrAdd((ownerType, name), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .Where(m => m.Name == key.Name && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
-            .OrderBy(m => m.GetParameters().Length).ToList());
+        var candidates = HookTargets.MethodsNamed(ownerType, name);
         if (candidates.Count == 0)
         {
-            var known = ownerType.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-                .Where(m => !m.IsSpecialName && m.DeclaringType != typeof(object)).Select(m => m.Name).Distinct();
-            file.Error(methodNode, objectPath, $"{ownerType.Name} has no method '{name}'" + EditDistance.Hint(name, known));
+            file.Error(methodNode, objectPath, $"{ownerType.Name} has no method '{name}'" + EditDistance.Hint(name, HookTargets.MethodNames(ownerType)));
             return null;
         }
         if (argNode is null)
@@ -410,10 +409,8 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         ContentNode? argNode, string objectPath)
     {
         // Designers write properties in their own case ("enabled"); an exact match wins.
-        var properties = ownerType.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToList();
-        var property = properties.Find(p => p.Name == name)
-            ?? properties.Find(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
+        var properties = HookTargets.SettableProperties(ownerType);
+        var property = HookTargets.Property(properties, name);
         if (property is null)
         {
             file.Error(propertyNode, objectPath, $"{ownerType.Name} has no settable property '{name}'" + EditDistance.Hint(name, properties.Select(p => p.Name)));
