@@ -67,6 +67,21 @@ public sealed class DeploymentSettings
         return value;
     }
 
+    /// <summary>
+    /// The first setting that a rule refuses, as one line naming the key, where it was set, its
+    /// value and what it should be; null when every ruled setting that is present is fine.
+    /// </summary>
+    public string? FirstProblem(IEnumerable<SettingRule> rules)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        foreach (var rule in rules)
+        {
+            if (_values.TryGetValue(rule.Key, out var setting) && !rule.Accepts(setting.Value.Trim()))
+                return $"setting '{rule.Key}' ({setting.Origin}) is '{setting.Value}', not {rule.Expected}";
+        }
+        return null;
+    }
+
     private void Read(string path, string displayPath)
     {
         var file = YamlFile.Parse(path, displayPath, emptyIsError: false);
