@@ -14,6 +14,7 @@ namespace Schoolday.Engine.Scenes;
 public sealed class ContentValidator
 {
     private readonly List<(string Folder, string Pattern, Action<ContentLibrary, string> Check)> _kinds = new();
+    private readonly List<Func<SceneView, IEnumerable<SceneProblem>>> _sceneChecks = new();
 
     /// <summary>A validator for every kind of content file the game reads.</summary>
     public static ContentValidator Standard()
@@ -22,9 +23,9 @@ public sealed class ContentValidator
         validator.AddKind("", "layers.yaml", static (content, path) => LayerTable.Load(content.FullPath(path), content.DisplayPath(content.FullPath(path))));
         validator.AddKind("", DeploymentSettings.FileName, static (content, path) => DeploymentSettings.Check(content.FullPath(path), content.DisplayPath(content.FullPath(path))));
         validator.AddKind("scenes", SceneRegistry.FileName, static (content, _) => SceneRegistry.Load(content));
-        validator.AddKind("scenes", "*.yaml", static (content, path) =>
+        validator.AddKind("scenes", "*.yaml", (content, path) =>
         {
-            if (Path.GetFileName(path) != SceneRegistry.FileName) ScenePlan.Read(content.FullPath(path), content);
+            if (Path.GetFileName(path) != SceneRegistry.FileName) validator.CheckScene(content, path);
         });
         foreach (var type in AssetTypes())
         {
@@ -59,6 +60,20 @@ public sealed class ContentValidator
             .SelectMany(a => a.GetTypes())
             .Where(t => typeof(Asset).IsAssignableFrom(t) && !t.IsAbstract)
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
+
+    /// <summary>Adds a check of every scene that reads well (the game's rules of what makes a level finishable).</summary>
+    public void AddSceneCheck(Func<SceneView, IEnumerable<SceneProblem>> check) => _sceneChecks.Add(check);
+
+    private void CheckScene(ContentLibrary content, string path)
+    {
+        var full = content.FullPath(path);
+        var plan = ScenePlan.Read(full, content);
+        var view = new SceneView(plan);
+        var file = content.DisplayPath(full);
+        var errors = _sceneChecks.SelectMany(check => check(view))
+            .Select(p => new ContentError(file, p.At.Line, p.At.Column, p.At.Object.Path, p.Message)).ToList();
+        if (errors.Count > 0) throw new ContentException(errors);
+    }
 
     /// <summary>Adds a kind: files matching <paramref name="pattern"/> in a folder (recursively; "" is the top only) are checked; the check throws on errors.</summary>
     public void AddKind(string folder, string pattern, Action<ContentLibrary, string> check) => _kinds.Add((folder, pattern, check));

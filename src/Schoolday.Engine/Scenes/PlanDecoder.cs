@@ -123,6 +123,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         if (depth >= MaxDepth) return input.Fail($"objects nested deeper than {MaxDepth}", plan);
         if (name.Length == 0 || name.Contains('/')) return input.Fail($"an object named '{name}'", plan);
         if ((uint)plan.Layer >= LayerTable.Count) return input.Fail($"a layer of {plan.Layer}", plan);
+        if (!ValueReader.IsPlacement(plan.Position) || !ValueReader.IsPlacement(plan.Scale)) return input.Fail($"a placement beyond {ContentLimits.MaxCoordinate}", plan);
         // Scene files give rotations as Euler angles, which always make a unit quaternion.
         if (MathF.Abs(plan.Rotation.Length() - 1f) > 1e-3f) return input.Fail($"a rotation of length {plan.Rotation.Length()}", plan);
         for (int i = input.Count(); i > 0 && !input.Damaged; i--)

@@ -204,6 +204,10 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
             && double.IsFinite(number);
     }
 
+    /// <summary>Whether a position or scale lies within <see cref="ContentLimits.MaxCoordinate"/> on every axis.</summary>
+    internal static bool IsPlacement(Vector3 v) =>
+        MathF.Abs(v.X) <= ContentLimits.MaxCoordinate && MathF.Abs(v.Y) <= ContentLimits.MaxCoordinate && MathF.Abs(v.Z) <= ContentLimits.MaxCoordinate;
+
     internal static bool ReadNumbers(ContentNode node, int min, int max, out float[] numbers)
     {
         numbers = [];
