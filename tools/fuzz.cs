@@ -537,6 +537,31 @@ static class DataFolderCases
             body[at - bodyStart] ^= (byte)(1 << (at % 8));
             yield return ($"bit {at}", Case($"bit-{at}", Frame(bytes, body)), name);
         }
+        // The damage the reader is known to have believed, planted at every place it could stand
+        // (under a fitting checksum): a number that is no number (NaN positions and fields), an
+        // int out of range (layers, indexes, counts), a byte out of range (hook modes, tags,
+        // flags), a zero quaternion, and each component type renamed to Transform.
+        (string Label, byte[] Bytes)[] planted = [("nan", [0x00, 0x00, 0xC0, 0x7F]), ("forty", [40, 0, 0, 0]), ("minus-one", [0xFF, 0xFF, 0xFF, 0xFF]), ("zero16", new byte[16])];
+        foreach (var (label, patch) in planted)
+        {
+            for (int at = bodyStart; at + patch.Length <= bytes.Length; at++)
+            {
+                var body = bytes[bodyStart..];
+                patch.CopyTo(body, at - bodyStart);
+                yield return ($"{label} at {at}", Case($"{label}-{at}", Frame(bytes, body)), name);
+            }
+        }
+        for (int at = bodyStart; at < bytes.Length; at++)
+        {
+            var body = bytes[bodyStart..];
+            body[at - bodyStart] = 7;
+            yield return ($"byte 7 at {at}", Case($"seven-{at}", Frame(bytes, body)), name);
+        }
+        foreach (var component in ComponentNames(bytes.AsSpan(bodyStart)))
+        {
+            var body = Replace(bytes[bodyStart..], component, "Transform");
+            yield return ($"{component} as Transform", Case($"transform-{component}", Frame(bytes, body)), name);
+        }
         for (int i = 0; i < 64; i++)
         {
             var raw = (byte[])bytes.Clone();
@@ -549,6 +574,39 @@ static class DataFolderCases
         yield return ("trailing garbage, old checksum", Case("trailing-raw", [.. bytes, .. "garbage"u8]), name);
         yield return ("cut in half", Case("half", bytes[..(bytes.Length / 2)]), name);
         yield return ("empty", Case("empty", []), name);
+    }
+
+    // The component type names the plan holds (texts that name a component of the catalogue).
+    private static IEnumerable<string> ComponentNames(ReadOnlySpan<byte> body)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        for (int at = 0; at + 4 < body.Length; at++)
+        {
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(body[at..]);
+            if (length is < 3 or > 64 || at + 4 + length > body.Length) continue;
+            var text = Encoding.UTF8.GetString(body.Slice(at + 4, length));
+            if (text.All(char.IsAsciiLetterOrDigit) && ComponentCatalog.Find(text, out _) is not null) names.Add(text);
+        }
+        return names;
+    }
+
+    // Every length-prefixed text equal to one, replaced by another (its length prefix with it).
+    private static byte[] Replace(byte[] body, string from, string to)
+    {
+        byte[] Prefixed(string text) => [.. BitConverter.GetBytes(Encoding.UTF8.GetByteCount(text)), .. Encoding.UTF8.GetBytes(text)];
+        var find = Prefixed(from);
+        var with = Prefixed(to);
+        var result = new List<byte>(body.Length);
+        for (int at = 0; at < body.Length;)
+        {
+            if (body.AsSpan(at).StartsWith(find))
+            {
+                result.AddRange(with);
+                at += find.Length;
+            }
+            else result.Add(body[at++]);
+        }
+        return [.. result];
     }
 
     private static byte[] Frame(byte[] original, byte[] body)

@@ -202,8 +202,15 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             Image image = Raylib.LoadImageFromScreen();
-            bool written = Raylib.ExportImage(image, path);
+            // Written under a name of its own and renamed into place, so that what stood at the
+            // path (a link, a FIFO) is replaced, never written through; the extension picks the format.
+            var full = Path.GetFullPath(path);
+            var temporary = Path.Combine(Path.GetDirectoryName(full)!,
+                "." + Path.GetFileName(full) + AtomicFile.TemporaryMark + Guid.NewGuid().ToString("N")[..12] + Path.GetExtension(full));
+            bool written = Raylib.ExportImage(image, temporary);
             Raylib.UnloadImage(image);
+            if (written) File.Move(temporary, full, overwrite: true);
+            else File.Delete(temporary);
             if (written) log.Info("Screenshot saved to " + path);
             else log.Error("Screenshot could not be written to " + path);
             return written;

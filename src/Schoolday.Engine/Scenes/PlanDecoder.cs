@@ -160,7 +160,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         if (input.Damaged) return null;
         if ((uint)index >= (uint)_assemblies.Count) return input.Fail($"an assembly index of {index}", (Type?)null);
         // Plain type names only: a name with brackets or commas could ask for other assemblies.
-        if (name.AsSpan().IndexOfAny("[],*&") >= 0) return input.Fail($"a type name '{name}'", (Type?)null);
+        if (name.Length == 0 || name.AsSpan().IndexOfAny("[],*&") >= 0) return input.Fail($"a type name '{name}'", (Type?)null);
         var type = _assemblies[index].GetType(name, throwOnError: false);
         return type is not null && typeof(Asset).IsAssignableFrom(type) && !type.IsAbstract ? type : input.Fail($"no asset type {name}", (Type?)null);
     }
