@@ -63,6 +63,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             throw;
         }
         Overlays.Add(new DebugOverlayPainter());
+        Overlays.Add(new FrameChartPainter());
         if (contentRoot is null)
         {
             Overlays.Add(new GuiLabelPainter());
@@ -73,7 +74,12 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             Overlays.Add(new UiPainter(contentRoot));
             Overlays.Add(new GuiLabelPainter { DrawLabels = false });
         }
+        // Over everything the game draws; idle unless the world's settings switch it on.
+        Overlays.Add(Inspector);
     }
+
+    /// <summary>The developer's inspector panel (F1, with <c>developer_inspector</c> on).</summary>
+    public Inspector.InspectorPanel Inspector { get; } = new();
 
     /// <summary>Shadow edges filtered over 3×3 texels rather than one (set by the driver the window runs on).</summary>
     internal bool SoftShadows
@@ -155,6 +161,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             _pendingScreenshot = null;
             Capture(path, world.Log);
         }
+        world.Timings.Mark(TimedPart.Present);
         Raylib.EndDrawing();
     }
 
