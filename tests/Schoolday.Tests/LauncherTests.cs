@@ -285,6 +285,26 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void Validate_refuses_typed_settings_that_a_start_would_refuse_at_their_lines()
+    {
+        using var run = new RunFixture();
+        var content = run.PathOf("content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "settings.yaml"), "developer_fps: 7\nrate_link: x\nmore_apps_cache_file: ../apps.json\n");
+
+        var (code, _, error) = run.Run("validate", content);
+
+        Assert.Equal(1, code);
+        Assert.Equal(
+            [
+                "content/settings.yaml:1:1: setting 'developer_fps' is '7', not true or false",
+                "content/settings.yaml:3:1: setting 'more_apps_cache_file' is '../apps.json', not the name of a file in the data folder (no folder part)",
+                $"schoolday: 2 error(s) in {content}",
+            ],
+            error.TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
     public void Validate_checks_the_settings_and_refuses_a_folder_without_content()
     {
         using var run = new RunFixture();
