@@ -502,7 +502,7 @@ static class DataFolderCases
     // The files a start reads or writes in the data folder, and what may stand in their place.
     private static readonly string[] Files =
     [
-        "prefs.db", "engine.log", "engine.1.log", "window.json", "analytics.jsonl", "more-apps.json", "remote-config.json",
+        "prefs.db", "prefs.db-wal", "engine.log", "engine.1.log", "window.json", "analytics.jsonl", "more-apps.json", "remote-config.json",
         "MoreAppIcon_0.png", ".window.json.tmp-0", "plans/PLAN",
     ];
     private static readonly string[] Damages = ["fifo", "folder", "link", "huge", "empty", "garbage"];

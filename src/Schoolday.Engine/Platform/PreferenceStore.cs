@@ -284,6 +284,11 @@ public class PreferenceStore : IDisposable, IFrameService
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
                 if (new FileInfo(_path!).LinkTarget is not null) throw new InvalidDataException("it is a link, not a file of the data folder");
+                // The database's own companions are never links: one planted there would be written through.
+                foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
+                {
+                    if (new FileInfo(_path + suffix).LinkTarget is not null) File.Delete(_path + suffix);
+                }
                 _connection = new SqliteConnection(new SqliteConnectionStringBuilder
                 {
                     DataSource = _path,

@@ -11,6 +11,7 @@ namespace Schoolday.Engine.Scenes;
 internal static class HookTargets
 {
     private static readonly ConcurrentDictionary<(Type Type, string Name), List<MethodInfo>> Methods = new();
+    private static readonly ConcurrentDictionary<Type, List<PropertyInfo>> Properties = new();
 
     /// <summary>The methods of that name an entry may call, fewest parameters first.</summary>
     public static List<MethodInfo> MethodsNamed(Type owner, string name) =>
@@ -25,8 +26,8 @@ internal static class HookTargets
 
     /// <summary>The settable properties an entry may set.</summary>
     public static List<PropertyInfo> SettableProperties(Type owner) =>
-        owner.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToList();
+        Properties.GetOrAdd(owner, static type => type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToList());
 
     /// <summary>The property a designer's name means: an exact match first, then one in another letter case.</summary>
     public static PropertyInfo? Property(List<PropertyInfo> properties, string name) =>
