@@ -81,6 +81,11 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
                     component.Fields.Add((member, value));
                 }
                 if (input.Damaged) return null;
+                // A scene file must set these; a plan without one builds a component that cannot work.
+                foreach (var required in ComponentMembers.RequiredOf(component.Type))
+                {
+                    if (!component.Sets(required)) return Fail($"{component.Type.Name} of '{plan.Path}' without its field '{required.Name}'");
+                }
             }
         }
         if (!input.AtEnd) return Fail($"{input.Left} bytes follow the plan");

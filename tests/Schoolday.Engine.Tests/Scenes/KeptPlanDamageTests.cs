@@ -41,6 +41,8 @@ public sealed class KeptPlanDamageTests
     {
         ["a layer out of range"] = plan => At(plan, "Managers").Layer = 40,
         ["a Transform listed as a component"] = plan => At(plan, "Managers").Components.Add(new ComponentPlan(typeof(Transform))),
+        ["a component without a field every scene must set"] = plan => At(plan, "Managers").Components.Add(new ComponentPlan(typeof(Lamp))),
+        ["a position beyond any level"] = plan => At(plan, "Activities").Position = new Vector3(0, 1e30f, 0),
         ["a position that is not a number"] = plan => At(plan, "Activities").Position = new Vector3(float.NaN, 0, 0),
         ["a zero rotation"] = plan => At(plan, "Activities").Rotation = default,
         ["an infinite field"] = plan =>
