@@ -8,7 +8,8 @@ using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Flow;
 using Schoolday.Game.Players;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Desktop.Tests;
 
@@ -21,9 +22,8 @@ public sealed class InspectorTests(WindowFixture fixture)
     {
         ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
         // A copy of the content, since saving writes into the scene file.
-        string content = Path.Combine(fixture.Folder, "content");
-        CopyFolder(WindowFixture.ContentRoot, content);
-        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content });
+        string content = RepositoryContent.CopyTo(Path.Combine(fixture.Folder, "content"));
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content });
         fixture.Window.Attach(world);
         world.Settings = DeploymentSettings.Load(Path.Combine(WindowFixture.ContentRoot, DeploymentSettings.FileName), [new(InspectorPanel.Setting, "true")]);
         var input = new ScriptedInput(world.InputSource);
@@ -81,13 +81,6 @@ public sealed class InspectorTests(WindowFixture fixture)
         string saved = File.ReadAllText(scene);
         Assert.Contains("{ path: \"\", component: PlayerMovement, fields: { m_MoveSpeedMultiplier: 2.5 } }", saved);
         Assert.Equal(original.Split('\n').Length + 2, saved.Split('\n').Length);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     // Holds W for a second and gives the ground speed over its last half.

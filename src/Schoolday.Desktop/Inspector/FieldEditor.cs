@@ -165,9 +165,11 @@ internal sealed class FieldEditor
     private void DrawChoice(Component component, ComponentField field, Enum current)
     {
         if (!ImGui.BeginCombo(field.Name, current.ToString())) return;
-        foreach (var choice in Enum.GetValues(current.GetType()))
+        // By name, which a trimmed native build can list without making code.
+        var type = current.GetType();
+        foreach (var name in Enum.GetNames(type))
         {
-            if (ImGui.Selectable(choice.ToString(), choice.Equals(current))) Set(component, field, choice);
+            if (ImGui.Selectable(name, name == current.ToString())) Set(component, field, Enum.Parse(type, name));
         }
         ImGui.EndCombo();
     }
