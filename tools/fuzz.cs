@@ -634,7 +634,7 @@ static class DataFolderCases
                 var cache = new PlanCache(folder);
                 var plan = ScenePlan.Read(scene, new ContentLibrary(content) { PlanCache = cache });
                 if (start == 1 && !plan.FromKeptPlan) return "unkept\tthe start after the damaged plan read the scene file again";
-                using var world = new Schoolday.Engine.Core.World(new Schoolday.Engine.Core.WorldOptions { Seed = 1, ContentRoot = content, Log = new Schoolday.Engine.Core.EngineLog { Console = false } });
+                using var world = new Schoolday.Engine.Core.World(new Schoolday.Engine.Core.WorldOptions { Schedule = Schoolday.Packages.PackageSchedule.Frame, Seed = 1, ContentRoot = content, Log = new Schoolday.Engine.Core.EngineLog { Console = false } });
                 world.GetSystem<SceneManager>().LoadNow(plan);
                 for (int frame = 0; frame < 30; frame++) world.RunFrame(1f / 60);
             }

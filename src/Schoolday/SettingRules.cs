@@ -1,4 +1,4 @@
-using Schoolday.Engine.Platform;
+using Schoolday.Engine.Scenes;
 
 namespace Schoolday;
 

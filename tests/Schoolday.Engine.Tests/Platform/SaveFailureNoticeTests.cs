@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Platform;
 
@@ -14,7 +15,7 @@ public sealed class SaveFailureNoticeTests
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.db");
-        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
         var prefs = PreferenceStore.Open(path, world.Log);
         world.Prefs = prefs;
         var toasts = world.GetSystem<ToastNotifier>();

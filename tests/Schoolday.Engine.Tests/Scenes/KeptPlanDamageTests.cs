@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Scenes;
 
@@ -16,7 +18,7 @@ public sealed class KeptPlanDamageTests
 
     private static string Dump(SceneFixture fixture, ScenePlan plan)
     {
-        using var world = new World(new WorldOptions { Seed = 1, ContentRoot = fixture.Content, Log = new EngineLog { Console = false } });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, ContentRoot = fixture.Content, Log = new EngineLog { Console = false } });
         world.GetSystem<SceneManager>().LoadNow(plan);
         return StateDump.ToJson(world);
     }
@@ -154,7 +156,7 @@ public sealed class KeptPlanDamageTests
         var file = Directory.GetFiles(cache.Folder).Single();
         var body = File.ReadAllBytes(file)[PlanCache.BodyStart..];
         var content = new ContentLibrary(fixture.Content);
-        using var world = new World(new WorldOptions { Seed = 1, ContentRoot = fixture.Content, Log = new EngineLog { Console = false } });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, ContentRoot = fixture.Content, Log = new EngineLog { Console = false } });
         int refused = 0, built = 0;
 
         for (int at = 0; at < body.Length; at++)

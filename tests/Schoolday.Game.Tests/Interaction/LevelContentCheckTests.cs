@@ -1,6 +1,6 @@
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Interaction;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Interaction;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Schoolday.Engine.Core;
 
-namespace Schoolday.Engine.Platform;
+namespace Schoolday.Engine.Scenes;
 
 /// <summary>What one deployment setting must be, so that a bad value is refused when the game starts instead of when it is used.</summary>
 public sealed record SettingRule(string Key, string Expected, Func<string, bool> Accepts)

@@ -1,6 +1,4 @@
-using Schoolday.Engine.Core;
-
-namespace Schoolday.Engine.Platform;
+namespace Schoolday.Engine.Core;
 
 /// <summary>
 /// The files of the data folder are anyone's to replace between runs: each is used only while it
