@@ -116,7 +116,7 @@ internal static class BenchTable
             Enum.GetValues<TimedPart>().Select(p => (p.ToString(), probes[^1].PartMedians[(int)p])).ToList());
         add("bytes per frame (steady)", F(probes[0].BytesPerFrame, "0.0"));
         add("run 3: median of each part of a frame, as the world timed it (ms)",
-            string.Join(", ", Enum.GetValues<TimedPart>().Select(p => $"{p.ToString().ToLowerInvariant()} {F(probes[^1].PartMedians[(int)p], "0.0000")}")));
+            string.Join(", ", Enum.GetValues<TimedPart>().Select(p => $"{p.ToString().ToLowerInvariant()} {F(probes[^1].PartMedians[(int)p], "0.000")}")));
         add("GamePlay start in a fresh process, from the scene file: content check and data folder, then first load",
             $"{F(probes[0].CheckMs, "0")} ms + {F(probes[0].LoadMs, "0")} ms");
         add("GamePlay start in a fresh process, from the kept plan (runs 2, 3): content check and data folder, then first load",
@@ -253,12 +253,22 @@ internal static class BenchTable
             var patrol = new NpcPatrolBenchmarks { Count = count };
             patrol.Setup();
             var patrolFrames = FrameTimes.Measure(120, count >= 5000 ? 300 : 1000, patrol.Frame);
+            string parts = PartMedians(patrol.World.Timings, Math.Min(300, patrol.World.Timings.Count));
             patrol.Cleanup();
             double perNpc = patrolFrames.Median * 1000.0 / count;
             if (count == 200) perNpcAt200 = perNpc;
             add($"{count} patrolling NPCs with perception: frame median, per NPC, per NPC vs 200", $"{F(patrolFrames.Median)} ms, {F(perNpc, "0.00")} µs, {F(perNpc / perNpcAt200, "0.00")}×");
+            add($"  {count} NPCs: median of each part of a frame, as the world timed it (ms)", parts);
         }
     }
+
+    // The median of each part over a world's last frames, from its own frame timings.
+    private static string PartMedians(FrameTimings timings, int frames) =>
+        string.Join(", ", Enum.GetValues<TimedPart>().Select(part =>
+        {
+            var values = Enumerable.Range(0, frames).Select(f => timings.Milliseconds(f, part)).Order().ToArray();
+            return $"{part.ToString().ToLowerInvariant()} {F(values[values.Length / 2], "0.000")}";
+        }));
 
     private static void SceneRead(Action<string, string> add)
     {
