@@ -11,7 +11,6 @@
 //   dotnet run --file tools/fuzz.cs -- [--seed N] [--cases N per kind] [--kind scene|prefab|clip|controller|timeline|script|settings|plan|data] [--timeout SECONDS] [--show]
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Schoolday;
@@ -221,8 +220,7 @@ static class Worker
 {
     public static int Run(string content)
     {
-        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Packages"));
-        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
+        Schoolday.Game.SceneTypes.Register();
         var validator = ContentValidator.Standard();
         while (Console.In.ReadLine() is { } line)
         {

@@ -1,35 +1,45 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Schoolday.Engine.Scenes;
 
 /// <summary>
-/// What a hook entry may call on its owner (a scene object or one of its components): public
-/// instance methods of at most one parameter that are not property accessors, and settable
-/// properties. Scene files and kept plans both resolve entries here, so neither can reach more.
+/// What a hook entry may call on its owner (a scene object or one of its components): the
+/// catalogue's calls of the type and its bases, methods of at most one parameter and property
+/// setters. Scene files and kept plans both resolve entries here, so neither can reach more.
 /// </summary>
 internal static class HookTargets
 {
-    private static readonly ConcurrentDictionary<(Type Type, string Name), List<MethodInfo>> Methods = new();
-    private static readonly ConcurrentDictionary<Type, List<PropertyInfo>> Properties = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Name), List<HookMethod>> Methods = new();
+    private static readonly ConcurrentDictionary<Type, List<HookMethod>> Setters = new();
 
-    /// <summary>The methods of that name an entry may call, fewest parameters first.</summary>
-    public static List<MethodInfo> MethodsNamed(Type owner, string name) =>
-        Methods.GetOrAdd((owner, name), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .Where(m => m.Name == key.Name && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
-            .OrderBy(m => m.GetParameters().Length).ToList());
+    /// <summary>The methods of that name an entry may call, the one without a parameter first.</summary>
+    public static List<HookMethod> MethodsNamed(Type owner, string name) =>
+        Methods.GetOrAdd((owner, name), static key => Calls(key.Type)
+            .Where(m => m.Name == key.Name && !m.IsSetter).OrderBy(m => m.Parameter is null ? 0 : 1).ToList());
 
-    /// <summary>Every method name an entry may call (for spelling hints).</summary>
+    /// <summary>Every public method name of the type (for spelling hints), the ones a hook cannot call too.</summary>
     public static IEnumerable<string> MethodNames(Type owner) =>
-        owner.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .Where(m => !m.IsSpecialName && m.DeclaringType != typeof(object)).Select(m => m.Name).Distinct();
+        ComponentCatalog.Lineage(owner).SelectMany(t => t.HookCalls.Where(m => !m.IsSetter).Select(m => m.Name).Concat(t.OtherMethods)).Distinct();
 
-    /// <summary>The settable properties an entry may set.</summary>
-    public static List<PropertyInfo> SettableProperties(Type owner) =>
-        Properties.GetOrAdd(owner, static type => type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToList());
+    /// <summary>The property setters an entry may call.</summary>
+    public static List<HookMethod> SettableProperties(Type owner) =>
+        Setters.GetOrAdd(owner, static type => Calls(type).Where(p => p.IsSetter).ToList());
 
     /// <summary>The property a designer's name means: an exact match first, then one in another letter case.</summary>
-    public static PropertyInfo? Property(List<PropertyInfo> properties, string name) =>
+    public static HookMethod? Property(List<HookMethod> properties, string name) =>
         properties.Find(p => p.Name == name) ?? properties.Find(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    // The calls of the type and its bases, the type's own first; a call hides the same one further up.
+    private static List<HookMethod> Calls(Type owner)
+    {
+        var calls = new List<HookMethod>();
+        foreach (var level in ComponentCatalog.Lineage(owner))
+        {
+            foreach (var call in level.HookCalls)
+            {
+                if (!calls.Exists(c => c.Name == call.Name && c.IsSetter == call.IsSetter && c.Parameter == call.Parameter)) calls.Add(call);
+            }
+        }
+        return calls;
+    }
 }

@@ -45,7 +45,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             }
             dependencies.Add(path);
         }
-        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        var loaded = ComponentCatalog.Assemblies();
         for (int i = input.Count(); i > 0 && !input.Damaged; i--)
         {
             var fullName = input.String();
@@ -157,17 +157,15 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         return type ?? input.Fail($"a component type '{name}' that scene files cannot name", (Type?)null);
     }
 
-    // The type of a file read ahead: an asset type of one of the plan's assemblies.
+    // The type of a file read ahead: an asset type of one of the catalogues, by its kept-plan name.
     private Type? LeafType()
     {
         int index = input.Int32();
         var name = input.String();
         if (input.Damaged) return null;
         if ((uint)index >= (uint)_assemblies.Count) return input.Fail($"an assembly index of {index}", (Type?)null);
-        // Plain type names only: a name with brackets or commas could ask for other assemblies.
-        if (name.Length == 0 || name.AsSpan().IndexOfAny("[],*&") >= 0) return input.Fail($"a type name '{name}'", (Type?)null);
-        var type = _assemblies[index].GetType(name, throwOnError: false);
-        return type is not null && typeof(Asset).IsAssignableFrom(type) && !type.IsAbstract ? type : input.Fail($"no asset type {name}", (Type?)null);
+        return ComponentCatalog.Named(_assemblies[index], name) is { Kind: SceneTypeKind.Asset, Type.IsAbstract: false } asset
+            ? asset.Type : input.Fail($"no asset type {name}", (Type?)null);
     }
 
     private MemberSlot? Member(Dictionary<string, MemberSlot> members, Type owner)
@@ -183,8 +181,9 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
     {
         var tag = (PlanCache.Tag)input.Byte();
         if (input.Damaged) return null;
-        if (ComponentMembers.IsHook(expected)) return tag == PlanCache.Tag.Hook ? Hook(expected) : Mismatch(tag, expected);
-        if (ValueReader.ListElement(expected) is { } element)
+        var shape = ComponentCatalog.Describe(expected);
+        if (shape?.Kind == SceneTypeKind.Hook) return tag == PlanCache.Tag.Hook ? Hook(expected, shape.Element) : Mismatch(tag, expected);
+        if (shape is { Kind: SceneTypeKind.List, Element: { } element })
         {
             if (tag == PlanCache.Tag.Null) return new ConstantValue(null);
             if (tag != PlanCache.Tag.List) return Mismatch(tag, expected);
@@ -216,7 +215,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         }
         if (tag == PlanCache.Tag.Record)
         {
-            if (!ValueReader.IsRecord(expected)) return Mismatch(tag, expected);
+            if (shape is not { Kind: SceneTypeKind.Record, Create: not null }) return Mismatch(tag, expected);
             var members = ComponentMembers.Of(expected);
             var fields = new (MemberSlot, ValuePlan)[input.Count()];
             for (int i = 0; i < fields.Length; i++)
@@ -227,7 +226,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             return input.Damaged ? null : new RecordValue(expected, fields);
         }
         if (tag == PlanCache.Tag.Null) return expected.IsValueType ? Mismatch(tag, expected) : new ConstantValue(null);
-        var constant = Constant(tag, expected);
+        var constant = Constant(tag, expected, shape);
         if (input.Damaged) return null;
         if (member is not null && constant is not null && ValueReader.OutOfRange(member, constant) is { } range)
             return input.Fail($"{member.Name} of {constant} outside {range.Min} to {range.Max}", (ValuePlan?)null);
@@ -238,9 +237,8 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
 
     private ValuePlan? Mismatch(PlanCache.Tag tag, Type expected) => input.Fail($"a {tag} where a {expected.Name} goes", (ValuePlan?)null);
 
-    private ValuePlan? Hook(Type hookType)
+    private ValuePlan? Hook(Type hookType, Type? passed)
     {
-        var passed = hookType.IsGenericType ? hookType.GetGenericArguments()[0] : null;
         var entries = new HookEntryPlan[input.Count()];
         for (int i = 0; i < entries.Length; i++)
         {
@@ -267,37 +265,33 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         if (component is not null && target.FindComponent(component) is null)
             return input.Fail($"a hook entry on {component.Name} of '{target.Path}', which has none", (HookEntryPlan?)null);
         var owner = component ?? typeof(SceneObject);
-        MethodInfo? method;
+        HookMethod? method;
         if (isProperty)
         {
-            method = HookTargets.Property(HookTargets.SettableProperties(owner), name)?.SetMethod;
+            method = HookTargets.Property(HookTargets.SettableProperties(owner), name);
             if (mode != HookArgument.Bound) return input.Fail($"a property entry with mode {mode}", (HookEntryPlan?)null);
         }
         else
         {
-            method = HookTargets.MethodsNamed(owner, name).Find(m => ParameterName(m) == parameterType);
+            method = HookTargets.MethodsNamed(owner, name).Find(m => (m.Parameter?.FullName ?? "") == parameterType);
         }
         if (method is null) return input.Fail($"{owner.Name} has no hook target '{name}'", (HookEntryPlan?)null);
-        var parameters = method.GetParameters();
         bool fits = mode switch
         {
-            HookArgument.None => parameters.Length == 0 && !hasArgument,
-            HookArgument.Bound => parameters.Length == 1 && hasArgument,
-            HookArgument.Passed => parameters.Length == 1 && !hasArgument && passed is not null && parameters[0].ParameterType.IsAssignableFrom(passed),
+            HookArgument.None => method.Parameter is null && !hasArgument,
+            HookArgument.Bound => method.Parameter is not null && hasArgument,
+            HookArgument.Passed => method.Parameter is { } takes && !hasArgument && passed is not null && takes.IsAssignableFrom(passed),
             _ => false,
         };
         if (!fits) return input.Fail($"a hook entry '{name}' with mode {(byte)mode} that does not fit it", (HookEntryPlan?)null);
         ValuePlan? argument = null;
-        if (hasArgument && (argument = Value(parameters[0].ParameterType)) is null) return null;
+        if (hasArgument && (argument = Value(method.Parameter!)) is null) return null;
         return new HookEntryPlan(target, component, name, method, mode, argument);
     }
 
-    private static string ParameterName(MethodInfo method) =>
-        method.GetParameters() is [var parameter] ? parameter.ParameterType.FullName ?? "" : "";
-
     // The constant a tag stands for, when it is of the expected type (a scene file's enums are
     // named members, its rotations unit quaternions).
-    private object? Constant(PlanCache.Tag tag, Type expected)
+    private object? Constant(PlanCache.Tag tag, Type expected, SceneType? shape)
     {
         object? value = tag switch
         {
@@ -307,7 +301,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             PlanCache.Tag.Double when expected == typeof(double) => input.Double(),
             PlanCache.Tag.Bool when expected == typeof(bool) => input.Boolean(),
             PlanCache.Tag.String when expected == typeof(string) => input.String(),
-            PlanCache.Tag.Enum when expected.IsEnum => Enum.ToObject(expected, input.Int64()),
+            PlanCache.Tag.Enum when shape is { Kind: SceneTypeKind.Enum, EnumFromNumber: { } fromNumber } => fromNumber(input.Int64()),
             PlanCache.Tag.Vector2 when expected == typeof(Vector2) => new Vector2(input.Single(), input.Single()),
             PlanCache.Tag.Vector3 when expected == typeof(Vector3) => Vector(),
             PlanCache.Tag.Vector4 when expected == typeof(Vector4) => new Vector4(input.Single(), input.Single(), input.Single(), input.Single()),
@@ -315,7 +309,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             PlanCache.Tag.Color when expected == typeof(Color) => new Color(input.Single(), input.Single(), input.Single(), input.Single()),
             _ => input.Fail($"a {tag} where a {expected.Name} goes", (object?)null),
         };
-        if (value is Enum && !Enum.IsDefined(expected, value)) return input.Fail($"{value} is no member of {expected.Name}", (object?)null);
+        if (value is Enum member && Array.IndexOf(shape!.EnumValues, member) < 0) return input.Fail($"{value} is no member of {expected.Name}", (object?)null);
         if (value is Quaternion q && MathF.Abs(q.Length() - 1f) > 1e-3f) return input.Fail($"a rotation of length {q.Length()}", (object?)null);
         return value;
     }

@@ -6,10 +6,10 @@ using Schoolday.Engine.Core;
 namespace Schoolday.Engine.Scenes;
 
 /// <summary>
-/// Writes a plan's body: the scene it is of, its dependencies, assemblies and files, the object
-/// tree, then every component's fields. Types are stored only where the reader cannot know them
-/// from the field being read: components by their catalogue name, hook overloads by the
-/// parameter's type name.
+/// Writes a plan's body: the scene it is of, its dependencies, the build of every catalogued
+/// assembly, the files its assets come from, the object tree, then every component's fields.
+/// Types are stored only where the reader cannot know them from the field being read:
+/// components by the names scene files give them, hook overloads by the parameter's type name.
 /// </summary>
 internal sealed class PlanEncoder
 {
@@ -24,11 +24,13 @@ internal sealed class PlanEncoder
         var treeStream = new MemoryStream();
         var encoder = new PlanEncoder(new BinaryWriter(treeStream));
         encoder.Objects(plan.Roots);
-        var files = content.FilesRead(encoder._assets).Select(path => (Path: path, Leaf: content.LeafType(path)))
+        var files = content.FilesRead(encoder._assets).Select(path => (Path: path, Leaf: content.LeafType(path) is { } leaf ? ComponentCatalog.Describe(leaf) : null))
             .Where(f => f.Leaf is not null || f.Path.EndsWith(".yaml", StringComparison.Ordinal)).ToList();
+        // Any change to the program's build is a miss: the types the plan names may have changed.
+        foreach (var assembly in ComponentCatalog.Assemblies()) encoder.AssemblyIndex(assembly);
         foreach (var file in files)
         {
-            if (file.Leaf is not null) encoder.AssemblyIndex(file.Leaf.Assembly);
+            if (file.Leaf is not null) encoder.AssemblyIndex(file.Leaf.Home);
         }
         var bodyStream = new MemoryStream();
         using var writer = new BinaryWriter(bodyStream);
@@ -52,8 +54,8 @@ internal sealed class PlanEncoder
             Text(writer, path);
             writer.Write(leaf is not null);
             if (leaf is null) continue;
-            writer.Write(encoder.AssemblyIndex(leaf.Assembly));
-            Text(writer, leaf.FullName!);
+            writer.Write(encoder.AssemblyIndex(leaf.Home));
+            Text(writer, leaf.Name);
         }
         writer.Write(plan.ObjectCount);
         writer.Write(treeStream.ToArray());
@@ -178,8 +180,7 @@ internal sealed class PlanEncoder
         _body.Write(entry.IsProperty);
         Text(entry.Member);
         _body.Write((byte)entry.Mode);
-        var parameters = entry.Method.GetParameters();
-        Text(parameters.Length == 0 ? "" : parameters[0].ParameterType.FullName!);
+        Text(entry.Method.Parameter?.FullName ?? "");
         _body.Write(entry.Argument is not null);
         if (entry.Argument is not null) Value(entry.Argument);
     }

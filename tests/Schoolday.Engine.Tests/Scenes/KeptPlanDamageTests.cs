@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
@@ -56,17 +55,11 @@ public sealed class KeptPlanDamageTests
         ["a hook mode byte out of range"] = plan => Entry(plan, e => new HookEntryPlan(e.Target, e.ComponentType, e.Member, e.Method, (HookArgument)7, null)),
         ["a hook mode that does not fit its method"] = plan => Entry(plan, e => new HookEntryPlan(e.Target, e.ComponentType, e.Member, e.Method, HookArgument.Passed, null)),
         ["a getter as a hook target"] = plan => Entry(plan, e =>
-        {
-            var getter = typeof(SceneObject).GetProperty(nameof(SceneObject.Name))!.GetMethod!;
-            return new HookEntryPlan(e.Target, null, getter.Name, getter, HookArgument.None, null);
-        }),
+            new HookEntryPlan(e.Target, null, "get_Name", HookMethod.Of<SceneObject>("get_Name", o => _ = o.Name), HookArgument.None, null)),
         ["a component paired with an object that has none"] = plan => Entry(plan, e =>
             new HookEntryPlan(At(plan, "Activities/WakeUp/Door"), e.ComponentType, e.Member, e.Method, e.Mode, null)),
         ["a method of another type than the entry's owner"] = plan => Entry(plan, e =>
-        {
-            var method = typeof(World).GetMethod(nameof(World.Dispose), BindingFlags.Public | BindingFlags.Instance)!;
-            return new HookEntryPlan(e.Target, e.ComponentType, method.Name, method, HookArgument.None, null);
-        }),
+            new HookEntryPlan(e.Target, e.ComponentType, nameof(World.Dispose), HookMethod.Of<World>(nameof(World.Dispose), w => w.Dispose()), HookArgument.None, null)),
         ["an object chain deeper than a scene file can nest"] = plan =>
         {
             var parent = At(plan, "Managers");
