@@ -222,6 +222,7 @@ static class Worker
     {
         Schoolday.Game.SceneTypes.Register();
         var validator = ContentValidator.Standard();
+        Schoolday.Game.Interaction.LevelContentChecks.AddTo(validator);
         while (Console.In.ReadLine() is { } line)
         {
             var parts = line.Split('\t');
@@ -508,7 +509,7 @@ static class DataFolderCases
 
     public static IEnumerable<(string Kind, IEnumerable<(string Label, string CaseFile, string Target)> Cases)> Kinds(string content, string work, int seed)
     {
-        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
+        Schoolday.Game.SceneTypes.Register();
         var plans = Path.Combine(work, "seed-plans");
         foreach (var scene in new[] { PlanScene, "MainMenu" })
             ScenePlan.Read(Path.Combine(content, "scenes", scene + ".yaml"), new ContentLibrary(content) { PlanCache = new PlanCache(plans) });
