@@ -223,8 +223,15 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             Image image = Raylib.LoadImageFromScreen();
-            bool written = Raylib.ExportImage(image, path);
+            // Written under a name of its own and renamed into place, so that what stood at the
+            // path (a link, a FIFO) is replaced, never written through; the extension picks the format.
+            var full = Path.GetFullPath(path);
+            var temporary = Path.Combine(Path.GetDirectoryName(full)!,
+                "." + Path.GetFileName(full) + AtomicFile.TemporaryMark + Guid.NewGuid().ToString("N")[..12] + Path.GetExtension(full));
+            bool written = Raylib.ExportImage(image, temporary);
             Raylib.UnloadImage(image);
+            if (written) File.Move(temporary, full, overwrite: true);
+            else File.Delete(temporary);
             if (written) log.Info("Screenshot saved to " + path);
             else log.Error("Screenshot could not be written to " + path);
             return written;
@@ -287,6 +294,8 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
 
     private void Restore(WindowPlacement placement)
     {
+        int monitor = Raylib.GetCurrentMonitor();
+        placement = placement.ClampedTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.SetWindowSize(placement.Width, placement.Height);
         if (OnAMonitor(placement.X, placement.Y)) Raylib.SetWindowPosition(placement.X, placement.Y);
         if (placement.Fullscreen) ToggleFullscreen();
