@@ -160,16 +160,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawShadowMap(RenderSystem scene, float distance)
     {
-        BeginShadowMap(scene);
-        SetMatrices(_shadowMap.View, _shadowMap.Projection);
+        var map = BeginShadowMap(scene);
+        SetMatrices(map.View, map.Projection);
         // The map keeps the sides facing the sun (the view's culling): with the lookups offset along
         // the normal, lit surfaces do not shadow themselves, and a wall's shadow reaches its foot.
         DrawDepthOnly(_casters);
-        _shadowMap.End();
+        map.End();
         var fade = new Vector2(distance * ShadowFadeFrom, distance);
-        foreach (var shader in _lit) shader.SetShadowMap(_shadowMap.ViewProjection, ShadowMap.Size, _shadowMap.TexelWorldSize, _shadowMap.Depth, fade);
+        foreach (var shader in _lit) shader.SetShadowMap(map.ViewProjection, map.Texels, map.TexelWorldSize, map.Depth, fade);
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
-        Rlgl.EnableTexture(_shadowMap.DepthTexture);
+        Rlgl.EnableTexture(map.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -372,6 +372,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.MemFree(_depthMaterial.Maps);
         _shadowMap.Dispose();
         _stillMap?.Dispose();
+        _liveMap?.Dispose();
         _scaled.Dispose();
         _sky.Dispose();
         foreach (var shader in _lit) shader.Dispose();

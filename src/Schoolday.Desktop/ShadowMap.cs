@@ -150,17 +150,24 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// Starts drawing into the map over a copy of the square of <paramref name="source"/>'s depth
-    /// whose corner is at texel (<paramref name="x"/>, <paramref name="y"/>); the two maps share a
-    /// depth format, so the copy is a plain one.
+    /// Copies the depth of the texels from (<paramref name="x0"/>, <paramref name="y0"/>) up to
+    /// (<paramref name="x1"/>, <paramref name="y1"/>) of <paramref name="source"/>, a map of the same
+    /// size and depth format, into the same texels of this map (a plain copy).
     /// </summary>
-    public unsafe void BeginFrom(ShadowMap source, int x, int y)
+    public unsafe void CopyFrom(ShadowMap source, int x0, int y0, int x1, int y1)
     {
         const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBit = 0x100;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, source._framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, _framebuffer);
-        GlExports.BlitFramebuffer(x, y, x + Texels, y + Texels, 0, 0, Texels, Texels, DepthBit, GlNames.Nearest);
+        GlExports.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBit, GlNames.Nearest);
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Goes on drawing into the map as it is (depth only, not cleared).</summary>
+    public void Resume()
+    {
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, Texels, Texels);
     }

@@ -56,9 +56,16 @@ public sealed class ShadowTests(WindowFixture fixture)
         Assert.False(Shaded(moved, first), "the shadow left where the box stood");
         Assert.True(Shaded(moved, second), "the moving box throws its shadow");
 
+        // Moved again while it counts as moving: drawn over the kept shadows, and taken off them.
+        box.Transform.Position -= new Vector3(1.75f, 0f, 0f);
+        Vector3 third = Shadow();
+        moved = fixture.Shoot(world, "still-moved-again", 2);
+        Assert.False(Shaded(moved, second), "the moving box leaves no shadow where it was a frame before");
+        Assert.True(Shaded(moved, third));
+
         var again = fixture.Shoot(world, "still-settled-again", Settled);
-        Assert.False(Shaded(again, first));
-        Assert.True(Shaded(again, second), "the box keeps its shadow once it settles again");
+        Assert.False(Shaded(again, second));
+        Assert.True(Shaded(again, third), "the box keeps its shadow once it settles again");
     }
 
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.5f, -1f, 0f));
