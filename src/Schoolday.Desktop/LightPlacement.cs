@@ -40,15 +40,12 @@ internal readonly record struct LightPlacement(Quaternion Rotation, Vector2 Cent
 
     /// <summary>
     /// Whether this box lies inside <paramref name="wide"/> (a box <see cref="Widened"/> by
-    /// <paramref name="margin"/> texels from one on the same grid), with the texel of the wide
-    /// map under this map's corner.
+    /// <paramref name="margin"/> texels from one on the same grid and light).
     /// </summary>
-    public bool LiesWithin(in LightPlacement wide, int margin, out int x, out int y)
+    public bool LiesWithin(in LightPlacement wide, int margin)
     {
         float texel = Texel;
         int dx = (int)MathF.Round((Centre.X - wide.Centre.X) / texel), dy = (int)MathF.Round((Centre.Y - wide.Centre.Y) / texel);
-        x = margin + dx;
-        y = margin + dy;
         return wide.Rotation == Rotation && wide.Texels == Texels + 2 * margin && MathF.Abs(wide.Texel - texel) <= texel * 1e-5f
             && Math.Abs(dx) <= margin && Math.Abs(dy) <= margin && MathF.Abs(Along - wide.Along) <= margin * texel;
     }

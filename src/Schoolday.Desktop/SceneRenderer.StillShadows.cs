@@ -34,26 +34,22 @@ internal sealed unsafe partial class SceneRenderer
 
     private static bool KeepsStillShadows => GlExports.BlitFramebuffer is not null;
 
-    /// <summary>Places the frame's map, and decides whether the kept one still holds the view.</summary>
+    /// <summary>
+    /// Places the frame's box (the map drawn when nothing is kept, and the square that picks the
+    /// moving casters), and decides whether the kept map still holds it.
+    /// </summary>
     private void FitShadows(Camera camera, Vector3 lightDirection, float distance)
     {
         var frame = LightPlacement.Around(camera, lightDirection, distance, ShadowMap.Size);
-        if (!KeepsStillShadows)
-        {
-            _shadowMap.Aim(frame, frame.Near, frame.Depth);
-            return;
-        }
-        if (!_stillDrawn || !frame.LiesWithin(_stillPlacement, StillMarginTexels, out _, out _))
+        _shadowMap.Aim(frame, frame.Near, frame.Depth);
+        if (KeepsStillShadows && (!_stillDrawn || !frame.LiesWithin(_stillPlacement, StillMarginTexels)))
         {
             _stillPlacement = frame.Widened(StillMarginTexels);
             _stillDrawn = false;
         }
-        var (near, depth) = StillDepthRange();
-        _shadowMap.Aim(frame, near, depth);
     }
 
-    // Both maps share the kept box's depth range, so that copied depths mean the same in the
-    // frame's map; it reaches the margin further towards and away from the sun.
+    // The kept and the live map's depth range: the view's, the margin further towards and away from the sun.
     private (float Near, float Depth) StillDepthRange()
     {
         var kept = _stillPlacement;

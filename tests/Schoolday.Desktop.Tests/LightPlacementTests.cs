@@ -5,7 +5,7 @@ using Schoolday.Packages;
 
 namespace Schoolday.Desktop.Tests;
 
-/// <summary>The kept shadow map and each frame's map must agree texel for texel where one is copied into the other.</summary>
+/// <summary>The kept shadow map serves the view while it lies inside it, on the same texel grid as the view's own box.</summary>
 public sealed class LightPlacementTests
 {
     private const int Margin = SceneRenderer.StillMarginTexels;
@@ -17,7 +17,7 @@ public sealed class LightPlacementTests
     [InlineData(2.5f, 0f, -1.7f, 40f)]
     [InlineData(-3.1f, 0.4f, 2.2f, -55f)]
     [InlineData(0.013f, 0f, 0.007f, 3f)]      // under a texel's width
-    public void A_view_that_stays_inside_the_kept_box_reads_the_same_depths_at_the_copied_texels(float x, float y, float z, float turn)
+    public void A_view_that_stays_inside_the_kept_box_finds_its_texels_on_the_same_grid_and_its_depths_alike(float x, float y, float z, float turn)
     {
         using var world = World();
         var camera = Camera(world, Vector3.Zero, 0f);
@@ -25,7 +25,9 @@ public sealed class LightPlacementTests
         camera = Camera(world, new Vector3(x, y, z), turn);
         var frame = LightPlacement.Around(camera, Sun, Distance, ShadowMap.Size);
 
-        Assert.True(frame.LiesWithin(kept, Margin, out int copyX, out int copyY));
+        Assert.True(frame.LiesWithin(kept, Margin));
+        // Whole texels apart, so a kept map drawn again at a new place shows its edges where they were.
+        float copyX = MathF.Round((frame.Centre.X - kept.Centre.X) / frame.Texel) + Margin, copyY = MathF.Round((frame.Centre.Y - kept.Centre.Y) / frame.Texel) + Margin;
 
         // Both maps take the kept box's depth range, as the renderer aims them.
         float near = frame.Near - 20f, depth = frame.Depth + 40f;
@@ -57,7 +59,7 @@ public sealed class LightPlacementTests
         var sun = otherSun ? Vector3.Normalize(Sun + new Vector3(0.01f, 0f, 0f)) : Sun;
         var frame = LightPlacement.Around(Camera(world, new Vector3(x, y, z), 0f), sun, distance, ShadowMap.Size);
 
-        Assert.False(frame.LiesWithin(kept, Margin, out _, out _));
+        Assert.False(frame.LiesWithin(kept, Margin));
     }
 
     // Texel coordinates across the map and the 0..1 depth of a world point.
