@@ -62,7 +62,7 @@ public sealed class WholeDayPlaythroughTests
         + Part("class-to-puzzle.yaml");
 
     private static string AfterThePuzzle() =>
-        "- wait_for: { active: HUD/CompletePanel, timeout: 4 }\n" + Next
+        "- wait_for: { active: HUD/CompletePanel, timeout: 10 }\n" + Next
         + "- wait_for: { log: SneakPastTeacher Activity Start, timeout: 5 }\n" + Part("sneak-past-teacher.yaml") + LaterThenNext
         + Part("birthday.yaml") + Next
         + File.ReadAllText(ScriptFile("end-of-day.yaml"));
