@@ -9,12 +9,17 @@ namespace Schoolday.Desktop;
 /// and a hemisphere ambient term (sky light from above, ground bounce from below), fogged towards
 /// the horizon colour with distance and rolled off at the bright end. On software GL every pixel
 /// costs processor time, so what can be worked out per vertex is, and only the shadow lookups,
-/// the texture, the fog and the tone curve run per pixel.
+/// the texture, the fog and the tone curve run per pixel. The lamp-lit variant adds up to
+/// <see cref="MaxPointLights"/> lamps per pixel (a floor is two triangles, so per vertex a lamp
+/// would light only its corners); views without a lamp draw with the variant that has none.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     /// <summary>Texture unit the shadow map stays bound to (raylib binds material maps from 0).</summary>
     public const int ShadowMapSlot = 15;
+
+    /// <summary>The most lamps that light one view.</summary>
+    public const int MaxPointLights = 4;
 
     /// <summary>
     /// The exposure and bright-end roll-off shared by every 3D shader: linear up to the knee,
@@ -50,6 +55,9 @@ internal sealed class LitShader : IDisposable
         out vec3 fragAmbient;
         out float fragFacing;
         out vec3 fragShadow;
+        #ifdef POINT_LIGHTS
+        out vec3 fragNormal;
+        #endif
         invariant gl_Position;
         void main()
         {
@@ -66,6 +74,9 @@ internal sealed class LitShader : IDisposable
             // instead of once a pixel: sky light from above, ground bounce from below, and how
             // squarely the sun falls on the surface.
             fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        #ifdef POINT_LIGHTS
+            fragNormal = n;
+        #endif
             float facing = max(dot(n, -sunDirection), 0.0);
             fragFacing = facing;
             // Looked up a little off the surface, more so where the sun grazes it, so a surface
@@ -97,6 +108,33 @@ internal sealed class LitShader : IDisposable
         uniform float shadowTexel;
         out vec4 finalColor;
         TONE_CURVE
+
+        #ifdef POINT_LIGHTS
+        in vec3 fragNormal;
+        uniform vec3 eyePosition;
+        uniform int pointCount;
+        uniform vec3 pointPosition[MAX_POINT_LIGHTS];
+        uniform vec3 pointColor[MAX_POINT_LIGHTS];
+        uniform float pointRange[MAX_POINT_LIGHTS];
+
+        // Each lamp fades smoothly to nothing at its range; a quarter of its light wraps round,
+        // so a lamp fills the room it stands in instead of lighting only what faces it.
+        vec3 lampLight()
+        {
+            vec3 world = eyePosition + fragFromEye;
+            vec3 n = normalize(fragNormal);
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i] - world;
+                float d2 = dot(d, d);
+                float fade = max(1.0 - d2 / (pointRange[i] * pointRange[i]), 0.0);
+                float facing = max(dot(n, d) * inversesqrt(max(d2, 1e-4)), 0.0);
+                sum += pointColor[i] * (fade * fade * (0.25 + 0.75 * facing));
+            }
+            return sum;
+        }
+        #endif
 
         #ifdef HARDWARE_COMPARE
         uniform sampler2DShadow shadowMap;
@@ -151,7 +189,11 @@ internal sealed class LitShader : IDisposable
             float distance = length(fragFromEye);
             float unshadowed = max(smoothstep(shadowFade.x, shadowFade.y, distance), 1.0 - receiveShadows);
             float sun = fragFacing * mix(sunVisible(), 1.0, unshadowed);
+        #ifdef POINT_LIGHTS
+            vec3 color = albedo.rgb * (fragAmbient + sunColor * sun + lampLight());
+        #else
             vec3 color = albedo.rgb * (fragAmbient + sunColor * sun);
+        #endif
             if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, distance));
             finalColor = vec4(toneMap(color), albedo.a);
         }
@@ -160,18 +202,22 @@ internal sealed class LitShader : IDisposable
     private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround;
     private readonly int _fogColor, _fogRange, _exposure, _eyePosition;
     private readonly int _lightViewProjection, _shadowMap, _receiveShadows, _shadowTexel, _shadowBias, _normalOffset, _shadowFade;
+    private readonly int _pointCount, _pointPosition, _pointColor, _pointRange;
     private float _receiving = -1f;
 
     /// <param name="hardwareCompare">The shadow map compares in its sampler (see <see cref="DepthCompare"/>).</param>
     /// <param name="textured">Whether surfaces take their colour from a texture; untextured ones skip the lookup.</param>
     /// <param name="softEdges">Four filtered shadow lookups a pixel instead of one (with the sampler's comparison).</param>
-    public LitShader(bool hardwareCompare, bool textured, bool softEdges)
+    /// <param name="lampLit">Whether it adds the light of the view's lamps (see <see cref="SetPointLights"/>).</param>
+    public LitShader(bool hardwareCompare, bool textured, bool softEdges, bool lampLit)
     {
         var fragment = FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal);
         string defines = (hardwareCompare ? "#define HARDWARE_COMPARE\n" : "") + (textured ? "#define TEXTURED\n" : "")
             + (softEdges ? "#define SOFT_EDGES\n" : "");
-        fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
-        Shader = InstancedShader.Load(VertexSource, fragment, textured ? "textured lighting" : "lighting");
+        string lamps = lampLit ? $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {MaxPointLights}\n" : "";
+        fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines + lamps, StringComparison.Ordinal);
+        var vertex = VertexSource.Replace("#version 330\n", "#version 330\n" + lamps, StringComparison.Ordinal);
+        Shader = InstancedShader.Load(vertex, fragment, (textured ? "textured lighting" : "lighting") + (lampLit ? " with lamps" : ""));
         _sunDirection = Location("sunDirection");
         _sunColor = Location("sunColor");
         _ambientSky = Location("ambientSky");
@@ -187,6 +233,10 @@ internal sealed class LitShader : IDisposable
         _shadowBias = Location("shadowBias");
         _normalOffset = Location("normalOffset");
         _shadowFade = Location("shadowFade");
+        _pointCount = Location("pointCount");
+        _pointPosition = Location("pointPosition");
+        _pointColor = Location("pointColor");
+        _pointRange = Location("pointRange");
     }
 
     public Shader Shader { get; }
@@ -220,6 +270,20 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _shadowBias, 0.5f * texelWorldSize / depth, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _normalOffset, 1.2f * texelWorldSize, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _shadowFade, fade, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// The view's lamps: the first <paramref name="count"/> entries of each array, colours already
+    /// scaled by intensity. Only the lamp-lit variant has them.
+    /// </summary>
+    public void SetPointLights(int count, Vector3[] positions, Vector3[] colors, float[] ranges)
+    {
+        if (_pointCount < 0) return;
+        Raylib.SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(Shader, _pointPosition, positions, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _pointColor, colors, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _pointRange, ranges, ShaderUniformDataType.Float, count);
     }
 
     /// <summary>Whether the next meshes take shadows (only sent when it changes).</summary>

@@ -52,10 +52,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeFrom = 0.8f;
 
     private readonly ShadowMap _shadowMap = new();
-    // The lit shader's variants and their materials, [0] untextured, [1] textured: untextured
-    // surfaces, most of the world, take the variant that skips the texture lookup.
-    private readonly LitShader[] _lit = new LitShader[2];
-    private readonly Material[] _litMaterials = new Material[2];
+    // The lit shader's variants and their materials, [0] untextured, [1] textured, and the same
+    // two lit by lamps at [2] and [3]: untextured surfaces, most of the world, take the variant
+    // that skips the texture lookup, and views without a lamp the ones without the lamp term.
+    private readonly LitShader[] _lit = new LitShader[4];
+    private readonly Material[] _litMaterials = new Material[4];
+    private readonly ViewLamps _lamps = new();
     private bool _softShadows;
     private readonly SkyDome _sky = new();
     private readonly GpuResources _gpu = new();
@@ -94,7 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < _lit.Length; i++)
         {
-            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: i == 1, _softShadows);
+            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: (i & 1) == 1, _softShadows, lampLit: i >= 2);
             _litMaterials[i].Shader = _lit[i].Shader;
         }
     }
@@ -112,13 +114,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = scene.Sun;
         bool shadows = scene.Shadows && sun is not null && sun.Intensity > 0f;
         if (shadows) _shadowMap.Fit(camera, Vector3.Normalize(sun!.Direction), scene.ShadowDistance);
-        CollectBatches(scene, new ViewVolume(camera, Raylib.GetRenderHeight()), shadows);
+        var view = new ViewVolume(camera, Raylib.GetRenderHeight());
+        CollectBatches(scene, view, shadows);
+        _lamps.Pick(scene.PointLights, view);
         if (shadows) DrawShadowMap(scene.ShadowDistance);
 
         var light = Light(scene, camera);
         Clear(camera, withColour: scene.Sky is null);
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
         foreach (var shader in _lit) shader.SetLight(light, camera.Transform.Position);
+        if (_lamps.Count > 0)
+        {
+            for (int i = 2; i < _lit.Length; i++) _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.Ranges);
+        }
         // Sent while the shadow map is still being filled: the depth pass does not read it.
         DrawDepthOnly(_occluders);
         // The sky fills what the opaque meshes left, before the see-through ones blend over it.
@@ -217,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var batch = _draws[i];
             var material = batch.Key.Material;
-            int variant = material?.MainTexture is null ? 0 : 1;
+            int variant = (material?.MainTexture is null ? 0 : 1) + (_lamps.Count > 0 ? 2 : 0);
             ref Material drawn = ref _litMaterials[variant];
             MaterialMap* albedo = &drawn.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Texture = _gpu.Get(material?.MainTexture);
