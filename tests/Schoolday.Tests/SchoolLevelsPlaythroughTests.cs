@@ -55,13 +55,19 @@ public sealed class SchoolLevelsPlaythroughTests
     {
         using var run = new RunFixture();
         SaveOn(run, Bedtime);
-        var script = File.ReadAllText(ScriptFile("bedtime.yaml")).Replace("SKIP", skip ? "- click: HUD/CutsceneSkip" : "- wait: 0.1");
+        var script = File.ReadAllText(ScriptFile("bedtime.yaml")).Replace("SKIP", skip ? "- click: HUD/CutsceneSkip" : "- wait: 0.1")
+            .Replace("DUMP_TAP", run.PathOf("tap.json"));
         var log = run.PathOf("run.log");
 
         var (code, _, error) = run.RunGame([.. Args(run, run.Script(script), "end"), "--log", log]);
 
         Assert.True(code == 0, error);
-        // Four seconds in: cutscene mode, the player asleep in bed, the skip button up.
+        // One tap in: a sixth of the bar, and the goal beside it says so.
+        using var tap = JsonDocument.Parse(File.ReadAllText(run.PathOf("tap.json")));
+        var bar = Component(tap, "HUD/TaskBar/Progress", "Slider");
+        Assert.Equal(bar.GetProperty("maxValue").GetSingle() / 6f, bar.GetProperty("value").GetSingle(), 3);
+        Assert.Equal("1 / 6", Component(tap, "HUD/TaskBar/Progress/Goal", "TextLabel").GetProperty("text").GetString());
+        // Four seconds into sleep: cutscene mode, the player asleep in bed, the skip button up.
         using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
         Assert.False(Active(mid, "OrbitRig"));
         Assert.True(Active(mid, "Cutscenes/Camera"));
@@ -83,6 +89,7 @@ public sealed class SchoolLevelsPlaythroughTests
         Assert.Equal(0f, Position(end, "Player").Y, 1);
         var lines = File.ReadAllLines(log);
         Assert.Contains("Bedtime Activity Completed", lines);
+        Assert.Equal("Goodnight. I love you.", Component(end, "HUD/DialogueBox/Sentence", "TextLabel").GetProperty("text").GetString());
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
     }
