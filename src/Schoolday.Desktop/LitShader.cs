@@ -9,9 +9,10 @@ namespace Schoolday.Desktop;
 /// and a hemisphere ambient term (sky light from above, ground bounce from below), fogged towards
 /// the horizon colour with distance and rolled off at the bright end. On software GL every pixel
 /// costs processor time, so what can be worked out per vertex is, and only the shadow lookups,
-/// the texture, the fog and the tone curve run per pixel. The lamp-lit variant adds up to
-/// <see cref="MaxPointLights"/> lamps per pixel (a floor is two triangles, so per vertex a lamp
-/// would light only its corners); views without a lamp draw with the variant that has none.
+/// the texture, the fog and the tone curve run per pixel. The lamp-lit variants add one lamp, or
+/// up to <see cref="MaxPointLights"/>, per pixel (a floor is two triangles, so per vertex a lamp
+/// would light only its corners); views without a lamp draw with the variant that has none, and
+/// views with one with the variant made for one (a loop over four costs software GL more).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -115,21 +116,22 @@ internal sealed class LitShader : IDisposable
         uniform int pointCount;
         uniform vec3 pointPosition[MAX_POINT_LIGHTS];
         uniform vec3 pointColor[MAX_POINT_LIGHTS];
-        uniform float pointRange[MAX_POINT_LIGHTS];
+        uniform float pointInverseRange2[MAX_POINT_LIGHTS];
 
         // Each lamp fades smoothly to nothing at its range; a quarter of its light wraps round,
-        // so a lamp fills the room it stands in instead of lighting only what faces it.
+        // so a lamp fills the room it stands in instead of lighting only what faces it. The
+        // interpolated normal is used as it comes: on flat surfaces it keeps its length.
         vec3 lampLight()
         {
             vec3 world = eyePosition + fragFromEye;
-            vec3 n = normalize(fragNormal);
             vec3 sum = vec3(0.0);
-            for (int i = 0; i < pointCount; i++)
+            for (int i = 0; i < MAX_POINT_LIGHTS; i++)
             {
+                if (i >= pointCount) break;
                 vec3 d = pointPosition[i] - world;
                 float d2 = dot(d, d);
-                float fade = max(1.0 - d2 / (pointRange[i] * pointRange[i]), 0.0);
-                float facing = max(dot(n, d) * inversesqrt(max(d2, 1e-4)), 0.0);
+                float fade = max(1.0 - d2 * pointInverseRange2[i], 0.0);
+                float facing = max(dot(fragNormal, d), 0.0) * inversesqrt(d2 + 1e-4);
                 sum += pointColor[i] * (fade * fade * (0.25 + 0.75 * facing));
             }
             return sum;
@@ -208,16 +210,16 @@ internal sealed class LitShader : IDisposable
     /// <param name="hardwareCompare">The shadow map compares in its sampler (see <see cref="DepthCompare"/>).</param>
     /// <param name="textured">Whether surfaces take their colour from a texture; untextured ones skip the lookup.</param>
     /// <param name="softEdges">Four filtered shadow lookups a pixel instead of one (with the sampler's comparison).</param>
-    /// <param name="lampLit">Whether it adds the light of the view's lamps (see <see cref="SetPointLights"/>).</param>
-    public LitShader(bool hardwareCompare, bool textured, bool softEdges, bool lampLit)
+    /// <param name="lamps">How many of the view's lamps it adds at most (0, 1 or <see cref="MaxPointLights"/>; see <see cref="SetPointLights"/>).</param>
+    public LitShader(bool hardwareCompare, bool textured, bool softEdges, int lamps)
     {
         var fragment = FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal);
         string defines = (hardwareCompare ? "#define HARDWARE_COMPARE\n" : "") + (textured ? "#define TEXTURED\n" : "")
             + (softEdges ? "#define SOFT_EDGES\n" : "");
-        string lamps = lampLit ? $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {MaxPointLights}\n" : "";
-        fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines + lamps, StringComparison.Ordinal);
-        var vertex = VertexSource.Replace("#version 330\n", "#version 330\n" + lamps, StringComparison.Ordinal);
-        Shader = InstancedShader.Load(vertex, fragment, (textured ? "textured lighting" : "lighting") + (lampLit ? " with lamps" : ""));
+        string lampDefines = lamps > 0 ? $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {lamps}\n" : "";
+        fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines + lampDefines, StringComparison.Ordinal);
+        var vertex = VertexSource.Replace("#version 330\n", "#version 330\n" + lampDefines, StringComparison.Ordinal);
+        Shader = InstancedShader.Load(vertex, fragment, (textured ? "textured lighting" : "lighting") + (lamps > 0 ? $" with {lamps} lamps" : ""));
         _sunDirection = Location("sunDirection");
         _sunColor = Location("sunColor");
         _ambientSky = Location("ambientSky");
@@ -236,7 +238,7 @@ internal sealed class LitShader : IDisposable
         _pointCount = Location("pointCount");
         _pointPosition = Location("pointPosition");
         _pointColor = Location("pointColor");
-        _pointRange = Location("pointRange");
+        _pointRange = Location("pointInverseRange2");
     }
 
     public Shader Shader { get; }
@@ -274,16 +276,16 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>
     /// The view's lamps: the first <paramref name="count"/> entries of each array, colours already
-    /// scaled by intensity. Only the lamp-lit variant has them.
+    /// scaled by intensity, ranges as one over their square. Only the lamp-lit variant has them.
     /// </summary>
-    public void SetPointLights(int count, Vector3[] positions, Vector3[] colors, float[] ranges)
+    public void SetPointLights(int count, Vector3[] positions, Vector3[] colors, float[] inverseRanges2)
     {
         if (_pointCount < 0) return;
         Raylib.SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
         if (count == 0) return;
         Raylib.SetShaderValueV(Shader, _pointPosition, positions, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(Shader, _pointColor, colors, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Shader, _pointRange, ranges, ShaderUniformDataType.Float, count);
+        Raylib.SetShaderValueV(Shader, _pointRange, inverseRanges2, ShaderUniformDataType.Float, count);
     }
 
     /// <summary>Whether the next meshes take shadows (only sent when it changes).</summary>

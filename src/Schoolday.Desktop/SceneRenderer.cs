@@ -52,11 +52,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeFrom = 0.8f;
 
     private readonly ShadowMap _shadowMap = new();
-    // The lit shader's variants and their materials, [0] untextured, [1] textured, and the same
-    // two lit by lamps at [2] and [3]: untextured surfaces, most of the world, take the variant
-    // that skips the texture lookup, and views without a lamp the ones without the lamp term.
-    private readonly LitShader[] _lit = new LitShader[4];
-    private readonly Material[] _litMaterials = new Material[4];
+    // The lit shader's variants and their materials, [0] untextured, [1] textured, the same two
+    // lit by one lamp at [2] and [3] and by up to four at [4] and [5]: untextured surfaces, most
+    // of the world, take the variant that skips the texture lookup, and a view the variant for
+    // the lamps it has.
+    private readonly LitShader[] _lit = new LitShader[6];
+    private readonly Material[] _litMaterials = new Material[6];
+    private int _lampVariant;
     private readonly ViewLamps _lamps = new();
     private bool _softShadows;
     private readonly SkyDome _sky = new();
@@ -96,7 +98,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < _lit.Length; i++)
         {
-            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: (i & 1) == 1, _softShadows, lampLit: i >= 2);
+            int lamps = (i / 2) switch { 0 => 0, 1 => 1, _ => LitShader.MaxPointLights };
+            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: (i & 1) == 1, _softShadows, lamps);
             _litMaterials[i].Shader = _lit[i].Shader;
         }
     }
@@ -123,9 +126,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Clear(camera, withColour: scene.Sky is null);
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
         foreach (var shader in _lit) shader.SetLight(light, camera.Transform.Position);
-        if (_lamps.Count > 0)
+        _lampVariant = _lamps.Count switch { 0 => 0, 1 => 2, _ => 4 };
+        if (_lampVariant > 0)
         {
-            for (int i = 2; i < _lit.Length; i++) _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.Ranges);
+            for (int i = _lampVariant; i < _lampVariant + 2; i++) _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
         }
         // Sent while the shadow map is still being filled: the depth pass does not read it.
         DrawDepthOnly(_occluders);
@@ -225,7 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var batch = _draws[i];
             var material = batch.Key.Material;
-            int variant = (material?.MainTexture is null ? 0 : 1) + (_lamps.Count > 0 ? 2 : 0);
+            int variant = (material?.MainTexture is null ? 0 : 1) + _lampVariant;
             ref Material drawn = ref _litMaterials[variant];
             MaterialMap* albedo = &drawn.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Texture = _gpu.Get(material?.MainTexture);

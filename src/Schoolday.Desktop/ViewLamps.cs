@@ -19,7 +19,8 @@ internal sealed class ViewLamps
     /// <summary>Colour × intensity.</summary>
     public Vector3[] Colors { get; } = new Vector3[LitShader.MaxPointLights];
 
-    public float[] Ranges { get; } = new float[LitShader.MaxPointLights];
+    /// <summary>One over the square of each range, as the shader takes it.</summary>
+    public float[] InverseRanges2 { get; } = new float[LitShader.MaxPointLights];
 
     public void Pick(IReadOnlyList<PointLight> lamps, in ViewVolume view)
     {
@@ -41,7 +42,7 @@ internal sealed class ViewLamps
             Positions[at] = position;
             var c = lamp.Color;
             Colors[at] = new Vector3(c.R, c.G, c.B) * lamp.Intensity;
-            Ranges[at] = lamp.Range;
+            InverseRanges2[at] = 1f / (lamp.Range * lamp.Range);
             if (Count < LitShader.MaxPointLights) Count++;
         }
     }
@@ -51,6 +52,6 @@ internal sealed class ViewLamps
         _distances[to] = _distances[from];
         Positions[to] = Positions[from];
         Colors[to] = Colors[from];
-        Ranges[to] = Ranges[from];
+        InverseRanges2[to] = InverseRanges2[from];
     }
 }
