@@ -2,7 +2,7 @@ using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
 using Schoolday.Game.Util;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Util;
 
