@@ -12,7 +12,7 @@ namespace Schoolday.Desktop;
 /// the texture, the fog and the tone curve run per pixel. The lamp-lit variants add one lamp, or
 /// up to <see cref="MaxPointLights"/>, per pixel (a floor is two triangles, so per vertex a lamp
 /// would light only its corners); views without a lamp draw with the variant that has none, and
-/// views with one with the variant made for one (a loop over four costs software GL more).
+/// views with one with the variant made for one (looping over four costs software GL more).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -127,7 +127,9 @@ internal sealed class LitShader : IDisposable
             vec3 sum = vec3(0.0);
             for (int i = 0; i < MAX_POINT_LIGHTS; i++)
             {
+        #if MAX_POINT_LIGHTS > 1
                 if (i >= pointCount) break;
+        #endif
                 vec3 d = pointPosition[i] - world;
                 float d2 = dot(d, d);
                 float fade = max(1.0 - d2 * pointInverseRange2[i], 0.0);
@@ -280,8 +282,9 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     public void SetPointLights(int count, Vector3[] positions, Vector3[] colors, float[] inverseRanges2)
     {
-        if (_pointCount < 0) return;
-        Raylib.SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
+        if (_pointPosition < 0) return;
+        // The variant for one lamp has no count to read.
+        if (_pointCount >= 0) Raylib.SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
         if (count == 0) return;
         Raylib.SetShaderValueV(Shader, _pointPosition, positions, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(Shader, _pointColor, colors, ShaderUniformDataType.Vec3, count);
