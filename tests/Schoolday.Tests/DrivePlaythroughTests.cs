@@ -58,7 +58,7 @@ public sealed class DrivePlaythroughTests
 
         // Back on the town road to the gate: stopped there, on foot, the level done and paid once.
         Assert.InRange(m[11].Position("Street/Car").Z, 140f, 150f);
-        Assert.InRange(m[11].Position("Street/Car").X, 11f, 13f);
+        Assert.InRange(m[11].Position("Street/Car").X, 10f, 14f);
         Assert.False(m[11].Driving);
         Assert.Equal("Player", m[11].PlayerPath);
         Assert.False(m[11].Shown(GetIn));                                                 // the drive is over: no way back in

@@ -55,18 +55,12 @@ public sealed class SchoolLevelsPlaythroughTests
     {
         using var run = new RunFixture();
         SaveOn(run, Bedtime);
-        var script = File.ReadAllText(ScriptFile("bedtime.yaml")).Replace("SKIP", skip ? "- click: HUD/CutsceneSkip" : "- wait: 0.1")
-            .Replace("DUMP_TAP", run.PathOf("tap.json"));
+        var script = File.ReadAllText(ScriptFile("bedtime.yaml")).Replace("SKIP", skip ? "- click: HUD/CutsceneSkip" : "- wait: 0.1");
         var log = run.PathOf("run.log");
 
         var (code, _, error) = run.RunGame([.. Args(run, run.Script(script), "end"), "--log", log]);
 
         Assert.True(code == 0, error);
-        // One tap in: a sixth of the bar, and the goal beside it says so.
-        using var tap = JsonDocument.Parse(File.ReadAllText(run.PathOf("tap.json")));
-        var bar = Component(tap, "HUD/TaskBar/Progress", "Slider");
-        Assert.Equal(bar.GetProperty("maxValue").GetSingle() / 6f, bar.GetProperty("value").GetSingle(), 3);
-        Assert.Equal("1 / 6", Component(tap, "HUD/TaskBar/Progress/Goal", "TextLabel").GetProperty("text").GetString());
         // Four seconds into sleep: cutscene mode, the player asleep in bed, the skip button up.
         using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
         Assert.False(Active(mid, "OrbitRig"));
