@@ -120,14 +120,13 @@ public sealed class PanelBehaviourTests
         Assert.True(game.Find("HUD/CompletePanel/IH_Complete/Promo").ActiveInHierarchy);
     }
 
-    /// <summary>The gameplay scene on a saved level, fresh otherwise, once a cutscene that opens it is over.</summary>
+    /// <summary>The gameplay scene on a saved level, fresh otherwise.</summary>
     private static GameWorld Level(int activity, Action<System.Diagnostics.ProcessStartInfo>? openLink = null)
     {
         var game = new GameWorld(openLink: openLink);
         game.Prefs.SetInt(SaveManager.ActivityKey, activity);
         game.Prefs.SetInt(SaveManager.UnlockedLevelsKey, activity);
         game.Load("GamePlay").Seconds(1);
-        game.Until(() => !game.Find("Cutscenes/Camera").ActiveSelf, timeout: 8);
         return game;
     }
 
