@@ -125,8 +125,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = Shadows != ShadowQuality.Off && scene.Shadows && sun is not null && sun.Intensity > 0f;
         if (shadows) _shadowMap.Fit(camera, Vector3.Normalize(sun!.Direction), scene.ShadowDistance);
         var view = new ViewVolume(camera, Raylib.GetRenderHeight());
-        CollectBatches(scene, view, shadows);
         _lamps.Pick(scene.PointLights, view);
+        CollectBatches(scene, view, shadows);
         if (shadows) DrawShadowMap(scene.ShadowDistance);
         _scaled.Begin(Math.Clamp(RenderScale, 0.5f, 1f));
 
@@ -239,7 +239,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var batch = _draws[i];
             var material = batch.Key.Material;
-            int variant = (material?.MainTexture is null ? 0 : 1) + _lampVariant;
+            // Only what a lamp reaches pays for the lamp term.
+            int variant = (material?.MainTexture is null ? 0 : 1) + (batch.Key.LampLit ? _lampVariant : 0);
             ref Material drawn = ref _litMaterials[variant];
             MaterialMap* albedo = &drawn.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Texture = _gpu.Get(material?.MainTexture);
@@ -283,7 +284,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transform = Matrix4x4.Transpose(localToWorld);
                 transposed = true;
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
-                var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade));
+                var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade), _lamps.Reach(centre, radius));
                 _draws.Add(key, transform, distance);
                 if (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles && !key.SeeThrough && key.Veil == 0)
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
@@ -391,7 +392,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static byte VeilSteps(float fade) => (byte)Math.Clamp((int)MathF.Round(fade * VeilLevels), 0, VeilLevels);
 
-    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, byte Veil)
+    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, byte Veil, bool LampLit)
     {
         public bool SeeThrough => Material is { Color.A: < 1f };
     }

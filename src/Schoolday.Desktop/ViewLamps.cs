@@ -47,6 +47,17 @@ internal sealed class ViewLamps
         }
     }
 
+    /// <summary>Whether the light of a picked lamp reaches into the sphere.</summary>
+    public bool Reach(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            float reach = radius + 1f / MathF.Sqrt(InverseRanges2[i]);
+            if (Vector3.DistanceSquared(centre, Positions[i]) < reach * reach) return true;
+        }
+        return false;
+    }
+
     private void Move(int from, int to)
     {
         _distances[to] = _distances[from];
