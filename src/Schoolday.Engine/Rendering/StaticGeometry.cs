@@ -1,0 +1,145 @@
+using System.Numerics;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Physics;
+
+namespace Schoolday.Engine.Rendering;
+
+/// <summary>
+/// Turns the still furniture and fittings under its object into a few meshes, one per material,
+/// with ambient occlusion baked into their vertex colours: the window then draws a furnished
+/// room in a handful of draws, and corners and contacts are darker at no cost per frame.
+/// Pieces stay as they are (their renderers are only switched off) when they are on one of the
+/// <see cref="KeepLayers"/>, or when they or a parent below this object carry anything but
+/// renderers and colliders (doors, triggers, props that move); kept pieces still shade the
+/// merged ones. A bake is kept for the process, so a level that loads the room again pays
+/// nothing.
+/// </summary>
+public sealed class StaticGeometry : Behaviour
+{
+    /// <summary>Flat faces of boxes and planes are cut into cells this long, so the shading has vertices to vary over.</summary>
+    public const float Cell = 0.5f;
+
+    private static readonly Dictionary<BakeKey, List<(GroupKey Group, Mesh Mesh)>> Bakes = new();
+    private static readonly Lock BakesLock = new();
+
+    private readonly List<MeshRenderer> _drawn = new();
+
+    /// <summary>Layers whose renderers stay separate (a bit mask: walls that fade, props that are picked).</summary>
+    public int KeepLayers { get; set; }
+
+    protected internal override void OnFirstFrame()
+    {
+        if (_drawn.Count > 0) return;
+        var pieces = new List<MeshRenderer>();
+        var blockers = new List<MeshRenderer>();
+        Collect(SceneObject, pieces, blockers, mergeable: true);
+        if (pieces.Count == 0) return;
+
+        Matrix4x4 toRoot = Transform.WorldToLocal;
+        var key = new BakeKey(pieces.Concat(blockers).Select(r => new PieceKey(r.Mesh!, r.Material, r.ReceiveShadows, r.ShadowCasting, r.Transform.LocalToWorld * toRoot)).ToArray(), pieces.Count);
+        List<(GroupKey Group, Mesh Mesh)> meshes;
+        lock (BakesLock)
+        {
+            if (!Bakes.TryGetValue(key, out meshes!))
+            {
+                meshes = Bake(key, pieces, blockers);
+                Bakes.Add(key, meshes);
+            }
+        }
+        foreach (var (group, mesh) in meshes)
+        {
+            var renderer = SceneObject.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = group.Material;
+            renderer.ReceiveShadows = group.ReceiveShadows;
+            renderer.ShadowCasting = group.ShadowCasting;
+            _drawn.Add(renderer);
+        }
+        foreach (var piece in pieces) piece.Enabled = false;
+    }
+
+    // Pieces that merge, and the kept renderers that only shade them.
+    private void Collect(SceneObject node, List<MeshRenderer> pieces, List<MeshRenderer> blockers, bool mergeable)
+    {
+        if (!node.ActiveInHierarchy) return;
+        foreach (var component in node.Components)
+        {
+            if (component is Behaviour behaviour and not MeshRenderer and not Collider and not StaticGeometry) mergeable = false;
+        }
+        bool kept = !mergeable || (KeepLayers & (1 << node.Layer)) != 0;
+        foreach (var component in node.Components)
+        {
+            if (component is not MeshRenderer { IsActiveAndEnabled: true, Mesh: { TriangleCount: > 0 } } renderer || component is BodyMeshRenderer) continue;
+            // See-through surfaces (light on the floor, glass) neither merge nor shade.
+            if (renderer.Material is { Color.A: < 1f }) continue;
+            (kept ? blockers : pieces).Add(renderer);
+        }
+        for (int i = 0; i < node.Transform.ChildCount; i++) Collect(node.Transform.GetChild(i).SceneObject, pieces, blockers, mergeable);
+    }
+
+    private static IEnumerable<GroupKey> Groups(BakeKey key) =>
+        key.Pieces.Take(key.MergedCount).Select(p => new GroupKey(p.Material, p.ReceiveShadows, p.ShadowCasting)).Distinct();
+
+    private static List<(GroupKey, Mesh)> Bake(BakeKey key, List<MeshRenderer> pieces, List<MeshRenderer> blockers)
+    {
+        var all = pieces.Concat(blockers).ToList();
+        var occluders = all.Select(r => AmbientOcclusion.Occluder.Around(r.Mesh!, r.Transform.LocalToWorld)).ToList();
+        var meshes = new List<(GroupKey, Mesh)>();
+        foreach (var group in Groups(key))
+        {
+            var merger = new MeshMerger();
+            for (int i = 0; i < key.MergedCount; i++)
+            {
+                var p = key.Pieces[i];
+                if (new GroupKey(p.Material, p.ReceiveShadows, p.ShadowCasting) != group) continue;
+                var world = all[i].Transform.LocalToWorld;
+                var fine = Subdivided(p.Mesh, world);
+                merger.Add(fine, AmbientOcclusion.Bake(fine, world, occluders, i), p.Mesh.LowDetail ?? p.Mesh, p.ToRoot);
+            }
+            foreach (var mesh in merger.Build()) meshes.Add((group, mesh));
+        }
+        return meshes;
+    }
+
+    // Boxes and planes have vertices only at their corners: they are cut into cells first.
+    private static Mesh Subdivided(Mesh mesh, in Matrix4x4 world)
+    {
+        bool box = ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveShape.Box)), plane = ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveShape.Plane));
+        if (!box && !plane) return mesh;
+        Vector3 scale = new(
+            new Vector3(world.M11, world.M12, world.M13).Length(),
+            new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        Vector3 cell = new Vector3(Cell) / Vector3.Max(scale, new Vector3(1e-4f));
+        return box
+            ? RoundedBox.Build(Vector3.One, 0f, cell, uvPerFace: true)
+            : RoundedBox.Build(new Vector3(1f, 0f, 1f), 0f, cell, uvPerFace: true, topOnly: true);
+    }
+
+    private readonly record struct GroupKey(Material? Material, bool ReceiveShadows, ShadowCasting ShadowCasting);
+
+    private readonly record struct PieceKey(Mesh Mesh, Material? Material, bool ReceiveShadows, ShadowCasting ShadowCasting, Matrix4x4 ToRoot);
+
+    private sealed class BakeKey(PieceKey[] pieces, int mergedCount) : IEquatable<BakeKey>
+    {
+        private readonly int _hash = Hash(pieces, mergedCount);
+
+        public PieceKey[] Pieces { get; } = pieces;
+
+        public int MergedCount { get; } = mergedCount;
+
+        public bool Equals(BakeKey? other) => other is not null && other.MergedCount == MergedCount && other.Pieces.AsSpan().SequenceEqual(Pieces);
+
+        public override bool Equals(object? obj) => Equals(obj as BakeKey);
+
+        public override int GetHashCode() => _hash;
+
+        private static int Hash(PieceKey[] pieces, int merged)
+        {
+            var hash = new HashCode();
+            hash.Add(merged);
+            foreach (var p in pieces) hash.Add(p);
+            return hash.ToHashCode();
+        }
+    }
+}
