@@ -96,7 +96,7 @@ public static class RoundedBox
     {
         var points = new List<float>();
         float flat = half - radius;
-        int bevelSteps = radius < 0.015f ? 1 : radius < 0.05f ? 2 : 3;
+        int bevelSteps = radius < 0.045f ? 1 : radius < 0.1f ? 2 : 3;
         if (radius > 0f)
         {
             for (int i = bevelSteps; i > 0; i--) points.Add(-flat - radius * MathF.Sin(i * MathF.PI * 0.5f / bevelSteps));

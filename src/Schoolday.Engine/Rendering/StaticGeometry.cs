@@ -17,7 +17,10 @@ namespace Schoolday.Engine.Rendering;
 public sealed class StaticGeometry : Behaviour
 {
     /// <summary>Flat faces of boxes and planes are cut into cells this long, so the shading has vertices to vary over.</summary>
-    public const float Cell = 0.5f;
+    public const float Cell = 1f;
+
+    /// <summary>Pieces whose bounding sphere is smaller than this (metres) are merged in their coarsest detail.</summary>
+    public const float SmallRadius = 0.15f;
 
     private static readonly Dictionary<BakeKey, List<(GroupKey Group, Mesh Mesh)>> Bakes = new();
     private static readonly Lock BakesLock = new();
@@ -77,8 +80,9 @@ public sealed class StaticGeometry : Behaviour
         for (int i = 0; i < node.Transform.ChildCount; i++) Collect(node.Transform.GetChild(i).SceneObject, pieces, blockers, mergeable);
     }
 
-    private static IEnumerable<GroupKey> Groups(BakeKey key) =>
-        key.Pieces.Take(key.MergedCount).Select(p => new GroupKey(p.Material, p.ReceiveShadows, p.ShadowCasting)).Distinct();
+    private static IEnumerable<GroupKey> Groups(BakeKey key) => key.Pieces.Take(key.MergedCount).Select(Group).Distinct();
+
+    private static GroupKey Group(PieceKey p) => new(p.Material, p.ReceiveShadows, p.ShadowCasting);
 
     private static List<(GroupKey, Mesh)> Bake(BakeKey key, List<MeshRenderer> pieces, List<MeshRenderer> blockers)
     {
@@ -91,9 +95,9 @@ public sealed class StaticGeometry : Behaviour
             for (int i = 0; i < key.MergedCount; i++)
             {
                 var p = key.Pieces[i];
-                if (new GroupKey(p.Material, p.ReceiveShadows, p.ShadowCasting) != group) continue;
+                if (Group(p) != group) continue;
                 var world = all[i].Transform.LocalToWorld;
-                var fine = Subdivided(p.Mesh, world);
+                var fine = Subdivided(Detail(p.Mesh, world), world);
                 merger.Add(fine, AmbientOcclusion.Bake(fine, world, occluders, i), p.Mesh.LowDetail ?? p.Mesh, p.ToRoot);
             }
             foreach (var mesh in merger.Build()) meshes.Add((group, mesh));
@@ -101,19 +105,41 @@ public sealed class StaticGeometry : Behaviour
         return meshes;
     }
 
-    // Boxes and planes have vertices only at their corners: they are cut into cells first.
+    // Small things (handles, taps, knobs) take their coarsest stand-in: their rings of vertices
+    // would cost more than they show.
+    private static Mesh Detail(Mesh mesh, in Matrix4x4 world)
+    {
+        var (_, radius) = Bounds(mesh, world);
+        if (radius >= SmallRadius) return mesh;
+        while (mesh.LowDetail is { } coarser) mesh = coarser;
+        return mesh;
+    }
+
+    private static (Vector3 Centre, float Radius) Bounds(Mesh mesh, in Matrix4x4 world)
+    {
+        float scale = MathF.Max(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        return (Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world), scale * (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f);
+    }
+
+    // Boxes and planes have vertices only at their corners: they are cut into cells first, built at
+    // their true size (so textures repeat once a metre, as on rounded pieces) and scaled back.
     private static Mesh Subdivided(Mesh mesh, in Matrix4x4 world)
     {
         bool box = ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveShape.Box)), plane = ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveShape.Plane));
         if (!box && !plane) return mesh;
-        Vector3 scale = new(
+        Vector3 scale = Vector3.Max(new Vector3(
             new Vector3(world.M11, world.M12, world.M13).Length(),
             new Vector3(world.M21, world.M22, world.M23).Length(),
-            new Vector3(world.M31, world.M32, world.M33).Length());
-        Vector3 cell = new Vector3(Cell) / Vector3.Max(scale, new Vector3(1e-4f));
-        return box
-            ? RoundedBox.Build(Vector3.One, 0f, cell, uvPerFace: true)
-            : RoundedBox.Build(new Vector3(1f, 0f, 1f), 0f, cell, uvPerFace: true, topOnly: true);
+            new Vector3(world.M31, world.M32, world.M33).Length()), new Vector3(1e-4f));
+        var sized = box
+            ? RoundedBox.Build(scale, 0f, new Vector3(Cell), uvPerFace: false)
+            : RoundedBox.Build(new Vector3(scale.X, 0f, scale.Z), 0f, new Vector3(Cell), uvPerFace: false, topOnly: true);
+        var vertices = sized.Vertices;
+        for (int i = 0; i < vertices.Length; i++) vertices[i] /= scale;
+        sized.MarkChanged();
+        return sized;
     }
 
     private readonly record struct GroupKey(Material? Material, bool ReceiveShadows, ShadowCasting ShadowCasting);
