@@ -146,13 +146,16 @@ static class RoomSurfaces
         png("wallpaper-leaves", Draw(Wallpaper));
         png("rug-border", Draw(Rug));
         png("lino-speckle", Draw(Lino));
-        png("poster-planets", Draw(Planets));
-        png("poster-letters", Draw(Letters));
-        png("notice-board", Draw(NoticeBoard));
-        png("exit-sign", DrawSize(128, 48, ExitSign));
+        // Pictures are drawn mirrored: a box's face shows its texture the other way round.
+        png("poster-planets", Draw(Mirrored(Planets)));
+        png("poster-letters", Draw(Mirrored(Letters)));
+        png("notice-board", Draw(Mirrored(NoticeBoard)));
+        png("exit-sign", DrawSize(128, 64, Mirrored(ExitSign)));
     }
 
     static Texture Draw(Func<float, float, Color> at) => DrawSize(Size, Size, at);
+
+    static Func<float, float, Color> Mirrored(Func<float, float, Color> at) => (u, v) => at(1f - u, v);
 
     static Texture DrawSize(int width, int height, Func<float, float, Color> at)
     {
@@ -344,7 +347,7 @@ static class RoomSurfaces
     static Color ExitSign(float u, float v)
     {
         var green = new Color(0.1f, 0.62f, 0.3f);
-        if (u < 0.04f || u > 0.96f || v < 0.1f || v > 0.9f) return new Color(0.95f, 0.97f, 0.95f);
+        if (u < 0.03f || u > 0.97f || v < 0.08f || v > 0.92f) return new Color(0.95f, 0.97f, 0.95f);
         const string word = "EXIT";
         float start = 0.06f, width = 0.13f, gap = 0.03f;
         for (int i = 0; i < word.Length; i++)
