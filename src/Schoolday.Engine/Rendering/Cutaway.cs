@@ -19,7 +19,8 @@ public sealed class Cutaway : Behaviour
     /// <summary>Whether the renderers are cut away this frame.</summary>
     public bool IsCut => _cut;
 
-    protected internal override void OnEnable()
+    // Gathered on the first frame, once the objects under this one are all there.
+    protected internal override void OnFirstFrame()
     {
         _renderers.Clear();
         _casting.Clear();

@@ -24,6 +24,9 @@ public sealed class ChoreProgressPose : Behaviour
     /// <summary>Local scale once the bar is full.</summary>
     public Vector3 DoneScale = Vector3.One;
 
+    /// <summary>The bar's value when the chore is done; 0 takes the bar's maximum (a tap chore that fills to 1 says so).</summary>
+    public float Full;
+
     /// <summary>How many steps the change takes; 0 follows the bar smoothly.</summary>
     public int Steps;
 
@@ -36,7 +39,7 @@ public sealed class ChoreProgressPose : Behaviour
     protected override void OnFrame()
     {
         if (Bar is null || !Bar.SceneObject.ActiveInHierarchy) return;
-        float range = Bar.maxValue - Bar.minValue;
+        float range = (Full > 0f ? Full : Bar.maxValue) - Bar.minValue;
         float done = range > 0f ? Math.Clamp((Bar.value - Bar.minValue) / range, 0f, 1f) : 0f;
         if (Steps > 0) done = MathF.Floor(done * Steps + 1e-4f) / Steps;
         if (done == _shown) return;
