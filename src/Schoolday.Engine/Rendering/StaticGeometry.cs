@@ -22,47 +22,57 @@ public sealed class StaticGeometry : Behaviour
     /// <summary>Pieces whose bounding sphere is smaller than this (metres) are merged in their coarsest detail.</summary>
     public const float SmallRadius = 0.15f;
 
-    private static readonly Dictionary<BakeKey, List<(GroupKey Group, Mesh Mesh)>> Bakes = new();
+    private static readonly Dictionary<BakeKey, Baked> Bakes = new();
     private static readonly Lock BakesLock = new();
 
-    private readonly List<MeshRenderer> _drawn = new();
+    private bool _baked;
 
     /// <summary>Layers whose renderers stay separate (a bit mask: walls that fade, props that are picked).</summary>
     public int KeepLayers { get; set; }
 
+    /// <summary>
+    /// Of the kept layers, those whose pieces are shaded where they are: each keeps its own
+    /// renderer (so walls can still fade) and draws a copy of its mesh cut into cells, textured
+    /// by the metre and with the occlusion baked in.
+    /// </summary>
+    public int ShadeInPlaceLayers { get; set; }
+
     protected internal override void OnFirstFrame()
     {
-        if (_drawn.Count > 0) return;
+        if (_baked) return;
+        _baked = true;
         var pieces = new List<MeshRenderer>();
+        var inPlace = new List<MeshRenderer>();
         var blockers = new List<MeshRenderer>();
-        Collect(SceneObject, pieces, blockers, mergeable: true);
-        if (pieces.Count == 0) return;
+        Collect(SceneObject, pieces, inPlace, blockers, mergeable: true);
+        if (pieces.Count + inPlace.Count == 0) return;
 
         Matrix4x4 toRoot = Transform.WorldToLocal;
-        var key = new BakeKey(pieces.Concat(blockers).Select(r => new PieceKey(r.Mesh!, r.Material, r.ReceiveShadows, r.ShadowCasting, r.Transform.LocalToWorld * toRoot)).ToArray(), pieces.Count);
-        List<(GroupKey Group, Mesh Mesh)> meshes;
+        var all = pieces.Concat(inPlace).Concat(blockers).ToList();
+        var key = new BakeKey(all.Select(r => new PieceKey(r.Mesh!, r.Material, r.ReceiveShadows, r.ShadowCasting, r.Transform.LocalToWorld * toRoot)).ToArray(), pieces.Count, inPlace.Count);
+        Baked baked;
         lock (BakesLock)
         {
-            if (!Bakes.TryGetValue(key, out meshes!))
+            if (!Bakes.TryGetValue(key, out baked!))
             {
-                meshes = Bake(key, pieces, blockers);
-                Bakes.Add(key, meshes);
+                baked = Bake(key, all);
+                Bakes.Add(key, baked);
             }
         }
-        foreach (var (group, mesh) in meshes)
+        foreach (var (group, mesh) in baked.Merged)
         {
             var renderer = SceneObject.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.Material = group.Material;
             renderer.ReceiveShadows = group.ReceiveShadows;
             renderer.ShadowCasting = group.ShadowCasting;
-            _drawn.Add(renderer);
         }
         foreach (var piece in pieces) piece.Enabled = false;
+        for (int i = 0; i < inPlace.Count; i++) inPlace[i].Mesh = baked.InPlace[i];
     }
 
-    // Pieces that merge, and the kept renderers that only shade them.
-    private void Collect(SceneObject node, List<MeshRenderer> pieces, List<MeshRenderer> blockers, bool mergeable)
+    // Pieces that merge, pieces shaded in place, and the kept renderers that only shade the others.
+    private void Collect(SceneObject node, List<MeshRenderer> pieces, List<MeshRenderer> inPlace, List<MeshRenderer> blockers, bool mergeable)
     {
         if (!node.ActiveInHierarchy) return;
         foreach (var component in node.Components)
@@ -70,25 +80,25 @@ public sealed class StaticGeometry : Behaviour
             if (component is Behaviour behaviour and not MeshRenderer and not Collider and not StaticGeometry) mergeable = false;
         }
         bool kept = !mergeable || (KeepLayers & (1 << node.Layer)) != 0;
+        bool shadedInPlace = mergeable && (ShadeInPlaceLayers & (1 << node.Layer)) != 0;
         foreach (var component in node.Components)
         {
             if (component is not MeshRenderer { IsActiveAndEnabled: true, Mesh: { TriangleCount: > 0 } } renderer || component is BodyMeshRenderer) continue;
             // See-through surfaces (light on the floor, glass) neither merge nor shade.
             if (renderer.Material is { Color.A: < 1f }) continue;
-            (kept ? blockers : pieces).Add(renderer);
+            (shadedInPlace ? inPlace : kept ? blockers : pieces).Add(renderer);
         }
-        for (int i = 0; i < node.Transform.ChildCount; i++) Collect(node.Transform.GetChild(i).SceneObject, pieces, blockers, mergeable);
+        for (int i = 0; i < node.Transform.ChildCount; i++) Collect(node.Transform.GetChild(i).SceneObject, pieces, inPlace, blockers, mergeable);
     }
 
     private static IEnumerable<GroupKey> Groups(BakeKey key) => key.Pieces.Take(key.MergedCount).Select(Group).Distinct();
 
     private static GroupKey Group(PieceKey p) => new(p.Material, p.ReceiveShadows, p.ShadowCasting);
 
-    private static List<(GroupKey, Mesh)> Bake(BakeKey key, List<MeshRenderer> pieces, List<MeshRenderer> blockers)
+    private static Baked Bake(BakeKey key, List<MeshRenderer> all)
     {
-        var all = pieces.Concat(blockers).ToList();
         var occluders = all.Select(r => AmbientOcclusion.Occluder.Around(r.Mesh!, r.Transform.LocalToWorld)).ToList();
-        var meshes = new List<(GroupKey, Mesh)>();
+        var merged = new List<(GroupKey, Mesh)>();
         foreach (var group in Groups(key))
         {
             var merger = new MeshMerger();
@@ -100,9 +110,21 @@ public sealed class StaticGeometry : Behaviour
                 var fine = Subdivided(Detail(p.Mesh, world), world);
                 merger.Add(fine, AmbientOcclusion.Bake(fine, world, occluders, i), p.Mesh.LowDetail ?? p.Mesh, p.ToRoot);
             }
-            foreach (var mesh in merger.Build()) meshes.Add((group, mesh));
+            foreach (var mesh in merger.Build()) merged.Add((group, mesh));
         }
-        return meshes;
+        var inPlace = new Mesh[key.InPlaceCount];
+        for (int j = 0; j < inPlace.Length; j++)
+        {
+            int i = key.MergedCount + j;
+            var world = all[i].Transform.LocalToWorld;
+            var original = key.Pieces[i].Mesh;
+            var fine = Subdivided(original, world);
+            if (ReferenceEquals(fine, original)) fine = original.CopyForDeforming();
+            fine.Colors = AmbientOcclusion.Bake(fine, world, occluders, i);
+            // The shadow map and the depth pass's far stand-ins keep the simple shape.
+            inPlace[j] = fine.WithLowDetail(original.LowDetail ?? original);
+        }
+        return new Baked(merged, inPlace);
     }
 
     // Small things (handles, taps, knobs) take their coarsest stand-in: their rings of vertices
@@ -146,15 +168,20 @@ public sealed class StaticGeometry : Behaviour
 
     private readonly record struct PieceKey(Mesh Mesh, Material? Material, bool ReceiveShadows, ShadowCasting ShadowCasting, Matrix4x4 ToRoot);
 
-    private sealed class BakeKey(PieceKey[] pieces, int mergedCount) : IEquatable<BakeKey>
+    private sealed record Baked(List<(GroupKey Group, Mesh Mesh)> Merged, Mesh[] InPlace);
+
+    private sealed class BakeKey(PieceKey[] pieces, int mergedCount, int inPlaceCount) : IEquatable<BakeKey>
     {
-        private readonly int _hash = Hash(pieces, mergedCount);
+        private readonly int _hash = Hash(pieces, mergedCount * 65536 + inPlaceCount);
 
         public PieceKey[] Pieces { get; } = pieces;
 
         public int MergedCount { get; } = mergedCount;
 
-        public bool Equals(BakeKey? other) => other is not null && other.MergedCount == MergedCount && other.Pieces.AsSpan().SequenceEqual(Pieces);
+        public int InPlaceCount { get; } = inPlaceCount;
+
+        public bool Equals(BakeKey? other) =>
+            other is not null && other.MergedCount == MergedCount && other.InPlaceCount == InPlaceCount && other.Pieces.AsSpan().SequenceEqual(Pieces);
 
         public override bool Equals(object? obj) => Equals(obj as BakeKey);
 

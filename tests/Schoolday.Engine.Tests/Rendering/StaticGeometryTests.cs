@@ -57,13 +57,14 @@ public sealed class StaticGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Still_pieces_merge_by_material_with_occlusion_and_the_rest_stay_as_they_are()
+    public void Still_pieces_merge_by_material_with_occlusion_walls_are_shaded_in_place_and_the_rest_stay_as_they_are()
     {
         var wood = new Material(Color.White);
         var paint = new Material(Color.Black);
         var room = _world.CreateObject("Room");
         var geometry = room.AddComponent<StaticGeometry>();
         geometry.KeepLayers = 1 << 10;
+        geometry.ShadeInPlaceLayers = 1 << 10;
         var seat = Piece("Seat", room, wood, new Vector3(0f, 0.25f, 0f), new Vector3(1f, 0.5f, 1f));
         seat.SceneObject.AddComponent<BoxCollider>();
         var back = Piece("Back", room, wood, new Vector3(0f, 0.75f, 0.45f), new Vector3(1f, 0.5f, 0.1f));
@@ -80,6 +81,12 @@ public sealed class StaticGeometryTests : IDisposable
         Assert.False(floor.Enabled);
         Assert.True(wall.Enabled);
         Assert.True(door.Enabled);
+        // The wall keeps its own renderer (the camera fades it) and draws a shaded copy of its box
+        // where the seat stands close; the door under its own behaviour is left as it was.
+        Assert.NotNull(wall.Mesh!.Colors);
+        Assert.Contains(wall.Mesh.Colors!, c => c.R < 1f);
+        Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Box), wall.Mesh.LowDetail);
+        Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Box), door.Mesh);
         var merged = new List<MeshRenderer>();
         room.GetComponents(merged);
         Assert.Equal(2, merged.Count);
