@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Bench;
 
@@ -32,15 +33,24 @@ internal static class BenchTable
             Console.Error.WriteLine($"{row}: {figure}");
         }
 
-        // Rows may be picked by name: table physics agents
+        // Rows may be picked by name (table physics agents); --plots DIR draws charts beside the text.
+        int plotsAt = Array.IndexOf(args, "--plots");
+        if (plotsAt >= 0 && plotsAt + 1 >= args.Length)
+        {
+            Console.Error.WriteLine("--plots needs a folder");
+            return 1;
+        }
+        var plots = new BenchPlots(plotsAt >= 0 ? Path.GetFullPath(args[plotsAt + 1]) : null);
+        if (plotsAt >= 0) args = [.. args[..plotsAt], .. args[(plotsAt + 2)..]];
         var sections = new (string Name, Action Run)[]
         {
-            ("gameplay", () => Gameplay(Add, root)),
-            ("physics", () => Physics(Add, root)),
+            ("gameplay", () => Gameplay(Add, root, plots)),
+            ("physics", () => Physics(Add, root, plots)),
             ("agents", () => Agents(Add)),
             ("scene", () => SceneRead(Add)),
             ("start", () => ColdStarts(Add, root)),
             ("window", () => WindowFps(Add, root)),
+            ("peer", () => DrawingPeer(Add, root)),
         };
         foreach (var (name, run) in sections)
         {
@@ -49,6 +59,10 @@ internal static class BenchTable
 
         Console.WriteLine();
         Console.WriteLine($"Schoolday benchmark table ({RuntimeInformation.OSDescription}, {Environment.ProcessorCount} cores, .NET {Environment.Version})");
+        Console.WriteLine();
+        // The frame every row runs, as a benchmark world logs it at its start.
+        using (var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = new EngineLog { Console = false } }))
+            Console.WriteLine(world.Log.Messages().Single(m => m.StartsWith("Frame schedule: ", StringComparison.Ordinal)));
         Console.WriteLine();
         int width = rows.Max(r => r.Row.Length);
         Console.WriteLine("| " + "measure".PadRight(width) + " | figure |");
@@ -65,7 +79,7 @@ internal static class BenchTable
     // The game is deterministic (one seed, fixed frames), so frame i does the same work in every
     // run: a frame that is slow in one run only was slowed from outside (another process, an
     // interrupt), and the game's own cost of a frame is the least it took in any run.
-    private static void Gameplay(Action<string, string> add, string root)
+    private static void Gameplay(Action<string, string> add, string root, BenchPlots plots)
     {
         const int runs = 3;
         string publish = Path.Combine(Path.GetTempPath(), "schoolday-bench-probe-" + Environment.ProcessId);
@@ -98,7 +112,12 @@ internal static class BenchTable
         double leastMedian = new FrameTimes(least[FirstSecond..], 0).Median;
         add($"the game's own: every frame at its least over the {runs} runs: median", $"{F(leastMedian)} ms");
         FrameRows(add, "the game's own: ", leastReport, leastMedian);
+        plots.FrameTimes("gameplay-frames", $"Headless GamePlay frames, {runs} runs of the published game", probes.Select((p, i) => ($"run {i + 1}", p.Times)).Append(("least of the runs", least)).ToList());
+        plots.Bars("gameplay-parts", "Median headless GamePlay frame by part (run 3, as the world timed it)", "ms",
+            Enum.GetValues<TimedPart>().Select(p => (p.ToString(), probes[^1].PartMedians[(int)p])).ToList());
         add("bytes per frame (steady)", F(probes[0].BytesPerFrame, "0.0"));
+        add("run 3: median of each part of a frame, as the world timed it (ms)",
+            string.Join(", ", Enum.GetValues<TimedPart>().Select(p => $"{p.ToString().ToLowerInvariant()} {F(probes[^1].PartMedians[(int)p], "0.000")}")));
         add("GamePlay start in a fresh process, from the scene file: content check and data folder, then first load",
             $"{F(probes[0].CheckMs, "0")} ms + {F(probes[0].LoadMs, "0")} ms");
         add("GamePlay start in a fresh process, from the kept plan (runs 2, 3): content check and data folder, then first load",
@@ -137,49 +156,49 @@ internal static class BenchTable
 
     // What bench/Schoolday.Probe wrote: a line of start-up figures, then a line per frame.
     private sealed record ProbeReport(double CheckMs, double LoadMs, double BytesPerFrame, bool SwitchesCounted,
-        double[] Times, bool[] Preempted, bool[] Waited)
+        double[] PartMedians, double[] Times, bool[] Preempted, bool[] Waited)
     {
         public static ProbeReport Read(string path)
         {
             var lines = File.ReadAllLines(path);
             var head = lines[0].Split(' ');
-            var frames = lines.Skip(1).Select(l => l.Split(' ')).ToArray();
+            var parts = lines[1].Split(' ').Select(p => double.Parse(p, Inv)).ToArray();
+            var frames = lines.Skip(2).Select(l => l.Split(' ')).ToArray();
             return new ProbeReport(double.Parse(head[0], Inv), double.Parse(head[1], Inv), double.Parse(head[2], Inv), bool.Parse(head[3]),
-                frames.Select(f => double.Parse(f[0], Inv)).ToArray(), frames.Select(f => f.Contains("p")).ToArray(),
+                parts, frames.Select(f => double.Parse(f[0], Inv)).ToArray(), frames.Select(f => f.Contains("p")).ToArray(),
                 frames.Select(f => f.Contains("w")).ToArray());
         }
     }
 
-    private static void Physics(Action<string, string> add, string root)
+    private static void Physics(Action<string, string> add, string root, BenchPlots plots)
     {
-        FrameTimes single, batch;
+        FrameTimes single;
         using (var crowd = new CapsuleCrowd())
         {
             crowd.Settle();
             single = FrameTimes.Measure(200, 1000, () => crowd.StepWithRays());
-            batch = FrameTimes.Measure(200, 1000, () => crowd.StepWithRayBatch());
         }
-        add("200 capsules + 2,000 rays, settled step: one by one, batched (median)", $"{F(single.Median)} ms, {F(batch.Median)} ms");
-        add("  bytes per step: one by one, batched", $"{F(single.BytesPerCall, "0")}, {F(batch.BytesPerCall, "0")}");
+        add("200 capsules + 2,000 rays, settled step (median)", $"{F(single.Median)} ms");
+        add("  bytes per step", F(single.BytesPerCall, "0"));
 
         // The peer's run: 1,000 steps from the drop, every step with its rays.
-        static (double Ms, int Hits) FromTheDrop(Func<CapsuleCrowd, int> step)
+        double ours;
+        int hits = 0;
+        using (var crowd = new CapsuleCrowd())
         {
-            using var crowd = new CapsuleCrowd();
-            int hits = 0;
             var clock = Stopwatch.StartNew();
-            for (int i = 0; i < 1000; i++) hits += step(crowd);
-            return (clock.Elapsed.TotalMilliseconds / 1000, hits / 1000);
+            for (int i = 0; i < 1000; i++) hits += crowd.StepWithRays();
+            ours = clock.Elapsed.TotalMilliseconds / 1000;
+            hits /= 1000;
         }
-        var (oneByOne, _) = FromTheDrop(c => c.StepWithRays());
-        var (ours, hits) = FromTheDrop(c => c.StepWithRayBatch());
-        add("200 capsules + 2,000 rays, 1,000 steps from the drop (mean per step): one by one, batched",
-            $"{F(oneByOne)} ms, {F(ours)} ms ({hits} hits a step)");
+        add("200 capsules + 2,000 rays, 1,000 steps from the drop (mean per step)", $"{F(ours)} ms ({hits} hits a step)");
 
+        var bars = new List<(string, double)> { ("Schoolday", ours) };
         string? godot = FindOnPath("godot3-server");
         if (godot is null)
         {
             add("same workload in Godot 3 headless", "godot3-server is not installed (apt-get install godot3-server)");
+            plots.Bars("physics", "200 capsules + 2,000 rays, mean per step from the drop", "ms", bars);
             return;
         }
         // Godot's default 3D physics (Bullet), then its own engine through an override next to a copy of the project.
@@ -192,8 +211,10 @@ internal static class BenchTable
                 continue;
             }
             add($"same workload in Godot 3 headless ({peer.Value.Engine} physics)", $"{F(peer.Value.Ms)} ms per step ({peer.Value.Hits / 1000} hits a step)");
-            add($"  Godot ({peer.Value.Engine}) ÷ Schoolday: batched (one by one)", $"{F(peer.Value.Ms / ours, "0.0")}× ({F(peer.Value.Ms / oneByOne, "0.0")}×)");
+            add($"  Godot ({peer.Value.Engine}) ÷ Schoolday", $"{F(peer.Value.Ms / ours, "0.0")}×");
+            bars.Add(($"Godot 3, {peer.Value.Engine}", peer.Value.Ms));
         }
+        plots.Bars("physics", "200 capsules + 2,000 rays, mean per step from the drop", "ms", bars);
     }
 
     private static (double Ms, long Hits, string Engine)? Peer(string godot, string project, string? engine)
@@ -225,7 +246,30 @@ internal static class BenchTable
         var frames = FrameTimes.Measure(300, 2000, navigation.Frame);
         navigation.Cleanup();
         add("200 NPC agents re-planning every 0.3 s: frame median, p99", $"{F(frames.Median)} ms, {F(frames.Percentile(99))} ms");
+
+        // Patrolling NPCs with perception at three crowd sizes: the cost per NPC should hold as the crowd grows.
+        double perNpcAt200 = 0;
+        foreach (int count in (int[])[200, 1000, 5000])
+        {
+            var patrol = new NpcPatrolBenchmarks { Count = count };
+            patrol.Setup();
+            var patrolFrames = FrameTimes.Measure(120, count >= 5000 ? 300 : 1000, patrol.Frame);
+            string parts = PartMedians(patrol.World.Timings, Math.Min(300, patrol.World.Timings.Count));
+            patrol.Cleanup();
+            double perNpc = patrolFrames.Median * 1000.0 / count;
+            if (count == 200) perNpcAt200 = perNpc;
+            add($"{count} patrolling NPCs with perception: frame median, per NPC, per NPC vs 200", $"{F(patrolFrames.Median)} ms, {F(perNpc, "0.00")} µs, {F(perNpc / perNpcAt200, "0.00")}×");
+            add($"  {count} NPCs: median of each part of a frame, as the world timed it (ms)", parts);
+        }
     }
+
+    // The median of each part over a world's last frames, from its own frame timings.
+    private static string PartMedians(FrameTimings timings, int frames) =>
+        string.Join(", ", Enum.GetValues<TimedPart>().Select(part =>
+        {
+            var values = Enumerable.Range(0, frames).Select(f => timings.Milliseconds(f, part)).Order().ToArray();
+            return $"{part.ToString().ToLowerInvariant()} {F(values[values.Length / 2], "0.000")}";
+        }));
 
     private static void SceneRead(Action<string, string> add)
     {
@@ -241,7 +285,7 @@ internal static class BenchTable
         double readMs = clock.Elapsed.TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         clock.Restart();
-        using (var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } })) plan.Build(world);
+        using (var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } })) plan.Build(world);
         double buildMs = clock.Elapsed.TotalMilliseconds;
         // The same read when an earlier run kept the checked plan in the data folder.
         var kept = new PlanCache(Path.Combine(folder, "plans"));
@@ -318,6 +362,51 @@ internal static class BenchTable
         var output = Capture("dotnet", ["run", "-c", "Release", "--project", Path.Combine(root, "bench", "Schoolday.Desktop.Bench"), "--", "300", "600"], root);
         var line = output?.Split('\n').FirstOrDefault(l => l.Contains(" fps mean", StringComparison.Ordinal));
         add("window fps under Xvfb, 300 boxes + room + HUD, 1280x720", line is null ? "failed (see above)" : line[(line.IndexOf(':') + 2)..].Trim());
+    }
+
+    // The house and the town drive drawn by the game's window and by Godot 3 (bench/peer-draw) from
+    // the same parked camera, with the same meshes, materials and one shadow-casting sun: the game
+    // exports what it draws (scene.glb, view.json), Godot imports that and draws it.
+    private static void DrawingPeer(Action<string, string> add, string root)
+    {
+        string? godot = FindOnPath("godot3");
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null || godot is null)
+        {
+            add("drawing peer (Godot 3, GLES3)", godot is null ? "godot3 is not installed (apt-get install godot3)" : "no display (run the table under xvfb-run)");
+            return;
+        }
+        foreach (var (activity, place) in new[] { (0, "the house (wake up)"), (4, "the town drive") })
+        {
+            string folder = Path.Combine(Path.GetTempPath(), $"schoolday-bench-draw-{Environment.ProcessId}-{activity}");
+            string project = Path.Combine(folder, "godot");
+            Directory.CreateDirectory(project);
+            var ours = Capture("dotnet", ["run", "-c", "Release", "--project", Path.Combine(root, "bench", "Schoolday.Desktop.Bench"), "--",
+                "--gameplay", "--activity", activity.ToString(Inv), "--frames", "600", "--export", project], root);
+            var ourLine = ours?.Split('\n').FirstOrDefault(l => l.Contains(" fps mean", StringComparison.Ordinal));
+            foreach (var file in Directory.GetFiles(Path.Combine(root, "bench", "peer-draw"))) File.Copy(file, Path.Combine(project, Path.GetFileName(file)), overwrite: true);
+            // The editor imports scene.glb once; the second run draws it.
+            var theirs = ourLine is null || Capture(godot, ["--path", project, "--editor", "--quit"], project) is null ? null : Capture(godot, ["--path", project], project);
+            var peerLine = theirs?.Split('\n').FirstOrDefault(l => l.StartsWith("peer-draw: ", StringComparison.Ordinal));
+            Directory.Delete(folder, recursive: true);
+            if (ourLine is null || peerLine is null)
+            {
+                add($"drawing peer, {place}", "a run failed (see above)");
+                continue;
+            }
+            // "... median 9.36 ms, 95th percentile ..., 5th percentile 7.12 ms (140 fps), ..." and "peer-draw: 600 frames, median 12.3 ms, 5th percentile 10.1 ms"
+            double ourMedian = Number(ourLine, "median "), ourFast = Number(ourLine, "5th percentile ");
+            double peerMedian = Number(peerLine, "median "), peerFast = Number(peerLine, "5th percentile ");
+            add($"window, {place}, parked camera, 1280x720: Schoolday median (5th percentile)", $"{F(1000 / ourMedian, "0.0")} fps ({F(1000 / ourFast, "0.0")} fps)");
+            add($"  same scene in Godot 3 GLES3, one shadowed sun, 2048 map: median (5th percentile)", $"{F(1000 / peerMedian, "0.0")} fps ({F(1000 / peerFast, "0.0")} fps)");
+            add($"  Schoolday ÷ Godot frame rate: median (5th percentile)", $"{F(peerMedian / ourMedian, "0.00")}× ({F(peerFast / ourFast, "0.00")}×)");
+        }
+    }
+
+    // The number after a label in a line of figures ("median 9.36 ms").
+    private static double Number(string line, string label)
+    {
+        int at = line.IndexOf(label, StringComparison.Ordinal) + label.Length;
+        return double.Parse(line[at..].Split(' ')[0], Inv);
     }
 
     // A release build for this machine like the game that players get (native code, see src/Schoolday/NativeBuild.props).

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Input;
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Packages.Ads;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Flow;
 using EngineColor = Schoolday.Engine.Core.Color;
@@ -19,7 +19,7 @@ public sealed class DesktopConventionTests(WindowFixture fixture)
     [WindowFact]
     public void Escape_opens_the_pause_panel_and_closes_it_again()
     {
-        ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
+        Schoolday.Game.SceneTypes.Register();
         using var world = fixture.NewWorld();
         var keys = new EscapeKey(world.InputSource!);
         world.InputSource = keys;

@@ -40,7 +40,7 @@ public sealed class FigureGarment : Behaviour
         }
         var rig = figure.Build();
         var colour = Material?.Color ?? Color.White;
-        FigureBuilder.Dress(this, FigureBuilder.GarmentShapes(rig, CharacterFigures.ProportionsOf(figure.Proportions), Style, colour), Material);
+        FigureBuilder.Dress(this, FigureBuilder.GarmentShapes(rig, FigureProportions.Of(figure.Proportions), Style, colour), Material);
     }
 
     protected internal override void OnEnable() => Show(true);

@@ -18,6 +18,9 @@ internal static class PlanBuilder
         return objects;
     }
 
+    /// <summary>Creates one planned object and its children under a parent of a live scene, each at its plan's index.</summary>
+    public static void CreateInto(World world, ObjectPlan plan, Transform? parent, SceneObject[] objects) => Create(world, plan, parent, objects);
+
     private static void Create(World world, ObjectPlan plan, Transform? parent, SceneObject[] objects)
     {
         var obj = world.CreateObject(plan.Name, parent);
@@ -26,7 +29,7 @@ internal static class PlanBuilder
         obj.Layer = plan.Layer;
         obj.Transform.SetLocalPositionAndRotation(plan.Position, plan.Rotation);
         obj.Transform.LocalScale = plan.Scale;
-        foreach (var component in plan.Components) obj.AddComponent(component.Type);
+        foreach (var component in plan.Components) obj.AddComponent(ComponentCatalog.Create(component.Type));
         foreach (var child in plan.Children) Create(world, child, obj.Transform, objects);
         // Inactive last, so that children are attached under an object that is still active.
         if (!plan.Active) obj.SetActive(false);
