@@ -2,12 +2,13 @@ using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Rendering;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Rendering;
 
 public sealed class StaticGeometryTests : IDisposable
 {
-    private readonly World _world = new(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+    private readonly World _world = new(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
 
     public void Dispose() => _world.Dispose();
 
@@ -116,7 +117,7 @@ public sealed class StaticGeometryTests : IDisposable
             world.RunFrame(0.02f);
             return room.GetComponent<MeshRenderer>()!;
         }
-        using var other = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+        using var other = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
 
         Assert.Same(Build(_world).Mesh, Build(other).Mesh);
     }
