@@ -47,6 +47,21 @@ public sealed class StagedChoreTests
     }
 
     [Fact]
+    public void The_school_front_door_swings_open_as_the_player_slips_out()
+    {
+        using var game = new GameWorld();
+        game.Prefs.SetInt("Activity", 6);
+        game.Load("GamePlay").Frames(2);
+        var door = game.Get<DoorSwing>("Activities/SneakPastTeacher/School/Building/Furnishing/FrontDoorHinge");
+        Assert.Equal(0f, door.Openness);
+
+        game.Get<TriggerEvents>("Activities/SneakPastTeacher/School/Exit").OnTriggerEnterEvent.Invoke();
+        game.Frames(20);
+
+        Assert.InRange(door.Openness, 0.2f, 1f);
+    }
+
+    [Fact]
     public void At_bedtime_each_tap_pulls_the_blanket_further_up_the_bed()
     {
         using var game = new GameWorld();
