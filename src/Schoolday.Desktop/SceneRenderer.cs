@@ -34,6 +34,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const float OccluderPixels = 200f;
     private const int OccluderTriangles = 48;
 
+    // Meshes this wide on screen go into the depth pass whatever their triangle count: a room's
+    // merged furniture and finishes, drawn in one piece, would otherwise shade what they hide.
+    private const float LargeOccluderPixels = 1000f;
+
     /// <summary>The lit pass goes to the driver after about this many triangles, so filling starts early.</summary>
     private const int FlushTriangles = 4000;
 
@@ -52,10 +56,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const float ShadowFadeFrom = 0.8f;
 
     private readonly ShadowMap _shadowMap = new();
-    // The lit shader's variants and their materials, [0] untextured, [1] textured: untextured
-    // surfaces, most of the world, take the variant that skips the texture lookup.
-    private readonly LitShader[] _lit = new LitShader[2];
-    private readonly Material[] _litMaterials = new Material[2];
+    // The lit shader's variants and their materials, [0] untextured, [1] textured, the same two
+    // lit by one lamp at [2] and [3] and by up to four at [4] and [5]: untextured surfaces, most
+    // of the world, take the variant that skips the texture lookup, and a view the variant for
+    // the lamps it has.
+    private readonly LitShader[] _lit = new LitShader[6];
+    private readonly Material[] _litMaterials = new Material[6];
+    private int _lampVariant;
+    private readonly ViewLamps _lamps = new();
     private bool _softShadows;
     private readonly SkyDome _sky = new();
     private readonly ScaledTarget _scaled = new();
@@ -101,7 +109,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         for (int i = 0; i < _lit.Length; i++)
         {
-            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: i == 1, _softShadows);
+            int lamps = (i / 2) switch { 0 => 0, 1 => 1, _ => LitShader.MaxPointLights };
+            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: (i & 1) == 1, _softShadows, lamps);
             _litMaterials[i].Shader = _lit[i].Shader;
         }
     }
@@ -120,7 +129,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         bool shadows = Shadows != ShadowQuality.Off && scene.Shadows && sun is not null && sun.Intensity > 0f;
         if (shadows) FitShadows(camera, Vector3.Normalize(sun!.Direction), scene.ShadowDistance);
         else ForgetStillShadows();
-        CollectBatches(scene, new ViewVolume(camera, Raylib.GetRenderHeight()), shadows);
+        var view = new ViewVolume(camera, Raylib.GetRenderHeight());
+        _lamps.Pick(scene.PointLights, view);
+        CollectBatches(scene, view, shadows);
         if (shadows) DrawShadowMap(scene, scene.ShadowDistance);
         _scaled.Begin(Math.Clamp(RenderScale, 0.5f, 1f));
 
@@ -128,6 +139,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Clear(camera, withColour: scene.Sky is null);
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
         foreach (var shader in _lit) shader.SetLight(light, camera.Transform.Position);
+        _lampVariant = _lamps.Count switch { 0 => 0, 1 => 2, _ => 4 };
+        if (_lampVariant > 0)
+        {
+            for (int i = _lampVariant; i < _lampVariant + 2; i++) _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
+        }
         // Sent while the shadow map is still being filled: the depth pass does not read it.
         DrawDepthOnly(_occluders);
         // The sky fills what the opaque meshes left, before the see-through ones blend over it.
@@ -228,7 +244,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var batch = _draws[i];
             var material = batch.Key.Material;
-            int variant = material?.MainTexture is null ? 0 : 1;
+            // Only what a lamp reaches pays for the lamp term.
+            int variant = (material?.MainTexture is null ? 0 : 1) + (batch.Key.LampLit ? _lampVariant : 0);
             ref Material drawn = ref _litMaterials[variant];
             MaterialMap* albedo = &drawn.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Texture = _gpu.Get(material?.MainTexture);
@@ -273,9 +290,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 var drawn = Detailed(mesh, pixels);
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
-                var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade));
+                var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade), _lamps.Reach(centre, radius));
                 _draws.Add(_draws.Find(key, ref tracked.Draw), transform, distance);
-                if (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles && !key.SeeThrough && key.Veil == 0)
+                if (!key.SeeThrough && key.Veil == 0 && (pixels >= LargeOccluderPixels || (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles)))
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
             if (shadows && casting != ShadowCasting.Off && DrawnEachFrame(tracked) && _shadowMap.Covers(centre, radius))
@@ -384,7 +401,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static byte VeilSteps(float fade) => (byte)Math.Clamp((int)MathF.Round(fade * VeilLevels), 0, VeilLevels);
 
-    internal readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, byte Veil)
+    internal readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, byte Veil, bool LampLit)
     {
         public bool SeeThrough => Material is { Color.A: < 1f };
     }
