@@ -48,6 +48,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return clearA ? b.Nearest.CompareTo(a.Nearest) : a.Nearest.CompareTo(b.Nearest);
     };
 
+    /// <summary>How far past its rest shape's bounds a skinned part may reach in a pose (arms up, sitting).</summary>
+    private const float SkinnedReach = 1.4f;
+
     /// <summary>Shadows fade out over the last part of the shadow distance instead of ending at a line.</summary>
     private const float ShadowFadeFrom = 0.8f;
 
@@ -247,14 +250,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            var mesh = renderer.DrawnMesh;
+            // A skinned part is culled by its rest shape (grown for poses that reach out) and
+            // bent only when it is drawn.
+            var skinned = renderer as SkinnedMeshRenderer;
+            var mesh = skinned is null ? renderer.DrawnMesh : renderer.Mesh;
             if (mesh is null || mesh.TriangleCount == 0) continue;
-            Matrix4x4 localToWorld = renderer.Transform.LocalToWorld;
+            Matrix4x4 localToWorld = (skinned?.ModelRoot ?? renderer.Transform).LocalToWorld;
             var (centre, radius) = ViewVolume.Bounds(mesh, localToWorld);
+            if (skinned is not null) radius *= SkinnedReach;
             var casting = renderer.ShadowCasting;
             Matrix4x4 transform = default;
             bool transposed = false;
-            if (casting != ShadowCasting.ShadowsOnly && view.Sees(centre, radius, out float pixels))
+            float pixels = 0f;
+            bool seen = casting != ShadowCasting.ShadowsOnly && view.Sees(centre, radius, out pixels);
+            bool casts = shadows && casting != ShadowCasting.Off && _shadowMap.Covers(centre, radius);
+            if (skinned is not null && (seen || casts)) mesh = skinned.Pose()!;
+            if (seen)
             {
                 var drawn = Detailed(mesh, pixels);
                 transform = Matrix4x4.Transpose(localToWorld);
@@ -265,7 +276,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles && !key.SeeThrough)
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
-            if (shadows && casting != ShadowCasting.Off && _shadowMap.Covers(centre, radius))
+            if (casts)
             {
                 if (!transposed) transform = Matrix4x4.Transpose(localToWorld);
                 _casters.Add(new CasterKey(mesh.LowDetail ?? mesh, casting == ShadowCasting.TwoSided), transform);
@@ -364,7 +375,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows)
     {
-        public bool SeeThrough => Material is { Color.A: < 1f };
+        public bool SeeThrough => Material is { Color.A: < 1f } or { Blended: true };
     }
 
     // The depth-only passes ignore materials, so meshes share a draw whatever their colour.
