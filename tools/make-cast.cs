@@ -7,7 +7,7 @@
 // turned into triangles by surface nets; clothes are the same shapes grown by a few millimetres
 // over the parts they cover. Vertices are weighted to the bones of the humanoid rig by their
 // distance to each bone, then the weights are smoothed over neighbouring vertices.
-//   dotnet run --file tools/make-cast.cs
+//   dotnet run --file tools/make-cast.cs [-- --atlas face-atlas.png]
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -19,6 +19,8 @@ Directory.CreateDirectory(folder);
 static string ThisFile([CallerFilePath] string path = "") => path;
 
 byte[] atlas = FaceAtlas.Png();
+// "--atlas FILE" also writes the face atlas on its own, to look at.
+if (Array.IndexOf(args, "--atlas") is int at and >= 0 && at + 1 < args.Length) File.WriteAllBytes(args[at + 1], atlas);
 foreach (var build in Build.All)
 {
     var path = Path.Combine(folder, build.File);
@@ -323,7 +325,7 @@ static class Wardrobe
         bool IsFoot(Piece x) => x.Bone is HumanBone.LeftFoot or HumanBone.RightFoot;
         float hipsY = b.At(HumanBone.Hips).Y, elbowY = b.At(HumanBone.LeftLowerArm).Y, wristY = b.At(HumanBone.LeftHand).Y;
         float kneeY = b.At(HumanBone.LeftLowerLeg).Y, ankleY = b.At(HumanBone.LeftFoot).Y, shoulderY = b.At(HumanBone.LeftUpperArm).Y;
-        float neckCut = b.At(HumanBone.Neck).Y - p.Neck * 0.55f;
+        float neckCut = b.At(HumanBone.Neck).Y - p.Neck * 0.08f;
         float waist = hipsY - p.HipDrop * 0.2f;
 
         float Top(Vector3 q, float sleeveEnd, float bottom)
@@ -536,7 +538,7 @@ static class FaceAtlas
     }
 
     private static readonly Vector4 Clear = Vector4.Zero, Ink = new(0.16f, 0.1f, 0.08f, 1f), White = new(0.98f, 0.98f, 0.97f, 1f);
-    private static readonly Vector4 Iris = new(0.3f, 0.2f, 0.12f, 1f), Lip = new(0.72f, 0.32f, 0.3f, 1f), Inside = new(0.35f, 0.1f, 0.12f, 1f), Tongue = new(0.9f, 0.45f, 0.45f, 1f);
+    private static readonly Vector4 Iris = new(0.3f, 0.2f, 0.12f, 1f), Lip = new(0.6f, 0.22f, 0.22f, 1f), Inside = new(0.35f, 0.1f, 0.12f, 1f), Tongue = new(0.9f, 0.45f, 0.45f, 1f);
 
     // Layers over a transparent ground, each with a one-pixel soft edge (d is a signed distance in cell units).
     private static Vector4 Over(Vector4 under, Vector4 colour, float d)
@@ -572,15 +574,15 @@ static class FaceAtlas
     private static Vector4 Eyes(int cell, float u, float v)
     {
         // Each eye in its half of the cell, mirrored, so both share one drawing.
-        float x = (MathF.Abs(u) - 0.46f) * 0.75f, y = v * 2f * 0.75f;
+        float x = (MathF.Abs(u) - 0.47f) * 0.6f, y = (v * 2f - 0.12f) * 0.6f;
         // Brows: (height, inner tilt) per expression.
         var (browY, tilt) = cell switch
         {
-            1 => (-0.72f, 0.0f),
-            2 => (-0.86f, 0.0f),
-            3 => (-0.66f, -0.18f),
-            4 => (-0.56f, 0.06f),
-            _ => (-0.7f, 0.06f),
+            1 => (-0.5f, 0.0f),
+            2 => (-0.58f, 0.0f),
+            3 => (-0.46f, 0.16f),
+            4 => (-0.4f, 0.04f),
+            _ => (-0.48f, 0.05f),
         };
         var c = Clear;
         c = Over(c, Ink, Segment(x, y, new(-0.2f, browY - tilt), new(0.18f, browY + 0.04f), 0.045f));
@@ -601,10 +603,11 @@ static class FaceAtlas
         c = Over(c, White, Ellipse(x, y, 0.07f, pupilY - 0.1f, 0.04f, 0.045f));
         if (cell is 3 or 4)
         {
-            // A lid down over the top of the eye: sleepy half-way, sad a little and slanted.
+            // A lid down over the top of the eye, sleepy half-way, sad a little and slanted: above
+            // it the patch is clear, so the skin shows whatever its colour.
             float lid = cell == 4 ? 0.02f : -0.14f + x * 0.25f;
-            if (y < lid && white < 0.0f) c = Over(Clear, new Vector4(0.85f, 0.62f, 0.52f, 1f), white);
-            c = Over(c, Ink, MathF.Max(MathF.Abs(y - lid) - 0.03f, white - 0.03f));
+            if (y < lid - 0.02f) c = Over(Clear, Ink, Segment(x, y, new(-0.2f, browY - tilt), new(0.18f, browY + 0.04f), 0.045f));
+            c = Over(c, Ink, MathF.Max(MathF.Abs(y - lid) - 0.035f, white - 0.03f));
         }
         return c;
     }
@@ -629,9 +632,9 @@ static class FaceAtlas
                 return Over(c, Inside, o);
             }
             case 3: // sad: a frown
-                return Over(c, Lip, Arc(x, y, 0f, 0.55f, 0.45f, 0.05f, -MathF.PI * 0.78f, -MathF.PI * 0.22f));
+                return Over(c, Lip, Arc(x, y, 0f, 0.55f, 0.45f, 0.075f, -MathF.PI * 0.78f, -MathF.PI * 0.22f));
             case 4: // sleepy: a small flat mouth
-                return Over(c, Lip, Segment(x, y, new(-0.12f, 0.05f), new(0.12f, 0.05f), 0.05f));
+                return Over(c, Lip, Segment(x, y, new(-0.14f, 0.05f), new(0.14f, 0.05f), 0.07f));
             case 5: // talking, half open
             case 6: // talking, wide open
             {
@@ -641,7 +644,7 @@ static class FaceAtlas
                 return Over(c, Tongue, MathF.Max(Ellipse(x, y, 0f, cell == 5 ? 0.2f : 0.34f, 0.16f, 0.12f), open));
             }
             default: // neutral: a gentle smile
-                return Over(c, Lip, Arc(x, y, 0f, -0.45f, 0.45f, 0.05f, MathF.PI * 0.25f, MathF.PI * 0.75f));
+                return Over(c, Lip, Arc(x, y, 0f, -0.45f, 0.5f, 0.075f, MathF.PI * 0.27f, MathF.PI * 0.73f));
         }
     }
 }

@@ -39,9 +39,8 @@ public class ModelFigureTests
 
         // Bending the left elbow moves the left hand's vertices and leaves the right hand's alone.
         var rig = figure.Rig!;
-        Vector3 leftHand = rig.Bone(HumanBone.LeftHand).Position, rightHand = rig.Bone(HumanBone.RightHand).Position;
-        var nearLeft = Nearest(body, leftHand);
-        var nearRight = Nearest(body, rightHand);
+        var nearLeft = MostWeighted(body, "LeftHand");
+        var nearRight = MostWeighted(body, "RightHand");
         Vector3 leftBefore = rest.Vertices[nearLeft], rightBefore = rest.Vertices[nearRight];
         rig.Bone(HumanBone.LeftLowerArm).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.4f);
         world.Time.BeginFrame(1f / 60f);
@@ -50,14 +49,21 @@ public class ModelFigureTests
         Assert.True(Vector3.Distance(rightBefore, bent.Vertices[nearRight]) < 1e-4f, "the right hand moved with the left elbow");
     }
 
-    private static int Nearest(SkinnedMeshRenderer renderer, Vector3 world)
+    // The vertex that follows the named joint most.
+    private static int MostWeighted(SkinnedMeshRenderer renderer, string joint)
     {
-        Matrix4x4.Invert(renderer.ModelRoot!.LocalToWorld, out var toLocal);
-        var local = Vector3.Transform(world, toLocal);
-        var vertices = renderer.Mesh!.Vertices;
-        int best = 0;
-        for (int i = 1; i < vertices.Length; i++)
-            if (Vector3.DistanceSquared(vertices[i], local) < Vector3.DistanceSquared(vertices[best], local)) best = i;
+        var part = renderer.Part!;
+        int j = Array.IndexOf(part.Skin!.JointNames, joint);
+        int best = -1;
+        float most = 0f;
+        for (int v = 0; v < part.Weights!.Length; v++)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                if (part.Joints![v * 4 + k] == j && part.Weights[v][k] > most) (best, most) = (v, part.Weights[v][k]);
+            }
+        }
+        Assert.True(best >= 0, $"no vertex follows {joint}");
         return best;
     }
 }
