@@ -137,7 +137,7 @@ sealed class Surface
 /// <summary>Surface nets: a vertex in each grid cell the surface crosses, a quad across each crossed grid edge.</summary>
 static class SurfaceNets
 {
-    public static Surface Polygonise(Solid solid, Vector3 min, Vector3 max, float cell, float uvScale)
+    public static Surface Polygonise(Solid solid, Vector3 min, Vector3 max, float cell)
     {
         min -= new Vector3(cell * 2);
         max += new Vector3(cell * 2);
@@ -184,13 +184,18 @@ static class SurfaceNets
                     Quad(surface, vertexOf, d0, field[At(x, y + 1, z)], At(x, y, z), At(x, y, z - 1), At(x - 1, y, z - 1), At(x - 1, y, z));
                     Quad(surface, vertexOf, d0, field[At(x, y, z + 1)], At(x, y, z), At(x - 1, y, z), At(x - 1, y - 1, z), At(x, y - 1, z));
                 }
+        return surface;
+    }
+
+    /// <summary>Texture coordinates round the body's upright axis, so stripes and checks run round a sleeve or a leg.</summary>
+    public static void MapUvs(Surface surface, float uvScale)
+    {
+        surface.Uvs.Clear();
         foreach (var p in surface.Positions)
         {
-            // Round the body's upright axis, so stripes and checks run round a sleeve or a leg.
             float u = MathF.Atan2(p.X, p.Z) / MathF.Tau + 0.5f;
             surface.Uvs.Add(new Vector2(u * 2f, -p.Y / uvScale));
         }
-        return surface;
     }
 
     private static void Quad(Surface s, Dictionary<int, int> vertexOf, float d0, float d1, int c0, int c1, int c2, int c3)
@@ -219,6 +224,129 @@ static class SurfaceNets
         ((0, 0, 0), (0, 1, 0)), ((1, 0, 0), (1, 1, 0)), ((0, 0, 1), (0, 1, 1)), ((1, 0, 1), (1, 1, 1)),
         ((0, 0, 0), (0, 0, 1)), ((1, 0, 0), (1, 0, 1)), ((0, 1, 0), (0, 1, 1)), ((1, 1, 0), (1, 1, 1)),
     ];
+}
+
+/// <summary>
+/// Fewer triangles for the same shape: the shortest edges collapse one by one into a point moved
+/// back onto the solid's surface, as long as no triangle round them turns over and the surface
+/// stays a surface (the two ends share exactly two neighbours). Stops at a share of the
+/// triangles or when every edge left is longer than a bound.
+/// </summary>
+static class Decimator
+{
+    public static Surface Reduce(Surface s, Solid solid, float keep, float longest)
+    {
+        int vertexCount = s.Positions.Count;
+        var positions = s.Positions.ToArray();
+        var tris = s.Indices.ToArray();
+        int triangles = tris.Length / 3, alive = triangles, target = (int)(triangles * keep);
+        var dead = new bool[triangles];
+        var around = new List<int>[vertexCount];
+        for (int v = 0; v < vertexCount; v++) around[v] = new List<int>(6);
+        for (int t = 0; t < triangles; t++)
+            for (int k = 0; k < 3; k++) around[tris[t * 3 + k]].Add(t);
+        var gone = new bool[vertexCount];
+        var queue = new PriorityQueue<(int A, int B), float>();
+        void Offer(int a, int b) => queue.Enqueue((a, b), Vector3.DistanceSquared(positions[a], positions[b]));
+        for (int t = 0; t < triangles; t++)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = tris[t * 3 + k], b = tris[t * 3 + (k + 1) % 3];
+                if (a < b) Offer(a, b);
+            }
+        var ring = new HashSet<int>();
+        while (alive > target && queue.TryDequeue(out var edge, out float lengthSquared))
+        {
+            var (a, b) = edge;
+            if (gone[a] || gone[b]) continue;
+            float now = Vector3.DistanceSquared(positions[a], positions[b]);
+            if (now != lengthSquared) continue; // moved since: offered again with its new length
+            if (now > longest * longest) break;
+            if (!Linked(a, b, tris, around, dead, ring)) continue;
+            Vector3 to = (positions[a] + positions[b]) * 0.5f;
+            for (int i = 0; i < 2; i++) to -= solid.Gradient(to) * solid.Distance(to);
+            if (Turns(a, b, to, positions, tris, around, dead) || Turns(b, a, to, positions, tris, around, dead)) continue;
+            // b goes into a: its triangles take a, the two on the edge go.
+            foreach (int t in around[b])
+            {
+                if (dead[t]) continue;
+                bool onEdge = false;
+                for (int k = 0; k < 3; k++) onEdge |= tris[t * 3 + k] == a;
+                if (onEdge)
+                {
+                    dead[t] = true;
+                    alive--;
+                    continue;
+                }
+                for (int k = 0; k < 3; k++)
+                    if (tris[t * 3 + k] == b) tris[t * 3 + k] = a;
+                around[a].Add(t);
+            }
+            gone[b] = true;
+            positions[a] = to;
+            around[a].RemoveAll(t => dead[t]);
+            foreach (int t in around[a])
+                for (int k = 0; k < 3; k++)
+                    if (tris[t * 3 + k] != a) Offer(a, tris[t * 3 + k]);
+        }
+        // The vertices left, numbered afresh, with normals from the solid.
+        var renumber = new int[vertexCount];
+        var result = new Surface();
+        for (int v = 0; v < vertexCount; v++)
+        {
+            renumber[v] = -1;
+            if (gone[v]) continue;
+            renumber[v] = result.Positions.Count;
+            result.Positions.Add(positions[v]);
+            result.Normals.Add(solid.Gradient(positions[v]));
+        }
+        for (int t = 0; t < triangles; t++)
+        {
+            if (dead[t]) continue;
+            result.Indices.AddRange([renumber[tris[t * 3]], renumber[tris[t * 3 + 1]], renumber[tris[t * 3 + 2]]]);
+        }
+        return result;
+    }
+
+    // The ends of an inner edge share exactly the two corners of the triangles on it.
+    private static bool Linked(int a, int b, int[] tris, List<int>[] around, bool[] dead, HashSet<int> ring)
+    {
+        ring.Clear();
+        foreach (int t in around[a])
+        {
+            if (dead[t]) continue;
+            for (int k = 0; k < 3; k++) ring.Add(tris[t * 3 + k]);
+        }
+        int shared = 0;
+        var seen = new HashSet<int>();
+        foreach (int t in around[b])
+        {
+            if (dead[t]) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = tris[t * 3 + k];
+                if (v != a && v != b && ring.Contains(v) && seen.Add(v)) shared++;
+            }
+        }
+        return shared == 2;
+    }
+
+    // Whether moving v to a new place turns over (or squashes) a triangle round it that does not hold the edge.
+    private static bool Turns(int v, int other, Vector3 to, Vector3[] positions, int[] tris, List<int>[] around, bool[] dead)
+    {
+        foreach (int t in around[v])
+        {
+            if (dead[t]) continue;
+            int i0 = tris[t * 3], i1 = tris[t * 3 + 1], i2 = tris[t * 3 + 2];
+            if (i0 == other || i1 == other || i2 == other) continue;
+            Vector3 p0 = positions[i0], p1 = positions[i1], p2 = positions[i2];
+            Vector3 before = Vector3.Cross(p1 - p0, p2 - p0);
+            if (i0 == v) p0 = to; else if (i1 == v) p1 = to; else p2 = to;
+            Vector3 after = Vector3.Cross(p1 - p0, p2 - p0);
+            if (after.LengthSquared() < 1e-12f || Vector3.Dot(Vector3.Normalize(before), Vector3.Normalize(after)) < 0.4f) return true;
+        }
+        return false;
+    }
 }
 
 /// <summary>The rig's joints in rest pose and the body's pieces on them; clothes and hair grown from the pieces.</summary>
@@ -330,8 +458,8 @@ static class Wardrobe
 
         float Top(Vector3 q, float sleeveEnd, float bottom)
         {
-            // Below the neckline, above the hem; sleeves end at their own height.
-            float neck = neckCut - q.Y;
+            // Below the neckline, which rises over the shoulders, and above the hem; sleeves end at their own height.
+            float neck = neckCut + MathF.Max(0f, MathF.Abs(q.X) - r * 1.4f) * 3f - q.Y;
             float hem = q.Y - bottom;
             bool onArm = MathF.Abs(q.X) > p.ShoulderHalfWidth - r * 0.6f && q.Y < shoulderY - r;
             return MathF.Min(neck, onArm ? q.Y - sleeveEnd : hem);
@@ -538,7 +666,7 @@ static class FaceAtlas
     }
 
     private static readonly Vector4 Clear = Vector4.Zero, Ink = new(0.16f, 0.1f, 0.08f, 1f), White = new(0.98f, 0.98f, 0.97f, 1f);
-    private static readonly Vector4 Iris = new(0.3f, 0.2f, 0.12f, 1f), Lip = new(0.6f, 0.22f, 0.22f, 1f), Inside = new(0.35f, 0.1f, 0.12f, 1f), Tongue = new(0.9f, 0.45f, 0.45f, 1f);
+    private static readonly Vector4 Iris = new(0.22f, 0.13f, 0.07f, 1f), Lip = new(0.6f, 0.22f, 0.22f, 1f), Inside = new(0.35f, 0.1f, 0.12f, 1f), Tongue = new(0.9f, 0.45f, 0.45f, 1f);
 
     // Layers over a transparent ground, each with a one-pixel soft edge (d is a signed distance in cell units).
     private static Vector4 Over(Vector4 under, Vector4 colour, float d)
@@ -595,9 +723,10 @@ static class FaceAtlas
         }
         float ry = cell switch { 2 => 0.36f, 4 => 0.3f, _ => 0.32f }, rx = cell == 2 ? 0.2f : 0.18f;
         float white = Ellipse(x, y, 0f, 0f, rx, ry);
-        c = Over(c, Ink, white - 0.03f);
+        c = Over(c, Ink, white - 0.045f);
         c = Over(c, White, white);
-        float pupilY = cell == 3 ? 0.08f : 0.04f, pr = cell == 2 ? 0.1f : 0.13f;
+        // Big dark pupils: a face must read from across the room.
+        float pupilY = cell == 3 ? 0.08f : 0.04f, pr = cell == 2 ? 0.11f : 0.155f;
         c = Over(c, Iris, MathF.Max(Ellipse(x, y, 0.02f, pupilY, pr, pr * 1.25f), white));
         c = Over(c, Ink, MathF.Max(Ellipse(x, y, 0.02f, pupilY, pr * 0.55f, pr * 0.7f), white));
         c = Over(c, White, Ellipse(x, y, 0.07f, pupilY - 0.1f, 0.04f, 0.045f));
@@ -723,7 +852,8 @@ static class CastWriter
         for (int side = 0; side < 3; side++)
         {
             if (solid.Side(side) is not { } part) continue;
-            var s = SurfaceNets.Polygonise(part, min, max, cell, uvScale);
+            var s = Decimator.Reduce(SurfaceNets.Polygonise(part, min, max, cell), part, keep: 0.45f, longest: cell * 2.2f);
+            SurfaceNets.MapUvs(s, uvScale);
             Weights.Assign(s, body, side);
             int start = all.Positions.Count;
             all.Positions.AddRange(s.Positions);

@@ -66,4 +66,45 @@ public class ModelFigureTests
         Assert.True(best >= 0, $"no vertex follows {joint}");
         return best;
     }
+
+    [Fact]
+    public void A_face_blinks_every_three_to_six_seconds_talks_and_shows_its_expression()
+    {
+        var (world, figure) = Figure("Child");
+        var face = figure.GetComponent<FigureFace>()!;
+        var eyes = figure.Rig!.Bone(HumanBone.Head).Find("Eyes")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var mouth = figure.Rig.Bone(HumanBone.Head).Find("Mouth")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var openEyes = eyes.Mesh;
+
+        // Blinks: their starts over 20 s, each 3 to 6 s after the one before, the eyes' picture swapped meanwhile.
+        var starts = new List<float>();
+        bool was = false;
+        for (int frame = 0; frame < 20 * 60; frame++)
+        {
+            world.RunFrame(Frame);
+            if (face.Blinking && !was) starts.Add((float)world.Time.Time);
+            if (face.Blinking) Assert.NotSame(openEyes, eyes.Mesh);
+            was = face.Blinking;
+        }
+        Assert.InRange(starts.Count, 3, 7);
+        for (int i = 1; i < starts.Count; i++) Assert.InRange(starts[i] - starts[i - 1], 3f, 6.2f);
+
+        // Talking opens and closes the mouth; quiet, it shows the expression's own.
+        face.Expression = FaceExpression.Surprised;
+        face.Talking = true;
+        var cells = new HashSet<int>();
+        var meshes = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            world.RunFrame(Frame);
+            cells.Add(face.MouthCell);
+            meshes.Add(mouth.Mesh!);
+        }
+        Assert.Equal([(int)FaceExpression.Surprised, FigureFace.TalkingMouth, FigureFace.TalkingMouth + 1], cells.Order());
+        Assert.Equal(3, meshes.Count);
+        face.Talking = false;
+        world.RunFrame(Frame);
+        Assert.Equal((int)FaceExpression.Surprised, face.MouthCell);
+        Assert.True(face.Blinking || face.EyeCell == (int)FaceExpression.Surprised);
+    }
 }
