@@ -32,11 +32,19 @@ internal static class BenchTable
             Console.Error.WriteLine($"{row}: {figure}");
         }
 
-        // Rows may be picked by name: table physics agents
+        // Rows may be picked by name (table physics agents); --plots DIR draws charts beside the text.
+        int plotsAt = Array.IndexOf(args, "--plots");
+        if (plotsAt >= 0 && plotsAt + 1 >= args.Length)
+        {
+            Console.Error.WriteLine("--plots needs a folder");
+            return 1;
+        }
+        var plots = new BenchPlots(plotsAt >= 0 ? Path.GetFullPath(args[plotsAt + 1]) : null);
+        if (plotsAt >= 0) args = [.. args[..plotsAt], .. args[(plotsAt + 2)..]];
         var sections = new (string Name, Action Run)[]
         {
-            ("gameplay", () => Gameplay(Add, root)),
-            ("physics", () => Physics(Add, root)),
+            ("gameplay", () => Gameplay(Add, root, plots)),
+            ("physics", () => Physics(Add, root, plots)),
             ("agents", () => Agents(Add)),
             ("scene", () => SceneRead(Add)),
             ("start", () => ColdStarts(Add, root)),
@@ -65,7 +73,7 @@ internal static class BenchTable
     // The game is deterministic (one seed, fixed frames), so frame i does the same work in every
     // run: a frame that is slow in one run only was slowed from outside (another process, an
     // interrupt), and the game's own cost of a frame is the least it took in any run.
-    private static void Gameplay(Action<string, string> add, string root)
+    private static void Gameplay(Action<string, string> add, string root, BenchPlots plots)
     {
         const int runs = 3;
         string publish = Path.Combine(Path.GetTempPath(), "schoolday-bench-probe-" + Environment.ProcessId);
@@ -98,7 +106,12 @@ internal static class BenchTable
         double leastMedian = new FrameTimes(least[FirstSecond..], 0).Median;
         add($"the game's own: every frame at its least over the {runs} runs: median", $"{F(leastMedian)} ms");
         FrameRows(add, "the game's own: ", leastReport, leastMedian);
+        plots.FrameTimes("gameplay-frames", $"Headless GamePlay frames, {runs} runs of the published game", probes.Select((p, i) => ($"run {i + 1}", p.Times)).Append(("least of the runs", least)).ToList());
+        plots.Bars("gameplay-parts", "Median headless GamePlay frame by part (run 3, as the world timed it)", "ms",
+            Enum.GetValues<TimedPart>().Select(p => (p.ToString(), probes[^1].PartMedians[(int)p])).ToList());
         add("bytes per frame (steady)", F(probes[0].BytesPerFrame, "0.0"));
+        add("run 3: median of each part of a frame, as the world timed it (ms)",
+            string.Join(", ", Enum.GetValues<TimedPart>().Select(p => $"{p.ToString().ToLowerInvariant()} {F(probes[^1].PartMedians[(int)p], "0.0000")}")));
         add("GamePlay start in a fresh process, from the scene file: content check and data folder, then first load",
             $"{F(probes[0].CheckMs, "0")} ms + {F(probes[0].LoadMs, "0")} ms");
         add("GamePlay start in a fresh process, from the kept plan (runs 2, 3): content check and data folder, then first load",
@@ -137,20 +150,21 @@ internal static class BenchTable
 
     // What bench/Schoolday.Probe wrote: a line of start-up figures, then a line per frame.
     private sealed record ProbeReport(double CheckMs, double LoadMs, double BytesPerFrame, bool SwitchesCounted,
-        double[] Times, bool[] Preempted, bool[] Waited)
+        double[] PartMedians, double[] Times, bool[] Preempted, bool[] Waited)
     {
         public static ProbeReport Read(string path)
         {
             var lines = File.ReadAllLines(path);
             var head = lines[0].Split(' ');
-            var frames = lines.Skip(1).Select(l => l.Split(' ')).ToArray();
+            var parts = lines[1].Split(' ').Select(p => double.Parse(p, Inv)).ToArray();
+            var frames = lines.Skip(2).Select(l => l.Split(' ')).ToArray();
             return new ProbeReport(double.Parse(head[0], Inv), double.Parse(head[1], Inv), double.Parse(head[2], Inv), bool.Parse(head[3]),
-                frames.Select(f => double.Parse(f[0], Inv)).ToArray(), frames.Select(f => f.Contains("p")).ToArray(),
+                parts, frames.Select(f => double.Parse(f[0], Inv)).ToArray(), frames.Select(f => f.Contains("p")).ToArray(),
                 frames.Select(f => f.Contains("w")).ToArray());
         }
     }
 
-    private static void Physics(Action<string, string> add, string root)
+    private static void Physics(Action<string, string> add, string root, BenchPlots plots)
     {
         FrameTimes single, batch;
         using (var crowd = new CapsuleCrowd())
@@ -176,10 +190,12 @@ internal static class BenchTable
         add("200 capsules + 2,000 rays, 1,000 steps from the drop (mean per step): one by one, batched",
             $"{F(oneByOne)} ms, {F(ours)} ms ({hits} hits a step)");
 
+        var bars = new List<(string, double)> { ("Schoolday, batched", ours), ("Schoolday, one by one", oneByOne) };
         string? godot = FindOnPath("godot3-server");
         if (godot is null)
         {
             add("same workload in Godot 3 headless", "godot3-server is not installed (apt-get install godot3-server)");
+            plots.Bars("physics", "200 capsules + 2,000 rays, mean per step from the drop", "ms", bars);
             return;
         }
         // Godot's default 3D physics (Bullet), then its own engine through an override next to a copy of the project.
@@ -193,7 +209,9 @@ internal static class BenchTable
             }
             add($"same workload in Godot 3 headless ({peer.Value.Engine} physics)", $"{F(peer.Value.Ms)} ms per step ({peer.Value.Hits / 1000} hits a step)");
             add($"  Godot ({peer.Value.Engine}) ÷ Schoolday: batched (one by one)", $"{F(peer.Value.Ms / ours, "0.0")}× ({F(peer.Value.Ms / oneByOne, "0.0")}×)");
+            bars.Add(($"Godot 3, {peer.Value.Engine}", peer.Value.Ms));
         }
+        plots.Bars("physics", "200 capsules + 2,000 rays, mean per step from the drop", "ms", bars);
     }
 
     private static (double Ms, long Hits, string Engine)? Peer(string godot, string project, string? engine)
@@ -225,6 +243,19 @@ internal static class BenchTable
         var frames = FrameTimes.Measure(300, 2000, navigation.Frame);
         navigation.Cleanup();
         add("200 NPC agents re-planning every 0.3 s: frame median, p99", $"{F(frames.Median)} ms, {F(frames.Percentile(99))} ms");
+
+        // Patrolling NPCs with perception at three crowd sizes: the cost per NPC should hold as the crowd grows.
+        double perNpcAt200 = 0;
+        foreach (int count in (int[])[200, 1000, 5000])
+        {
+            var patrol = new NpcPatrolBenchmarks { Count = count };
+            patrol.Setup();
+            var patrolFrames = FrameTimes.Measure(120, count >= 5000 ? 300 : 1000, patrol.Frame);
+            patrol.Cleanup();
+            double perNpc = patrolFrames.Median * 1000.0 / count;
+            if (count == 200) perNpcAt200 = perNpc;
+            add($"{count} patrolling NPCs with perception: frame median, per NPC, per NPC vs 200", $"{F(patrolFrames.Median)} ms, {F(perNpc, "0.00")} µs, {F(perNpc / perNpcAt200, "0.00")}×");
+        }
     }
 
     private static void SceneRead(Action<string, string> add)

@@ -12,7 +12,7 @@ using Schoolday.Game.Players;
 namespace Schoolday.Bench;
 
 /// <summary>
-/// 200 hostile NPCs patrol four-point routes in the 60 m × 60 m level of rooms, each with its
+/// <see cref="Count"/> hostile NPCs patrol four-point routes in the 60 m × 60 m level of rooms, each with its
 /// animator, footsteps and a registry that hands them the player whenever it is within their
 /// 30 m sight range; the player hides in a closed cupboard in the middle, so every NPC near it
 /// casts its sight ray each decision and none ever attacks. Measures one frame (perception,
@@ -22,6 +22,10 @@ namespace Schoolday.Bench;
 public class NpcPatrolBenchmarks
 {
     private World _world = null!;
+
+    /// <summary>How many NPCs patrol: spread evenly over the 36 rooms, on a grid inside each room.</summary>
+    [Params(200, 1000, 5000)]
+    public int Count { get; set; } = 200;
 
     [GlobalSetup]
     public void Setup()
@@ -61,14 +65,16 @@ public class NpcPatrolBenchmarks
         ground.leanObj = lean;
 
         var registry = _world.CreateObject("Registry").AddComponent<NPCRegistry>();
-        _npcs = new AI[200];
+        _npcs = new AI[Count];
+        int side = (int)MathF.Ceiling(MathF.Sqrt(Count / 36f));
+        float spacing = 8f / side, leg = MathF.Min(3f, spacing * 1.5f);
         for (int i = 0; i < _npcs.Length; i++)
         {
-            // Ten NPCs per room row, two per room, each walking a square round its part of the room.
-            int room = i / 2 % 36;
-            Vector3 corner = new(-28f + room % 6 * 10f + i % 2 * 4f, 0f, -28f + room / 6 * 10f + i / 72 * 1.5f);
+            // Each NPC walks a square round its place on its room's grid (rooms are 10 m apart from -30).
+            int room = i % 36, place = i / 36;
+            Vector3 corner = new(-29f + room % 6 * 10f + place % side * spacing, 0f, -29f + room / 6 * 10f + place / side * spacing);
             var route = _world.CreateObject("Route" + i);
-            Vector3[] points = [corner, corner + new Vector3(3f, 0f, 0f), corner + new Vector3(3f, 0f, 3f), corner + new Vector3(0f, 0f, 3f)];
+            Vector3[] points = [corner, corner + new Vector3(leg, 0f, 0f), corner + new Vector3(leg, 0f, leg), corner + new Vector3(0f, 0f, leg)];
             foreach (var p in points) _world.CreateObject("P", route.Transform).Transform.Position = p;
             var group = route.AddComponent<WaypointGroup>();
 
@@ -103,7 +109,7 @@ public class NpcPatrolBenchmarks
 
     private AI[] _npcs = [];
 
-    [Benchmark(Description = "frame: 200 patrolling NPCs with perception")]
+    [Benchmark(Description = "frame: patrolling NPCs with perception")]
     public void Frame() => _world.RunFrame(1f / 60f);
 
     [GlobalCleanup]

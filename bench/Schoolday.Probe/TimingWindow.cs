@@ -16,6 +16,9 @@ internal sealed class TimingWindow(int frames) : IGameWindow
     private readonly long[] _allocated = new long[frames + 1];
     private readonly long[] _involuntary = new long[frames + 1];
     private readonly long[] _voluntary = new long[frames + 1];
+    // The world's own account of each frame, by part (see FrameTimings).
+    private readonly double[] _parts = new double[(frames + 1) * FrameTimings.PartCount];
+    private World? _world;
 
     public int Count { get; private set; }
 
@@ -28,6 +31,7 @@ internal sealed class TimingWindow(int frames) : IGameWindow
     public void Attach(World world)
     {
         AttachedAt = Stopwatch.GetTimestamp();
+        _world = world;
         world.Presenter = new HeadlessPresenter();
     }
 
@@ -39,6 +43,10 @@ internal sealed class TimingWindow(int frames) : IGameWindow
             _ends[Count] = Stopwatch.GetTimestamp();
             _allocated[Count] = GC.GetAllocatedBytesForCurrentThread();
             ThreadSwitches.Read(out _involuntary[Count], out _voluntary[Count]);
+            if (Count > 0 && _world is { Timings.Count: > 0 } world)
+            {
+                for (int p = 0; p < FrameTimings.PartCount; p++) _parts[(Count - 1) * FrameTimings.PartCount + p] = world.Timings.Milliseconds(0, (TimedPart)p);
+            }
             _starts[Count] = Stopwatch.GetTimestamp();
         }
         Count++;
@@ -53,6 +61,9 @@ internal sealed class TimingWindow(int frames) : IGameWindow
         for (int i = 0; i < times.Length; i++) times[i] = (_ends[i + 1] - _starts[i]) * 1000.0 / Stopwatch.Frequency;
         return times;
     }
+
+    /// <summary>Milliseconds the world charged a part of a frame with.</summary>
+    public double PartOf(int frame, TimedPart part) => _parts[frame * FrameTimings.PartCount + (int)part];
 
     /// <summary>Whether the system gave the game thread's processor to another thread or process during the frame.</summary>
     public bool Preempted(int frame) => _involuntary[frame + 1] > _involuntary[frame];

@@ -59,7 +59,8 @@ public sealed class DebugOverlayPainter : IOverlayPainter
         };
     }
 
-    private static void Segment(Camera camera, Vector3 from, Vector3 to, Raylib_cs.Color color)
+    /// <summary>A line between two world points over the view, cut where it passes behind the camera.</summary>
+    internal static void Segment(Camera camera, Vector3 from, Vector3 to, Raylib_cs.Color color)
     {
         Vector3 a = camera.WorldToScreenPoint(from), b = camera.WorldToScreenPoint(to);
         if (a.Z < Near && b.Z < Near) return;

@@ -73,7 +73,14 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             Overlays.Add(new UiPainter(contentRoot));
             Overlays.Add(new GuiLabelPainter { DrawLabels = false });
         }
+        // The developer's aids go over everything the game draws; each is idle until switched on.
+        Overlays.Add(new FrameChartPainter());
+        Overlays.Add(new ReloadNoticePainter());
+        Overlays.Add(Inspector);
     }
+
+    /// <summary>The developer's inspector panel (F1, with <c>developer_inspector</c> on).</summary>
+    public Inspector.InspectorPanel Inspector { get; } = new();
 
     /// <summary>Shadow edges filtered over 3×3 texels rather than one (set by the driver the window runs on).</summary>
     internal bool SoftShadows
@@ -155,6 +162,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             _pendingScreenshot = null;
             Capture(path, world.Log);
         }
+        world.Timings.Mark(TimedPart.Present);
         Raylib.EndDrawing();
     }
 

@@ -105,6 +105,8 @@ public sealed class GameRunner
             if (player is not null) world.InputSource = player;
 
             world.GetSystem<NavigationSystem>().CacheFolder = Path.Combine(application.DataFolder, "navmesh");
+            if (Settings.GetBool(LiveReload.Setting, false))
+                world.GetSystem<LiveReload>().Watch(ContentRoot, () => DeploymentSettings.Load(Path.Combine(ContentRoot, DeploymentSettings.FileName), _options.Settings));
             // The content checked above is the content the game runs on: nothing is read twice.
             var scenes = world.GetSystem<SceneManager>();
             scenes.UseContent(start.Value.Content, start.Value.Registry);

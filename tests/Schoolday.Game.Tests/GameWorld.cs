@@ -19,14 +19,15 @@ internal sealed class GameWorld : WorldFixture
 
     /// <param name="settings">Deployment settings (none when left out).</param>
     /// <param name="openLink">Receives what the application would start to open a link.</param>
+    /// <param name="contentRoot">Content to run on instead of the repository's.</param>
     public GameWorld(int seed = 1, bool offline = false, PreferenceStore? prefs = null,
-        DeploymentSettings? settings = null, Action<ProcessStartInfo>? openLink = null)
-        : this(Path.Combine(Path.GetTempPath(), "schoolday-tests", Guid.NewGuid().ToString("N")), seed, offline, prefs, settings, openLink)
+        DeploymentSettings? settings = null, Action<ProcessStartInfo>? openLink = null, string? contentRoot = null)
+        : this(Path.Combine(Path.GetTempPath(), "schoolday-tests", Guid.NewGuid().ToString("N")), seed, offline, prefs, settings, openLink, contentRoot ?? ContentRoot)
     {
     }
 
     private GameWorld(string dataFolder, int seed, bool offline, PreferenceStore? prefs, DeploymentSettings? settings,
-        Action<ProcessStartInfo>? openLink) : base(new WorldOptions { Seed = seed, Log = new EngineLog { Console = false }, ContentRoot = ContentRoot })
+        Action<ProcessStartInfo>? openLink, string contentRoot) : base(new WorldOptions { Seed = seed, Log = new EngineLog { Console = false }, ContentRoot = contentRoot })
     {
         _dataFolder = dataFolder;
         if (prefs is not null) World.Prefs = prefs;

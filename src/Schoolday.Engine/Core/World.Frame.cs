@@ -9,21 +9,31 @@ public sealed partial class World
     public void RunFrame(float realDelta)
     {
         _current = this;
+        if (!Hold.TakeFrame())
+        {
+            PresentHeld();
+            return;
+        }
         Time.BeginFrame(realDelta);
+        Timings.BeginFrame();
 
         // 1. Input (and any other service that starts the frame).
         for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].BeginFrame(this);
 
         // 2. First-frame callbacks (ones queued by these callbacks run in the same pass).
+        Timings.Mark(TimedPart.Scripts);
         RunFirstFrames();
 
         // 3. Physics steps.
+        Timings.Mark(TimedPart.Physics);
         RunPhysicsSteps();
 
         // 4. UI pointer events.
+        Timings.Mark(TimedPart.UI);
         for (int i = 0; i < _systems.Count; i++) _systems[i].PointerEvents();
 
         // 5. Per-frame callbacks, then systems that move objects every frame.
+        Timings.Mark(TimedPart.Scripts);
         Walk(_frame, Pass.Frame);
         float dt = Time.DeltaTime;
         for (int i = 0; i < _systems.Count; i++) _systems[i].FrameUpdate(dt);
@@ -32,24 +42,45 @@ public sealed partial class World
         Routines.ResumeDue();
 
         // 7. Animation.
+        Timings.Mark(TimedPart.Animation);
         for (int i = 0; i < _systems.Count; i++) _systems[i].Animate(dt);
 
         // 8. After-frame callbacks.
+        Timings.Mark(TimedPart.Scripts);
         Walk(_afterFrame, Pass.AfterFrame);
 
-        // 9. The immediate-mode GUI pass, then the presenter shows the frame (a window draws it).
+        // 9. The immediate-mode GUI pass, then the presenter shows the frame (a window draws it,
+        // and marks where it hands the frame to the display).
         if (Presenter is not null)
         {
+            Timings.Mark(TimedPart.UI);
             Gui.Clear();
             Walk(_gui, Pass.Gui);
+            Timings.Mark(TimedPart.Rendering);
             Presenter.Present(this);
         }
 
         // 10. End of frame.
+        Timings.Mark(TimedPart.Scripts);
         DestroyPending();
         MainThread.Drain(Log);
         for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].EndFrame(this);
         for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
+        Timings.EndFrame();
+    }
+
+    /// <summary>Where the game thread's time went in the last frames (<see cref="FrameTimings"/>).</summary>
+    public FrameTimings Timings { get; } = new();
+
+    /// <summary>Stops the game between frames for a developer (see <see cref="FrameHold"/>).</summary>
+    public FrameHold Hold { get; } = new();
+
+    // A held frame: input is read (the developer's panel needs it) and the last state is shown again.
+    private void PresentHeld()
+    {
+        for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].BeginFrame(this);
+        Presenter?.Present(this);
+        for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].EndFrame(this);
     }
 
     private void RunFirstFrames()

@@ -178,7 +178,7 @@ public sealed partial class World : IDisposable
         _built.Clear();
     }
 
-    /// <summary>Destroys every object (survivors of scene loads too), then closes the store and the log.</summary>
+    /// <summary>Destroys every object (survivors of scene loads too), disposes the systems that hold resources, then closes the store and the log.</summary>
     public void Dispose()
     {
         _current = this;
@@ -187,6 +187,7 @@ public sealed partial class World : IDisposable
             if (i < _roots.Count) DestroyImmediate(_roots[i]);
         }
         Routines.Clear();
+        for (int i = _systems.Count - 1; i >= 0; i--) (_systems[i] as IDisposable)?.Dispose();
         for (int i = _services.Count - 1; i >= 0; i--) (_services[i] as IDisposable)?.Dispose();
         Log.Dispose();
         if (_current == this) _current = null;

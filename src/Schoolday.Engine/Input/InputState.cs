@@ -23,6 +23,8 @@ public sealed class InputState : IFrameService
     private readonly bool[] _hiddenUntilReleased = new bool[KeyCount];
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _mouseBefore = new bool[3];
+    // What the mouse reports, before a pointer capture hides its buttons from the game.
+    private readonly bool[] _rawMouse = new bool[3];
     private readonly List<Touch> _touches = new(10);
     private readonly Dictionary<int, Vector2> _fingers = new();
     private readonly Dictionary<int, Vector2> _fingersBefore = new();
@@ -38,6 +40,9 @@ public sealed class InputState : IFrameService
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
     public float MouseWheel { get; private set; }
+
+    /// <summary>The wheel's turn this frame even where a pointer capture hides it from the game.</summary>
+    public float RawMouseWheel { get; private set; }
 
     /// <summary>Touches of this frame, in the order the fingers went down.</summary>
     public IReadOnlyList<Touch> Touches => _touches;
@@ -87,6 +92,22 @@ public sealed class InputState : IFrameService
 
     /// <summary>A key that went down this frame while the keyboard is captured.</summary>
     public bool GetCapturedKeyDown(Key key) => KeyboardCapture is not null && _rawKeys[(int)key] && !_rawKeysBefore[(int)key];
+
+    /// <summary>Whether a key is held as the keyboard reports it, hidden from the game or not.</summary>
+    public bool GetRawKey(Key key) => _rawKeys[(int)key];
+
+    /// <summary>
+    /// Takes the mouse from the game wherever it says so (a developer panel under the pointer): its
+    /// buttons and wheel then read as untouched for the game, and only <see cref="GetRawMouseButton"/>
+    /// and <see cref="RawMouseWheel"/> still see them. Asked once a frame, as the input is read.
+    /// </summary>
+    public IPointerCapture? PointerCapture { get; set; }
+
+    /// <summary>Whether this frame's pointer went to <see cref="PointerCapture"/> instead of the game.</summary>
+    public bool PointerCaptured { get; private set; }
+
+    /// <summary>Whether a mouse button is held as the mouse reports it, captured or not.</summary>
+    public bool GetRawMouseButton(MouseButton b) => _rawMouse[(int)b];
 
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
@@ -172,6 +193,14 @@ public sealed class InputState : IFrameService
 
         MouseDelta = _mouseSeen ? MousePosition - _mouseBeforePosition : Vector2.Zero;
         _mouseSeen = true;
+        Array.Copy(_mouse, _rawMouse, 3);
+        RawMouseWheel = MouseWheel;
+        PointerCaptured = PointerCapture?.Captures(MousePosition) == true;
+        if (PointerCaptured)
+        {
+            Array.Clear(_mouse);
+            MouseWheel = 0f;
+        }
 
         _touches.Clear();
         foreach (var pair in _fingers)

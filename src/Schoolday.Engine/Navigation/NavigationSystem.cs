@@ -20,6 +20,7 @@ public sealed class NavigationSystem : WorldSystem
     private readonly List<NavAgent> _agents = new();
     private readonly Dictionary<string, NavMesh> _memory = new();
     private readonly Dictionary<Collider, NavBakeRole> _inputs = new();
+    private readonly AgentSeparation _separation = new();
 
     /// <summary>Folder for baked meshes on disk; null keeps them in memory only.</summary>
     public string? CacheFolder { get; set; }
@@ -118,33 +119,8 @@ public sealed class NavigationSystem : WorldSystem
     {
         if (deltaTime <= 0f || _agents.Count == 0) return;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Steer(deltaTime);
-        Separate();
+        _separation.Run(_agents);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Commit(deltaTime);
-    }
-
-    // Pushes overlapping agents apart along the mesh, half the overlap each.
-    private void Separate()
-    {
-        for (int i = 0; i < _agents.Count; i++)
-        {
-            var a = _agents[i];
-            if (!a.IsPlaced) continue;
-            for (int j = i + 1; j < _agents.Count; j++)
-            {
-                var b = _agents[j];
-                if (!b.IsPlaced || b.PlacedMesh != a.PlacedMesh) continue;
-                Vector3 d = b.NavPosition - a.NavPosition;
-                if (MathF.Abs(d.Y) > MathF.Max(a.Height, b.Height)) continue;
-                float reach = a.Radius + b.Radius;
-                float flat = d.X * d.X + d.Z * d.Z;
-                if (flat >= reach * reach) continue;
-                float distance = MathF.Sqrt(flat);
-                Vector3 away = distance > 1e-4f ? new Vector3(d.X, 0f, d.Z) / distance : new Vector3(MathF.Cos(i), 0f, MathF.Sin(i));
-                Vector3 push = away * ((reach - distance) * 0.5f);
-                a.Nudge(-push);
-                b.Nudge(push);
-            }
-        }
     }
 
     private string CollectInputs(PhysicsSystem physics, NavMeshSurface surface, NavMeshSettings settings, out Vector3 min, out Vector3 max)

@@ -18,6 +18,9 @@ internal static class PlanBuilder
         return objects;
     }
 
+    /// <summary>Creates one planned object and its children under a parent of a live scene, each at its plan's index.</summary>
+    public static void CreateInto(World world, ObjectPlan plan, Transform? parent, SceneObject[] objects) => Create(world, plan, parent, objects);
+
     private static void Create(World world, ObjectPlan plan, Transform? parent, SceneObject[] objects)
     {
         var obj = world.CreateObject(plan.Name, parent);

@@ -32,6 +32,16 @@ public sealed class SceneManager : WorldSystem
         _registry = registry;
     }
 
+    /// <summary>
+    /// Takes a scene plan read again from changed files as the one the running scene now
+    /// matches, and the library that read it for what loads next.
+    /// </summary>
+    internal void Replace(ScenePlan plan, ContentLibrary content)
+    {
+        _plans[plan.Name] = plan;
+        _content = content;
+    }
+
     /// <summary>The name of the scene loaded last, or null before the first load.</summary>
     public string? ActiveSceneName { get; private set; }
 
