@@ -574,6 +574,9 @@ static class Weights
         {
             var best = Enumerable.Range(0, HumanBones.Count).OrderByDescending(b => dense[v * HumanBones.Count + b]).Take(4).ToArray();
             var w = new Vector4(dense[v * HumanBones.Count + best[0]], dense[v * HumanBones.Count + best[1]], dense[v * HumanBones.Count + best[2]], dense[v * HumanBones.Count + best[3]]);
+            // Weights too small to see are dropped: each one left costs the window a matrix a vertex.
+            w /= w.X + w.Y + w.Z + w.W;
+            w = new Vector4(w.X, w.Y >= 0.04f ? w.Y : 0f, w.Z >= 0.04f ? w.Z : 0f, w.W >= 0.04f ? w.W : 0f);
             w /= w.X + w.Y + w.Z + w.W;
             for (int k = 0; k < 4; k++) s.Joints[v * 4 + k] = best[k];
             s.Weights[v] = w;
