@@ -33,7 +33,7 @@ internal static class GltfReader
                 throw new InvalidDataException("it does not start with the binary glTF mark 'glTF'");
             if (!binary) bytes = Embedded(bytes, resolve);
             CheckSkins(binary ? JsonChunk(bytes) : bytes);
-            var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict };
+            var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip };
             root = binary ? ModelRoot.ParseGLB(bytes, settings) : ModelRoot.ReadGLB(ToGlb(bytes), settings);
         }
         catch (Exception e) when (e is not InvalidDataException)
@@ -49,7 +49,7 @@ internal static class GltfReader
         {
             return Convert(root, displayPath);
         }
-        catch (Exception e) when (e is not InvalidDataException)
+        catch (Exception e)
         {
             throw Broken(displayPath, e.Message, e);
         }
@@ -267,6 +267,7 @@ internal static class GltfReader
         int[] indices;
         if (primitive.IndexAccessor is { } accessor)
         {
+            if (!Fits(accessor, accessor.Count)) throw new InvalidDataException($"mesh '{name}' has an index accessor that runs past its buffer");
             var read = accessor.AsIndicesArray();
             if (read.Count % 3 != 0) throw new InvalidDataException($"mesh '{name}' has {read.Count} indices, not a whole number of triangles");
             indices = new int[read.Count];
@@ -334,10 +335,14 @@ internal static class GltfReader
     private static void CheckCount(Accessor accessor, string semantic, string name, int count)
     {
         if (accessor.Count != count) throw new InvalidDataException($"mesh '{name}' has {accessor.Count} {semantic} values for {count} vertices");
-        // An accessor whose data runs past its buffer view is caught here, before it is read.
-        if (accessor.SourceBufferView is { } view && accessor.ByteOffset + (long)accessor.Format.ByteSize * Math.Max(0, count - 1) > view.Content.Count)
-            throw new InvalidDataException($"mesh '{name}' has a {semantic} accessor that runs past its buffer");
+        if (!Fits(accessor, count)) throw new InvalidDataException($"mesh '{name}' has a {semantic} accessor that runs past its buffer");
     }
+
+    // An accessor whose data runs past its buffer view is caught before anything is read or
+    // allocated for it (the library reads what the file claims; its full validation costs more
+    // than the whole conversion, so checks that matter are made here).
+    private static bool Fits(Accessor accessor, int count) =>
+        accessor.SourceBufferView is not { } view || accessor.ByteOffset + (long)accessor.Format.ByteSize * count <= view.Content.Count;
 
     private static Vector3[] SmoothNormals(Vector3[] vertices, int[] indices)
     {

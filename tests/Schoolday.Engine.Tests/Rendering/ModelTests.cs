@@ -136,7 +136,7 @@ public sealed class ModelTests
             { "truncated", "models/broken.glb", Convert.ToBase64String(glb[..(glb.Length / 2)]), "is not equal to the actual length" },
             { "wrong magic", "models/broken.glb", Convert.ToBase64String(wrongMagic), "does not start with the binary glTF mark" },
             { "missing buffer", "models/broken.gltf", Convert.ToBase64String(Encoding.UTF8.GetBytes(Gltf(bufferUri: "gone.bin"))), "its buffers entry 'gone.bin' is missing" },
-            { "bad accessor", "models/broken.gltf", Convert.ToBase64String(Encoding.UTF8.GetBytes(Gltf(positionCount: 30))), "Accessor[0]" },
+            { "bad accessor", "models/broken.gltf", Convert.ToBase64String(Encoding.UTF8.GetBytes(Gltf(positionCount: 30))), "mesh 'Body' has a POSITION accessor that runs past its buffer" },
             { "skin without bones", "models/broken.glb", Convert.ToBase64String(Glb(Gltf(joints: "[]"))), "skin 'Rig' has no bones" },
         };
     }
