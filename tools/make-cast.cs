@@ -381,7 +381,8 @@ sealed class Body
         float r = p.LimbRadius * build.Limbs, w = p.TorsoWidth * 0.5f, d = p.TorsoDepth * 0.5f;
         // The torso: hips, waist, ribcage and the round of the shoulders.
         _pieces.Add(Piece.Ball(HumanBone.Hips, Torso, hips + new Vector3(0, -p.HipDrop * 0.3f, -d * 0.05f), new(w * 0.78f * build.Hips, p.Spine * 0.95f, d * 0.95f)));
-        _pieces.Add(Piece.Ball(HumanBone.Spine, Torso, spine + new Vector3(0, p.Chest * 0.1f, d * 0.08f * (build.Belly - 1f)), new(w * 0.78f * MathF.Max(1f, build.Belly * 0.9f), p.Chest * 0.75f, d * 0.9f * build.Belly)));
+        // The waist, long and a little narrower than chest and hips, so the torso runs in one line (a belly only where the build has one).
+        _pieces.Add(Piece.Ball(HumanBone.Spine, Torso, spine + new Vector3(0, p.Chest * 0.15f, d * 0.1f * (build.Belly - 1f)), new(w * 0.72f * MathF.Max(1f, build.Belly * 0.92f), p.Chest * 0.95f, d * 0.8f * build.Belly)));
         _pieces.Add(Piece.Ball(HumanBone.Chest, Torso, chest + new Vector3(0, p.ShoulderRise * 0.45f, 0), new(w * 0.78f * build.Shoulders, p.ShoulderRise * 0.75f, d)));
         float shoulderY = chest.Y + p.ShoulderRise - r * 0.2f;
         _pieces.Add(Piece.Limb(HumanBone.Chest, Torso, new(-(p.ShoulderHalfWidth - r * 1.1f), shoulderY, 0), new(p.ShoulderHalfWidth - r * 1.1f, shoulderY, 0), r * 1.2f * build.Shoulders, r * 1.2f * build.Shoulders));
@@ -495,10 +496,12 @@ static class Wardrobe
             return MathF.Max(front, MathF.Min(back, l.Y + nape));
         }
         Solid Hair(float nape, params Piece[] extra) => new([cap, .. extra], hr * 0.25f, hr * 0.25f, q => extra.Length > 0 && extra.Any(e => e.Distance(q) < 0.002f) ? 1f : Hairline(q, nape));
+        // A side parting: the hair rises on one side and a fringe sweeps across the forehead from it.
         var parting = Piece.Ball(HumanBone.Head, 0, skull + new Vector3(hr * 0.3f, hr * 0.55f, hr * 0.55f), new(hr * 0.55f, hr * 0.3f, hr * 0.35f));
-        yield return ("Hair.ShortHair", Hair(hr * 0.45f, parting));
+        var fringe = Piece.Limb(HumanBone.Head, 0, skull + new Vector3(hr * 0.45f, hr * 0.72f, hr * 0.55f), skull + new Vector3(-hr * 0.5f, hr * 0.42f, hr * 0.78f), hr * 0.2f, hr * 0.1f);
+        yield return ("Hair.ShortHair", Hair(hr * 0.45f, parting, fringe));
         var curtain = Piece.Limb(HumanBone.Head, 0, skull + new Vector3(0, 0, -hr * 0.35f), skull + new Vector3(0, -hr * 1.6f, -hr * 0.55f), hr * 0.85f, hr * 0.7f);
-        yield return ("Hair.LongHair", Hair(hr * 1.5f, parting, curtain));
+        yield return ("Hair.LongHair", Hair(hr * 1.5f, parting, fringe, curtain));
         var knot = Piece.Ball(HumanBone.Head, 0, skull + new Vector3(0, hr * 0.35f, -hr * 1.05f), new(hr * 0.28f));
         var tail = Piece.Limb(HumanBone.Head, 0, skull + new Vector3(0, hr * 0.25f, -hr * 1.15f), skull + new Vector3(0, -hr * 1.1f, -hr * 1.3f), hr * 0.26f, hr * 0.1f);
         yield return ("Hair.Ponytail", Hair(hr * 0.5f, parting, knot, tail));
