@@ -14,6 +14,8 @@ namespace Schoolday.Engine.Animation;
 /// items in them (the player's wardrobe): the builder then uses those and adds no first outfit
 /// to a container that has items. An authored child "Torso" with a <see cref="BodyMeshRenderer"/>
 /// becomes the chest's skin, with the blend shape "Slim" that pulls it in under tight tops.
+/// A look with a model takes the body, face and clothes from it instead (see <see cref="ModelFigure"/>);
+/// its joints place the bones, and an authored "Torso" draws nothing, the model's clothes fitting as they are.
 /// </summary>
 public static class FigureBuilder
 {
