@@ -196,6 +196,7 @@ static class Worker
 {
     public static int Run(string content)
     {
+        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Packages"));
         ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
         var validator = ContentValidator.Standard();
         while (Console.In.ReadLine() is { } line)

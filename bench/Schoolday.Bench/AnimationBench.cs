@@ -2,9 +2,10 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.IK;
+using Schoolday.Packages.IK;
 using Schoolday.Engine.Rendering;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Bench;
 
@@ -38,7 +39,7 @@ public class AnimationBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { Seed = 1 });
+        _world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1 });
         _world.Log.Console = false;
         var controller = AnimatorController.FromFile(ContentFile("player.controller.yaml"));
         var floor = new SteppedFloor();

@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Bench;
 
@@ -57,6 +58,10 @@ internal static class BenchTable
 
         Console.WriteLine();
         Console.WriteLine($"Schoolday benchmark table ({RuntimeInformation.OSDescription}, {Environment.ProcessorCount} cores, .NET {Environment.Version})");
+        Console.WriteLine();
+        // The frame every row runs, as a benchmark world logs it at its start.
+        using (var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = new EngineLog { Console = false } }))
+            Console.WriteLine(world.Log.Messages().Single(m => m.StartsWith("Frame schedule: ", StringComparison.Ordinal)));
         Console.WriteLine();
         int width = rows.Max(r => r.Row.Length);
         Console.WriteLine("| " + "measure".PadRight(width) + " | figure |");
@@ -166,31 +171,28 @@ internal static class BenchTable
 
     private static void Physics(Action<string, string> add, string root, BenchPlots plots)
     {
-        FrameTimes single, batch;
+        FrameTimes single;
         using (var crowd = new CapsuleCrowd())
         {
             crowd.Settle();
             single = FrameTimes.Measure(200, 1000, () => crowd.StepWithRays());
-            batch = FrameTimes.Measure(200, 1000, () => crowd.StepWithRayBatch());
         }
-        add("200 capsules + 2,000 rays, settled step: one by one, batched (median)", $"{F(single.Median)} ms, {F(batch.Median)} ms");
-        add("  bytes per step: one by one, batched", $"{F(single.BytesPerCall, "0")}, {F(batch.BytesPerCall, "0")}");
+        add("200 capsules + 2,000 rays, settled step (median)", $"{F(single.Median)} ms");
+        add("  bytes per step", F(single.BytesPerCall, "0"));
 
         // The peer's run: 1,000 steps from the drop, every step with its rays.
-        static (double Ms, int Hits) FromTheDrop(Func<CapsuleCrowd, int> step)
+        double ours;
+        int hits = 0;
+        using (var crowd = new CapsuleCrowd())
         {
-            using var crowd = new CapsuleCrowd();
-            int hits = 0;
             var clock = Stopwatch.StartNew();
-            for (int i = 0; i < 1000; i++) hits += step(crowd);
-            return (clock.Elapsed.TotalMilliseconds / 1000, hits / 1000);
+            for (int i = 0; i < 1000; i++) hits += crowd.StepWithRays();
+            ours = clock.Elapsed.TotalMilliseconds / 1000;
+            hits /= 1000;
         }
-        var (oneByOne, _) = FromTheDrop(c => c.StepWithRays());
-        var (ours, hits) = FromTheDrop(c => c.StepWithRayBatch());
-        add("200 capsules + 2,000 rays, 1,000 steps from the drop (mean per step): one by one, batched",
-            $"{F(oneByOne)} ms, {F(ours)} ms ({hits} hits a step)");
+        add("200 capsules + 2,000 rays, 1,000 steps from the drop (mean per step)", $"{F(ours)} ms ({hits} hits a step)");
 
-        var bars = new List<(string, double)> { ("Schoolday, batched", ours), ("Schoolday, one by one", oneByOne) };
+        var bars = new List<(string, double)> { ("Schoolday", ours) };
         string? godot = FindOnPath("godot3-server");
         if (godot is null)
         {
@@ -208,7 +210,7 @@ internal static class BenchTable
                 continue;
             }
             add($"same workload in Godot 3 headless ({peer.Value.Engine} physics)", $"{F(peer.Value.Ms)} ms per step ({peer.Value.Hits / 1000} hits a step)");
-            add($"  Godot ({peer.Value.Engine}) ÷ Schoolday: batched (one by one)", $"{F(peer.Value.Ms / ours, "0.0")}× ({F(peer.Value.Ms / oneByOne, "0.0")}×)");
+            add($"  Godot ({peer.Value.Engine}) ÷ Schoolday", $"{F(peer.Value.Ms / ours, "0.0")}×");
             bars.Add(($"Godot 3, {peer.Value.Engine}", peer.Value.Ms));
         }
         plots.Bars("physics", "200 capsules + 2,000 rays, mean per step from the drop", "ms", bars);
@@ -272,7 +274,7 @@ internal static class BenchTable
         double readMs = clock.Elapsed.TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         clock.Restart();
-        using (var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } })) plan.Build(world);
+        using (var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } })) plan.Build(world);
         double buildMs = clock.Elapsed.TotalMilliseconds;
         // The same read when an earlier run kept the checked plan in the data folder.
         var kept = new PlanCache(Path.Combine(folder, "plans"));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
+using Schoolday.Packages;
 
 namespace Schoolday.Bench;
 
@@ -15,12 +16,11 @@ internal sealed class CapsuleCrowd : IDisposable
 
     private readonly World _world;
     private readonly PhysicsSystem _physics;
-    private readonly RaycastCommand[] _commands = new RaycastCommand[Rays];
-    private readonly RaycastHit[] _results = new RaycastHit[Rays];
+    private readonly (Vector3 Origin, Vector3 Direction)[] _rays = new (Vector3, Vector3)[Rays];
 
     public CapsuleCrowd()
     {
-        _world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+        _world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
         _physics = _world.GetSystem<PhysicsSystem>();
         var floor = _world.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -47,7 +47,7 @@ internal sealed class CapsuleCrowd : IDisposable
         {
             var origin = new Vector3(random.NextSingle() * 50f - 25f, 1f, random.NextSingle() * 50f - 25f);
             float angle = random.NextSingle() * MathF.Tau;
-            _commands[i] = new RaycastCommand(origin, new Vector3(MathF.Cos(angle), -0.05f, MathF.Sin(angle)), RayLength);
+            _rays[i] = (origin, new Vector3(MathF.Cos(angle), -0.05f, MathF.Sin(angle)));
         }
     }
 
@@ -62,18 +62,11 @@ internal sealed class CapsuleCrowd : IDisposable
     {
         _world.RunFrame(GameTime.PhysicsStep);
         int hits = 0;
-        foreach (var c in _commands)
+        foreach (var (origin, direction) in _rays)
         {
-            if (_physics.Raycast(c.Origin, c.Direction, out _, c.MaxDistance)) hits++;
+            if (_physics.Raycast(origin, direction, out _, RayLength)) hits++;
         }
         return hits;
-    }
-
-    /// <summary>One physics step, then the rays as one batch; returns the hits.</summary>
-    public int StepWithRayBatch()
-    {
-        _world.RunFrame(GameTime.PhysicsStep);
-        return _physics.RaycastBatch(_commands, _results);
     }
 
     public void Dispose() => _world.Dispose();

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Schoolday.Engine.Core;
+using Schoolday.Packages;
 
 namespace Schoolday.Bench;
 
@@ -43,7 +44,7 @@ public class FrameLoopBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { Seed = 1 });
+        _world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1 });
         _world.Log.Console = false;
         var root = _world.CreateObject("Level").Transform;
         for (int i = 0; i < 10_000; i++)

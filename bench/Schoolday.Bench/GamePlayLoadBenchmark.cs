@@ -3,7 +3,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Bench;
 
@@ -21,6 +22,7 @@ public class GamePlayLoadBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Packages"));
         ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
         var content = new ContentLibrary(RepositoryContent.Root) { PlanCache = new PlanCache(Plans) };
         ScenePlan.Read(Path.Combine(content.Root, "scenes", "GamePlay.yaml"), content);
@@ -37,7 +39,7 @@ public class GamePlayLoadBenchmark
         var content = new ContentLibrary(RepositoryContent.Root) { PlanCache = cache };
         var registry = SceneRegistry.Load(content);
         var plan = ScenePlan.Read(Path.Combine(content.Root, "scenes", "GamePlay.yaml"), content);
-        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content.Root });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content.Root });
         var scenes = world.GetSystem<SceneManager>();
         scenes.UseContent(content, registry);
         scenes.LoadNow(plan);

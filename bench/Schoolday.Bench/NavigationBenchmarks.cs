@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Navigation;
 using Schoolday.Engine.Physics;
+using Schoolday.Packages;
 
 namespace Schoolday.Bench;
 
@@ -17,7 +18,7 @@ public class NavigationBenchmarks
 
     internal static World BuildLevel(out NavMeshSurface surface)
     {
-        var world = new World(new WorldOptions { Seed = 1 });
+        var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1 });
         void Box(Vector3 position, Vector3 size)
         {
             var obj = world.CreateObject("Box");

@@ -4,7 +4,7 @@ using Schoolday.Engine.Animation;
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Navigation;
-using Schoolday.Engine.Packages.AiKit;
+using Schoolday.Packages.AiKit;
 using Schoolday.Engine.Physics;
 using Schoolday.Game.Npcs;
 using Schoolday.Game.Players;

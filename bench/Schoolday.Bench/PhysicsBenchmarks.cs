@@ -18,9 +18,6 @@ public class PhysicsBenchmarks
     [Benchmark(Description = "physics step + 2,000 ray casts, one by one")]
     public int StepWithRays() => _crowd.StepWithRays();
 
-    [Benchmark(Description = "physics step + 2,000 ray casts, one batch")]
-    public int StepWithRayBatch() => _crowd.StepWithRayBatch();
-
     [GlobalCleanup]
     public void Cleanup() => _crowd.Dispose();
 }

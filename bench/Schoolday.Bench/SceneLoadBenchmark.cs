@@ -4,6 +4,7 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
+using Schoolday.Packages;
 
 namespace Schoolday.Bench;
 
@@ -47,7 +48,7 @@ public class SceneLoadBenchmark
     public int ReadAndBuild()
     {
         var plan = ScenePlan.Read(Path.Combine(_folder, "scenes", "Big.yaml"), _content);
-        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
         return plan.Build(world).Count;
     }
 
@@ -55,7 +56,7 @@ public class SceneLoadBenchmark
     [Benchmark]
     public int Build()
     {
-        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
         return _plan.Build(world).Count;
     }
 

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
+using Schoolday.Packages;
 
 namespace Schoolday.Bench;
 
@@ -31,7 +32,7 @@ public class WorldLookupBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { Seed = 1 });
+        _world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1 });
         _world.Log.Console = false;
         _world.CreateObject("Director").AddComponent<Director>();
         _receiver = _world.CreateObject("Receiver");

@@ -8,7 +8,8 @@ using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Flow;
 using Schoolday.Game.Players;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Desktop.Bench;
 
@@ -27,9 +28,10 @@ internal static class GameplayBench
         string? view = Option(args, "--view");
         string? shot = Option(args, "--shot");
 
+        ComponentCatalog.AddAssembly(typeof(Schoolday.Packages.Vehicle.CarController).Assembly);
         ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
         using var window = new DesktopWindow(contentRoot: RepositoryContent.Root);
-        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = RepositoryContent.Root });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = RepositoryContent.Root });
         window.Attach(world);
         world.Prefs.SetInt(SaveManager.ActivityKey, activity);
         world.GetSystem<SceneManager>().LoadNow("GamePlay");

@@ -2,10 +2,11 @@ using System.Globalization;
 using Raylib_cs;
 using Schoolday.Desktop;
 using Schoolday.Desktop.Bench;
-using Schoolday.Desktop.Tests;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Testing;
+using Schoolday.Packages.IK;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 using System.Numerics;
 
 // Frame rate of the real gameplay scene (see GameplayBench), or of the lit classroom with many boxes (or, with --figures, that many animated
@@ -26,7 +27,7 @@ if (!DesktopWindow.HasDisplay)
 }
 
 using var window = new DesktopWindow();
-using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
 window.Attach(world);
 window.Overlays.Insert(0, new HudLikeOverlay());
 SampleRoom.Build(world, figures ? 0 : boxes);

@@ -253,30 +253,36 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         return false;
     }
 
-    private WindowPlacement Placement()
+    internal WindowPlacement Placement()
     {
-        bool fullscreen = Raylib.IsWindowFullscreen();
+        bool fullscreen = IsFullscreen;
         var position = fullscreen ? _windowedPosition : Raylib.GetWindowPosition();
         return new WindowPlacement((int)position.X, (int)position.Y,
             fullscreen ? _windowedWidth : Raylib.GetScreenWidth(), fullscreen ? _windowedHeight : Raylib.GetScreenHeight(), fullscreen);
     }
 
-    private void ToggleFullscreen()
+    /// <summary>
+    /// Full screen as a borderless window over the whole monitor, which leaves again on the next
+    /// toggle at the windowed size and place; window.json records the change at once.
+    /// </summary>
+    internal void ToggleFullscreen()
     {
-        if (Raylib.IsWindowFullscreen())
+        if (!IsFullscreen)
         {
-            Raylib.ToggleFullscreen();
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+            _windowedPosition = Raylib.GetWindowPosition();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (!IsFullscreen)
+        {
             Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
             Raylib.SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
-            return;
         }
-        _windowedWidth = Raylib.GetScreenWidth();
-        _windowedHeight = Raylib.GetScreenHeight();
-        _windowedPosition = Raylib.GetWindowPosition();
-        int monitor = Raylib.GetCurrentMonitor();
-        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.ToggleFullscreen();
+        if (_placementFile is not null && _world is { } world) Placement().Save(_placementFile, world.Log);
     }
+
+    internal static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     private static void UpdateScreenSize(World world)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Scenes;
 
 namespace Schoolday;
 

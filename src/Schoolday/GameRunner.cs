@@ -6,6 +6,7 @@ using Schoolday.Engine.Navigation;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
+using Schoolday.Packages;
 
 namespace Schoolday;
 
@@ -95,7 +96,7 @@ public sealed class GameRunner
             log.AddFile(Path.Combine(application.DataFolder, "engine.log"));
             if (_options.LogPath is not null) log.AddFile(_options.LogPath);
             var prefs = PreferenceStore.Open(Path.Combine(application.DataFolder, "prefs.db"), log);
-            world = new World(new WorldOptions { Seed = _options.Seed, Log = log, ContentRoot = ContentRoot });
+            world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = _options.Seed, Log = log, ContentRoot = ContentRoot });
             world.Prefs = prefs;
             world.Application = application;
             world.Settings = Settings;
@@ -106,7 +107,7 @@ public sealed class GameRunner
 
             world.GetSystem<NavigationSystem>().CacheFolder = Path.Combine(application.DataFolder, "navmesh");
             if (Settings.GetBool(LiveReload.Setting, false))
-                world.GetSystem<LiveReload>().Watch(ContentRoot, () => DeploymentSettings.Load(Path.Combine(ContentRoot, DeploymentSettings.FileName), _options.Settings));
+                world.GetSystem<LiveReload>().Watch(ContentRoot, () => world.Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, DeploymentSettings.FileName), _options.Settings));
             // The content checked above is the content the game runs on: nothing is read twice.
             var scenes = world.GetSystem<SceneManager>();
             scenes.UseContent(start.Value.Content, start.Value.Registry);
@@ -165,7 +166,9 @@ public sealed class GameRunner
             failure = e.Message;
         }
         PhysicsSystem.Warm();
+#pragma warning disable RS0030 // before the first frame: the window and the content check open side by side
         worker.Join();
+#pragma warning restore RS0030
         if (checkFailure is not null)
         {
             window?.Dispose();

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 
@@ -19,7 +20,9 @@ public static class Launcher
                 output.WriteLine(CommandLine.Usage);
                 return ExitCode.Normal;
             }
-            // Scene files name the game's components; its assembly is known before any scene is read.
+            // Scene files name the packages' and the game's components; their assemblies are known
+            // before any scene is read.
+            ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Packages"));
             ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
             if (options.Validate) return Validate(options.ValidateDir ?? contentRoot ?? ContentFolder.Locate(), options.KeepPlans, output, error);
             return new GameRunner(options, error, windowFactory, contentRoot).Run();

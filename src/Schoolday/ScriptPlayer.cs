@@ -4,7 +4,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday;
 

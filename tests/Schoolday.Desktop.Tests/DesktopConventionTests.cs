@@ -2,7 +2,7 @@ using Raylib_cs;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Input;
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Packages.Ads;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Flow;
 using EngineColor = Schoolday.Engine.Core.Color;

@@ -3,6 +3,8 @@ using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
+using Schoolday.Packages.IK;
+using Schoolday.Scripting;
 
 namespace Schoolday.Desktop.Tests;
 

@@ -8,7 +8,8 @@ using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Flow;
 using Schoolday.Game.Players;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Desktop.Tests;
 
@@ -22,7 +23,7 @@ public sealed class InspectorTests(WindowFixture fixture)
         ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
         // A copy of the content, since saving writes into the scene file.
         string content = RepositoryContent.CopyTo(Path.Combine(fixture.Folder, "content"));
-        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content });
         fixture.Window.Attach(world);
         world.Settings = DeploymentSettings.Load(Path.Combine(WindowFixture.ContentRoot, DeploymentSettings.FileName), [new(InspectorPanel.Setting, "true")]);
         var input = new ScriptedInput(world.InputSource);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
+using Schoolday.Scripting;
 
 namespace Schoolday.Desktop.Tests;
 

@@ -3,6 +3,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Flow;
+using Schoolday.Scripting;
 
 namespace Schoolday.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
+using Schoolday.Packages;
 
 namespace Schoolday.Desktop.Tests;
 
@@ -22,7 +23,7 @@ public sealed class ViewVolumeTests
     [InlineData(0f, -11f, 10f, 0.5f, false)]      // below
     public void A_sphere_is_seen_when_it_reaches_into_the_view(float x, float y, float z, float radius, bool seen)
     {
-        using var world = new World(new WorldOptions { Log = new EngineLog { Console = false } });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = new EngineLog { Console = false } });
         var view = new ViewVolume(CameraAtOrigin(world), world.Screen.Height);
 
         Assert.Equal(seen, view.Sees(new Vector3(x, y, z), radius, out _));
@@ -31,7 +32,7 @@ public sealed class ViewVolumeTests
     [Fact]
     public void Screen_size_follows_distance_and_matches_the_camera_projection()
     {
-        using var world = new World(new WorldOptions { Log = new EngineLog { Console = false } });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = new EngineLog { Console = false } });
         var camera = CameraAtOrigin(world);
         camera.Transform.Rotation = GameMath.Euler(new Vector3(10f, 30f, 0f));
         var view = new ViewVolume(camera, world.Screen.Height);
@@ -85,7 +86,7 @@ public sealed class ViewVolumeTests
     [InlineData(40f, 720, 1280)]
     public void The_shadow_sphere_holds_what_the_view_shows_within_the_distance(float fieldOfView, int width, int height)
     {
-        using var world = new World(new WorldOptions { Log = new EngineLog { Console = false } });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = new EngineLog { Console = false } });
         var camera = CameraAtOrigin(world);
         world.Screen.Width = width;
         world.Screen.Height = height;

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
+using Schoolday.Packages;
 
 namespace Schoolday.Desktop.Tests;
 
@@ -19,7 +20,7 @@ public sealed class WindowFixture : IDisposable
     /// <summary>A fresh world attached to the window, quiet on the console.</summary>
     public World NewWorld()
     {
-        var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = ContentRoot });
+        var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = ContentRoot });
         Window.Attach(world);
         return world;
     }

@@ -1,6 +1,7 @@
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
+using Schoolday.Scripting;
 
 namespace Schoolday.Desktop.Tests;
 

@@ -22,6 +22,8 @@ public class LayeringTests
     [InlineData("Schoolday.Engine.Core", "Schoolday.Engine.")]
     // Navigation reads the physics world; physics knows nothing of navigation.
     [InlineData("Schoolday.Engine.Physics", "Schoolday.Engine.Navigation")]
+    // Platform services read the content's settings; reading content needs no platform service.
+    [InlineData("Schoolday.Engine.Scenes", "Schoolday.Engine.Platform")]
     public void A_namespace_names_no_type_of_a_namespace_above_it(string layer, string forbidden)
     {
         var layerTypes = Engine.GetTypes().Where(t => t.Namespace == layer).ToList();

@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using PingException = System.Net.NetworkInformation.PingException;
+using System.Net.Sockets;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests;
 
@@ -19,19 +22,27 @@ internal sealed class GameWorld : WorldFixture
 
     /// <param name="settings">Deployment settings (none when left out).</param>
     /// <param name="openLink">Receives what the application would start to open a link.</param>
+    /// <param name="icmpRefused">The machine refuses ICMP, as many desktops do, so pings take the fallback.</param>
+    /// <param name="pings">Sends the pings instead of the machine (null: the machine's).</param>
     /// <param name="contentRoot">Content to run on instead of the repository's.</param>
     public GameWorld(int seed = 1, bool offline = false, PreferenceStore? prefs = null,
-        DeploymentSettings? settings = null, Action<ProcessStartInfo>? openLink = null, string? contentRoot = null)
-        : this(Path.Combine(Path.GetTempPath(), "schoolday-tests", Guid.NewGuid().ToString("N")), seed, offline, prefs, settings, openLink, contentRoot ?? ContentRoot)
+        DeploymentSettings? settings = null, Action<ProcessStartInfo>? openLink = null, bool icmpRefused = false, Action<Ping>? pings = null,
+        string? contentRoot = null)
+        : this(Path.Combine(Path.GetTempPath(), "schoolday-tests", Guid.NewGuid().ToString("N")), seed, offline, prefs, settings, openLink, icmpRefused, pings, contentRoot ?? ContentRoot)
     {
     }
 
     private GameWorld(string dataFolder, int seed, bool offline, PreferenceStore? prefs, DeploymentSettings? settings,
-        Action<ProcessStartInfo>? openLink, string contentRoot) : base(new WorldOptions { Seed = seed, Log = new EngineLog { Console = false }, ContentRoot = contentRoot })
+        Action<ProcessStartInfo>? openLink, bool icmpRefused, Action<Ping>? pings, string contentRoot)
+        : base(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = seed, Log = new EngineLog { Console = false }, ContentRoot = contentRoot })
     {
         _dataFolder = dataFolder;
         if (prefs is not null) World.Prefs = prefs;
-        World.Application = new Application(new ApplicationOptions { DataFolder = dataFolder, Offline = offline, Log = World.Log, StartOpener = openLink });
+        World.Application = new Application(new ApplicationOptions
+        {
+            DataFolder = dataFolder, Offline = offline, Log = World.Log, StartOpener = openLink, PingSender = pings,
+            IcmpEcho = icmpRefused ? (_, _) => throw new PingException("ICMP is not allowed here", new SocketException((int)SocketError.AccessDenied)) : null,
+        });
         if (settings is not null) World.Settings = settings;
     }
 
@@ -39,7 +50,7 @@ internal sealed class GameWorld : WorldFixture
     /// A world whose test ad network starts quickly once the splash has run (<see cref="StartAdsInSplash"/>),
     /// with the shipped remote configuration and a network that is always there.
     /// </summary>
-    public static GameWorld WithTestAds()
+    public static GameWorld WithTestAds(bool icmpRefused = false, Action<Ping>? pings = null)
     {
         var settings = DeploymentSettings.Load(Path.Combine(ContentRoot, "no-such-settings.yaml"), new Dictionary<string, string>
         {
@@ -47,9 +58,12 @@ internal sealed class GameWorld : WorldFixture
             ["ads_init_seconds"] = "0.5",
             ["ads_load_seconds"] = "1",
             ["ads_reward_seconds"] = "2",
+            // The client's own behaviour, without the network's pacing (its tests switch it on).
+            ["ads_interstitial_interval_seconds"] = "0",
+            ["ads_interstitial_level_seconds"] = "0",
             ["remote_config_url"] = "remote-config.json",
         });
-        var game = new GameWorld(settings: settings);
+        var game = new GameWorld(settings: settings, icmpRefused: icmpRefused, pings: pings);
         game.World.Application.ReachabilityOverride = true;
         return game;
     }

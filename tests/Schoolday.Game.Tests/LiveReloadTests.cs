@@ -5,7 +5,7 @@ using Schoolday.Engine.Platform;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Flow;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests;
 
@@ -44,7 +44,7 @@ public sealed class LiveReloadTests : IDisposable
         game.Prefs.SetInt("Activity", 4);
         game.Prefs.SetInt("UnlockedLevels", 5);
         game.Load("GamePlay").Frames(30);
-        game.World.GetSystem<LiveReload>().Watch(_content, () => DeploymentSettings.Load(Path.Combine(_content, DeploymentSettings.FileName), []));
+        game.World.GetSystem<LiveReload>().Watch(_content, () => game.World.Settings = DeploymentSettings.Load(Path.Combine(_content, DeploymentSettings.FileName), []));
         return game;
     }
 
@@ -88,6 +88,20 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Equal(4, game.Prefs.GetInt("Activity"));
         Assert.Equal(2, reload.LastPatch.Fields + reload.LastPatch.Placements);
         Assert.Contains(game.Log.Messages(), m => m.StartsWith("Live reload of prefabs/ReloadProbe.yaml, scenes/GamePlay.yaml:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_time_of_day_on_show_changes_as_its_file_is_saved()
+    {
+        using var game = Start();
+        var reload = game.World.GetSystem<LiveReload>();
+        var time = TimeManager.Instance.Current;
+        Assert.NotNull(time);
+        string file = time.ContentPath;
+        Write(file, System.Text.RegularExpressions.Regex.Replace(Read(file), @"LightColor: \[[^\]]*\]", "LightColor: [0.2, 0.4, 0.6, 1]"));
+
+        Assert.True(FramesUntil(game, () => reload.Reloads > 0), "the save reaches the running scene");
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), game.World.GetSystem<RenderSystem>().Sun!.Color);
     }
 
     [Fact]

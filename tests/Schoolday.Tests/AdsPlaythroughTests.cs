@@ -4,10 +4,12 @@ namespace Schoolday.Tests;
 
 public sealed class AdsPlaythroughTests
 {
-    // The ads start after the level has started, so the menus' placements find no ad yet.
+    // The ads start after the level has started, so the menus' placements find no ad yet; the
+    // network does not pace them, so the completion's placement shows one.
     private static readonly string[] AdSettings =
     [
         "--set", "connectivity_probe_host=127.0.0.1",
+        "--set", "ads_interstitial_level_seconds=0",
         "--set", "ads_init_seconds=2.5",
         "--set", "ads_reward_seconds=2",
     ];

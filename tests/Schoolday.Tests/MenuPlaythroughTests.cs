@@ -17,8 +17,10 @@ public sealed class MenuPlaythroughTests
         var dump = run.PathOf("end.json");
         var log = run.PathOf("run.log");
 
+        // No interstitial: the menus' check answers as fast as the machine's ping, so one could
+        // cover the level selection or not.
         var (code, _, error) = run.RunGame("--headless", "--data-dir", run.DataDir, "--script", Script(run, "menus-to-first-level.yaml"),
-            "--dump", dump, "--log", log);
+            "--set", "ads_fill_interstitial=false", "--dump", dump, "--log", log);
 
         Assert.True(code == 0, error);
         using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));

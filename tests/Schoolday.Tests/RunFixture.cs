@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Tests;
 

@@ -8,11 +8,6 @@ namespace Schoolday.Tests;
 /// </summary>
 public sealed class WholeDayPlaythroughTests
 {
-    private const string Next = "- click: HUD/CompletePanel/Card/Next\n";
-
-    // After an even level the rating prompt comes up over the completion panel first.
-    private const string LaterThenNext = "- click: HUD/Rating/RatePanel/Card/Later\n" + Next;
-
     [Fact]
     public void A_fresh_save_plays_all_nine_levels_in_a_row_to_the_end_of_day_card()
     {
@@ -53,25 +48,11 @@ public sealed class WholeDayPlaythroughTests
         ["--headless", "--seed", "5", "--data-dir", dataDir, "--script", script, "--set", "ads_fill_interstitial=false"];
 
     // Splash, menus and the first five levels, then class as far as the open puzzle.
-    private static string ToThePuzzle() =>
-        Part("menus-to-first-level.yaml", drop: "- wait_for: { log: WakeUp Activity Start")
-        + Part("first-levels.yaml")
-        + Part("get-dressed.yaml") + LaterThenNext
-        + Part("breakfast.yaml") + Next
-        + "- wait_for: { log: DriveToSchool Activity Start, timeout: 5 }\n" + Part("drive-to-school.yaml")
-        + Part("class-to-puzzle.yaml");
+    private static string ToThePuzzle() => Morning() + Part("class-to-puzzle.yaml");
 
     private static string AfterThePuzzle() =>
         "- wait_for: { active: HUD/CompletePanel, timeout: 4 }\n" + Next
         + "- wait_for: { log: SneakPastTeacher Activity Start, timeout: 5 }\n" + Part("sneak-past-teacher.yaml") + LaterThenNext
         + Part("birthday.yaml") + Next
         + File.ReadAllText(ScriptFile("end-of-day.yaml"));
-
-    // A level's own playthrough script without its dumps and screenshots, watching its cutscenes
-    // to their end, and optionally without one step.
-    private static string Part(string name, string? drop = null) =>
-        string.Join('\n', File.ReadAllLines(ScriptFile(name))
-            .Where(l => !l.Contains("- dump:", StringComparison.Ordinal) && !l.StartsWith("SHOT_", StringComparison.Ordinal)
-                && (drop is null || !l.StartsWith(drop, StringComparison.Ordinal)))
-            .Select(l => l is "SKIP" or "TALKSKIP" ? "- wait: 0.1" : l)) + "\n";
 }

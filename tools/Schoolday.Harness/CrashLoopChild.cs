@@ -2,6 +2,7 @@ using System.Globalization;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Game.Flow;
+using Schoolday.Packages;
 
 namespace Schoolday.Harness;
 
@@ -21,7 +22,7 @@ public static class CrashLoopChild
     {
         var log = new EngineLog { Console = false };
         var prefs = PreferenceStore.Open(Path.Combine(dataDir, "prefs.db"), log);
-        using var world = new World(new WorldOptions { Seed = seed, Log = log });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = seed, Log = log });
         world.Prefs = prefs;
         world.Presenter = new HeadlessPresenter();
         world.CreateObject("Save").AddComponent<SaveManager>();

@@ -9,7 +9,7 @@ using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Flow;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Harness;
 
@@ -30,6 +30,7 @@ public static partial class Monkey
 
     public static int Run(int seconds, int seed)
     {
+        ComponentCatalog.AddAssembly(typeof(Schoolday.Packages.Vehicle.CarController).Assembly);
         ComponentCatalog.AddAssembly(typeof(SaveManager).Assembly);
         var content = RepositoryContent.Root;
         var scenes = SceneRegistry.Load(new ContentLibrary(content)).Names;

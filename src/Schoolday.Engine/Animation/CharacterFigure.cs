@@ -53,7 +53,7 @@ public sealed class CharacterFigure : Behaviour
     public HumanoidRig Build()
     {
         if (Rig is not null) return Rig;
-        Rig = FigureBuilder.Build(SceneObject, CharacterFigures.ProportionsOf(Proportions), Look);
+        Rig = FigureBuilder.Build(SceneObject, FigureProportions.Of(Proportions), Look);
         // Components listed before this one were enabled without a rig to find.
         if (GetComponent<Animator>() is { Rig: null } animator) animator.Rig = Rig;
         foreach (var component in SceneObject.Components)

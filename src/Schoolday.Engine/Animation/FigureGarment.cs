@@ -45,7 +45,7 @@ public sealed class FigureGarment : Behaviour
             ModelFigure.Dress(this, rig, model, Style, Material ?? World.GetSystem<FigureParts>().MaterialOf(colour));
             return;
         }
-        FigureBuilder.Dress(this, FigureBuilder.GarmentShapes(rig, CharacterFigures.ProportionsOf(figure.Proportions), Style, colour), Material);
+        FigureBuilder.Dress(this, FigureBuilder.GarmentShapes(rig, FigureProportions.Of(figure.Proportions), Style, colour), Material);
     }
 
     protected internal override void OnEnable() => Show(true);

@@ -67,4 +67,12 @@ public sealed record FigureProportions
         HeadRise = 0.04f, HeadSize = 0.17f, UpperArm = 0.11f, LowerArm = 0.1f, Hand = 0.045f,
         FootLength = 0.09f, LimbRadius = 0.03f, TorsoWidth = 0.2f, TorsoDepth = 0.14f,
     };
+
+    /// <summary>The proportions of a build of figure.</summary>
+    public static FigureProportions Of(FigureKind kind) => kind switch
+    {
+        FigureKind.Adult => Adult,
+        FigureKind.Child => Child,
+        _ => Baby,
+    };
 }

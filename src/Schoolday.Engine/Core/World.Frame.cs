@@ -1,9 +1,11 @@
 namespace Schoolday.Engine.Core;
 
-// The frame loop, in the engine's fixed order.
+// The frame loop: the phases of FramePhase in order, each phase's systems in the schedule's order.
 public sealed partial class World
 {
     private enum Pass : byte { Frame, Physics, AfterFrame, Gui }
+
+    private readonly (int Start, int End) _physicsSystems, _pointerSystems, _frameSystems, _animationSystems, _endOfFrameSystems;
 
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>
     public void RunFrame(float realDelta)
@@ -17,39 +19,39 @@ public sealed partial class World
         Time.BeginFrame(realDelta);
         Timings.BeginFrame();
 
-        // 1. Input (and any other service that starts the frame).
+        // Input (and any other service that starts the frame).
         for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].BeginFrame(this);
 
-        // 2. First-frame callbacks (ones queued by these callbacks run in the same pass).
+        // First frame: first-frame callbacks (ones queued by these callbacks run in the same pass).
         Timings.Mark(TimedPart.Scripts);
         RunFirstFrames();
 
-        // 3. Physics steps.
+        // Physics steps.
         Timings.Mark(TimedPart.Physics);
         RunPhysicsSteps();
 
-        // 4. UI pointer events.
+        // Pointer: UI pointer events.
         Timings.Mark(TimedPart.UI);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].PointerEvents();
+        for (int i = _pointerSystems.Start; i < _pointerSystems.End; i++) _systems[i]?.PointerEvents();
 
-        // 5. Per-frame callbacks, then systems that move objects every frame.
+        // Frame: per-frame callbacks, then systems that move objects every frame.
         Timings.Mark(TimedPart.Scripts);
         Walk(_frame, Pass.Frame);
         float dt = Time.DeltaTime;
-        for (int i = 0; i < _systems.Count; i++) _systems[i].FrameUpdate(dt);
+        for (int i = _frameSystems.Start; i < _frameSystems.End; i++) _systems[i]?.FrameUpdate(dt);
 
-        // 6. Routines.
+        // Routines.
         Routines.ResumeDue();
 
-        // 7. Animation.
+        // Animation: the animators pose their figures, then the timelines pose theirs over them.
         Timings.Mark(TimedPart.Animation);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].Animate(dt);
+        for (int i = _animationSystems.Start; i < _animationSystems.End; i++) _systems[i]?.Animate(dt);
 
-        // 8. After-frame callbacks.
+        // After frame: after-frame callbacks.
         Timings.Mark(TimedPart.Scripts);
         Walk(_afterFrame, Pass.AfterFrame);
 
-        // 9. The immediate-mode GUI pass, then the presenter shows the frame (a window draws it,
+        // GUI: the immediate-mode GUI pass, then the presenter shows the frame (a window draws it,
         // and marks where it hands the frame to the display).
         if (Presenter is not null)
         {
@@ -60,12 +62,12 @@ public sealed partial class World
             Presenter.Present(this);
         }
 
-        // 10. End of frame.
+        // End of frame.
         Timings.Mark(TimedPart.Scripts);
         DestroyPending();
         MainThread.Drain(Log);
         for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].EndFrame(this);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
+        for (int i = _endOfFrameSystems.Start; i < _endOfFrameSystems.End; i++) _systems[i]?.EndOfFrame();
         Timings.EndFrame();
     }
 
@@ -108,7 +110,7 @@ public sealed partial class World
             try
             {
                 Walk(_physics, Pass.Physics);
-                for (int i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(GameTime.PhysicsStep);
+                for (int i = _physicsSystems.Start; i < _physicsSystems.End; i++) _systems[i]?.PhysicsStep(GameTime.PhysicsStep);
             }
             finally
             {

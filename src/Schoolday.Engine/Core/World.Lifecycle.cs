@@ -188,7 +188,7 @@ public sealed partial class World
     /// <summary>Destroys every object of the current scene, keeping the survivors of scene loads.</summary>
     public void DestroySceneObjects()
     {
-        foreach (var system in _systems) system.SceneUnloading();
+        foreach (var system in _systems) system?.SceneUnloading();
         for (int i = _roots.Count - 1; i >= 0; i--)
         {
             if (i < _roots.Count && !_roots[i].SurvivesSceneLoads) DestroyImmediate(_roots[i]);

@@ -15,8 +15,8 @@ public sealed partial class World : IDisposable
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<SceneObject> _built = new();
-    private readonly List<WorldSystem> _systems = new();
-    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private readonly FrameSchedule _schedule;
+    private readonly WorldSystem?[] _systems;
     private readonly List<object> _services = new();
     private readonly List<IFrameService> _frameServices = new();
     private readonly BehaviourList _frame = new(b => b.FrameSlot, (b, i) => b.FrameSlot = i);
@@ -34,8 +34,19 @@ public sealed partial class World : IDisposable
         Random = new GameRandom(options.Seed);
         ContentRoot = options.ContentRoot;
         Routines = new RoutineScheduler(Time, Log);
+        _schedule = options.Schedule ?? throw new ArgumentException("a world needs a frame schedule", nameof(options));
+        _systems = new WorldSystem?[_schedule.Count];
+        _physicsSystems = _schedule.SlotsOf(FramePhase.Physics);
+        _pointerSystems = _schedule.SlotsOf(FramePhase.Pointer);
+        _frameSystems = _schedule.SlotsOf(FramePhase.Frame);
+        _animationSystems = _schedule.SlotsOf(FramePhase.Animation);
+        _endOfFrameSystems = _schedule.SlotsOf(FramePhase.EndOfFrame);
+        if (_schedule.Count > 0) Log.Info("Frame schedule: " + _schedule);
         _current = this;
     }
+
+    /// <summary>The frame's phases and the systems this world may make, in running order.</summary>
+    public FrameSchedule Schedule => _schedule;
 
     /// <summary>
     /// The world whose frame runs on this thread; outside a frame, the last world that was created
@@ -143,19 +154,26 @@ public sealed partial class World : IDisposable
         return obj;
     }
 
-    /// <summary>The system of type T, created on first request.</summary>
+    /// <summary>
+    /// The system of type T, created on first request; it runs where the schedule declares it,
+    /// whenever it was made. A system the schedule does not declare cannot be made.
+    /// </summary>
     public T GetSystem<T>() where T : WorldSystem, new()
     {
-        if (_systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        int slot = _schedule.SlotOf(typeof(T));
+        if (slot < 0) throw new InvalidOperationException($"{typeof(T).Name} is not in this world's frame schedule (WorldOptions.Schedule): {_schedule}");
+        if (_systems[slot] is { } existing) return (T)existing;
         var system = new T { World = this };
-        _systemsByType[typeof(T)] = system;
-        _systems.Add(system);
+        _systems[slot] = system;
         return system;
     }
 
     /// <summary>The system of type T if something created it already.</summary>
-    public T? FindSystem<T>() where T : WorldSystem =>
-        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? FindSystem<T>() where T : WorldSystem
+    {
+        int slot = _schedule.SlotOf(typeof(T));
+        return slot < 0 ? null : (T?)_systems[slot];
+    }
 
     /// <summary>
     /// Builds objects without running their callbacks; when the outermost build ends, every
@@ -187,7 +205,7 @@ public sealed partial class World : IDisposable
             if (i < _roots.Count) DestroyImmediate(_roots[i]);
         }
         Routines.Clear();
-        for (int i = _systems.Count - 1; i >= 0; i--) (_systems[i] as IDisposable)?.Dispose();
+        for (int i = _systems.Length - 1; i >= 0; i--) (_systems[i] as IDisposable)?.Dispose();
         for (int i = _services.Count - 1; i >= 0; i--) (_services[i] as IDisposable)?.Dispose();
         Log.Dispose();
         if (_current == this) _current = null;

@@ -10,4 +10,7 @@ public sealed class WorldOptions
 
     /// <summary>Folder that content paths are relative to.</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>The frame's phases and the systems the world may make, in running order (unset: no systems).</summary>
+    public FrameSchedule Schedule { get; init; } = FrameSchedule.Empty;
 }

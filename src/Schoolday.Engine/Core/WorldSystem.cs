@@ -2,7 +2,8 @@ namespace Schoolday.Engine.Core;
 
 /// <summary>
 /// An engine system that takes part in the frame (physics, UI events, navigation, animation).
-/// A world creates each system the first time it is asked for it and calls it in the frame order.
+/// A world creates each system the first time it is asked for it and calls it where its
+/// <see cref="FrameSchedule"/> declares it, however late it was made.
 /// </summary>
 public abstract class WorldSystem
 {

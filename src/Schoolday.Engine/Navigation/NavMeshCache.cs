@@ -1,5 +1,5 @@
 using System.Numerics;
-using Schoolday.Engine.Platform;
+using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Navigation;
 

@@ -12,14 +12,10 @@ public sealed partial class PhysicsSystem
 {
     private const int InitialBufferSize = 32;
 
-    // Below this many rays a batch is not worth waking workers for.
-    private const int SerialBatchSize = 128;
-
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPostNearest;
     private readonly DynamicTree.SweepCastFilterPost _sweepPostAll;
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
-    private readonly RayBatch _batch;
     private RaycastHit[] _hitBuffer = new RaycastHit[InitialBufferSize];
     private Collider[] _overlapBuffer = new Collider[InitialBufferSize];
 
@@ -32,48 +28,11 @@ public sealed partial class PhysicsSystem
 
     /// <summary>The nearest collider along a ray within a distance; a ray that starts inside a collider does not hit it.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Hit) =>
-        Raycast(new RaycastCommand(origin, direction, maxDistance, layerMask, triggers), out hit);
-
-    /// <summary>
-    /// Casts many rays in one call, spread over worker threads: <paramref name="results"/>[i] gets
-    /// exactly what <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggers)"/>
-    /// would return for <paramref name="commands"/>[i], the nearest hit, or a default hit (whose
-    /// <see cref="RaycastHit.Collider"/> is null) for a miss. The answers do not depend on the
-    /// threads: same commands, same results, in the same order. Returns the number of rays that hit.
-    /// </summary>
-    /// <remarks>
-    /// Meant for the many rays a step asks at once (the sight lines of every watching character,
-    /// ground probes of a crowd): fill a reused command array during the step, cast it once, read
-    /// the results back by index. Call it from the world's thread between physics steps; the
-    /// colliders must not change while it runs (nothing else runs then). Small batches stay on the
-    /// calling thread. Allocates nothing.
-    /// </remarks>
-    public int RaycastBatch(ReadOnlyMemory<RaycastCommand> commands, Memory<RaycastHit> results)
-    {
-        if (results.Length < commands.Length)
-            throw new ArgumentException($"{results.Length} result slots for {commands.Length} rays", nameof(results));
-        results = results[..commands.Length];
-        if (commands.Length < SerialBatchSize)
-        {
-            int hits = 0;
-            var input = commands.Span;
-            var output = results.Span;
-            for (int i = 0; i < input.Length; i++)
-            {
-                if (Raycast(input[i], out output[i])) hits++;
-            }
-            return hits;
-        }
-        return _batch.Run(commands, results);
-    }
-
-    /// <summary>One command of a batch; safe on any thread while the colliders stay put.</summary>
-    internal bool Raycast(in RaycastCommand command, out RaycastHit hit)
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Hit)
     {
         hit = default;
-        return TryUnit(command.Origin, command.Direction, out var unit)
-            && Tracer(command.Origin, unit, command.MaxDistance, command.LayerMask, command.Triggers).Nearest(_simulation.DynamicTree, out hit);
+        return TryUnit(origin, direction, out var unit)
+            && Tracer(origin, unit, maxDistance, layerMask, triggers).Nearest(_simulation.DynamicTree, out hit);
     }
 
     /// <summary>True when a ray hits anything within a distance.</summary>

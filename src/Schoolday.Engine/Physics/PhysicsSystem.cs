@@ -31,7 +31,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         _triggers = new TriggerTracker(_simulation.NarrowPhaseFilter);
         _simulation.NarrowPhaseFilter = _triggers;
         _simulation.BroadPhaseFilter = new IgnoredPairFilter(this);
-        _batch = new RayBatch(this);
         _sweepPre = PreFilter;
         _sweepPostNearest = SweepPostNearest;
         _sweepPostAll = SweepPostAll;

@@ -140,7 +140,7 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>A continuous force that a sleeping body ignores instead of waking up for it.</summary>
-    internal void AddForceIfAwake(Vector3 force)
+    public void AddForceIfAwake(Vector3 force)
     {
         if (Body is null || _isKinematic) return;
         Body.AddForce(force, wakeup: false);

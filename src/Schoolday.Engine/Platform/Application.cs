@@ -17,7 +17,8 @@ public class Application
     private readonly string _dataFolder;
     private readonly bool _offline;
     private readonly Func<bool> _probe;
-    private readonly Action<ProcessStartInfo> _startOpener;
+    private readonly Action<ProcessStartInfo>? _injectedOpener;
+    private readonly string _opener;
     private readonly Action<Ping> _pingSender;
     private bool _dataFolderChecked;
     private bool _reachable;
@@ -30,10 +31,11 @@ public class Application
         _dataFolder = Path.GetFullPath(options.DataFolder ?? UserDataFolder());
         _offline = options.Offline;
         _probe = options.NetworkProbe ?? HasNetworkInterface;
-        _startOpener = options.StartOpener ?? StartProcess;
+        _injectedOpener = options.StartOpener;
+        _opener = options.OpenerProgram ?? (OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
         PackageIdentifier = options.PackageIdentifier;
         Log = options.Log ?? new EngineLog();
-        _pingSender = options.PingSender ?? new IcmpPinger(Log).Send;
+        _pingSender = options.PingSender ?? new IcmpPinger(Log, options.ProbeTcpPort, options.IcmpEcho).Send;
     }
 
     public EngineLog Log { get; }
@@ -92,7 +94,7 @@ public class Application
         }
     }
 
-    /// <summary>Sends an ICMP echo request to an IP address; the answer arrives on the returned object.</summary>
+    /// <summary>Sends an echo request to an IP address; the answer (or the failure to send it) arrives on the returned object.</summary>
     public Ping Ping(string address)
     {
         var ping = new Ping(address);
@@ -103,6 +105,7 @@ public class Application
         catch (Exception e)
         {
             Log.Error($"Ping to {address} could not be sent: {e.Message}");
+            ping.Fail();
         }
         return ping;
     }
@@ -114,9 +117,11 @@ public class Application
 
     /// <summary>
     /// Hands a web or app-store link to the operating system's opener; any other link is refused
-    /// and logged. Returns whether the opener was started.
+    /// and logged. Returns whether the opener was started. An opener that starts but then finds
+    /// nothing to open the link with (no browser) ends with a failure code: that is logged and
+    /// <paramref name="failedLater"/> is raised, on a thread of the system's.
     /// </summary>
-    public bool OpenLink(string url)
+    public bool OpenLink(string url, Action? failedLater = null)
     {
         if (!IsOpenableLink(url, out var link))
         {
@@ -126,7 +131,8 @@ public class Application
         var start = OpenerFor(link);
         try
         {
-            _startOpener(start);
+            if (_injectedOpener is not null) _injectedOpener(start);
+            else StartProcess(start, link, failedLater);
             return true;
         }
         catch (Exception e)
@@ -152,15 +158,27 @@ public class Application
     }
 
     // The link is the opener's only argument, passed as such: no shell ever reads it.
-    private static ProcessStartInfo OpenerFor(string link)
+    private ProcessStartInfo OpenerFor(string link)
     {
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
+        var start = new ProcessStartInfo(_opener) { UseShellExecute = false, CreateNoWindow = true };
         start.ArgumentList.Add(link);
         return start;
     }
 
-    private static void StartProcess(ProcessStartInfo start) => Process.Start(start)?.Dispose();
+    private void StartProcess(ProcessStartInfo start, string link, Action? failedLater)
+    {
+        var process = Process.Start(start);
+        if (process is null) return;
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            int code;
+            using (process) code = process.ExitCode;
+            if (code == 0) return;
+            Log.Error($"Could not open the link {link}: {start.FileName} ended with code {code}");
+            failedLater?.Invoke();
+        };
+    }
 
     private bool Probe()
     {

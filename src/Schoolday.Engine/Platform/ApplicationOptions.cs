@@ -24,6 +24,18 @@ public sealed class ApplicationOptions
     /// <summary>Sends a ping and completes it when the reply comes; null: ICMP through the runtime. Tests answer it themselves.</summary>
     public Action<Ping>? PingSender { get; init; }
 
+    /// <summary>
+    /// Sends an ICMP echo and gives its round trip in milliseconds (null: no reply); it throws when
+    /// the process may not send ICMP. Null: the runtime's ICMP. Tests refuse it to try the fallback.
+    /// </summary>
+    public Func<System.Net.IPAddress, int, Task<long?>>? IcmpEcho { get; init; }
+
+    /// <summary>The TCP port a ping connects to where ICMP cannot be sent: the probe host's DNS port.</summary>
+    public int ProbeTcpPort { get; init; } = 53;
+
+    /// <summary>The program that opens links, given the link as its one argument; null: the system's (xdg-open, open, explorer.exe).</summary>
+    public string? OpenerProgram { get; init; }
+
     /// <summary>Starts the operating system's link opener; null: starts the process. Tests record it instead.</summary>
     public Action<ProcessStartInfo>? StartOpener { get; init; }
 }

@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Engine.Platform;
 

@@ -1,6 +1,5 @@
 using System.Reflection;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Scenes;
 

@@ -53,14 +53,18 @@ internal sealed class LivePatch
         foreach (var fresh in freshLevel)
         {
             var old = First(oldLevel, fresh.Name, usedOld);
-            var live = old is null ? null : LiveChild(parent, fresh.Name, usedLive);
-            if (old is not null) usedOld.Add(old);
-            if (live is not null) usedLive.Add(live);
-            // An object the game itself removed or moved while playing is left to the game.
-            if (old is not null && live is null) continue;
-            if (old is null || !SameComponentTypes(old, fresh))
+            if (old is null)
             {
-                if (live is not null) _removed.Add(live);
+                _added.Add((fresh, parent));
+                continue;
+            }
+            usedOld.Add(old);
+            // An object the game itself removed or moved while playing is left to the game.
+            if (LiveChild(parent, fresh.Name, usedLive) is not { } live) continue;
+            usedLive.Add(live);
+            if (!SameComponentTypes(old, fresh))
+            {
+                _removed.Add(live);
                 _added.Add((fresh, parent));
                 continue;
             }

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -29,7 +28,7 @@ public sealed class LiveReload : WorldSystem, IDisposable
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private FileSystemWatcher? _watcher;
     private string _root = "";
-    private Func<DeploymentSettings>? _readSettings;
+    private Action? _readSettings;
     private long _lastEvent;
     private long _failingSince;
     private long _nextTry;
@@ -44,10 +43,11 @@ public sealed class LiveReload : WorldSystem, IDisposable
     public PatchCounts LastPatch { get; private set; }
 
     /// <summary>
-    /// Starts watching a content folder; <paramref name="readSettings"/> reads settings.yaml the
-    /// way the run did (with its overrides). A watcher that cannot start is logged and nothing reloads.
+    /// Starts watching a content folder; <paramref name="readSettings"/> reads settings.yaml again
+    /// the way the run did (with its overrides) and hands it to the world. A watcher that cannot
+    /// start is logged and nothing reloads.
     /// </summary>
-    public void Watch(string contentRoot, Func<DeploymentSettings> readSettings)
+    public void Watch(string contentRoot, Action readSettings)
     {
         _root = Path.GetFullPath(contentRoot);
         _readSettings = readSettings;
@@ -97,7 +97,7 @@ public sealed class LiveReload : WorldSystem, IDisposable
     {
         try
         {
-            World.Settings = _readSettings!();
+            _readSettings!();
             World.Log.Info("Live reload: settings.yaml read again");
             return true;
         }
@@ -124,8 +124,16 @@ public sealed class LiveReload : WorldSystem, IDisposable
             return Failed(e.Errors);
         }
         var changed = _changed.ToArray();
-        LastPatch = LivePatch.Apply(World, scenes.Plan(name), fresh, asset => content.FilesRead([asset.ContentPath]).Any(changed.Contains));
+        bool Changed(string contentPath) => content.FilesRead([contentPath]).Any(changed.Contains);
+        LastPatch = LivePatch.Apply(World, scenes.Plan(name), fresh, asset => Changed(asset.ContentPath));
         scenes.Replace(fresh, content);
+        foreach (var obj in World.AllObjects())
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is IContentReloadReceiver receiver) receiver.OnContentReloaded(content, Changed);
+            }
+        }
         Reloads++;
         if (Notice is not null) World.Log.Info("Live reload: the content reads again");
         Notice = null;

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using System.Security.Cryptography;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Scenes;
 

@@ -4,9 +4,10 @@ using Schoolday.Engine.Core;
 namespace Schoolday.Engine.Timeline;
 
 /// <summary>
-/// Poses a character with a clip during each of its clips' stretches. The character's animator
-/// should have no controller meanwhile (cutscene mode takes it away), or its state machine poses
-/// the figure again in the same frame.
+/// Poses a character with a clip during each of its clips' stretches. Timelines advance after the
+/// animators in the frame (<see cref="EngineSchedule"/>), so the clip's pose is the one shown; the
+/// character's animator should still have no controller meanwhile (cutscene mode takes it away),
+/// or its state machine keeps running, and moving the figure by root motion, underneath.
 /// </summary>
 public sealed class AnimationTrack : TimelineTrack
 {

@@ -1,3 +1,6 @@
+using Schoolday.Engine.Core;
+using Schoolday.Packages.Ads;
+
 namespace Schoolday.Game.Ads;
 
 /// <summary>
@@ -8,4 +11,10 @@ internal static class AdPlacements
 {
     public static void RequestInterstitial(Adspref placement) =>
         AdsManager_Vela.instance?.CallInterstitialAd(placement, false);
+
+    /// <summary>
+    /// Tells the ad network that a level started or ended, so that its pacing keeps interstitials
+    /// off the level's first moments and off the completion panel; nothing when no ads run.
+    /// </summary>
+    public static void ReportLevelChange(World world) => world.FindSystem<MobileAds>()?.ReportLevelChange();
 }

@@ -1,5 +1,5 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.RemoteConfig;
+using Schoolday.Packages.RemoteConfig;
 
 namespace Schoolday.Game.Ads;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Ads;
-using Schoolday.Engine.Packages.Analytics;
+using Schoolday.Packages.Ads;
+using Schoolday.Packages.Analytics;
 using Schoolday.Engine.Platform;
 
 namespace Schoolday.Game.Ads;

@@ -1,6 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
-using Schoolday.Engine.Packages.RemoteConfig;
+using Schoolday.Packages.RemoteConfig;
 using Schoolday.Engine.Platform;
 
 namespace Schoolday.Game.Ads;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Packages.Ads;
 using Schoolday.Engine.Platform;
 
 namespace Schoolday.Game.Ads;
@@ -306,6 +306,6 @@ public sealed class IntitializeAdmob : Behaviour
     {
     }
 
-    // Ad events come on the network's thread; game state is touched only on the game thread.
+    // Ad events are handed to the game thread like any SDK callback; game state is touched only there.
     private void OnMainThread(Action handler) => World.MainThread.Post(handler);
 }

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Engine.Platform;
+using Schoolday.Packages.Ads;
 
 namespace Schoolday.Game.Ads;
 
@@ -53,9 +54,11 @@ public sealed class RewardedInterstitial : Behaviour
         ad.OnAdPaid += _ => OnMainThread("Rewarded interstitial ad has received a paid event.");
     }
 
+    /// <summary>Shows the stored ad; without one (or with the last one used up) the player is told there is no video.</summary>
     public void ShowRewardedInterstitialAd()
     {
-        if (_rewardedInterstitialAd is { } ad) ad.Show(reward => World.MainThread.Post(() => userEarnedRewardCallback(reward)));
+        if (_rewardedInterstitialAd is { IsLoaded: true } ad) ad.Show(reward => World.MainThread.Post(() => userEarnedRewardCallback(reward)));
+        else World.GetSystem<ToastNotifier>().Show(WatchRewardedVideoAd.NoVideoToast, ToastDuration.Long);
     }
 
     private void userEarnedRewardCallback(Reward reward)

@@ -6,7 +6,10 @@ namespace Schoolday.Game.Ads;
 
 /// <summary>
 /// The rewarded-video flow: checks connectivity and availability, shows the video, and tells the
-/// player in a toast when it cannot. Outcomes go by name to <see cref="callBackObject"/>.
+/// player in a toast when it cannot. Outcomes go by name to <see cref="callBackObject"/>. A press
+/// that finds the connectivity check busy with another request (the interstitial of the pause
+/// button) waits for it to end and then asks, so that the press still gets its answer; a press
+/// while this flow's own check runs adds nothing, its answer is on the way.
 /// </summary>
 public sealed class WatchRewardedVideoAd : Behaviour
 {
@@ -18,6 +21,8 @@ public sealed class WatchRewardedVideoAd : Behaviour
     private static readonly WorldSlot<SceneObject> CallBack = new();
 
     public static WatchRewardedVideoAd? instance => Live.Current;
+
+    private bool _asking;
 
     /// <summary>The object that asked last; it receives "VideoWatches" and "RewardedVideoFailed". Never cleared.</summary>
     public static SceneObject? callBackObject
@@ -37,7 +42,15 @@ public sealed class WatchRewardedVideoAd : Behaviour
                 Fail(NoInternetToast);
                 return;
             }
-            CheckInternetConnectivity._instance!.CheckInternetConnection(InternetResponce);
+            if (_asking) return;
+            var checker = CheckInternetConnectivity._instance!;
+            if (checker.IsBusy)
+            {
+                StartRoutine(AskOnceFree(checker));
+                return;
+            }
+            _asking = true;
+            checker.CheckInternetConnection(InternetResponce);
         }
         catch (Exception e)
         {
@@ -45,8 +58,20 @@ public sealed class WatchRewardedVideoAd : Behaviour
         }
     }
 
+    private IEnumerator<Wait> AskOnceFree(CheckInternetConnectivity checker)
+    {
+        _asking = true;
+        yield return Wait.While(() => checker.IsBusy);
+        _asking = false;
+        CallRewardedAd();
+    }
+
+    // A check cut short by deactivation never answers; the next press asks again.
+    protected override void OnDisable() => _asking = false;
+
     private void InternetResponce(bool resp, Ping p)
     {
+        _asking = false;
         if (resp)
         {
             CallAdmobeRewarded();

@@ -32,6 +32,7 @@ public sealed class Activity : Behaviour
         if (UIManager.Instance is { TimerTxt: { } clock }) clock.text = Time;
         else World.Log.Warning("Null");
         GameManager.Instance.GoogleAnalytic(Name + " Activity Start");
+        AdPlacements.ReportLevelChange(World);
         OnActivityInit();
     }
 
@@ -50,6 +51,7 @@ public sealed class Activity : Behaviour
     {
         // A scene without the rating prompt completes all the same.
         StarRate.instance?.ShowStart();
+        AdPlacements.ReportLevelChange(World);
         AdPlacements.RequestInterstitial(Adspref.GameEnd);
         UIManager.Instance.ActivityComplete(Cash);
         GameManager.Instance.DoubleXCash = Cash;

@@ -50,18 +50,7 @@ public sealed class ActivityManager : Manager<ActivityManager>
     }
 
     /// <summary>Deactivates every activity and activates the one at the saved index.</summary>
-    public void NextActivity()
-    {
-        DeactivateAll();
-        if (!TrySavedIndex(out int index)) return;
-        if (index >= Activity.Length)
-        {
-            EndDay();
-            return;
-        }
-        Activity[index].SetActive(true);
-        CurrentACtivity = Activity[index].GetComponent<Activity>();
-    }
+    public void NextActivity() => ActivateSaved(out _);
 
     /// <summary>
     /// Unlocks the next level when the activity being played is the highest unlocked one and a
@@ -86,15 +75,7 @@ public sealed class ActivityManager : Manager<ActivityManager>
     public void NextActivityLoad()
     {
         _save.Activity++;
-        DeactivateAll();
-        if (!TrySavedIndex(out int index)) return;
-        if (index >= Activity.Length)
-        {
-            EndDay();
-            return;
-        }
-        Activity[index].SetActive(true);
-        CurrentACtivity = Activity[index].GetComponent<Activity>();
+        if (!ActivateSaved(out int index)) return;
         currentActivityNum = index;
         AdPlacements.RequestInterstitial(Adspref.GameEnd);
     }
@@ -115,9 +96,20 @@ public sealed class ActivityManager : Manager<ActivityManager>
         Activity[index].SetActive(true);
     }
 
-    private void DeactivateAll()
+    // Only the activity at the saved index stays active; past the last one the day ends. False
+    // when no activity was made current.
+    private bool ActivateSaved(out int index)
     {
         for (int i = 0; i < Activity.Length; i++) Activity[i].SetActive(false);
+        if (!TrySavedIndex(out index)) return false;
+        if (index >= Activity.Length)
+        {
+            EndDay();
+            return false;
+        }
+        Activity[index].SetActive(true);
+        CurrentACtivity = Activity[index].GetComponent<Activity>();
+        return true;
     }
 
     // The day is over: no activity runs, and the saved index rests on the last activity.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Vehicle;
+using Schoolday.Packages.Vehicle;
 using Schoolday.Engine.Physics;
 using Schoolday.Game.Interaction;
 using Schoolday.Game.Players;

@@ -2,6 +2,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 using Schoolday.Game.Ads;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Flow;
 
@@ -57,12 +58,12 @@ public sealed class MainMenuManager : Behaviour
     public void RateUs()
     {
         World.Prefs.SetInt("RateUs", 1);
-        World.Application.OpenLink(Rate);
+        LinkOpener.Open(World, Rate);
     }
 
-    public void MoreGames() => World.Application.OpenLink(More);
+    public void MoreGames() => LinkOpener.Open(World, More);
 
-    public void Privacy() => World.Application.OpenLink(privacypolicy);
+    public void Privacy() => LinkOpener.Open(World, privacypolicy);
 
     /// <summary>A hook target for ad buttons of the menu; does nothing.</summary>
     public void ShowAds() { }

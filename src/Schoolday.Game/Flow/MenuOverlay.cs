@@ -3,25 +3,26 @@ using Schoolday.Engine.Core;
 namespace Schoolday.Game.Flow;
 
 /// <summary>
-/// A panel opened over a menu page: while it is open the page beneath is put away, so the page's
-/// back key (which quits from the menu) rests and back closes only the panel; closing the panel,
-/// by its button or by back, brings the page again.
+/// A panel opened over a menu page: while it is open, the page's back key (which quits from the
+/// menu) rests, so back closes only the panel. The page itself stays where it is beneath the
+/// panel: putting it away would count as leaving it, and leaving the page changes its promotions.
 /// </summary>
 public sealed class MenuOverlay : Behaviour
 {
-    public SceneObject[] covered = [];
+    /// <summary>The back keys of the pages beneath.</summary>
+    public MenuButton[] backKeys = [];
 
     protected override void OnEnable()
     {
-        foreach (var page in covered) page.SetActive(false);
+        foreach (var key in backKeys) key.Enabled = false;
     }
 
     protected override void OnDisable()
     {
         // A scene being unloaded takes its pages with it.
-        foreach (var page in covered)
+        foreach (var key in backKeys)
         {
-            if (!page.IsDestroyed && !SceneObject.IsDestroyed) page.SetActive(true);
+            if (!key.SceneObject.IsDestroyed && !SceneObject.IsDestroyed) key.Enabled = true;
         }
     }
 }

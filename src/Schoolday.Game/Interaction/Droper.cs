@@ -47,7 +47,14 @@ public sealed class Droper : Behaviour, IDrop, IPointerEnter, IPointerExit
 
     public void OnDrop(PointerEvent pointer)
     {
-        if (target is null || pointer.Dragged != target || glow is null) return;
+        if (glow is null) return;
+        // Any other piece jumps back where its drag began; the red glow goes with it, since the
+        // pointer leaving afterwards no longer counts as a hover.
+        if (target is null || pointer.Dragged != target)
+        {
+            glow.Enabled = false;
+            return;
+        }
         var piece = target;
         var rect = piece.GetComponent<RectTransform>()!;
         var dragger = piece.GetComponent<Dragger>()!;

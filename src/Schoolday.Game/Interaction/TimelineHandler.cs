@@ -1,6 +1,6 @@
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.IK;
+using Schoolday.Packages.IK;
 
 namespace Schoolday.Game.Interaction;
 

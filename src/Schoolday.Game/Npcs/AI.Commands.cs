@@ -1,7 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.AiKit;
+using Schoolday.Packages.AiKit;
 
 namespace Schoolday.Game.Npcs;
 

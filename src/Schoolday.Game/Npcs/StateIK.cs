@@ -1,5 +1,5 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.IK;
+using Schoolday.Packages.IK;
 
 namespace Schoolday.Game.Npcs;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Vehicle;
+using Schoolday.Packages.Vehicle;
 using Schoolday.Engine.Rendering;
 using Schoolday.Game.Flow;
 

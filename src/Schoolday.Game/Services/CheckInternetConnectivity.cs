@@ -7,7 +7,8 @@ namespace Schoolday.Game.Services;
 /// Whether the internet is really reachable, not only a network: pings the probe address and
 /// answers through a callback. One check at a time; a request made while one runs is dropped
 /// without an answer. The time budget counts scaled time, polled every 0.05 s of real time, so a
-/// paused game waits for the reply however long it takes.
+/// paused game waits for the reply however long it takes; a ping that could not be sent ends the
+/// check at once, unreachable (its missing round trip is no fast reply).
 /// </summary>
 public sealed class CheckInternetConnectivity : Behaviour
 {
@@ -54,7 +55,7 @@ public sealed class CheckInternetConnectivity : Behaviour
             _tempTime += World.Time.UnscaledDeltaTime * World.Time.TimeScale;
             yield return poll;
         }
-        bool reachable = _tempTime < timeOut && ping.Time <= SlowestReplyMilliseconds;
+        bool reachable = _tempTime < timeOut && ping.Time is >= 0 and <= SlowestReplyMilliseconds;
         _busy = false;
         _tempTime = 0f;
         action(reachable, ping);

@@ -1,5 +1,5 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.RemoteConfig;
+using Schoolday.Packages.RemoteConfig;
 using Schoolday.Game.Ads;
 
 namespace Schoolday.Game.Services;

@@ -4,6 +4,7 @@ using System.Text;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Services;
 
@@ -245,7 +246,7 @@ public sealed class MoreAppsHandler : Behaviour
             ? World.Settings.Get(AmazonPrefixSetting)
             : World.Settings.Get(StorePrefixSetting);
         _link = prefix + Uri.EscapeDataString(id);
-        World.Application.OpenLink(_link);
+        LinkOpener.Open(World, _link);
         var time = World.Time;
         if (!timeCheck && time.TimeScale < 1f)
         {

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Services;
 
@@ -36,7 +37,7 @@ public sealed class PolicyManager : Behaviour
         else PolicyPanel.SetActive(true);
     }
 
-    public void VisitWebsite() => World.Application.OpenLink(url.Length > 0 ? url : World.Settings.Get("privacy_link"));
+    public void VisitWebsite() => LinkOpener.Open(World, url.Length > 0 ? url : World.Settings.Get("privacy_link"));
 
     public void AcceptOurPrivacyPolicy()
     {

@@ -3,6 +3,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Flow;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Services;
 
@@ -63,7 +64,7 @@ public sealed class StarRate : Behaviour
     {
         RatePanel.SetActive(false);
         World.Prefs.SetInt(VisitedKey, 1);
-        World.Application.OpenLink(World.Settings.Get(StorePrefixSetting) + Uri.EscapeDataString(World.Application.PackageIdentifier));
+        LinkOpener.Open(World, World.Settings.Get(StorePrefixSetting) + Uri.EscapeDataString(World.Application.PackageIdentifier));
     }
 
     public void close(SceneObject gm) => gm.SetActive(false);

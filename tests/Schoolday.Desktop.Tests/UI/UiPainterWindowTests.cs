@@ -3,7 +3,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.UI;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 using EngineColor = Schoolday.Engine.Core.Color;
 using Transform = Schoolday.Engine.Core.Transform;
 using UiImage = Schoolday.Engine.UI.Image;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Packages.IK;
+using Schoolday.Scripting;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
 
 namespace Schoolday.Engine.Tests.Animation;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Engine.Tests.Animation;
 
@@ -18,7 +19,7 @@ internal static class AnimationTestKit
 
     public static AnimatorController Npc { get; } = AnimatorController.FromFile(ContentFile("npc.controller.yaml"));
 
-    public static World NewWorld() => new(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+    public static World NewWorld() => new(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
 
     public static void Run(World world, float seconds)
     {

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using Schoolday.Packages.IK;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
 
 namespace Schoolday.Engine.Tests.Animation;

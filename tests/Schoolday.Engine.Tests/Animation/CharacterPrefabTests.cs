@@ -1,10 +1,10 @@
 using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.IK;
+using Schoolday.Packages.IK;
 using Schoolday.Engine.Scenes;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Engine.Tests.Animation;
 
@@ -23,7 +23,7 @@ public class CharacterPrefabTests
 
         var rig = npc.GetComponent<CharacterFigure>()!.Rig;
         Assert.NotNull(rig);
-        Assert.Equal(CharacterFigures.ProportionsOf(kind).HipsHeight, rig!.Bone(HumanBone.Hips).LocalPosition.Y, 4);
+        Assert.Equal(FigureProportions.Of(kind).HipsHeight, rig!.Bone(HumanBone.Hips).LocalPosition.Y, 4);
         var animator = npc.GetComponent<Animator>()!;
         Assert.Same(rig, animator.Rig);
         Assert.Same(rig, npc.GetComponent<FullBodyBipedIK>()!.Rig);

@@ -1,6 +1,7 @@
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
+using Schoolday.Packages.IK;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
 
 namespace Schoolday.Engine.Tests.Animation;
@@ -15,7 +16,7 @@ public class FigureBuilderTests
     {
         var world = NewWorld();
         var root = world.CreateObject("Figure");
-        var p = CharacterFigures.ProportionsOf(kind);
+        var p = FigureProportions.Of(kind);
         var rig = FigureBuilder.Build(root, p, new FigureLook());
 
         // A rig read from a prefab file finds the same bones by their names.

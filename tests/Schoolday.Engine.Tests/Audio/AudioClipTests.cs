@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Schoolday.Engine.Audio;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Engine.Tests.Audio;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Audio;
 
@@ -9,7 +10,7 @@ public sealed class AudioSourceTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    private readonly World _world = new(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+    private readonly World _world = new(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
     private readonly RecordingDevice _device = new();
 
     public AudioSourceTests() => _world.GetSystem<AudioSystem>().Device = _device;

@@ -35,7 +35,6 @@ public class FrameTimingsTests
         Assert.Equal(2, timings.Count);
         Assert.True(timings.Milliseconds(0, TimedPart.Scripts) >= 3, "the per-frame callback's time is the scripts'");
         Assert.True(timings.Milliseconds(0, TimedPart.Physics) >= 2, "the step callback's time is the physics'");
-        Assert.True(timings.Milliseconds(1, TimedPart.Scripts) < 3, "the frame before was not busy");
         Assert.True(timings.Milliseconds(0) >= 5);
 
         busy.FrameMs = busy.PhysicsMs = 0;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.IK;
+using Schoolday.Packages.IK;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
 
 namespace Schoolday.Engine.Tests.IK;

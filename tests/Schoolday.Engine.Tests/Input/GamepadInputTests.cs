@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Input;
 
@@ -34,7 +35,7 @@ public sealed class GamepadInputTests
     {
         var pad = new FakePad();
         var source = new PadSource(new GamepadInput(pad));
-        var world = new World(new WorldOptions { Log = new EngineLog { Console = false } }) { InputSource = source };
+        var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = new EngineLog { Console = false } }) { InputSource = source };
         return (world, pad, source);
     }
 

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Physics;
 
 /// <summary>A headless world with helpers to place colliders and step physics.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    public World World { get; } = new(new WorldOptions { Seed = 1 });
+    public World World { get; } = new(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1 });
 
     public PhysicsSystem Physics => World.GetSystem<PhysicsSystem>();
 

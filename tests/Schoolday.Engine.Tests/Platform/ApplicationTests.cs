@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Platform;
 
@@ -66,6 +67,22 @@ public sealed class ApplicationTests : IDisposable
         Assert.Contains("No such file or directory", Assert.Single(_log.Messages()), StringComparison.Ordinal);
     }
 
+    // The opener runs, but finds nothing to open the link with: it ends with a failure code.
+    [Theory]
+    [InlineData("/bin/false", true)]
+    [InlineData("/bin/true", false)]
+    public void An_opener_that_ends_in_failure_is_logged_and_reported_later(string program, bool fails)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var app = new Application(new ApplicationOptions { Log = _log, DataFolder = Path.GetTempPath(), OpenerProgram = program });
+        using var reported = new ManualResetEventSlim();
+
+        Assert.True(app.OpenLink("https://example.com", reported.Set));
+
+        Assert.Equal(fails, reported.Wait(TimeSpan.FromSeconds(fails ? 10 : 1)));
+        Assert.Equal(fails, _log.Messages().Any(m => m.Contains("ended with code 1", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(false, null, true, true)]
     [InlineData(false, null, false, false)]
@@ -115,8 +132,8 @@ public sealed class ApplicationTests : IDisposable
     [Fact]
     public void The_worlds_default_application_logs_to_the_worlds_log()
     {
-        using var world = new World(new WorldOptions { Log = _log, Seed = 1 });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = _log, Seed = 1 });
         world.Application.OpenLink("file:///etc/passwd");
-        Assert.Contains("file:///etc/passwd", Assert.Single(_log.Messages()), StringComparison.Ordinal);
+        Assert.Single(_log.Messages(), m => m.Contains("file:///etc/passwd", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,4 @@
+using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 
 namespace Schoolday.Engine.Tests.Platform;

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Platform;
 
@@ -176,7 +177,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_killed_run_keeps_every_finished_frame()
     {
         var store = PreferenceStore.Open(DbPath, _log);
-        using var world = new World(new WorldOptions { Log = _log, Seed = 1 });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = _log, Seed = 1 });
         world.Prefs = store;
         store.SetInt("Cash", 100);
         store.SetString("Outfit", "Blue");

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Platform;
 
@@ -8,7 +9,7 @@ public sealed class ToastNotifierTests
     [Fact]
     public void Toasts_show_one_after_another_for_their_duration_in_real_time()
     {
-        using var world = new World(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
         var toasts = world.GetSystem<ToastNotifier>();
         world.Time.TimeScale = 0f;
 

@@ -1,8 +1,10 @@
 using System.Net;
 using System.Text;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.RemoteConfig;
+using Schoolday.Engine.Scenes;
+using Schoolday.Packages.RemoteConfig;
 using Schoolday.Engine.Platform;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.RemoteConfig;
 
@@ -18,7 +20,7 @@ public sealed class RemoteConfigClientTests : IDisposable
     {
         if (body is not null) File.WriteAllText(Path.Combine(_folder, "content", "remote.json"), body);
         var log = new EngineLog { Console = false };
-        var world = new World(new WorldOptions { Log = log, ContentRoot = Path.Combine(_folder, "content") });
+        var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = log, ContentRoot = Path.Combine(_folder, "content") });
         world.Application = new Application(new ApplicationOptions { DataFolder = Path.Combine(_folder, "data"), Log = log });
         world.Settings = DeploymentSettings.Load(Path.Combine(_folder, "none.yaml"), [new("remote_config_url", source)]);
         return world;

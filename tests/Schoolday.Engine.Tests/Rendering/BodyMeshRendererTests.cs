@@ -1,12 +1,13 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Rendering;
 
 public sealed class BodyMeshRendererTests : IDisposable
 {
-    private readonly World _world = new(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } });
+    private readonly World _world = new(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
 
     public void Dispose() => _world.Dispose();
 

@@ -1,6 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Engine.Tests.Rendering;
 

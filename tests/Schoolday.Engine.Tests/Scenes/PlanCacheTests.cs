@@ -1,5 +1,7 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Scenes;
 
@@ -10,7 +12,7 @@ public sealed class PlanCacheTests
 
     private static string Dump(SceneFixture fixture, ScenePlan plan)
     {
-        using var world = new World(new WorldOptions { Seed = 1, ContentRoot = fixture.Content, Log = new EngineLog { Console = false } });
+        using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, ContentRoot = fixture.Content, Log = new EngineLog { Console = false } });
         world.GetSystem<SceneManager>().LoadNow(plan);
         return StateDump.ToJson(world);
     }

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
+using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Scenes;
 
@@ -18,7 +19,7 @@ public sealed class SceneFixture : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        World = new World(new WorldOptions { Seed = 1, ContentRoot = Content, Log = new EngineLog { Console = false } });
+        World = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, ContentRoot = Content, Log = new EngineLog { Console = false } });
     }
 
     public string Folder { get; }

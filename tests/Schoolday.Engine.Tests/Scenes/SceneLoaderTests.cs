@@ -1,5 +1,6 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
 
 namespace Schoolday.Engine.Tests.Scenes;

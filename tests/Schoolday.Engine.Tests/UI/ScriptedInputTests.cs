@@ -1,7 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Engine.Tests.UI;
 

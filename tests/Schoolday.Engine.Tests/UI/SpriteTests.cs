@@ -1,4 +1,5 @@
 using Schoolday.Engine.UI;
+using Schoolday.Scripting;
 using Schoolday.Testing;
 
 namespace Schoolday.Engine.Tests.UI;

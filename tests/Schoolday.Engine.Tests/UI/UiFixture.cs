@@ -1,6 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Engine.Tests.UI;
@@ -10,7 +11,7 @@ internal sealed class UiFixture : WorldFixture
 {
     public readonly Canvas Canvas;
 
-    public UiFixture(int width = 1280, int height = 720) : base(new WorldOptions { Seed = 1 })
+    public UiFixture(int width = 1280, int height = 720) : base(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1 })
     {
         World.Screen.Width = width;
         World.Screen.Height = height;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
-using Schoolday.Engine.Packages.Vehicle;
+using Schoolday.Packages.Vehicle;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Engine.Tests.Vehicle;
 

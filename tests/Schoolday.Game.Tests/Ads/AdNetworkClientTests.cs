@@ -1,5 +1,5 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Packages.Ads;
 using Schoolday.Engine.Platform;
 using Schoolday.Game.Ads;
 
@@ -37,7 +37,7 @@ public sealed class AdNetworkClientTests
     }
 
     [Fact]
-    public void Ad_events_come_on_the_networks_thread_and_are_handled_on_the_game_thread_in_order()
+    public void Ad_events_come_back_through_the_main_thread_queue_and_are_handled_on_the_game_thread_in_order()
     {
         using var ads = new AdsFixture();
         int gameThread = Environment.CurrentManagedThreadId;
@@ -53,9 +53,12 @@ public sealed class AdNetworkClientTests
         ad.Show();
         ads.Frames(1);
         ads.Network.CloseShowingAd();
+        // The network raises the event at the end of the next frame; the game's hand-over runs a frame later.
+        ads.Frames(1);
+        Assert.DoesNotContain(handled, h => h.Item1 == "closed");
         ads.Frames(1);
 
-        Assert.NotEqual(gameThread, Assert.Single(raisedOn));
+        Assert.Equal(gameThread, Assert.Single(raisedOn));
         Assert.Equal([("loaded", gameThread), ("opening", gameThread), ("closed", gameThread)], handled);
     }
 

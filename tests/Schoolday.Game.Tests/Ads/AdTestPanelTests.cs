@@ -1,4 +1,5 @@
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Game.Tests.Ads;

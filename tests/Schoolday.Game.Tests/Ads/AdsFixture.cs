@@ -1,9 +1,11 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Engine.Scenes;
+using Schoolday.Packages.Ads;
 using Schoolday.Engine.Platform;
 using Schoolday.Game.Ads;
 using Schoolday.Game.Services;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Ads;
 
@@ -23,7 +25,7 @@ internal sealed class AdsFixture : WorldFixture
     }
 
     private AdsFixture(string dataFolder, PreferenceStore? prefs, string? remoteConfig, (string Key, string Value)[] settings)
-        : base(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = Path.Combine(dataFolder, "content") })
+        : base(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = Path.Combine(dataFolder, "content") })
     {
         _dataFolder = dataFolder;
         Directory.CreateDirectory(World.ContentRoot!);
@@ -33,6 +35,9 @@ internal sealed class AdsFixture : WorldFixture
             ["ads_init_seconds"] = "0.5",
             ["ads_load_seconds"] = "1",
             ["ads_reward_seconds"] = "2",
+            // The client's own behaviour, without the network's pacing (its tests switch it on).
+            ["ads_interstitial_interval_seconds"] = "0",
+            ["ads_interstitial_level_seconds"] = "0",
             ["connectivity_probe_host"] = "127.0.0.1",
             ["remote_config_url"] = "remote.json",
         };

@@ -76,12 +76,19 @@ public sealed class ConnectivityTests
     }
 
     [Fact]
-    public void A_ping_the_process_may_not_send_is_said_once_and_never_completes()
+    public void A_ping_that_cannot_be_sent_ends_the_check_at_once_unreachable_even_while_paused()
     {
-        var log = new EngineLog { Console = false };
-        var application = new Application(new ApplicationOptions { Log = log, DataFolder = Path.GetTempPath() });
-        var pings = new[] { application.Ping("not-an-address"), application.Ping("no.such.host") };
-        Assert.All(pings, ping => Assert.False(ping.IsDone));
-        Assert.Single(log.Messages(), m => m.StartsWith("Ping cannot be sent here", StringComparison.Ordinal));
+        using var ads = new AdsFixture(settings: ("connectivity_probe_host", "not-an-address"));
+        var answers = new List<(bool, bool)>();
+        ads.World.Time.TimeScale = 0f;
+        var application = new Application(new ApplicationOptions { Log = ads.World.Log, DataFolder = Path.GetTempPath() });
+        ads.World.Application = application;
+        application.ReachabilityOverride = true;
+
+        CheckInternetConnectivity._instance!.CheckInternetConnection((reachable, ping) => answers.Add((reachable, ping.Failed)));
+        ads.Frames(6);
+
+        Assert.Equal([(false, true)], answers);
+        Assert.Single(ads.World.Log.Messages(), m => m.StartsWith("Ping cannot be sent here", StringComparison.Ordinal));
     }
 }

@@ -1,5 +1,5 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Ads;
+using Schoolday.Packages.Ads;
 using Schoolday.Engine.Platform;
 using Schoolday.Game.Ads;
 

@@ -27,7 +27,7 @@ public sealed class RewardedFlowTests
         var button = RewardButton(ads);
         button.Caller.CallRewardedVideo();
         ads.Seconds(0.3f);
-        Assert.IsType<Engine.Packages.Ads.RewardedAd>(ads.Network.ShowingAd);
+        Assert.IsType<Schoolday.Packages.Ads.RewardedAd>(ads.Network.ShowingAd);
         ads.Seconds(2.2f);
         Assert.Equal(["success"], button.Hooks);
         ads.Network.CloseShowingAd();
@@ -109,7 +109,7 @@ public sealed class RewardedFlowTests
     }
 
     [Fact]
-    public void A_rewarded_interstitial_pressed_before_one_loaded_does_nothing_and_a_watched_one_reloads()
+    public void A_rewarded_interstitial_pressed_before_one_loaded_says_there_is_no_video_and_a_watched_one_reloads()
     {
         using var ads = new AdsFixture();
         var caller = ads.World.CreateObject("Skip").AddComponent<RewardedInterstitialAdCaller>();
@@ -121,6 +121,7 @@ public sealed class RewardedFlowTests
         ads.Frames(2);
         Assert.Empty(hooks);
         Assert.Null(ads.Network.ShowingAd);
+        Assert.Equal(WatchRewardedVideoAd.NoVideoToast, Toast(ads));
 
         ads.StartAds();
         var first = RewardedInterstitial.instance!.StoredAd;

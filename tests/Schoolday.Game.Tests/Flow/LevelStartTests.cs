@@ -1,6 +1,6 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.Vehicle;
+using Schoolday.Packages.Vehicle;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.IK;
+using Schoolday.Packages.IK;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
 using Schoolday.Engine.Timeline;

@@ -95,6 +95,7 @@ public sealed class PuzzleTests : IDisposable
         Assert.True(glow.color.R > 0.9f && glow.color.G < 0.3f);
         Release();
 
+        Assert.False(glow.Enabled);
         Assert.Equal(new Vector3(100f, 500f, 0f), _pieces[0].Transform.Position);
         Assert.True(_pieces[0].Enabled);
         Assert.Same(_pieces[2].SceneObject, _slots[2].target);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Interaction;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 using Schoolday.Game.Flow;
 
 namespace Schoolday.Game.Tests.Interaction;

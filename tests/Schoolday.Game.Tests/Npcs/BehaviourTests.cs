@@ -1,7 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.AiKit;
+using Schoolday.Packages.AiKit;
 using Schoolday.Engine.Physics;
 using Schoolday.Game.Interaction;
 using Schoolday.Game.Npcs;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Packages.IK;
+using Schoolday.Packages.IK;
 using Schoolday.Game.Interaction;
 
 namespace Schoolday.Game.Tests.Npcs;

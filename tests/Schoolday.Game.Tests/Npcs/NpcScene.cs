@@ -3,11 +3,12 @@ using Schoolday.Engine.Animation;
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Navigation;
-using Schoolday.Engine.Packages.AiKit;
+using Schoolday.Packages.AiKit;
 using Schoolday.Engine.Physics;
 using Schoolday.Game.Npcs;
 using Schoolday.Game.Players;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Npcs;
 
@@ -24,7 +25,7 @@ internal sealed class NpcScene : WorldFixture, IAudioDevice
     public static readonly AnimatorController Controller =
         AnimatorController.FromFile(Path.Combine(GameWorld.ContentRoot, "animation", "npc.controller.yaml"));
 
-    public NpcScene(int seed = 1) : base(new WorldOptions { Seed = seed, Log = new EngineLog { Console = false } })
+    public NpcScene(int seed = 1) : base(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = seed, Log = new EngineLog { Console = false } })
     {
         World.GetSystem<AudioSystem>().Device = this;
         var floor = World.CreateObject("Floor");

@@ -2,7 +2,7 @@ using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Navigation;
-using Schoolday.Engine.Packages.IK;
+using Schoolday.Packages.IK;
 using Schoolday.Engine.Rendering;
 using Schoolday.Game.Interaction;
 using Schoolday.Game.Npcs;

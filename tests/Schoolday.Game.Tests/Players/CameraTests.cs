@@ -1,7 +1,7 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
-using Schoolday.Engine.Packages.Vehicle;
+using Schoolday.Packages.Vehicle;
 using Schoolday.Game.Players;
 using Schoolday.Game.Flow;
 

@@ -4,7 +4,8 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Rendering;
 using Schoolday.Game.Players;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Players;
 
@@ -17,7 +18,7 @@ internal sealed class PlayerScene : WorldFixture
     private static readonly AnimatorController Controller =
         AnimatorController.FromFile(Path.Combine(GameWorld.ContentRoot, "animation", "player.controller.yaml"));
 
-    public PlayerScene() : base(new WorldOptions { Log = new EngineLog { Console = false } })
+    public PlayerScene() : base(new WorldOptions { Schedule = PackageSchedule.Frame, Log = new EngineLog { Console = false } })
     {
         Input.PointerMove(new Vector2(900f, 300f));
         var floor = World.CreateObject("Floor");

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Schoolday.Engine.Packages.Analytics;
+using Schoolday.Packages.Analytics;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Ads;
 using Schoolday.Game.Services;

@@ -39,7 +39,7 @@ public sealed class InHousePromotionTests
         game.Load("MainMenu").Frames(1);
         Assert.True(game.Find("Canvas/MoreApps/2/NewBadge").ActiveSelf && game.Find("Canvas/Big/Promo").ActiveSelf);
 
-        game.Click("Canvas/Home/Settings");
+        game.Find("Canvas/Home").SetActive(false);          // the page goes (a panel over it does not count)
 
         Assert.False(game.Find("Canvas/MoreApps/2/NewBadge").ActiveSelf || game.Find("Canvas/MoreApps/2/Hint").ActiveSelf);
         Assert.True(game.Find("Canvas/MoreApps/2/Heading").ActiveSelf);

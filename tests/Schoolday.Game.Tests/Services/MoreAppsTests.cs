@@ -4,6 +4,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Services;
+using Schoolday.Scripting;
 using Schoolday.Testing;
 
 namespace Schoolday.Game.Tests.Services;

@@ -1,5 +1,5 @@
 using Schoolday.Engine.Platform;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Services;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
-using Schoolday.Testing;
+using Schoolday.Packages;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Services;
 
@@ -14,7 +16,7 @@ namespace Schoolday.Game.Tests.Services;
 internal sealed class ServicesFixture : WorldFixture
 {
     public ServicesFixture(string dataFolder, params (string Key, string Value)[] settings)
-        : base(new WorldOptions { Seed = 1, Log = new EngineLog { Console = false } })
+        : base(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } })
     {
         DataFolder = dataFolder;
         Directory.CreateDirectory(dataFolder);
@@ -62,9 +64,7 @@ internal sealed class ServicesFixture : WorldFixture
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"'{description}' did not hold within {seconds} s");
             World.RunFrame(FrameSeconds);
-#pragma warning disable RS0030 // the test, not a frame, waits for a real server between frames
             Thread.Sleep(2);
-#pragma warning restore RS0030
         }
     }
 

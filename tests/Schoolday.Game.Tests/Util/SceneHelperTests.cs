@@ -2,7 +2,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
 using Schoolday.Engine.Rendering;
 using Schoolday.Game.Util;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Util;
 

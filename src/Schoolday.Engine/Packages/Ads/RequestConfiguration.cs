@@ -1,4 +1,0 @@
-namespace Schoolday.Engine.Packages.Ads;
-
-/// <summary>Settings applied to every later load.</summary>
-public sealed record RequestConfiguration(bool TagForChildDirectedTreatment);

@@ -1,4 +1,0 @@
-namespace Schoolday.Engine.Packages.Ads;
-
-/// <summary>What watching a rewarded ad earned, as the ad unit describes it.</summary>
-public sealed record Reward(double Amount, string Type);
