@@ -3,7 +3,7 @@ using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
-using Schoolday.Testing;
+using Schoolday.Scripting;
 using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
 
 namespace Schoolday.Engine.Tests.Animation;
