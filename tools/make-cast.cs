@@ -5,8 +5,9 @@
 // every hair style, top, bottom and pair of shoes the wardrobe knows, fitted over that body.
 // Bodies are signed-distance shapes (tapered capsules and ellipsoids blended by a smooth minimum)
 // turned into triangles by surface nets; clothes are the same shapes grown by a few millimetres
-// over the parts they cover. Vertices are weighted to the bones of the humanoid rig by their
-// distance to each bone, then the weights are smoothed over neighbouring vertices.
+// over the parts they cover. Skin vertices are weighted to the bones of the humanoid rig by their
+// distance to each bone, then the weights are smoothed over neighbouring vertices; a garment's
+// vertices copy the weights of the skin under them, so cloth and skin bend alike.
 //   dotnet run --file tools/make-cast.cs [-- --atlas face-atlas.png]
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -465,25 +466,25 @@ static class Wardrobe
             bool onArm = MathF.Abs(q.X) > p.ShoulderHalfWidth - r * 0.6f && q.Y < shoulderY - r;
             return MathF.Min(neck, onArm ? q.Y - sleeveEnd : hem);
         }
-        yield return ("Top.TShirt", b.Cover(0.006f, x => IsTorso(x) || (IsArm(x) && x.Bone is HumanBone.LeftUpperArm or HumanBone.RightUpperArm) || x.Bone == HumanBone.Chest, q => Top(q, shoulderY - p.UpperArm * 0.55f, waist - p.HipDrop * 0.6f)));
-        yield return ("Top.LongSleeves", b.Cover(0.008f, x => IsTorso(x) || (IsArm(x) && x.Bone is not HumanBone.LeftHand and not HumanBone.RightHand), q => Top(q, wristY + r * 0.3f, waist - p.HipDrop * 0.8f)));
-        yield return ("Top.Vest", b.Cover(0.005f, x => IsTorso(x), q => MathF.Min(neckCut - q.Y - r * 0.4f, MathF.Min(q.Y - (waist - p.HipDrop * 0.6f), p.ShoulderHalfWidth - r * 1.3f - MathF.Abs(q.X)))));
+        yield return ("Top.TShirt", b.Cover(0.013f, x => IsTorso(x) || (IsArm(x) && x.Bone is HumanBone.LeftUpperArm or HumanBone.RightUpperArm) || x.Bone == HumanBone.Chest, q => Top(q, shoulderY - p.UpperArm * 0.55f, waist - p.HipDrop * 0.6f)));
+        yield return ("Top.LongSleeves", b.Cover(0.014f, x => IsTorso(x) || (IsArm(x) && x.Bone is not HumanBone.LeftHand and not HumanBone.RightHand), q => Top(q, wristY + r * 0.3f, waist - p.HipDrop * 0.8f)));
+        yield return ("Top.Vest", b.Cover(0.012f, x => IsTorso(x), q => MathF.Min(neckCut - q.Y - r * 0.4f, MathF.Min(q.Y - (waist - p.HipDrop * 0.6f), p.ShoulderHalfWidth - r * 1.3f - MathF.Abs(q.X)))));
         var hood = Piece.Ball(HumanBone.Chest, 0, b.At(HumanBone.Neck) + new Vector3(0, -p.Neck * 0.25f, -p.TorsoDepth * 0.5f), new(p.TorsoWidth * 0.36f, p.Neck * 0.45f, p.TorsoDepth * 0.3f));
         var pocket = Piece.Ball(HumanBone.Spine, 0, b.At(HumanBone.Spine) + new Vector3(0, p.Chest * 0.1f, p.TorsoDepth * 0.42f), new(p.TorsoWidth * 0.28f, p.Chest * 0.3f, p.TorsoDepth * 0.12f));
-        yield return ("Top.Hoodie", b.Cover(0.014f, x => IsTorso(x) || (IsArm(x) && x.Bone is not HumanBone.LeftHand and not HumanBone.RightHand), q => Top(q, wristY + r * 0.5f, waist - p.HipDrop * 1.2f), hood, pocket));
+        yield return ("Top.Hoodie", b.Cover(0.02f, x => IsTorso(x) || (IsArm(x) && x.Bone is not HumanBone.LeftHand and not HumanBone.RightHand), q => Top(q, wristY + r * 0.5f, waist - p.HipDrop * 1.2f), hood, pocket));
 
         float Bottom(Vector3 q, float legEnd) => MathF.Min(waist + p.Spine * 0.35f - q.Y, q.Y - legEnd);
-        yield return ("Trousers.LongTrousers", b.Cover(0.008f, x => x.Bone is HumanBone.Hips || IsLeg(x), q => Bottom(q, ankleY + p.AnkleHeight * 0.2f)));
-        yield return ("Trousers.Shorts", b.Cover(0.01f, x => x.Bone is HumanBone.Hips || x.Bone is HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg, q => Bottom(q, kneeY + p.UpperLeg * 0.35f)));
+        yield return ("Trousers.LongTrousers", b.Cover(0.013f, x => x.Bone is HumanBone.Hips || IsLeg(x), q => Bottom(q, ankleY + p.AnkleHeight * 0.2f)));
+        yield return ("Trousers.Shorts", b.Cover(0.014f, x => x.Bone is HumanBone.Hips || x.Bone is HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg, q => Bottom(q, kneeY + p.UpperLeg * 0.35f)));
         // A skirt flares from the waist to above the knees, standing clear of the legs.
         float skirtTop = waist + p.Spine * 0.35f, skirtBottom = kneeY + p.UpperLeg * 0.25f;
         var flare = Piece.Limb(HumanBone.Hips, 0, new Vector3(0, skirtTop, 0), new Vector3(0, skirtBottom, 0), p.TorsoWidth * 0.5f, p.TorsoWidth * 0.5f + p.UpperLeg * 0.3f);
-        yield return ("Trousers.Skirt", b.Cover(0.008f, x => x.Bone is HumanBone.Hips, q => MathF.Min(skirtTop - q.Y, q.Y - skirtBottom), flare with { RadiusA = p.TorsoWidth * 0.42f * b.Build.Hips }));
+        yield return ("Trousers.Skirt", b.Cover(0.013f, x => x.Bone is HumanBone.Hips, q => MathF.Min(skirtTop - q.Y, q.Y - skirtBottom), flare with { RadiusA = p.TorsoWidth * 0.42f * b.Build.Hips }));
 
         float Shoe(Vector3 q, float top) => top - q.Y;
-        yield return ("Shoes.Trainers", b.Cover(0.012f, x => IsFoot(x) || (IsLeg(x) && x.Bone is HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg), q => Shoe(q, ankleY + p.AnkleHeight * 0.1f)));
-        yield return ("Shoes.Boots", b.Cover(0.014f, x => IsFoot(x) || (IsLeg(x) && x.Bone is HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg), q => Shoe(q, ankleY + p.LowerLeg * 0.45f)));
-        yield return ("Shoes.Sandals", b.Cover(0.006f, x => IsFoot(x), q => Shoe(q, ankleY - p.AnkleHeight * 0.55f)));
+        yield return ("Shoes.Trainers", b.Cover(0.016f, x => IsFoot(x) || (IsLeg(x) && x.Bone is HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg), q => Shoe(q, ankleY + p.AnkleHeight * 0.1f)));
+        yield return ("Shoes.Boots", b.Cover(0.018f, x => IsFoot(x) || (IsLeg(x) && x.Bone is HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg), q => Shoe(q, ankleY + p.LowerLeg * 0.45f)));
+        yield return ("Shoes.Sandals", b.Cover(0.01f, x => IsFoot(x), q => Shoe(q, ankleY - p.AnkleHeight * 0.55f)));
 
         // Hair: a sculpted cap over the skull that leaves the face and ears free, and its styles.
         var cap = Piece.Ball(HumanBone.Head, 0, skull + new Vector3(0, hr * 0.1f, -hr * 0.04f), new(hr * 0.98f, hr * 1.0f, hr * 1.02f));
@@ -815,7 +816,7 @@ static class CastWriter
 
         Skinned(model, root, skin, "Body", body, Surfaces(body.Skin, body, min, max, cell, uvScale), skinMaterial);
         foreach (var (name, solid) in Wardrobe.All(body))
-            Skinned(model, root, skin, name, body, Surfaces(solid, body, min, max, cell, uvScale), clothMaterial);
+            Skinned(model, root, skin, name, body, Surfaces(solid, body, min, max, cell, uvScale, BodyParts), clothMaterial);
 
         var image = model.UseImage(new SharpGLTF.Memory.MemoryImage(atlas));
         var face = model.CreateMaterial("Face");
@@ -850,7 +851,7 @@ static class CastWriter
     /// The solid's surface in three closed parts, the body and each arm, weighted apart: an arm
     /// hanging against the body's side is never stitched to it, so it swings free.
     /// </summary>
-    private static Surface Surfaces(Solid solid, Body body, Vector3 min, Vector3 max, float cell, float uvScale)
+    private static Surface Surfaces(Solid solid, Body body, Vector3 min, Vector3 max, float cell, float uvScale, Surface[]? skin = null)
     {
         var all = new Surface();
         var joints = new List<int>();
@@ -860,7 +861,9 @@ static class CastWriter
             if (solid.Side(side) is not { } part) continue;
             var s = Decimator.Reduce(SurfaceNets.Polygonise(part, min, max, cell), part, keep: 0.45f, longest: cell * 2.2f);
             SurfaceNets.MapUvs(s, uvScale);
-            Weights.Assign(s, body, side);
+            if (skin is null) Weights.Assign(s, body, side);
+            else Follow(s, skin[side]);
+            if (skin is null) BodyParts[side] = s;
             int start = all.Positions.Count;
             all.Positions.AddRange(s.Positions);
             all.Normals.AddRange(s.Normals);
@@ -872,6 +875,33 @@ static class CastWriter
         all.Joints = [.. joints];
         all.Weights = [.. weights];
         return all;
+    }
+
+    // The body's three parts as last made, whose weights the clothes over them copy.
+    private static readonly Surface[] BodyParts = new Surface[3];
+
+    /// <summary>
+    /// Clothes bend exactly as the skin under them: each vertex takes the weights of the nearest
+    /// skin vertex, so no pose pushes the skin out through the cloth.
+    /// </summary>
+    private static void Follow(Surface cloth, Surface skin)
+    {
+        int n = cloth.Positions.Count;
+        cloth.Joints = new int[n * 4];
+        cloth.Weights = new Vector4[n];
+        for (int v = 0; v < n; v++)
+        {
+            Vector3 p = cloth.Positions[v];
+            int nearest = 0;
+            float best = float.MaxValue;
+            for (int i = 0; i < skin.Positions.Count; i++)
+            {
+                float d = Vector3.DistanceSquared(p, skin.Positions[i]);
+                if (d < best) (best, nearest) = (d, i);
+            }
+            Array.Copy(skin.Joints, nearest * 4, cloth.Joints, v * 4, 4);
+            cloth.Weights[v] = skin.Weights[nearest];
+        }
     }
 
     private static void Skinned(ModelRoot model, Node root, Skin skin, string name, Body body, Surface s, SharpGLTF.Schema2.Material material)
