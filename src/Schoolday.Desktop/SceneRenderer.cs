@@ -264,7 +264,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float pixels = 0f;
             bool seen = casting != ShadowCasting.ShadowsOnly && view.Sees(centre, radius, out pixels);
             bool casts = shadows && casting != ShadowCasting.Off && _shadowMap.Covers(centre, radius);
-            if (skinned is not null && (seen || casts)) mesh = skinned.Pose()!;
+            if (skinned is not null && (seen || casts))
+            {
+                mesh = skinned.Pose()!;
+                // Sent now, before the frame's first draw: a buffer changed between draws makes
+                // a software rasteriser finish everything queued so far before it goes on.
+                _gpu.Get(mesh);
+            }
             if (seen)
             {
                 var drawn = Detailed(mesh, pixels);
