@@ -6,7 +6,6 @@
 //   dotnet run --file tools/fuzz.cs -- [--seed N] [--cases N per kind] [--kind scene|prefab|clip|controller|timeline|script|settings] [--timeout SECONDS] [--show]
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Schoolday;
@@ -196,8 +195,7 @@ static class Worker
 {
     public static int Run(string content)
     {
-        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Packages"));
-        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
+        Schoolday.Game.SceneTypes.Register();
         var validator = ContentValidator.Standard();
         while (Console.In.ReadLine() is { } line)
         {

@@ -50,6 +50,7 @@ internal static class BenchTable
             ("scene", () => SceneRead(Add)),
             ("start", () => ColdStarts(Add, root)),
             ("window", () => WindowFps(Add, root)),
+            ("peer", () => DrawingPeer(Add, root)),
         };
         foreach (var (name, run) in sections)
         {
@@ -116,7 +117,7 @@ internal static class BenchTable
             Enum.GetValues<TimedPart>().Select(p => (p.ToString(), probes[^1].PartMedians[(int)p])).ToList());
         add("bytes per frame (steady)", F(probes[0].BytesPerFrame, "0.0"));
         add("run 3: median of each part of a frame, as the world timed it (ms)",
-            string.Join(", ", Enum.GetValues<TimedPart>().Select(p => $"{p.ToString().ToLowerInvariant()} {F(probes[^1].PartMedians[(int)p], "0.0000")}")));
+            string.Join(", ", Enum.GetValues<TimedPart>().Select(p => $"{p.ToString().ToLowerInvariant()} {F(probes[^1].PartMedians[(int)p], "0.000")}")));
         add("GamePlay start in a fresh process, from the scene file: content check and data folder, then first load",
             $"{F(probes[0].CheckMs, "0")} ms + {F(probes[0].LoadMs, "0")} ms");
         add("GamePlay start in a fresh process, from the kept plan (runs 2, 3): content check and data folder, then first load",
@@ -253,12 +254,22 @@ internal static class BenchTable
             var patrol = new NpcPatrolBenchmarks { Count = count };
             patrol.Setup();
             var patrolFrames = FrameTimes.Measure(120, count >= 5000 ? 300 : 1000, patrol.Frame);
+            string parts = PartMedians(patrol.World.Timings, Math.Min(300, patrol.World.Timings.Count));
             patrol.Cleanup();
             double perNpc = patrolFrames.Median * 1000.0 / count;
             if (count == 200) perNpcAt200 = perNpc;
             add($"{count} patrolling NPCs with perception: frame median, per NPC, per NPC vs 200", $"{F(patrolFrames.Median)} ms, {F(perNpc, "0.00")} µs, {F(perNpc / perNpcAt200, "0.00")}×");
+            add($"  {count} NPCs: median of each part of a frame, as the world timed it (ms)", parts);
         }
     }
+
+    // The median of each part over a world's last frames, from its own frame timings.
+    private static string PartMedians(FrameTimings timings, int frames) =>
+        string.Join(", ", Enum.GetValues<TimedPart>().Select(part =>
+        {
+            var values = Enumerable.Range(0, frames).Select(f => timings.Milliseconds(f, part)).Order().ToArray();
+            return $"{part.ToString().ToLowerInvariant()} {F(values[values.Length / 2], "0.000")}";
+        }));
 
     private static void SceneRead(Action<string, string> add)
     {
@@ -351,6 +362,51 @@ internal static class BenchTable
         var output = Capture("dotnet", ["run", "-c", "Release", "--project", Path.Combine(root, "bench", "Schoolday.Desktop.Bench"), "--", "300", "600"], root);
         var line = output?.Split('\n').FirstOrDefault(l => l.Contains(" fps mean", StringComparison.Ordinal));
         add("window fps under Xvfb, 300 boxes + room + HUD, 1280x720", line is null ? "failed (see above)" : line[(line.IndexOf(':') + 2)..].Trim());
+    }
+
+    // The house and the town drive drawn by the game's window and by Godot 3 (bench/peer-draw) from
+    // the same parked camera, with the same meshes, materials and one shadow-casting sun: the game
+    // exports what it draws (scene.glb, view.json), Godot imports that and draws it.
+    private static void DrawingPeer(Action<string, string> add, string root)
+    {
+        string? godot = FindOnPath("godot3");
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null || godot is null)
+        {
+            add("drawing peer (Godot 3, GLES3)", godot is null ? "godot3 is not installed (apt-get install godot3)" : "no display (run the table under xvfb-run)");
+            return;
+        }
+        foreach (var (activity, place) in new[] { (0, "the house (wake up)"), (4, "the town drive") })
+        {
+            string folder = Path.Combine(Path.GetTempPath(), $"schoolday-bench-draw-{Environment.ProcessId}-{activity}");
+            string project = Path.Combine(folder, "godot");
+            Directory.CreateDirectory(project);
+            var ours = Capture("dotnet", ["run", "-c", "Release", "--project", Path.Combine(root, "bench", "Schoolday.Desktop.Bench"), "--",
+                "--gameplay", "--activity", activity.ToString(Inv), "--frames", "600", "--export", project], root);
+            var ourLine = ours?.Split('\n').FirstOrDefault(l => l.Contains(" fps mean", StringComparison.Ordinal));
+            foreach (var file in Directory.GetFiles(Path.Combine(root, "bench", "peer-draw"))) File.Copy(file, Path.Combine(project, Path.GetFileName(file)), overwrite: true);
+            // The editor imports scene.glb once; the second run draws it.
+            var theirs = ourLine is null || Capture(godot, ["--path", project, "--editor", "--quit"], project) is null ? null : Capture(godot, ["--path", project], project);
+            var peerLine = theirs?.Split('\n').FirstOrDefault(l => l.StartsWith("peer-draw: ", StringComparison.Ordinal));
+            Directory.Delete(folder, recursive: true);
+            if (ourLine is null || peerLine is null)
+            {
+                add($"drawing peer, {place}", "a run failed (see above)");
+                continue;
+            }
+            // "... median 9.36 ms, 95th percentile ..., 5th percentile 7.12 ms (140 fps), ..." and "peer-draw: 600 frames, median 12.3 ms, 5th percentile 10.1 ms"
+            double ourMedian = Number(ourLine, "median "), ourFast = Number(ourLine, "5th percentile ");
+            double peerMedian = Number(peerLine, "median "), peerFast = Number(peerLine, "5th percentile ");
+            add($"window, {place}, parked camera, 1280x720: Schoolday median (5th percentile)", $"{F(1000 / ourMedian, "0.0")} fps ({F(1000 / ourFast, "0.0")} fps)");
+            add($"  same scene in Godot 3 GLES3, one shadowed sun, 2048 map: median (5th percentile)", $"{F(1000 / peerMedian, "0.0")} fps ({F(1000 / peerFast, "0.0")} fps)");
+            add($"  Schoolday ÷ Godot frame rate: median (5th percentile)", $"{F(peerMedian / ourMedian, "0.00")}× ({F(peerFast / ourFast, "0.00")}×)");
+        }
+    }
+
+    // The number after a label in a line of figures ("median 9.36 ms").
+    private static double Number(string line, string label)
+    {
+        int at = line.IndexOf(label, StringComparison.Ordinal) + label.Length;
+        return double.Parse(line[at..].Split(' ')[0], Inv);
     }
 
     // A release build for this machine like the game that players get (native code, see src/Schoolday/NativeBuild.props).

@@ -1,4 +1,3 @@
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Schoolday.Engine.Core;
@@ -22,8 +21,7 @@ public class GamePlayLoadBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Packages"));
-        ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
+        Schoolday.Game.SceneTypes.Register();
         var content = new ContentLibrary(RepositoryContent.Root) { PlanCache = new PlanCache(Plans) };
         ScenePlan.Read(Path.Combine(content.Root, "scenes", "GamePlay.yaml"), content);
     }

@@ -23,6 +23,9 @@ public class NpcPatrolBenchmarks
 {
     private World _world = null!;
 
+    /// <summary>The level's world, for readings of its own frame timings.</summary>
+    public World World => _world;
+
     /// <summary>How many NPCs patrol: spread evenly over the 36 rooms, on a grid inside each room.</summary>
     [Params(200, 1000, 5000)]
     public int Count { get; set; } = 200;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Schoolday.Desktop;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
@@ -19,7 +18,8 @@ namespace Schoolday.Desktop.Bench;
 /// </summary>
 internal static class GameplayBench
 {
-    // --gameplay [--activity N] [--frames N] [--time timeofday/Noon.yaml] [--view x,y,z,lookX,lookY,lookZ] [--shot file.png]
+    // --gameplay [--activity N] [--frames N] [--time timeofday/Noon.yaml] [--view x,y,z,lookX,lookY,lookZ] [--shot file.png] [--export DIR]
+    // --export parks the camera where the level put it and writes what is drawn for another engine (PeerExport).
     public static int Run(string[] args)
     {
         int activity = int.Parse(Option(args, "--activity") ?? "0", CultureInfo.InvariantCulture);
@@ -27,9 +27,9 @@ internal static class GameplayBench
         string? time = Option(args, "--time");
         string? view = Option(args, "--view");
         string? shot = Option(args, "--shot");
+        string? export = Option(args, "--export");
 
-        ComponentCatalog.AddAssembly(typeof(Schoolday.Packages.Vehicle.CarController).Assembly);
-        ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
+        Schoolday.Game.SceneTypes.Register();
         using var window = new DesktopWindow(contentRoot: RepositoryContent.Root);
         using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = RepositoryContent.Root });
         window.Attach(world);
@@ -40,8 +40,10 @@ internal static class GameplayBench
         for (int i = 0; i < 90; i++) world.RunFrame(window.NextFrame());
         if (time is not null) TimeManager.Instance.SetTime(world.GetSystem<SceneManager>().Content.Load<TimeSettings>(time));
         if (view is not null) Place(world, view);
+        else if (export is not null) Park(world);
         world.Time.TargetFrameRate = 0;
         for (int i = 0; i < 60; i++) world.RunFrame(window.NextFrame());
+        if (export is not null) PeerExport.Write(world, Path.GetFullPath(export));
 
         var times = new double[frames];
         var process = Process.GetCurrentProcess();
@@ -61,13 +63,22 @@ internal static class GameplayBench
     private static void Place(World world, string view)
     {
         var v = view.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        var camera = CameraManager.Instance.GamePlayCamera.Transform;
-        var rig = CameraManager.Instance.MainCamera.SceneObject;
-        CameraManager.Instance.MainCamera.Enabled = false;
-        rig.GetComponent<CameraWallProtector>()!.Enabled = false;
         var eye = new Vector3(v[0], v[1], v[2]);
+        Park(world);
+        var camera = CameraManager.Instance.GamePlayCamera.Transform;
         camera.Position = eye;
         camera.Rotation = GameMath.LookRotation(Vector3.Normalize(new Vector3(v[3], v[4], v[5]) - eye), Vector3.UnitY);
+    }
+
+    // Stops the rig moving the gameplay camera: it stays where it is.
+    private static void Park(World world)
+    {
+        var camera = CameraManager.Instance.GamePlayCamera.Transform;
+        var (position, rotation) = (camera.Position, camera.Rotation);
+        CameraManager.Instance.MainCamera.Enabled = false;
+        CameraManager.Instance.MainCamera.SceneObject.GetComponent<CameraWallProtector>()!.Enabled = false;
+        camera.Position = position;
+        camera.Rotation = rotation;
     }
 
     private static string? Option(string[] args, string name)

@@ -94,6 +94,7 @@ internal sealed class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform vec2 shadowFade;
         uniform float receiveShadows;
+        uniform float veil;
         uniform float shadowTexel;
         out vec4 finalColor;
         TONE_CURVE
@@ -138,8 +139,19 @@ internal sealed class LitShader : IDisposable
         }
         #endif
 
+        // A veiled surface leaves out that share of its pixels in an ordered 4x4 pattern: the
+        // player shows through a person or a door in front of the camera, with no sorting.
+        bool veiled()
+        {
+            if (veil <= 0.0) return false;
+            ivec2 p = ivec2(gl_FragCoord.xy) & 3;
+            int bayer[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
+            return (float(bayer[p.y * 4 + p.x]) + 0.5) / 16.0 < veil;
+        }
+
         void main()
         {
+            if (veiled()) discard;
         #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
         #else
@@ -160,7 +172,9 @@ internal sealed class LitShader : IDisposable
     private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround;
     private readonly int _fogColor, _fogRange, _exposure, _eyePosition;
     private readonly int _lightViewProjection, _shadowMap, _receiveShadows, _shadowTexel, _shadowBias, _normalOffset, _shadowFade;
+    private readonly int _veil;
     private float _receiving = -1f;
+    private float _veiling = -1f;
 
     /// <param name="hardwareCompare">The shadow map compares in its sampler (see <see cref="DepthCompare"/>).</param>
     /// <param name="textured">Whether surfaces take their colour from a texture; untextured ones skip the lookup.</param>
@@ -187,6 +201,7 @@ internal sealed class LitShader : IDisposable
         _shadowBias = Location("shadowBias");
         _normalOffset = Location("normalOffset");
         _shadowFade = Location("shadowFade");
+        _veil = Location("veil");
     }
 
     public Shader Shader { get; }
@@ -229,6 +244,14 @@ internal sealed class LitShader : IDisposable
         if (value == _receiving) return;
         _receiving = value;
         Raylib.SetShaderValue(Shader, _receiveShadows, value, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The share of the next meshes' pixels left out (only sent when it changes).</summary>
+    public void SetVeil(float share)
+    {
+        if (share == _veiling) return;
+        _veiling = share;
+        Raylib.SetShaderValue(Shader, _veil, share, ShaderUniformDataType.Float);
     }
 
     private int Location(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -226,6 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             albedo->Texture = _gpu.Get(material?.MainTexture);
             albedo->Color = ToRaylib(material?.Color ?? Untextured);
             _lit[variant].SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
+            _lit[variant].SetVeil(batch.Key.Veil / (float)VeilLevels);
             Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), drawn, batch.Transforms, batch.Count);
             unflushed += batch.Key.Mesh.TriangleCount * batch.Count;
             if (unflushed >= FlushTriangles && GlExports.Flush is not null)
@@ -277,9 +278,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transform = Matrix4x4.Transpose(localToWorld);
                 transposed = true;
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
-                var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows);
+                var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade));
                 _draws.Add(key, transform, distance);
-                if (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles && !key.SeeThrough)
+                if (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles && !key.SeeThrough && key.Veil == 0)
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
             if (casts)
@@ -379,7 +380,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
     }
 
-    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows)
+    // A veiled renderer's fade in a few steps, so that a veil easing in splits few batches.
+    private const int VeilLevels = 8;
+
+    private static byte VeilSteps(float fade) => (byte)Math.Clamp((int)MathF.Round(fade * VeilLevels), 0, VeilLevels);
+
+    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, byte Veil)
     {
         public bool SeeThrough => Material is { Color.A: < 1f } or { Blended: true };
     }

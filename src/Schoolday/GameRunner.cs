@@ -35,6 +35,9 @@ public sealed class GameRunner
 
     public string ContentRoot { get; }
 
+    /// <summary>Called after every frame with the running world (tests watch a run with it).</summary>
+    public Action<World>? AfterEachFrame { get; init; }
+
     /// <summary>The deployment settings of the run (content/settings.yaml with the --set overrides).</summary>
     public DeploymentSettings? Settings { get; private set; }
 
@@ -256,6 +259,7 @@ public sealed class GameRunner
         {
             float delta = window?.NextFrame() ?? HeadlessFrame;
             world.RunFrame(delta);
+            AfterEachFrame?.Invoke(world);
 
             if (player is not null)
             {

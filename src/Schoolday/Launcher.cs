@@ -1,4 +1,3 @@
-using System.Reflection;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
@@ -20,10 +19,9 @@ public static class Launcher
                 output.WriteLine(CommandLine.Usage);
                 return ExitCode.Normal;
             }
-            // Scene files name the packages' and the game's components; their assemblies are known
-            // before any scene is read.
-            ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Packages"));
-            ComponentCatalog.AddAssembly(Assembly.Load("Schoolday.Game"));
+            // Scene files name the game's components and those of everything it is built on (the
+            // engine's, the packages'); they are known before any scene is read.
+            Schoolday.Game.SceneTypes.Register();
             if (options.Validate) return Validate(options.ValidateDir ?? contentRoot ?? ContentFolder.Locate(), options.KeepPlans, output, error);
             return new GameRunner(options, error, windowFactory, contentRoot).Run();
         }

@@ -19,7 +19,7 @@ public sealed class DesktopConventionTests(WindowFixture fixture)
     [WindowFact]
     public void Escape_opens_the_pause_panel_and_closes_it_again()
     {
-        ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
+        Schoolday.Game.SceneTypes.Register();
         using var world = fixture.NewWorld();
         var keys = new EscapeKey(world.InputSource!);
         world.InputSource = keys;

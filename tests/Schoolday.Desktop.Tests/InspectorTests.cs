@@ -20,7 +20,7 @@ public sealed class InspectorTests(WindowFixture fixture)
     [WindowFact]
     public void A_click_in_the_view_selects_the_player_and_dragging_her_speed_in_the_panel_makes_her_walk_faster_and_can_be_saved()
     {
-        ComponentCatalog.AddAssembly(typeof(GameManager).Assembly);
+        Schoolday.Game.SceneTypes.Register();
         // A copy of the content, since saving writes into the scene file.
         string content = RepositoryContent.CopyTo(Path.Combine(fixture.Folder, "content"));
         using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false }, ContentRoot = content });
@@ -49,7 +49,8 @@ public sealed class InspectorTests(WindowFixture fixture)
         Assert.Same(player, inspector.Selected);
 
         var movement = player.GetComponent<PlayerMovement>()!;
-        float before = WalkSpeed(world, input, player, Frames);
+        var home = player.Transform.Position;
+        float before = WalkSpeed(world, input, player, home, Frames);
         // The wheel over the components scrolls the walk speed into view.
         Vector2 min = default, max = default;
         for (int turn = 0; turn < 40; turn++)
@@ -66,7 +67,7 @@ public sealed class InspectorTests(WindowFixture fixture)
         // 1 plus 150 pixels at a hundredth each.
         Frames(40);
         Assert.InRange(movement.m_MoveSpeedMultiplier, 2f, 3f);
-        float after = WalkSpeed(world, input, player, Frames);
+        float after = WalkSpeed(world, input, player, home, Frames);
         fixture.Shoot(world, "inspector-after-edit");
 
         Assert.True(after > before * 1.5f, $"she walks at {after:0.00} m/s after the edit, {before:0.00} m/s before");
@@ -83,9 +84,12 @@ public sealed class InspectorTests(WindowFixture fixture)
         Assert.Equal(original.Split('\n').Length + 2, saved.Split('\n').Length);
     }
 
-    // Holds W for a second and gives the ground speed over its last half.
-    private static float WalkSpeed(World world, ScriptedInput input, SceneObject player, Action<int> frames)
+    // From the same spot every time (so that a second walk meets no wall the first one reached),
+    // holds W for a second and gives the ground speed over its last half.
+    private static float WalkSpeed(World world, ScriptedInput input, SceneObject player, Vector3 home, Action<int> frames)
     {
+        player.Transform.Position = home;
+        frames(5);
         input.KeyDown(Key.W);
         frames(30);
         Vector3 start = player.Transform.Position;

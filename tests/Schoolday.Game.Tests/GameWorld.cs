@@ -18,7 +18,7 @@ internal sealed class GameWorld : WorldFixture
 {
     private readonly string _dataFolder;
 
-    static GameWorld() => ComponentCatalog.AddAssembly(System.Reflection.Assembly.Load("Schoolday.Game"));
+    static GameWorld() => Schoolday.Game.SceneTypes.Register();
 
     /// <param name="settings">Deployment settings (none when left out).</param>
     /// <param name="openLink">Receives what the application would start to open a link.</param>

@@ -75,7 +75,9 @@ public sealed class SchoolLevelsPlaythroughTests
         Assert.False(Active(end, "Cutscenes/Camera"));
         Assert.False(Active(end, "HUD/CutsceneSkip"));
         Assert.False(Active(end, "Activities/Bedtime/Level/SleepCutscene"));
-        Assert.Equal(1f, Component(end, "HUD/Controls", "UIGroup").GetProperty("alpha").GetSingle());
+        // The completion card is up: the walking controls stay off the screen behind it.
+        Assert.True(Active(end, "HUD/CompletePanel"));
+        Assert.Equal(0f, Component(end, "HUD/Controls", "UIGroup").GetProperty("alpha").GetSingle());
         Assert.Equal("animation/player.controller.yaml", Component(end, "Player", "Animator").GetProperty("Controller").GetString());
         Assert.Equal(0f, Position(end, "Player").Y, 1);
         var lines = File.ReadAllLines(log);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.RegularExpressions;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
@@ -30,8 +29,7 @@ public static partial class Monkey
 
     public static int Run(int seconds, int seed)
     {
-        ComponentCatalog.AddAssembly(typeof(Schoolday.Packages.Vehicle.CarController).Assembly);
-        ComponentCatalog.AddAssembly(typeof(SaveManager).Assembly);
+        Schoolday.Game.SceneTypes.Register();
         var content = RepositoryContent.Root;
         var scenes = SceneRegistry.Load(new ContentLibrary(content)).Names;
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);

@@ -111,7 +111,7 @@ internal sealed class FieldEditor
         {
             value = field.Get(component);
         }
-        catch (Exception e) when (e is InvalidOperationException or System.Reflection.TargetInvocationException)
+        catch (InvalidOperationException e)
         {
             ImGui.TextDisabled($"{field.Name}: ({e.GetBaseException().Message})");
             return;
@@ -165,11 +165,9 @@ internal sealed class FieldEditor
     private void DrawChoice(Component component, ComponentField field, Enum current)
     {
         if (!ImGui.BeginCombo(field.Name, current.ToString())) return;
-        // By name, which a trimmed native build can list without making code.
-        var type = current.GetType();
-        foreach (var name in Enum.GetNames(type))
+        foreach (var choice in field.Choices)
         {
-            if (ImGui.Selectable(name, name == current.ToString())) Set(component, field, Enum.Parse(type, name));
+            if (ImGui.Selectable(choice.ToString(), choice.Equals(current))) Set(component, field, choice);
         }
         ImGui.EndCombo();
     }

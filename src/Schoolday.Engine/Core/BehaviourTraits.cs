@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Schoolday.Engine.Core;
@@ -13,7 +14,7 @@ internal sealed class BehaviourTraits
     public bool Gui { get; private init; }
     public bool Pause { get; private init; }
 
-    public static BehaviourTraits Of(Type type)
+    public static BehaviourTraits Of([DynamicallyAccessedMembers(MessageDispatcher.ReceiverMethods)] Type type)
     {
         lock (Known)
         {
@@ -31,7 +32,7 @@ internal sealed class BehaviourTraits
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(MessageDispatcher.ReceiverMethods)] Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour)

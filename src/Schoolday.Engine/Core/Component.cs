@@ -1,6 +1,11 @@
 namespace Schoolday.Engine.Core;
 
 /// <summary>A piece of data or behaviour attached to one scene object.</summary>
+/// <remarks>
+/// Every component type keeps its methods in a trimmed build: by-name messages find their
+/// receivers among them, and a behaviour's overridden callbacks are looked up once per type.
+/// </remarks>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(MessageDispatcher.ReceiverMethods)]
 public abstract class Component
 {
     /// <summary>The scene object this component is attached to.</summary>

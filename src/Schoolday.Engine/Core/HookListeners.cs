@@ -5,7 +5,7 @@ namespace Schoolday.Engine.Core;
 /// Invocation walks a snapshot, so listeners may add or remove listeners while it runs, and a
 /// listener that throws is logged and the rest still run.
 /// </summary>
-public abstract class HookListeners<TListener> where TListener : Delegate
+public abstract class HookListeners<TListener> : IHookEntries where TListener : Delegate
 {
     private readonly List<HookEntry> _entries = new();
     private readonly List<TListener> _listeners = new();

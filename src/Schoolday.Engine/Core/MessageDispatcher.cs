@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Schoolday.Engine.Core;
@@ -22,7 +23,9 @@ internal static class MessageDispatcher
         for (int i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            var (method, parameters) = Cache.GetOrAdd((component.GetType(), methodName, hasArgument), static key => Find(key.Item1, key.Item2, key.Item3));
+            var key = (component.GetType(), methodName, hasArgument);
+            if (!Cache.TryGetValue(key, out var receiver)) receiver = Cache.GetOrAdd(key, Find(component.GetType(), methodName, hasArgument));
+            var (method, parameters) = receiver;
             if (method is null) continue;
             delivered = true;
             if (parameters == 0) method.Invoke(component, null);
@@ -39,17 +42,18 @@ internal static class MessageDispatcher
         return delivered;
     }
 
-    private static (MethodInfo?, int) Find(Type type, string name, bool hasArgument)
+    // The type's own methods, then those it inherits (every component keeps them: see Component).
+    private static (MethodInfo?, int) Find([DynamicallyAccessedMembers(ReceiverMethods)] Type type, string name, bool hasArgument)
     {
-        for (Type? t = type; t is not null; t = t.BaseType)
+        foreach (var m in type.GetMethods(Instance))
         {
-            foreach (var m in t.GetMethods(Instance | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                int count = m.GetParameters().Length;
-                if (count == 0 || (hasArgument && count == 1)) return (m, count);
-            }
+            if (m.Name != name || m.IsGenericMethodDefinition) continue;
+            int count = m.GetParameters().Length;
+            if (count == 0 || (hasArgument && count == 1)) return (m, count);
         }
         return (null, 0);
     }
+
+    /// <summary>The methods by-name messages and the frame's callback lookup need of every component type.</summary>
+    internal const DynamicallyAccessedMemberTypes ReceiverMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 }

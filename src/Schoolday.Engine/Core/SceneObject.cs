@@ -83,13 +83,8 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => (T)World.AttachComponent(this, new T());
 
-    /// <summary>Adds a component of a type known only at run time (scene files).</summary>
-    public Component AddComponent(Type type)
-    {
-        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform) || type.IsAbstract)
-            throw new ArgumentException($"'{type.Name}' is not a component type that can be added", nameof(type));
-        return World.AttachComponent(this, (Component)Activator.CreateInstance(type)!);
-    }
+    /// <summary>Adds a component made by whoever knows its type only at run time (the scene loader's catalogue).</summary>
+    internal Component AddComponent(Component component) => World.AttachComponent(this, component);
 
     internal void AddComponentInstance(Component component) => _components.Add(component);
 

@@ -128,17 +128,14 @@ public static class StateDump
             case SceneObject o: WritePath(json, o); break;
             case Component c: WritePath(json, c.SceneObject); break;
             case Asset a: json.WriteStringValue(a.ToString()); break;
-            case EventHook h: WriteEntries(json, h.Entries); break;
-            case IList list when !ComponentMembers.IsHook(value.GetType()):
+            // Hooks: their entries are all a dump shows of them.
+            case IHookEntries h: WriteEntries(json, h.Entries); break;
+            case IList list:
                 json.WriteStartArray();
                 foreach (var item in list) WriteValue(json, item, depth + 1);
                 json.WriteEndArray();
                 break;
-            default:
-                // Generic hooks: their entries are all a dump shows of them.
-                var entries = (IReadOnlyList<HookEntry>)value.GetType().GetProperty(nameof(EventHook.Entries))!.GetValue(value)!;
-                WriteEntries(json, entries);
-                break;
+            default: throw new InvalidOperationException($"a {value.GetType().Name} value cannot be dumped");
         }
     }
 

@@ -27,6 +27,12 @@ public class MeshRenderer : Behaviour
 
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// The share of the surface left out, 0 (solid) to 1, in a fine screen pattern: something that
+    /// stands between the camera and what it films shows as a see-through veil.
+    /// </summary>
+    public float Fade { get; set; }
+
     /// <summary>The vertices the window draws this frame.</summary>
     public virtual Mesh? DrawnMesh => Mesh;
 

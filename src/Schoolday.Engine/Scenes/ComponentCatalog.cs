@@ -4,26 +4,29 @@ using Schoolday.Engine.Core;
 namespace Schoolday.Engine.Scenes;
 
 /// <summary>
-/// The component types scene files may name: every non-abstract component class of every loaded
-/// assembly, by its class name. An assembly that nothing has touched yet is not loaded; a host
-/// makes it known with <see cref="AddAssembly"/>.
+/// The types scene files may name: every component class, and what its fields hold, of each
+/// assembly that registered its catalogue. The catalogues are written at build time (each assembly
+/// built on the engine registers its own when first used), so that nothing is found by scanning
+/// assemblies and a type no catalogue holds can never be made from a file.
 /// </summary>
 public static class ComponentCatalog
 {
     private static readonly object Gate = new();
-    private static readonly HashSet<Assembly> Scanned = new();
-    private static readonly List<Assembly> BuiltOnEngine = new();
-    // Loads are only noted where they happen: scanning there, under the lock, could wait on a
-    // load another thread is doing while that thread waits for the lock.
-    private static readonly System.Collections.Concurrent.ConcurrentQueue<Assembly> Arrived = new();
-    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
-    private static bool _watching;
-    private static bool _initialScanDone;
+    private static readonly List<(Assembly Assembly, Action<CatalogBuilder> Describe)> Waiting = new();
+    private static readonly List<Assembly> Registered = new();
+    private static readonly Dictionary<Type, SceneType> ByType = new();
+    private static readonly Dictionary<Assembly, Dictionary<string, SceneType>> ByAssembly = new();
+    private static readonly Dictionary<string, List<Type>> ComponentsByName = new(StringComparer.Ordinal);
 
-    /// <summary>Adds the component types of an assembly built on the engine (it is scanned once).</summary>
-    public static void AddAssembly(Assembly assembly)
+    /// <summary>Adds an assembly's catalogue (its generated code calls this; a second call for the same assembly does nothing).</summary>
+    public static void Register(Assembly assembly, Action<CatalogBuilder> describe)
     {
-        lock (Gate) Scan(assembly, builtOnEngine: true);
+        lock (Gate)
+        {
+            if (Registered.Contains(assembly)) return;
+            Registered.Add(assembly);
+            Waiting.Add((assembly, describe));
+        }
     }
 
     /// <summary>The component type with this class name; null with an error text otherwise.</summary>
@@ -31,86 +34,89 @@ public static class ComponentCatalog
     {
         lock (Gate)
         {
-            EnsureScanned();
+            DescribeWaiting();
             error = "";
-            if (ByName.TryGetValue(name, out var types))
+            if (ComponentsByName.TryGetValue(name, out var types))
             {
                 if (types.Count == 1) return types[0];
-                error = $"component type '{name}' is ambiguous ({string.Join(", ", types.Select(t => t.FullName))})";
+                error = $"component type '{name}' is ambiguous ({string.Join(", ", types.Select(t => ByType[t].Name))})";
                 return null;
             }
-            error = $"unknown component type '{name}'" + EditDistance.Hint(name, ByName.Keys);
+            error = $"unknown component type '{name}'" + EditDistance.Hint(name, ComponentsByName.Keys);
             return null;
         }
     }
 
-    private static void EnsureScanned()
-    {
-        if (!_watching)
-        {
-            _watching = true;
-            AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Arrived.Enqueue(e.LoadedAssembly);
-        }
-        // Later loads arrive through the event; this catches the ones loaded before the first lookup.
-        if (!_initialScanDone)
-        {
-            _initialScanDone = true;
-            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies()) Scan(assembly);
-        }
-        while (Arrived.TryDequeue(out var arrived)) Scan(arrived);
-    }
-
-    /// <summary>The engine and every loaded assembly built on it (the game's, a test's).</summary>
-    public static IReadOnlyList<Assembly> EngineAssemblies()
+    /// <summary>What the catalogue holds of a type; null when no catalogue names it.</summary>
+    internal static SceneType? Describe(Type type)
     {
         lock (Gate)
         {
-            EnsureScanned();
-            return BuiltOnEngine.ToArray();
+            DescribeWaiting();
+            return ByType.GetValueOrDefault(type);
         }
     }
 
-    private static void Scan(Assembly assembly, bool builtOnEngine = false)
+    /// <summary>The type a catalogue holds by its kept-plan name.</summary>
+    internal static SceneType? Named(Assembly assembly, string name)
     {
-        if (!Scanned.Add(assembly) || assembly.IsDynamic || !(builtOnEngine || References(assembly, typeof(Component).Assembly))) return;
-        BuiltOnEngine.Add(assembly);
-        Type?[] types;
-        try
+        lock (Gate)
         {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types;
-        }
-        foreach (var type in types)
-        {
-            if (type is null || type.IsAbstract || type.IsGenericTypeDefinition || type == typeof(Transform)
-                || !typeof(Component).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null) continue;
-            if (!ByName.TryGetValue(type.Name, out var list)) ByName[type.Name] = list = new List<Type>(1);
-            if (!list.Contains(type)) list.Add(type);
+            DescribeWaiting();
+            return ByAssembly.TryGetValue(assembly, out var names) ? names.GetValueOrDefault(name) : null;
         }
     }
 
-    private static bool References(Assembly assembly, Assembly engine)
+    /// <summary>The assemblies whose catalogues are registered, in the order they came.</summary>
+    internal static Assembly[] Assemblies()
     {
-        if (assembly == engine) return true;
-        AssemblyName[] references;
-        try
+        lock (Gate) return Registered.ToArray();
+    }
+
+    /// <summary>Every catalogued type of a kind.</summary>
+    internal static List<SceneType> All(SceneTypeKind kind)
+    {
+        lock (Gate)
         {
-            references = assembly.GetReferencedAssemblies();
+            DescribeWaiting();
+            return ByType.Values.Where(t => t.Kind == kind).ToList();
         }
-        catch (PlatformNotSupportedException)
+    }
+
+    /// <summary>The type and its catalogued bases, the type itself first.</summary>
+    internal static IEnumerable<SceneType> Lineage(Type type)
+    {
+        for (var level = Describe(type); level is not null; level = level.Base is null ? null : Describe(level.Base)) yield return level;
+    }
+
+    /// <summary>Makes a component of a catalogued type (scene files, kept plans).</summary>
+    internal static Component Create(Type type) =>
+        Describe(type) is { Kind: SceneTypeKind.Component, Create: { } create } ? (Component)create()
+            : throw new ArgumentException($"'{type.Name}' is not a component type a scene can make", nameof(type));
+
+    private static void DescribeWaiting()
+    {
+        if (Waiting.Count == 0) return;
+        var waiting = Waiting.ToArray();
+        Waiting.Clear();
+        foreach (var (assembly, describe) in waiting)
         {
-            // A program compiled to native code keeps no reference lists: there the host names
-            // the assemblies built on the engine (AddAssembly).
-            return false;
+            var builder = new CatalogBuilder(assembly);
+            describe(builder);
+            var names = new Dictionary<string, SceneType>(StringComparer.Ordinal);
+            ByAssembly[assembly] = names;
+            foreach (var type in builder.Types)
+            {
+                names[type.Name] = type;
+                // A type several catalogues describe (a number, a list of engine types) is the same everywhere; the first stays.
+                if (!ByType.TryAdd(type.Type, type)) continue;
+                // Files name component classes; a generic base made for one of them is not one.
+                if (type is { Kind: SceneTypeKind.Component, Create: not null, Type.IsGenericType: false } && type.Type != typeof(Transform))
+                {
+                    if (!ComponentsByName.TryGetValue(type.Type.Name, out var list)) ComponentsByName[type.Type.Name] = list = new List<Type>(1);
+                    list.Add(type.Type);
+                }
+            }
         }
-        var engineName = engine.GetName().Name;
-        foreach (var reference in references)
-        {
-            if (reference.Name == engineName) return true;
-        }
-        return false;
     }
 }

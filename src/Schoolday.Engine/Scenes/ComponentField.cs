@@ -16,6 +16,9 @@ public readonly struct ComponentField
 
     public Type Type => _slot.Type;
 
+    /// <summary>The members of the field's enum type, in order (none for a field of another type).</summary>
+    public IReadOnlyList<Enum> Choices => ComponentCatalog.Describe(_slot.Type)?.EnumValues ?? [];
+
     public object? Get(Component component) => _slot.Get(component);
 
     public void Set(Component component, object? value) => _slot.Set(component, value);

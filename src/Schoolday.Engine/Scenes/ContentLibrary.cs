@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Rendering;
@@ -256,32 +255,16 @@ public sealed class ContentLibrary
         lock (Factories)
         {
             if (Factories.TryGetValue(type, out var known)) return known;
-            const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
+            var kind = ComponentCatalog.Describe(type);
             Func<string, ContentLibrary, Asset> factory;
-            if (type.GetMethod("FromFile", flags, [typeof(string), typeof(ContentLibrary)]) is { } withContent && type.IsAssignableFrom(withContent.ReturnType))
-                factory = (path, content) => (Asset)Invoke(withContent, [path, content]);
-            else if (type.GetMethod("FromFile", flags, [typeof(string)]) is { } plain && type.IsAssignableFrom(plain.ReturnType))
-                factory = (path, _) => (Asset)Invoke(plain, [path]);
+            if (kind?.FromFile is { } fromFile)
+                factory = fromFile;
             else if (DataAssetReader.CanRead(type))
                 factory = (path, content) => DataAssetReader.Read(type, path, content);
             else
                 throw new ArgumentException($"{type.Name} cannot be loaded from a file (it has no public static FromFile(string) and is not a plain data asset)");
             Factories[type] = factory;
             return factory;
-        }
-    }
-
-    // A factory's own exception, not the reflection wrapper, says what is wrong with the file.
-    private static object Invoke(MethodInfo method, object[] args)
-    {
-        try
-        {
-            return method.Invoke(null, args)!;
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Scenes;
@@ -7,8 +6,8 @@ namespace Schoolday.Engine.Scenes;
 /// Checks every content file of a content folder by the kind of file it is and collects every
 /// error of every file, each listed once. Asset kinds register themselves with
 /// <see cref="ContentFilesAttribute"/> (and a static <c>Validate(ContentLibrary, string)</c> when
-/// reading the file is not check enough); the files that are not assets (the scene list, scenes,
-/// layers, settings) are added here.
+/// reading the file is not check enough), which the catalogues written at build time hold; the
+/// files that are not assets (the scene list, scenes, layers, settings) are added here.
 /// </summary>
 public sealed class ContentValidator
 {
@@ -25,39 +24,18 @@ public sealed class ContentValidator
         {
             if (Path.GetFileName(path) != SceneRegistry.FileName) ScenePlan.Read(content.FullPath(path), content);
         });
-        foreach (var type in AssetTypes())
+        // The asset kinds of the engine and of every assembly built on it that registered its catalogue (the game's).
+        foreach (var kind in ComponentCatalog.All(SceneTypeKind.Asset).Where(k => !k.Type.IsAbstract).OrderBy(k => k.Name, StringComparer.Ordinal))
         {
-            var check = type.GetMethod("Validate", BindingFlags.Public | BindingFlags.Static, [typeof(ContentLibrary), typeof(string)]);
-            foreach (var files in type.GetCustomAttributes<ContentFilesAttribute>())
+            var type = kind.Type;
+            foreach (var (folder, pattern) in kind.Files)
             {
                 // A file a scene already used was checked as what the scene needs (a texture as a sprite, say).
-                validator.AddKind(files.Folder, files.Pattern, check is null
-                    ? (content, path) => { if (!content.HasRead(path)) content.Load(type, path); }
-                    : (content, path) => Invoke(check, content, path));
+                validator.AddKind(folder, pattern, kind.Validate ?? ((content, path) => { if (!content.HasRead(path)) content.Load(type, path); }));
             }
         }
         return validator;
     }
-
-    // A kind's own check throws its content errors, not the reflection wrapper.
-    private static void Invoke(MethodInfo check, ContentLibrary content, string path)
-    {
-        try
-        {
-            check.Invoke(null, [content, path]);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
-    }
-
-    // The engine's asset types and those of every loaded assembly built on it (the game's).
-    private static IEnumerable<Type> AssetTypes() =>
-        ComponentCatalog.EngineAssemblies()
-            .SelectMany(a => a.GetTypes())
-            .Where(t => typeof(Asset).IsAssignableFrom(t) && !t.IsAbstract)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal);
 
     /// <summary>Adds a kind: files matching <paramref name="pattern"/> in a folder (recursively; "" is the top only) are checked; the check throws on errors.</summary>
     public void AddKind(string folder, string pattern, Action<ContentLibrary, string> check) => _kinds.Add((folder, pattern, check));

@@ -10,13 +10,12 @@ namespace Schoolday.Engine.Scenes;
 internal static class DataAssetReader
 {
     /// <summary>True for asset types that have no file factory of their own but can be made empty and filled.</summary>
-    public static bool CanRead(Type type) =>
-        typeof(Asset).IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null;
+    public static bool CanRead(Type type) => ComponentCatalog.Describe(type) is { Kind: SceneTypeKind.Asset, Create: not null };
 
     public static Asset Read(Type type, string fullPath, ContentLibrary content)
     {
         var file = content.ReadYaml(fullPath);
-        var asset = (Asset)Activator.CreateInstance(type)!;
+        var asset = (Asset)ComponentCatalog.Describe(type)!.Create!();
         if (file.Root is not null && file.Mapping(file.Root, "", type.Name) is { } map)
         {
             var members = ComponentMembers.Of(type);

@@ -29,7 +29,7 @@ internal static class PlanBuilder
         obj.Layer = plan.Layer;
         obj.Transform.SetLocalPositionAndRotation(plan.Position, plan.Rotation);
         obj.Transform.LocalScale = plan.Scale;
-        foreach (var component in plan.Components) obj.AddComponent(component.Type);
+        foreach (var component in plan.Components) obj.AddComponent(ComponentCatalog.Create(component.Type));
         foreach (var child in plan.Children) Create(world, child, obj.Transform, objects);
         // Inactive last, so that children are attached under an object that is still active.
         if (!plan.Active) obj.SetActive(false);

@@ -9,7 +9,7 @@ namespace Schoolday.Engine.Scenes;
 /// Scene plans that were read and found valid, kept as binary files in a folder of the data
 /// folder, so that a later run builds a scene without parsing its YAML again. A cached plan is
 /// keyed by the scene file's hash and holds the hashes of the prefab files and layer names it
-/// was made from and the build of every assembly whose types it names; any change, or any damage
+/// was made from and the build of every assembly whose catalogue names its types; any change, or any damage
 /// to the cache file, makes it a miss and the scene is read from its file as always. Assets are
 /// stored by content path and loaded through the content library as usual; the files they come
 /// from are listed too, so that a read starts reading them on workers before it needs them.
@@ -20,7 +20,7 @@ public sealed class PlanCache(string folder, string? shippedFolder = null)
 {
     // Every cache file starts with these; a new layout takes a new version, and old files miss.
     internal static readonly byte[] Header = "SDPLAN"u8.ToArray();
-    internal const int Version = 3;
+    internal const int Version = 4;
 
     /// <summary>The folder the cached plans live in.</summary>
     public string Folder { get; } = folder;
@@ -99,7 +99,7 @@ internal sealed class PlanEncoder
             .Where(f => f.Leaf is not null || f.Path.EndsWith(".yaml", StringComparison.Ordinal)).ToList();
         foreach (var file in files)
         {
-            if (file.Leaf is not null) encoder.AssemblyIndex(file.Leaf.Assembly);
+            if (file.Leaf is not null) encoder.AssemblyIndex(Catalogued(file.Leaf).Home);
         }
         var output = new MemoryStream();
         using var writer = new BinaryWriter(output);
@@ -123,8 +123,9 @@ internal sealed class PlanEncoder
             writer.Write(path);
             writer.Write(leaf is not null);
             if (leaf is null) continue;
-            writer.Write(encoder.AssemblyIndex(leaf.Assembly));
-            writer.Write(leaf.FullName!);
+            var known = Catalogued(leaf);
+            writer.Write(encoder.AssemblyIndex(known.Home));
+            writer.Write(known.Name);
         }
         writer.Write(bodyStream.ToArray());
         return output.ToArray();
@@ -176,11 +177,16 @@ internal sealed class PlanEncoder
         _body.Write(v.Z);
     }
 
+    // A type by the catalogue that holds it and its name there.
     private void Type(Type type)
     {
-        _body.Write(AssemblyIndex(type.Assembly));
-        _body.Write(type.FullName!);
+        var known = Catalogued(type);
+        _body.Write(AssemblyIndex(known.Home));
+        _body.Write(known.Name);
     }
+
+    private static SceneType Catalogued(Type type) =>
+        ComponentCatalog.Describe(type) ?? throw new InvalidDataException($"{type.Name} is in no catalogue");
 
     private int AssemblyIndex(Assembly assembly)
     {
@@ -238,11 +244,10 @@ internal sealed class PlanEncoder
         _body.Write(entry.ComponentType is not null);
         if (entry.ComponentType is not null) Type(entry.ComponentType);
         _body.Write(entry.Member);
-        Type(entry.Method.DeclaringType!);
-        _body.Write(entry.Method.Name);
-        var parameters = entry.Method.GetParameters();
-        _body.Write(parameters.Length);
-        foreach (var parameter in parameters) Type(parameter.ParameterType);
+        Type(entry.Method.Owner);
+        _body.Write(entry.Method.CallName);
+        _body.Write(entry.Method.Parameter is null ? 0 : 1);
+        if (entry.Method.Parameter is not null) Type(entry.Method.Parameter);
         _body.Write((byte)entry.Mode);
         _body.Write(entry.Argument is not null);
         if (entry.Argument is not null) Value(entry.Argument);
@@ -276,7 +281,7 @@ internal sealed class PlanEncoder
     }
 }
 
-/// <summary>Reads what <see cref="PlanEncoder"/> wrote, checking every dependency and assembly first.</summary>
+/// <summary>Reads what <see cref="PlanEncoder"/> wrote, checking every dependency and catalogue first.</summary>
 internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
 {
     private readonly List<Assembly> _assemblies = new();
@@ -294,7 +299,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             if (!File.Exists(full) || PlanCache.Hash(full) != reader.ReadString()) return null;
             dependencies.Add(path);
         }
-        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        var loaded = ComponentCatalog.Assemblies();
         for (int i = reader.ReadInt32(); i > 0; i--)
         {
             var fullName = reader.ReadString();
@@ -310,7 +315,6 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
         var all = new List<ObjectPlan>();
         for (int i = reader.ReadInt32(); i > 0; i--) roots.Add(Tree(null, all));
         _objects = all.ToArray();
-        LookUpMembersAhead(all);
         foreach (var plan in all)
         {
             foreach (var component in plan.Components)
@@ -324,24 +328,6 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             }
         }
         return ScenePlan.FromCache(name, roots, dependencies);
-    }
-
-    // A worker looks up the components' members from the last object back while this thread
-    // reads the fields from the first one on; they meet in the middle, each type scanned once.
-    private static void LookUpMembersAhead(List<ObjectPlan> all)
-    {
-        var types = all.SelectMany(p => p.Components).Select(c => c.Type).Distinct().Reverse().ToArray();
-        ThreadPool.UnsafeQueueUserWorkItem(static types =>
-        {
-            try
-            {
-                foreach (var type in types) ComponentMembers.Of(type);
-            }
-            catch (Exception)
-            {
-                // The read on the loading thread meets the same failure and reports it.
-            }
-        }, types, preferLocal: false);
     }
 
     private ObjectPlan Tree(ObjectPlan? parent, List<ObjectPlan> all)
@@ -368,7 +354,8 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
         int assembly = reader.ReadInt32();
         var name = reader.ReadString();
         if (_types.TryGetValue((assembly, name), out var known)) return known;
-        var type = _assemblies[assembly].GetType(name, throwOnError: false) ?? throw new InvalidDataException($"no type {name} any more");
+        if ((uint)assembly >= (uint)_assemblies.Count) throw new InvalidDataException($"no catalogue {assembly}");
+        var type = ComponentCatalog.Named(_assemblies[assembly], name)?.Type ?? throw new InvalidDataException($"no type {name} any more");
         _types[(assembly, name)] = type;
         return type;
     }
@@ -396,7 +383,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
             {
                 var collection = Expect(Type(), expected);
                 var element = Type();
-                if (element != (collection.IsArray ? collection.GetElementType() : collection.IsGenericType && collection.GetGenericTypeDefinition() == typeof(List<>) ? collection.GetGenericArguments()[0] : null))
+                if (ComponentCatalog.Describe(collection) is not { Kind: SceneTypeKind.List } list || list.Element != element)
                     throw new InvalidDataException($"{collection.Name} is no list of {element.Name}");
                 var items = new ValuePlan[Count()];
                 for (int i = 0; i < items.Length; i++) items[i] = Value(element);
@@ -450,10 +437,11 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
         var methodName = reader.ReadString();
         var parameters = new Type[Count()];
         for (int i = 0; i < parameters.Length; i++) parameters[i] = Type();
-        var method = owner.GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, parameters)
+        var parameter = parameters.Length switch { 0 => null, 1 => parameters[0], _ => throw new InvalidDataException($"{methodName} takes {parameters.Length} arguments") };
+        var method = ComponentCatalog.Describe(owner)?.HookCalls.Find(m => m.CallName == methodName && m.Parameter == parameter)
             ?? throw new InvalidDataException($"{owner.Name} has no method {methodName} any more");
         var mode = (HookArgument)reader.ReadByte();
-        var argument = reader.ReadBoolean() ? Value(parameters.Length == 1 ? parameters[0] : throw new InvalidDataException("an argument for a method that takes none")) : null;
+        var argument = reader.ReadBoolean() ? Value(parameter ?? throw new InvalidDataException("an argument for a method that takes none")) : null;
         return new HookEntryPlan(target, component, member, method, mode, argument);
     }
 
@@ -466,7 +454,7 @@ internal sealed class PlanDecoder(BinaryReader reader, ContentLibrary content)
         PlanCache.Tag.Double => reader.ReadDouble(),
         PlanCache.Tag.Bool => reader.ReadBoolean(),
         PlanCache.Tag.String => reader.ReadString(),
-        PlanCache.Tag.Enum => Type() is { IsEnum: true } enumType ? Enum.ToObject(enumType, reader.ReadInt64()) : throw new InvalidDataException("not an enum"),
+        PlanCache.Tag.Enum => ComponentCatalog.Describe(Type()) is { EnumFromNumber: { } fromNumber } ? fromNumber(reader.ReadInt64()) : throw new InvalidDataException("not an enum"),
         PlanCache.Tag.Vector2 => new Vector2(reader.ReadSingle(), reader.ReadSingle()),
         PlanCache.Tag.Vector3 => Vector(),
         PlanCache.Tag.Vector4 => new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()),

@@ -1,4 +1,3 @@
-using System.Collections;
 using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Scenes;
@@ -68,16 +67,17 @@ internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan
     public Type ElementType => elementType;
     public IReadOnlyList<ValuePlan> Items => items;
 
+    private readonly SceneType _shape = ComponentCatalog.Describe(collectionType) ?? throw new InvalidDataException($"{collectionType.Name} is no catalogued list");
+
     public override object? Build(BuildContext context, object? current)
     {
-        if (collectionType.IsArray)
+        var list = _shape.CreateList!(items.Length);
+        for (int i = 0; i < items.Length; i++)
         {
-            var array = Array.CreateInstance(elementType, items.Length);
-            for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Build(context, null), i);
-            return array;
+            var item = items[i].Build(context, null);
+            if (_shape.IsArray) list[i] = item;
+            else list.Add(item);
         }
-        var list = (IList)Activator.CreateInstance(collectionType, items.Length)!;
-        foreach (var item in items) list.Add(item.Build(context, null));
         return list;
     }
 
@@ -96,9 +96,11 @@ internal sealed class RecordValue(Type type, (MemberSlot Member, ValuePlan Value
     public Type Type => type;
     public IReadOnlyList<(MemberSlot Member, ValuePlan Value)> Fields => fields;
 
+    private readonly Func<object> _create = ComponentCatalog.Describe(type)?.Create ?? throw new InvalidDataException($"{type.Name} is no catalogued record");
+
     public override object? Build(BuildContext context, object? current)
     {
-        var record = Activator.CreateInstance(type)!;
+        var record = _create();
         foreach (var (member, value) in fields) member.Set(record, value.Build(context, member.Get(record)));
         return record;
     }
@@ -118,17 +120,12 @@ internal sealed class HookValue(Type hookType, HookEntryPlan[] entries) : ValueP
     public Type HookType => hookType;
     public IReadOnlyList<HookEntryPlan> Entries => entries;
 
-    private readonly System.Reflection.MethodInfo _addEntry = hookType.GetMethod(nameof(EventHook.AddEntry))!;
+    private readonly Func<object> _create = ComponentCatalog.Describe(hookType)?.Create ?? throw new InvalidDataException($"{hookType.Name} is no catalogued hook");
 
     public override object? Build(BuildContext context, object? current)
     {
-        var hook = current ?? Activator.CreateInstance(hookType)!;
-        foreach (var entry in entries)
-        {
-            var built = entry.Build(context);
-            if (hook is EventHook plain) plain.AddEntry(built);
-            else _addEntry.Invoke(hook, [built]);
-        }
+        var hook = (IHookEntries)(current ?? _create());
+        foreach (var entry in entries) hook.AddEntry(entry.Build(context));
         return hook;
     }
 

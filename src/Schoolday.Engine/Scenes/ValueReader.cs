@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Schoolday.Engine.Core;
 
 namespace Schoolday.Engine.Scenes;
@@ -11,7 +10,7 @@ namespace Schoolday.Engine.Scenes;
 /// </summary>
 internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<string, ObjectPlan?> resolve)
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), List<MethodInfo>> HookTargets = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), List<HookMethod>> HookTargets = new();
     private static readonly string[] HookKeys = ["target", "component", "method", "property", "arg"];
 
     /// <summary>A member's value within its declared bounds (range, content path); null after reporting an error.</summary>
@@ -58,8 +57,9 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     /// <summary>A field's value; null after reporting an error.</summary>
     public ValuePlan? Read(ContentNode node, Type type, string objectPath, string label)
     {
-        if (ComponentMembers.IsHook(type)) return ReadHook(node, type, objectPath, label);
-        if (ListElement(type) is { } element)
+        var shape = ComponentCatalog.Describe(type);
+        if (shape?.Kind == SceneTypeKind.Hook) return ReadHook(node, shape, objectPath, label);
+        if (shape is { Kind: SceneTypeKind.List, Element: { } element })
         {
             if (YamlFile.IsNull(node)) return new ConstantValue(null);
             if (node is not ContentList seq) return Fail(node, objectPath, label, "a list");
@@ -76,17 +76,11 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return ReadReference(node, type, objectPath, label);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(node, type, objectPath, label);
         if (ReadConstant(node, type, out var value, out var expected)) return new ConstantValue(value);
-        if (IsRecord(type)) return ReadRecord(node, type, objectPath, label);
+        // A plain record embedded in a component (a dialogue with its sentences and hooks): a class
+        // of the game's own with a public parameterless constructor, written as a mapping of its fields.
+        if (shape is { Kind: SceneTypeKind.Record, Create: not null }) return ReadRecord(node, type, objectPath, label);
         return Fail(node, objectPath, label, expected);
     }
-
-    /// <summary>
-    /// A plain record embedded in a component (a dialogue with its sentences and hooks): a class
-    /// of its own with a public parameterless constructor, written as a mapping of its fields.
-    /// </summary>
-    private static bool IsRecord(Type type) =>
-        type.IsClass && !type.IsAbstract && type != typeof(string) && !typeof(Delegate).IsAssignableFrom(type)
-        && type.GetConstructor(Type.EmptyTypes) is not null;
 
     private ValuePlan? ReadRecord(ContentNode node, Type type, string objectPath, string label)
     {
@@ -114,13 +108,6 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     private ValuePlan? Fail(ContentNode node, string objectPath, string label, string expected)
     {
         file.Error(node, objectPath, $"{label} expects {expected}, got {YamlFile.Describe(node)}");
-        return null;
-    }
-
-    private static Type? ListElement(Type type)
-    {
-        if (type.IsArray && type.GetArrayRank() == 1) return type.GetElementType();
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return type.GetGenericArguments()[0];
         return null;
     }
 
@@ -158,9 +145,10 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
                 value = YamlFile.IsNull(node) ? null : text;
                 return true;
             case { IsEnum: true }:
-                expected = "one of " + string.Join(", ", Enum.GetNames(type));
-                if (text is null || Array.IndexOf(Enum.GetNames(type), text) < 0) return false;
-                value = Enum.Parse(type, text);
+                var enumType = ComponentCatalog.Describe(type);
+                expected = "one of " + string.Join(", ", enumType?.EnumNames ?? []);
+                if (text is null || enumType?.ParseEnum is not { } parse || Array.IndexOf(enumType.EnumNames, text) < 0) return false;
+                value = parse(text);
                 return true;
             case var t when t == typeof(Vector2):
                 expected = "a list of 2 numbers";
@@ -263,11 +251,12 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return null;
     }
 
-    private ValuePlan? ReadHook(ContentNode node, Type hookType, string objectPath, string label)
+    private ValuePlan? ReadHook(ContentNode node, SceneType hook, string objectPath, string label)
     {
+        var hookType = hook.Type;
         if (YamlFile.IsNull(node)) return new HookValue(hookType, []);
         if (file.Sequence(node, objectPath, label) is not { } seq) return null;
-        var passed = hookType.IsGenericType ? hookType.GetGenericArguments()[0] : null;
+        var passed = hook.Element;
         var entries = new List<HookEntryPlan>();
         bool ok = true;
         foreach (var item in seq.Children)
@@ -354,27 +343,25 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     private HookEntryPlan? ReadMethodEntry(ObjectPlan? target, Type? component, Type ownerType, string name, ContentNode methodNode,
         ContentNode? argNode, Type? passed, string objectPath, int errorsBefore)
     {
-        var candidates = HookTargets.GetOrAdd((ownerType, name), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .Where(m => m.Name == key.Name && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
-            .OrderBy(m => m.GetParameters().Length).ToList());
+        var candidates = HookTargets.GetOrAdd((ownerType, name), static key => HookCalls(key.Type)
+            .Where(m => m.Name == key.Name && !m.IsSetter).OrderBy(m => m.Parameter is null ? 0 : 1).ToList());
         if (candidates.Count == 0)
         {
-            var known = ownerType.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-                .Where(m => !m.IsSpecialName && m.DeclaringType != typeof(object)).Select(m => m.Name).Distinct();
+            var known = ComponentCatalog.Lineage(ownerType).SelectMany(t => t.HookCalls.Where(m => !m.IsSetter).Select(m => m.Name).Concat(t.OtherMethods)).Distinct();
             file.Error(methodNode, objectPath, $"{ownerType.Name} has no method '{name}'" + EditDistance.Hint(name, known));
             return null;
         }
         if (argNode is null)
         {
-            var none = candidates.Find(m => m.GetParameters().Length == 0);
+            var none = candidates.Find(m => m.Parameter is null);
             if (none is not null) return new HookEntryPlan(target, component, name, none, HookArgument.None, null);
-            var takesPassed = passed is null ? null : candidates.Find(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(passed));
+            var takesPassed = passed is null ? null : candidates.Find(m => m.Parameter!.IsAssignableFrom(passed));
             if (takesPassed is not null) return new HookEntryPlan(target, component, name, takesPassed, HookArgument.Passed, null);
-            var type = candidates[0].GetParameters()[0].ParameterType;
+            var type = candidates[0].Parameter!;
             file.Error(methodNode, objectPath, $"method '{name}' of {ownerType.Name} takes an argument ({TypeName(type)}); add 'arg'");
             return null;
         }
-        var withOne = candidates.Where(m => m.GetParameters().Length == 1).ToList();
+        var withOne = candidates.Where(m => m.Parameter is not null).ToList();
         if (withOne.Count == 0)
         {
             file.Error(argNode, objectPath, $"method '{name}' of {ownerType.Name} takes no argument");
@@ -382,14 +369,14 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         }
         if (withOne.Count == 1)
         {
-            var parameter = withOne[0].GetParameters()[0].ParameterType;
+            var parameter = withOne[0].Parameter!;
             var arg = Read(argNode, parameter, objectPath, $"the argument of '{name}' of {ownerType.Name}");
             return arg is null || file.Errors.Count > errorsBefore ? null : new HookEntryPlan(target, component, name, withOne[0], HookArgument.Bound, arg);
         }
         // Overloads: numbers go to number parameters before text, quoted text to text first.
-        foreach (var method in withOne.OrderBy(m => OverloadRank(m.GetParameters()[0].ParameterType, argNode)))
+        foreach (var method in withOne.OrderBy(m => OverloadRank(m.Parameter!, argNode)))
         {
-            if (ReadConstant(argNode, method.GetParameters()[0].ParameterType, out var value, out _))
+            if (ReadConstant(argNode, method.Parameter!, out var value, out _))
                 return new HookEntryPlan(target, component, name, method, HookArgument.Bound, new ConstantValue(value));
         }
         file.Error(argNode, objectPath, $"no overload of method '{name}' of {ownerType.Name} takes {YamlFile.Describe(argNode)}");
@@ -410,8 +397,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         ContentNode? argNode, string objectPath)
     {
         // Designers write properties in their own case ("enabled"); an exact match wins.
-        var properties = ownerType.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToList();
+        var properties = HookCalls(ownerType).Where(p => p.IsSetter).ToList();
         var property = properties.Find(p => p.Name == name)
             ?? properties.Find(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
         if (property is null)
@@ -424,8 +410,22 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
             file.Error(propertyNode, objectPath, $"property '{name}' of {ownerType.Name} needs an 'arg'");
             return null;
         }
-        var arg = Read(argNode, property.PropertyType, objectPath, $"property '{name}' of {ownerType.Name}");
-        return arg is null ? null : new HookEntryPlan(target, component, name, property.SetMethod!, HookArgument.Bound, arg);
+        var arg = Read(argNode, property.Parameter!, objectPath, $"property '{name}' of {ownerType.Name}");
+        return arg is null ? null : new HookEntryPlan(target, component, name, property, HookArgument.Bound, arg);
+    }
+
+    // The calls of the type and its bases, the type's own first; a call hides the same one further up.
+    private static List<HookMethod> HookCalls(Type owner)
+    {
+        var calls = new List<HookMethod>();
+        foreach (var level in ComponentCatalog.Lineage(owner))
+        {
+            foreach (var call in level.HookCalls)
+            {
+                if (!calls.Exists(c => c.Name == call.Name && c.IsSetter == call.IsSetter && c.Parameter == call.Parameter)) calls.Add(call);
+            }
+        }
+        return calls;
     }
 
     private static string TypeName(Type type) => type switch

@@ -35,7 +35,13 @@ public sealed class LevelSelection : Behaviour
     [SetInScene]
     public AudioClip ButtonSound = null!;
 
+    /// <summary>The line that says which level opens a locked one (on a card that shows while it speaks).</summary>
+    public TextLabel? LockedNote;
+
+    private const float NoteSeconds = 2.5f;
+
     private int _unlockedLevels;
+    private Routine? _noteHiding;
     private AudioSource? _audio;
 
     /// <summary>The highest unlocked level as read when the screen opened.</summary>
@@ -51,16 +57,50 @@ public sealed class LevelSelection : Behaviour
         _unlockedLevels = World.Prefs.GetInt(UnlockedLevelsKey);
         World.Log.Info("Unlocked Level : " + _unlockedLevels.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        for (int i = 0; i <= _unlockedLevels && i < levels.Length; i++) Unlock(levels[i]);
+        for (int i = 0; i <= _unlockedLevels && i < levels.Length; i++) Unlock(levels[i], finished: i < _unlockedLevels);
+        // The locked tiles answer a tap with the level that opens them (set up once, as the screen opens).
+        for (int i = _unlockedLevels + 1; i < levels.Length; i++)
+        {
+            int level = i;
+            levels[i].GetChild(1).SceneObject.GetComponent<Button>()?.onClick.AddListener(() => TellLocked(level));
+        }
     }
 
-    private static void Unlock(Transform level)
+    /// <summary>The line a locked tile's tap shows for level <paramref name="level"/>: the level before it opens it.</summary>
+    public string LockedLine(int level) =>
+        level <= 0 ? "" : $"Finish {LevelName(level - 1)} to open this level";
+
+    /// <summary>Shows which level opens the locked level <paramref name="level"/>, for a few seconds.</summary>
+    public void TellLocked(int level)
+    {
+        PlayButtonSound();
+        if (LockedNote is null) return;
+        LockedNote.text = LockedLine(level);
+        LockedNote.SceneObject.Transform.Parent?.SceneObject.SetActive(true);
+        if (_noteHiding is not null) StopRoutine(_noteHiding);
+        _noteHiding = StartRoutine(HideNote());
+    }
+
+    private string LevelName(int level) =>
+        level < levels.Length && levels[level].Find("Locked/Name")?.SceneObject.GetComponent<TextLabel>() is { } name
+            ? name.text
+            : "level " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private IEnumerator<Wait> HideNote()
+    {
+        yield return Wait.ForSeconds(NoteSeconds);
+        LockedNote?.SceneObject.Transform.Parent?.SceneObject.SetActive(false);
+        _noteHiding = null;
+    }
+
+    private static void Unlock(Transform level, bool finished)
     {
         level.SceneObject.GetComponent<Button>()!.interactable = true;
         var unlockedLook = level.GetChild(0).SceneObject;
         unlockedLook.SetActive(true);
         unlockedLook.GetComponent<Image>()!.Enabled = true;
         level.GetChild(1).SceneObject.SetActive(false);
+        if (finished) unlockedLook.Transform.Find("Done")?.SceneObject.SetActive(true);
     }
 
     /// <summary>A level button: remembers the level, then opens the gameplay scene behind the loading screen.</summary>

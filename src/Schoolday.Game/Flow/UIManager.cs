@@ -61,6 +61,9 @@ public sealed class UIManager : Manager<UIManager>
     [SetInScene]
     public Animator ClothesButtonAnimator = null!;
 
+    /// <summary>The line that tells what the bonus star is; shown with it.</summary>
+    public TextLabel? StarCaption;
+
     /// <summary>The clothes button's state: true until the first press plays its closing animation.</summary>
     public bool IsPressed = true;
 
@@ -98,6 +101,7 @@ public sealed class UIManager : Manager<UIManager>
         World.Log.Info(draw.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (draw < 50) return;
         Star.Enabled = true;
+        if (StarCaption is not null) StarCaption.Enabled = true;
         var prefs = World.Prefs;
         prefs.SetInt(SaveManager.StarsEarnedKey, prefs.GetInt(SaveManager.StarsEarnedKey) + 1);
         World.Log.Info("OK");

@@ -54,6 +54,26 @@ public sealed class CameraWallProtector : Behaviour
     /// </summary>
     public float AirborneRise { get; set; }
 
+    /// <summary>The camera's distance from the pivot as the rig was authored (where it eases back to).</summary>
+    public float AuthoredDistance
+    {
+        get
+        {
+            SetUp();
+            return m_OriginalDist;
+        }
+    }
+
+    /// <summary>The rig's camera.</summary>
+    public Transform Camera
+    {
+        get
+        {
+            SetUp();
+            return m_Cam;
+        }
+    }
+
     /// <summary>The camera's current distance from the pivot.</summary>
     public float CurrentDistance => m_CurrentDist;
 
@@ -171,7 +191,15 @@ public sealed class CameraWallProtector : Behaviour
         if (hits.Length > m_Hits.Length) m_Hits = new RaycastHit[Math.Max(hits.Length, m_Hits.Length * 2)];
         hits.CopyTo(m_Hits);
         m_HitCount = hits.Length;
-        Array.Sort(m_Hits, 0, m_HitCount, m_RayHitComparer);
+        // An insertion sort: a probe meets a handful of colliders, and the library's sort wraps
+        // the comparer in a new delegate on every call.
+        for (int i = 1; i < m_HitCount; i++)
+        {
+            var hit = m_Hits[i];
+            int j = i - 1;
+            for (; j >= 0 && m_RayHitComparer.Compare(m_Hits[j], hit) > 0; j--) m_Hits[j + 1] = m_Hits[j];
+            m_Hits[j + 1] = hit;
+        }
     }
 
     // Critically damped spring towards the goal (no overshoot); the velocity carries between steps.

@@ -142,6 +142,13 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     }
 
     /// <summary>
+    /// Gives the rig a new heading (degrees round the up axis), which it turns to as it turns to
+    /// the player's input: for the framing, which swings the rig away from a wall or toward the
+    /// level's next goal.
+    /// </summary>
+    public void SteerHeading(float degrees) => m_LookAngle = degrees;
+
+    /// <summary>
     /// Makes the rig root's current facing the heading and levels the tilt, at once. For a rig
     /// that was just placed: the next rotation steps keep this view instead of turning back to
     /// the heading the rig had before.

@@ -222,6 +222,22 @@ public sealed class SceneLoaderTests
           - name: A
             components: [{ type: TextLabel, fields: { font: layers.yaml } }]
         """, "4:53: A: field 'font' of TextLabel: 'layers.yaml' is not a .ttf or .otf file")]
+    // A component class that no catalogue holds (a private one: the build-time catalogue cannot
+    // name it) is unknown to files, though it is a component with a public constructor.
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Unlisted
+        """, "5:15: A: unknown component type 'Unlisted'")]
+    [InlineData("""
+        objects:
+          - name: A
+            components:
+              - type: Activity
+                fields:
+                  OnInit: [{ target: A, component: Unlisted, method: Go }]
+        """, "7:44: A: unknown component type 'Unlisted'")]
     public void BrokenSceneReportsWhereAndWhat(string body, string expected)
     {
         using var fixture = new SceneFixture();
@@ -377,5 +393,12 @@ public sealed class SceneLoaderTests
         using var fixture = new SceneFixture();
 
         Assert.Empty(ContentValidator.Standard().Validate(fixture.Content));
+    }
+
+    private sealed class Unlisted : Behaviour
+    {
+        public void Go()
+        {
+        }
     }
 }

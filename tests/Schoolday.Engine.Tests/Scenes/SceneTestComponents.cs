@@ -41,7 +41,8 @@ public sealed class Lamp : Behaviour
     public SceneObject Switch = null!;
 }
 
-public sealed class ActivityManager : Behaviour
+/// <summary>A manager as the game makes them (on a base made for its own type), with calls hook entries name.</summary>
+public sealed class ActivityManager : Manager<ActivityManager>
 {
     public int Loaded;
     public float TimeScale = 1f;

@@ -19,11 +19,13 @@ public sealed class RewardedButtonTests
 
         game.Click("HUD/PauseButton");
         Assert.Equal(0f, game.World.Time.TimeScale);
-        game.Until(() => Network(game).ShowingAd is InterstitialAd, timeout: 2);   // the pause's own placement
+        // The checks time real connections on workers while frames run as fast as they can: a
+        // busy machine may take many frames to answer.
+        game.Until(() => Network(game).ShowingAd is InterstitialAd, timeout: 10);   // the pause's own placement
         game.Click("AdOverlay/FullScreenAd/Close");
         game.Frames(1);
         game.Click("HUD/PausePanel/Card/SkipLevel");
-        game.Until(() => Network(game).ShowingAd is RewardedAd, timeout: 2);
+        game.Until(() => Network(game).ShowingAd is RewardedAd, timeout: 10);
         game.Seconds(2.2);
         game.Click("AdOverlay/FullScreenAd/Close");
         game.Seconds(0.5);

@@ -106,6 +106,9 @@ public sealed class HudTests
         var lines = game.Log.Since(bookmark).Select(e => e.Message).ToList();
         Assert.Equal(star ? [draw, "OK"] : [draw], lines);
         Assert.Equal(star, game.Get<Image>("HUD/CompletePanel/Card/Star").Enabled);
+        // The star says what it is.
+        var caption = game.Get<TextLabel>("HUD/CompletePanel/Card/StarCaption");
+        Assert.Equal((star, "A lucky star!"), (caption.Enabled, caption.text));
         Assert.Equal(star ? 4 : 3, game.Prefs.GetInt("StarsEarned"));   // counted for the end of the day
     }
 

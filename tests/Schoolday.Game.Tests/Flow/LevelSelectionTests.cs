@@ -52,6 +52,29 @@ public sealed class LevelSelectionTests
         Assert.Equal("LevelSelection", Scene(game));
     }
 
+    // Finishing a level opens the next one, so the levels below the highest open one are done.
+    [Theory]
+    [InlineData(0, "Morning/BrushTeeth", "Finish Wake Up to open this level")]
+    [InlineData(3, "Morning/DriveToSchool", "Finish Breakfast to open this level")]
+    public void Finished_levels_are_marked_done_and_a_locked_levels_tap_names_the_level_that_opens_it(int unlocked, string locked, string line)
+    {
+        using var game = new GameWorld();
+        game.Prefs.SetInt(LevelSelection.UnlockedLevelsKey, unlocked);
+        var selection = Open(game);
+        for (int i = 0; i < selection.levels.Length; i++)
+            Assert.True((i < unlocked) == (selection.levels[i].Find("Unlocked/Done")!.SceneObject.ActiveInHierarchy), $"level {i} marked done");
+
+        var note = game.Find("LevelSelection/Canvas/LockedNote");
+        Assert.False(note.ActiveSelf);
+        game.Click(Pages + locked);
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal(line, game.Get<TextLabel>("LevelSelection/Canvas/LockedNote/Label").text);
+        Assert.False(game.Prefs.HasKey(LevelSelection.ActivityKey));
+        game.Seconds(3);
+        Assert.False(note.ActiveSelf);
+        Assert.Equal("LevelSelection", Scene(game));
+    }
+
     [Theory]
     [InlineData(2, 2)]
     [InlineData(8, 8)]

@@ -6,6 +6,7 @@ using Schoolday.Packages.IK;
 using Schoolday.Engine.Rendering;
 using Schoolday.Game.Interaction;
 using Schoolday.Game.Npcs;
+using Schoolday.Game.Players;
 
 namespace Schoolday.Game.Tests.Npcs;
 
@@ -154,6 +155,31 @@ public class ScriptedCharacterTests
         Assert.Equal(runs, animator.GetBool("run"));
         if (runs) Assert.True(Vector3.Distance(agent.Destination, scene.PlayerPosition) < 0.5f);
         else Assert.Equal(firstGoal, agent.Destination);
+    }
+
+    // Close to the player the follower waits where she stands, unless that is in the camera's
+    // line to the player: then she steps to the player's side, out of the shot.
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(1.5f, false)]
+    public void A_follower_standing_in_the_cameras_line_to_the_player_steps_aside(float across, bool stepsAside)
+    {
+        using var scene = new NpcScene();
+        var camera = scene.World.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0f, 1.5f, -4f);
+        var manager = scene.World.CreateObject("Managers").AddComponent<CameraManager>();
+        manager.GamePlayCamera = camera.AddComponent<Camera>();
+        var obj = scene.World.CreateObject("Lily");
+        obj.Transform.Position = new Vector3(across, 0f, -1.5f);
+        obj.AddComponent<Animator>().Controller = NpcScene.Controller;
+        var agent = obj.AddComponent<NavAgent>();
+        obj.AddComponent<_FollowerAI>().playerTarget = scene.PlayerObject.Transform;
+        scene.PlayerPosition = Vector3.Zero;
+        scene.Frames(2);
+
+        Vector3 goal = agent.Destination;
+        if (stepsAside) Assert.True(MathF.Abs(goal.X) > _FollowerAI.ShotClearance && MathF.Abs(goal.Z) < 0.5f, $"she goes to {goal}, not beside the player");
+        else Assert.True(Vector3.Distance(goal, obj.Transform.Position) < 0.5f || goal == default, $"she walks off to {goal}");
     }
 
     [Theory]
