@@ -3,7 +3,12 @@
 // settings.yaml with structural YAML mutations of the shipped files (and some raw byte damage).
 // Every case must end as "valid" or as located errors within the time bound; a crash, a hang
 // or an unlocated error is a failure, kept under the work folder for replay.
-//   dotnet run --file tools/fuzz.cs -- [--seed N] [--cases N per kind] [--kind scene|prefab|clip|controller|timeline|script|settings] [--timeout SECONDS] [--show]
+// Two more kinds damage what the data folder holds: "plan" flips every bit of one kept scene
+// plan (with its checksum made to fit, and some without), swaps plans between scenes, cuts and
+// extends them; "data" puts a FIFO, a folder, a link, a huge, an empty and a garbage file in
+// place of each file the game keeps there. Each such case must start cleanly (or end with a
+// clean error), and the start after it must be clean too.
+//   dotnet run --file tools/fuzz.cs -- [--seed N] [--cases N per kind] [--kind scene|prefab|clip|controller|timeline|script|settings|plan|data] [--timeout SECONDS] [--show]
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
@@ -59,6 +64,26 @@ static class Fuzzer
         var summary = new List<string>();
         int failed = 0;
         using var worker = new WorkerProcess(content, TimeSpan.FromSeconds(timeout));
+        foreach (var (name, cases2) in DataFolderCases.Kinds(content, work, seed))
+        {
+            if (only is not null && only != name) continue;
+            var outcomes = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            int n = 0;
+            foreach (var (label, caseFile, target) in cases2)
+            {
+                var (outcome, detail) = worker.Check(name, target, caseFile);
+                outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
+                if (show) Console.WriteLine($"{name} {n} ({label}): {outcome} {detail}");
+                n++;
+                if (outcome is "valid" or "error") continue;
+                failed++;
+                Directory.CreateDirectory(failures);
+                var kept = Path.Combine(failures, $"{name}-{n}");
+                if (File.Exists(caseFile)) File.Copy(caseFile, kept, overwrite: true);
+                File.WriteAllText(kept + ".txt", $"{outcome} ({label}) as {target}: {detail}\n");
+            }
+            summary.Add($"{name} {n} ({string.Join(", ", outcomes.Select(o => $"{o.Value} {o.Key}"))})");
+        }
         foreach (var kind in kinds)
         {
             if (kind.Seeds.Length == 0)
@@ -197,6 +222,7 @@ static class Worker
     {
         Schoolday.Game.SceneTypes.Register();
         var validator = ContentValidator.Standard();
+        Schoolday.Game.Interaction.LevelContentChecks.AddTo(validator);
         while (Console.In.ReadLine() is { } line)
         {
             var parts = line.Split('\t');
@@ -208,6 +234,8 @@ static class Worker
 
     private static string Check(ContentValidator validator, string content, string kind, string target, string caseFile)
     {
+        if (kind == "plan") return DataFolderCases.CheckPlan(content, target, caseFile);
+        if (kind == "data") return DataFolderCases.CheckData(content, target, caseFile);
         if (kind == "script")
         {
             try
@@ -464,4 +492,210 @@ sealed class Node
         value.Length > 0 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '.' or '/' or '-') && value[0] is not ('-' or '.')
             ? value
             : "\"" + value.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal).Replace("\t", "\\t", StringComparison.Ordinal) + "\"";
+}
+
+/// <summary>The cases of the data folder's kinds, and their checks in the worker.</summary>
+static class DataFolderCases
+{
+    private const string PlanScene = "Splash";
+
+    // The files a start reads or writes in the data folder, and what may stand in their place.
+    private static readonly string[] Files =
+    [
+        "prefs.db", "prefs.db-wal", "engine.log", "engine.1.log", "window.json", "analytics.jsonl", "more-apps.json", "remote-config.json",
+        "MoreAppIcon_0.png", ".window.json.tmp-0", "plans/PLAN",
+    ];
+    private static readonly string[] Damages = ["fifo", "folder", "link", "huge", "empty", "garbage"];
+
+    public static IEnumerable<(string Kind, IEnumerable<(string Label, string CaseFile, string Target)> Cases)> Kinds(string content, string work, int seed)
+    {
+        Schoolday.Game.SceneTypes.Register();
+        var plans = Path.Combine(work, "seed-plans");
+        foreach (var scene in new[] { PlanScene, "MainMenu" })
+            ScenePlan.Read(Path.Combine(content, "scenes", scene + ".yaml"), new ContentLibrary(content) { PlanCache = new PlanCache(plans) });
+        var plan = Directory.GetFiles(plans, PlanScene + "-*").Single();
+        var other = Directory.GetFiles(plans, "MainMenu-*").Single();
+        yield return ("plan", PlanCases(plan, other, Path.Combine(work, "cases"), seed));
+        yield return ("data", Damages.SelectMany(damage => Files.Select(file => ($"{damage} {file}", damage, file.Replace("PLAN", Path.GetFileName(plan), StringComparison.Ordinal)))));
+    }
+
+    private static IEnumerable<(string, string, string)> PlanCases(string plan, string other, string folder, int seed)
+    {
+        var bytes = File.ReadAllBytes(plan);
+        var name = Path.GetFileName(plan);
+        const int bodyStart = 18;
+        var random = new Random(seed);
+        string Case(string label, byte[] content)
+        {
+            var path = Path.Combine(folder, "plan-" + label.Replace(' ', '-') + ".plan");
+            File.WriteAllBytes(path, content);
+            return path;
+        }
+        for (int at = bodyStart; at < bytes.Length; at++)
+        {
+            var body = bytes[bodyStart..];
+            body[at - bodyStart] ^= (byte)(1 << (at % 8));
+            yield return ($"bit {at}", Case($"bit-{at}", Frame(bytes, body)), name);
+        }
+        // The damage the reader is known to have believed, planted at every place it could stand
+        // (under a fitting checksum): a number that is no number (NaN positions and fields), an
+        // int out of range (layers, indexes, counts), a byte out of range (hook modes, tags,
+        // flags), a zero quaternion, and each component type renamed to Transform.
+        (string Label, byte[] Bytes)[] planted = [("nan", [0x00, 0x00, 0xC0, 0x7F]), ("forty", [40, 0, 0, 0]), ("minus-one", [0xFF, 0xFF, 0xFF, 0xFF]), ("zero16", new byte[16])];
+        foreach (var (label, patch) in planted)
+        {
+            for (int at = bodyStart; at + patch.Length <= bytes.Length; at++)
+            {
+                var body = bytes[bodyStart..];
+                patch.CopyTo(body, at - bodyStart);
+                yield return ($"{label} at {at}", Case($"{label}-{at}", Frame(bytes, body)), name);
+            }
+        }
+        for (int at = bodyStart; at < bytes.Length; at++)
+        {
+            var body = bytes[bodyStart..];
+            body[at - bodyStart] = 7;
+            yield return ($"byte 7 at {at}", Case($"seven-{at}", Frame(bytes, body)), name);
+        }
+        foreach (var component in ComponentNames(bytes.AsSpan(bodyStart)))
+        {
+            var body = Replace(bytes[bodyStart..], component, "Transform");
+            yield return ($"{component} as Transform", Case($"transform-{component}", Frame(bytes, body)), name);
+        }
+        for (int i = 0; i < 64; i++)
+        {
+            var raw = (byte[])bytes.Clone();
+            int at = random.Next(raw.Length);
+            raw[at] ^= (byte)(1 << random.Next(8));
+            yield return ($"raw bit {at}", Case($"raw-{i}", raw), name);
+        }
+        yield return ("another scene's plan", Case("swapped", File.ReadAllBytes(other)), name);
+        yield return ("trailing garbage", Case("trailing", Frame(bytes, [.. bytes.AsSpan(bodyStart), .. "garbage"u8])), name);
+        yield return ("trailing garbage, old checksum", Case("trailing-raw", [.. bytes, .. "garbage"u8]), name);
+        yield return ("cut in half", Case("half", bytes[..(bytes.Length / 2)]), name);
+        yield return ("empty", Case("empty", []), name);
+    }
+
+    // The component type names the plan holds (texts that name a component of the catalogue).
+    private static IEnumerable<string> ComponentNames(ReadOnlySpan<byte> body)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        for (int at = 0; at + 4 < body.Length; at++)
+        {
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(body[at..]);
+            if (length is < 3 or > 64 || at + 4 + length > body.Length) continue;
+            var text = Encoding.UTF8.GetString(body.Slice(at + 4, length));
+            if (text.All(char.IsAsciiLetterOrDigit) && ComponentCatalog.Find(text, out _) is not null) names.Add(text);
+        }
+        return names;
+    }
+
+    // Every length-prefixed text equal to one, replaced by another (its length prefix with it).
+    private static byte[] Replace(byte[] body, string from, string to)
+    {
+        byte[] Prefixed(string text) => [.. BitConverter.GetBytes(Encoding.UTF8.GetByteCount(text)), .. Encoding.UTF8.GetBytes(text)];
+        var find = Prefixed(from);
+        var with = Prefixed(to);
+        var result = new List<byte>(body.Length);
+        for (int at = 0; at < body.Length;)
+        {
+            if (body.AsSpan(at).StartsWith(find))
+            {
+                result.AddRange(with);
+                at += find.Length;
+            }
+            else result.Add(body[at++]);
+        }
+        return [.. result];
+    }
+
+    private static byte[] Frame(byte[] original, byte[] body)
+    {
+        var framed = new byte[18 + body.Length];
+        original.AsSpan(0, 10).CopyTo(framed);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(framed.AsSpan(10), System.IO.Hashing.XxHash3.HashToUInt64(body));
+        body.CopyTo(framed.AsSpan(18));
+        return framed;
+    }
+
+    // A start from the damaged plan, then a start after it: both must build and run the scene.
+    public static string CheckPlan(string content, string target, string caseFile)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"schoolday-fuzz-plans-{Environment.ProcessId}");
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            Directory.CreateDirectory(folder);
+            File.Copy(caseFile, Path.Combine(folder, target));
+            var scene = Path.Combine(content, "scenes", PlanScene + ".yaml");
+            for (int start = 0; start < 2; start++)
+            {
+                var cache = new PlanCache(folder);
+                var plan = ScenePlan.Read(scene, new ContentLibrary(content) { PlanCache = cache });
+                if (start == 1 && !plan.FromKeptPlan) return "unkept\tthe start after the damaged plan read the scene file again";
+                using var world = new Schoolday.Engine.Core.World(new Schoolday.Engine.Core.WorldOptions { Schedule = Schoolday.Packages.PackageSchedule.Frame, Seed = 1, ContentRoot = content, Log = new Schoolday.Engine.Core.EngineLog { Console = false } });
+                world.GetSystem<SceneManager>().LoadNow(plan);
+                for (int frame = 0; frame < 30; frame++) world.RunFrame(1f / 60);
+            }
+            return "valid";
+        }
+        catch (Exception e)
+        {
+            return $"exception\t{e.GetType().Name}: {e.Message}".ReplaceLineEndings(" ");
+        }
+    }
+
+    // Two headless starts on a data folder with the damage planted: the first may refuse with a
+    // clean error (exit 1), the second must start; nothing outside the folder changes.
+    public static string CheckData(string content, string target, string damage)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"schoolday-fuzz-data-{Environment.ProcessId}");
+        var outside = data + "-outside";
+        try
+        {
+            foreach (var folder in new[] { data, outside }) if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            Directory.CreateDirectory(outside);
+            var first = Start(content, data);
+            if (first != 0) return $"exit\tthe start that made the folder ended with {first}";
+            var path = Path.Combine(data, target);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (File.Exists(path)) File.Delete(path);
+            var outsideFile = Path.Combine(outside, "kept.txt");
+            File.WriteAllText(outsideFile, "outside\n");
+            switch (damage)
+            {
+                case "fifo":
+                    using (var mkfifo = Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                    break;
+                case "folder":
+                    Directory.CreateDirectory(Path.Combine(path, "inside"));
+                    break;
+                case "link":
+                    File.CreateSymbolicLink(path, outsideFile);
+                    break;
+                case "huge":
+                    using (var stream = File.Create(path)) stream.SetLength(8L << 30);
+                    break;
+                case "empty":
+                    File.WriteAllBytes(path, []);
+                    break;
+                default:
+                    File.WriteAllBytes(path, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 % 251)).ToArray());
+                    break;
+            }
+            var damaged = Start(content, data);
+            if (damaged is not (0 or 1)) return $"exit\tthe start with the damage ended with {damaged}";
+            var after = Start(content, data);
+            if (after != 0) return $"exit\tthe start after it ended with {after}";
+            if (File.ReadAllText(outsideFile) != "outside\n") return "outside\tthe file a link pointed at was written";
+            return damaged == 0 ? "valid" : "error\tthe start refused the folder";
+        }
+        catch (Exception e)
+        {
+            return $"exception\t{e.GetType().Name}: {e.Message}".ReplaceLineEndings(" ");
+        }
+    }
+
+    private static int Start(string content, string data) =>
+        Launcher.Run(["--headless", "--scene", "MainMenu", "--seconds", "1", "--data-dir", data], TextWriter.Null, TextWriter.Null, contentRoot: content);
 }

@@ -42,6 +42,8 @@ internal static class GameplayBench
         if (view is not null) Place(world, view);
         else if (export is not null) Park(world);
         world.Time.TargetFrameRate = 0;
+        // The level applied the player's settings (a 60 fps cap by default): uncapped for timing.
+        world.Display.Apply(world.Display.Options with { FrameRateCap = 0 });
         for (int i = 0; i < 60; i++) world.RunFrame(window.NextFrame());
         if (export is not null) PeerExport.Write(world, Path.GetFullPath(export));
 

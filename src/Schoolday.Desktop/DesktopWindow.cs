@@ -35,6 +35,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
     private string? _pendingScreenshot;
     private string? _placementFile;
     private bool _disposed;
+    private DisplayOptions? _display;
 
     /// <summary>
     /// Opens the window; without a display this throws instead of crashing the process. With a
@@ -44,6 +45,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
     {
         if (!HasDisplay)
             throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY (or run with --headless, or under xvfb-run)");
+        Display = new WindowDisplay(this);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, Title);
@@ -108,6 +110,13 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
     /// <summary>The window's mouse cursor, handed to every attached world (the world does not own it).</summary>
     public ICursor Cursor { get; } = new RaylibCursor();
 
+    private sealed class WindowDisplay(DesktopWindow window) : IDisplay
+    {
+        public DisplayOptions Options => window.Options;
+
+        public void Apply(DisplayOptions options) => window.Apply(options);
+    }
+
     /// <summary>Whether the machine's audio device opened (false: the game runs silent).</summary>
     public bool AudioOn => _audio is not null;
 
@@ -118,6 +127,9 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         world.Presenter = this;
         world.InputSource = this;
         world.Cursor = Cursor;
+        world.Display = Display;
+        // Until the new world applies the player's choice, its own target frame rate paces it.
+        _display = null;
         if (RememberPlacement && _placementFile is null)
         {
             _placementFile = Path.Combine(world.Application.DataFolder, WindowPlacement.FileName);
@@ -133,7 +145,8 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         var world = _world;
         if (world is not null)
         {
-            int fps = Math.Max(0, world.Time.TargetFrameRate);
+            // The player's cap, once the game applied the settings; uncapped is 0 for raylib too.
+            int fps = Math.Max(0, _display?.FrameRateCap ?? world.Time.TargetFrameRate);
             Raylib.SetTargetFPS(fps);
             HandleWindowKeys(world);
             UpdateScreenSize(world);
@@ -210,8 +223,15 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             Image image = Raylib.LoadImageFromScreen();
-            bool written = Raylib.ExportImage(image, path);
+            // Written under a name of its own and renamed into place, so that what stood at the
+            // path (a link, a FIFO) is replaced, never written through; the extension picks the format.
+            var full = Path.GetFullPath(path);
+            var temporary = Path.Combine(Path.GetDirectoryName(full)!,
+                "." + Path.GetFileName(full) + AtomicFile.TemporaryMark + Guid.NewGuid().ToString("N")[..12] + Path.GetExtension(full));
+            bool written = Raylib.ExportImage(image, temporary);
             Raylib.UnloadImage(image);
+            if (written) File.Move(temporary, full, overwrite: true);
+            else File.Delete(temporary);
             if (written) log.Info("Screenshot saved to " + path);
             else log.Error("Screenshot could not be written to " + path);
             return written;
@@ -234,8 +254,48 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         }
     }
 
+    /// <summary>
+    /// The window's display mode, size, pacing and picture, handed to every attached world. It is
+    /// an object of its own: a world disposes its services, and the window outlives the world.
+    /// </summary>
+    public IDisplay Display { get; }
+
+    /// <summary>The options the game last applied, or what the window is now before it applied any.</summary>
+    internal DisplayOptions Options => _display ?? DisplayOptions.Default with
+    {
+        Fullscreen = IsFullscreen, Width = Placement().Width, Height = Placement().Height,
+        Shadows = _renderer.Shadows, RenderScale = _renderer.RenderScale,
+    };
+
+    /// <summary>Full screen or a window of the size asked (kept on the monitor), vsync, the frame cap and the 3D view's quality.</summary>
+    internal void Apply(DisplayOptions options)
+    {
+        try
+        {
+            if (options.Fullscreen != IsFullscreen) ToggleFullscreen();
+            if (!options.Fullscreen && (Raylib.GetScreenWidth() != options.Width || Raylib.GetScreenHeight() != options.Height))
+            {
+                int monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Math.Min(options.Width, Raylib.GetMonitorWidth(monitor)), Math.Min(options.Height, Raylib.GetMonitorHeight(monitor)));
+            }
+            if (options.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _renderer.Shadows = options.Shadows;
+            // A software rasteriser keeps the one-lookup edges even at high quality.
+            _renderer.SoftShadows = options.Shadows == ShadowQuality.High && !GlExports.SoftwareRasteriser;
+            _renderer.RenderScale = options.RenderScale;
+            _display = options;
+        }
+        catch (Exception e)
+        {
+            _world?.Log.Error("Display settings could not be applied: " + e.Message);
+        }
+    }
+
     private void Restore(WindowPlacement placement)
     {
+        int monitor = Raylib.GetCurrentMonitor();
+        placement = placement.ClampedTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.SetWindowSize(placement.Width, placement.Height);
         if (OnAMonitor(placement.X, placement.Y)) Raylib.SetWindowPosition(placement.X, placement.Y);
         if (placement.Fullscreen) ToggleFullscreen();
@@ -279,6 +339,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
             Raylib.SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
         }
+        if (_display is { } display) _display = display with { Fullscreen = IsFullscreen };
         if (_placementFile is not null && _world is { } world) Placement().Save(_placementFile, world.Log);
     }
 
@@ -304,6 +365,7 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
             if (world.Presenter == this) world.Presenter = null;
             if (world.InputSource == this) world.InputSource = null;
             if (world.Cursor == Cursor) world.Cursor = new CursorState();
+            if (world.Display == Display) world.Display = new RememberedDisplay();
             if (_placementFile is not null) Placement().Save(_placementFile, world.Log);
             var audio = world.FindSystem<AudioSystem>();
             if (audio is not null && audio.Device == _audio) audio.Device = null;

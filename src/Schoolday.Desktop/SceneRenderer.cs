@@ -61,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material[] _litMaterials = new Material[2];
     private bool _softShadows;
     private readonly SkyDome _sky = new();
+    private readonly ScaledTarget _scaled = new();
     private readonly GpuResources _gpu = new();
     private readonly BatchSet<DrawKey> _draws = new();
     private readonly BatchSet<CasterKey> _casters = new();
@@ -93,6 +94,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The player's quality choice: no sun shadows when off (low and high differ in <see cref="SoftShadows"/>).</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
+
+    /// <summary>The fraction of the window's pixels the 3D view is drawn at (0.5 to 1); the UI stays sharp.</summary>
+    public float RenderScale { get; set; } = 1f;
+
     private void LoadLitShaders()
     {
         for (int i = 0; i < _lit.Length; i++)
@@ -113,10 +120,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         var sun = scene.Sun;
-        bool shadows = scene.Shadows && sun is not null && sun.Intensity > 0f;
+        bool shadows = Shadows != ShadowQuality.Off && scene.Shadows && sun is not null && sun.Intensity > 0f;
         if (shadows) _shadowMap.Fit(camera, Vector3.Normalize(sun!.Direction), scene.ShadowDistance);
         CollectBatches(scene, new ViewVolume(camera, Raylib.GetRenderHeight()), shadows);
         if (shadows) DrawShadowMap(scene.ShadowDistance);
+        _scaled.Begin(Math.Clamp(RenderScale, 0.5f, 1f));
 
         var light = Light(scene, camera);
         Clear(camera, withColour: scene.Sky is null);
@@ -130,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (scene.Sky is { } sky) _sky.Draw(camera, sky, light);
         DrawMeshes(shadows, seeThrough, _draws.Count);
         DrawFlat(scene, camera);
+        _scaled.End();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -139,6 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        _scaled.Present();
     }
 
     private static void SetMatrices(Matrix4x4 view, Matrix4x4 projection)
@@ -375,6 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var material in _litMaterials) Raylib.MemFree(material.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
         _shadowMap.Dispose();
+        _scaled.Dispose();
         _sky.Dispose();
         foreach (var shader in _lit) shader.Dispose();
         _gpu.Dispose();

@@ -64,6 +64,7 @@ public sealed class GameRunner
         try
         {
             Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, DeploymentSettings.FileName), _options.Settings);
+            if (Settings.FirstProblem(SettingRules.All) is { } problem) throw new FormatException(problem);
         }
         catch (ContentException e)
         {
@@ -96,7 +97,9 @@ public sealed class GameRunner
                 plans.Writable = true;
                 plans.Write(start.Value.Plan, start.Value.Content);
             }
-            log.AddFile(Path.Combine(application.DataFolder, "engine.log"));
+            RotatingLogFile.AddTo(log, Path.Combine(application.DataFolder, "engine.log"), Path.Combine(application.DataFolder, "engine.1.log"));
+            start.Value.Content.PlanCache?.ReportTo(log);
+            DataFile.SweepLeftovers(application.DataFolder, LeftoverAge, log);
             if (_options.LogPath is not null) log.AddFile(_options.LogPath);
             var prefs = PreferenceStore.Open(Path.Combine(application.DataFolder, "prefs.db"), log);
             world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = _options.Seed, Log = log, ContentRoot = ContentRoot });
@@ -234,6 +237,9 @@ public sealed class GameRunner
             return null;
         }
     }
+
+    // Temporary files older than this are a killed run's; younger ones may be another instance's write.
+    private static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(1);
 
     // The folder next to the program with the plans its build made of its scenes (validate --keep-plans).
     private const string ShippedPlans = "plans";

@@ -37,7 +37,11 @@ public static class Launcher
         // Plans are kept only from content without errors: they are made in a folder of their own
         // and put in place of the old ones at the end.
         string? made = keepPlans is null ? null : Path.GetFullPath(keepPlans) + AtomicFile.TemporaryMark + Environment.ProcessId;
-        var errors = ContentValidator.Standard().Validate(folder, made is null ? null : new PlanCache(made));
+        var validator = ContentValidator.Standard();
+        Game.Interaction.LevelContentChecks.AddTo(validator);
+        validator.AddKind("", DeploymentSettings.FileName, static (content, path) =>
+            DeploymentSettings.Check(content.FullPath(path), content.DisplayPath(content.FullPath(path)), SettingRules.All));
+        var errors = validator.Validate(folder, made is null ? null : new PlanCache(made));
         foreach (var e in errors) error.WriteLine(e);
         if (made is not null && !PutPlansInPlace(made, keepPlans!, keep: errors.Count == 0, error)) return ExitCode.BadInput;
         if (errors.Count > 0)

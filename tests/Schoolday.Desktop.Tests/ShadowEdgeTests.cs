@@ -35,18 +35,7 @@ public sealed class ShadowEdgeTests(WindowFixture fixture)
     private void AssertStraightEdge()
     {
         using var world = fixture.NewWorld();
-        world.GetSystem<RenderSystem>().AmbientColor = new Color(0.3f, 0.3f, 0.3f);
-        var sunDirection = Vector3.Normalize(new Vector3(1f, -1.2f, 0.1f));
-        var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = GameMath.LookRotation(sunDirection);
-        sun.AddComponent<DirectionalLight>();
-        SampleRoom.Add(world, "Floor", Mesh.Plane(20f, 20f), new Material(Color.White), Vector3.Zero, Vector3.One);
-        var wall = SampleRoom.Add(world, "Wall", Mesh.Box(), new Material(Color.Red), new Vector3(-0.6f, 0.5f, 0f), new Vector3(0.1f, 1f, 8f));
-        wall.Transform.EulerAngles = new Vector3(0f, 22f, 0f);
-        var cameraObject = world.CreateObject("Camera");
-        cameraObject.Transform.Position = new Vector3(0.6f, 3.2f, -2.2f);
-        cameraObject.Transform.LookAt(new Vector3(0.4f, 0f, 0.2f));
-        cameraObject.AddComponent<Camera>();
+        WallScene.Build(world, wallTurnDegrees: 22f);
 
         var shot = fixture.Shoot(world, "shadow-edge");
         int top = shot.Height / 4, bottom = shot.Height * 3 / 4;

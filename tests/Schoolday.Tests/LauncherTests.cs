@@ -129,6 +129,9 @@ public sealed class LauncherTests
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- dump: /tmp" }, "schoolday: SCRIPT:1: dump: '/tmp' is a folder, not a file")]
     [InlineData(new[] { "--headless", "--script", "SCRIPT:- dump: /proc/schoolday.json" }, "schoolday: SCRIPT:1: dump: '/proc/schoolday.json' cannot be written: no file can be made in '/proc'")]
     [InlineData(new[] { "--headless", "--set", " =x" }, "schoolday: option --set expects KEY=VALUE, got ' =x'")]
+    [InlineData(new[] { "--headless", "--set", "developer_fps=7" }, "schoolday: setting 'developer_fps' (--set) is '7', not true or false")]
+    [InlineData(new[] { "--headless", "--set", "more_apps_timeout_seconds=NaN" }, "schoolday: setting 'more_apps_timeout_seconds' (--set) is 'NaN', not a number from 0.1 to 120")]
+    [InlineData(new[] { "--headless", "--set", "more_apps_cache_file=/tmp/apps.json" }, "schoolday: setting 'more_apps_cache_file' (--set) is '/tmp/apps.json', not the name of a file in the data folder (no folder part)")]
     public void BadInputIsOneLineAndExit1(string[] args, string expected)
     {
         using var run = new RunFixture();
@@ -279,6 +282,26 @@ public sealed class LauncherTests
         Assert.Equal(1, missingCode);
         Assert.Equal("schoolday: option --keep-plans needs a folder", missingError.Trim());
         Assert.True(start.FromKeptPlan);
+    }
+
+    [Fact]
+    public void Validate_refuses_typed_settings_that_a_start_would_refuse_at_their_lines()
+    {
+        using var run = new RunFixture();
+        var content = run.PathOf("content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "settings.yaml"), "developer_fps: 7\nrate_link: x\nmore_apps_cache_file: ../apps.json\n");
+
+        var (code, _, error) = run.Run("validate", content);
+
+        Assert.Equal(1, code);
+        Assert.Equal(
+            [
+                "content/settings.yaml:1:1: setting 'developer_fps' is '7', not true or false",
+                "content/settings.yaml:3:1: setting 'more_apps_cache_file' is '../apps.json', not the name of a file in the data folder (no folder part)",
+                $"schoolday: 2 error(s) in {content}",
+            ],
+            error.TrimEnd('\n').Split('\n'));
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed unsafe class UiPainter : IOverlayPainter, IDisposable
     private bool _clipping;
     private Rect _clip;
     private int _frame;
+    private float _textScale = 1f;
 
     /// <summary>Finds the default font under <paramref name="contentRoot"/> (fonts/DejaVuSans.ttf).</summary>
     public UiPainter(string? contentRoot, EngineLog? log = null)
@@ -40,6 +41,7 @@ public sealed unsafe class UiPainter : IOverlayPainter, IDisposable
         var ui = world.FindSystem<UiSystem>();
         if (ui is not null)
         {
+            _textScale = ui.TextScale;
             // Per-frame callbacks may have moved, shown or hidden elements since the pointer pass.
             ui.UpdateLayout();
             var items = ui.DrawItems;
@@ -111,7 +113,7 @@ public sealed unsafe class UiPainter : IOverlayPainter, IDisposable
     {
         var text = label.text;
         if (string.IsNullOrEmpty(text)) return;
-        int pixels = (int)MathF.Round(label.fontSize * item.Scale);
+        int pixels = (int)MathF.Round(label.fontSize * item.Scale * _textScale);
         if (pixels < 1) return;
         var color = ToRay(label.color * label.Tint, item.Alpha);
         if (color.A == 0) return;

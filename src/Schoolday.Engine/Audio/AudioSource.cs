@@ -88,7 +88,7 @@ public sealed class AudioSource : Behaviour
     internal void Advance(AudioSystem system, float seconds, float spatialGain, float pan)
     {
         float step = seconds * MathF.Max(0f, Pitch);
-        float gain = Mute || system.IsMuted(Channel) ? 0f : Volume * (1f - SpatialBlend + SpatialBlend * spatialGain);
+        float gain = Mute ? 0f : system.GainOf(Channel) * Volume * (1f - SpatialBlend + SpatialBlend * spatialGain);
         if (_main.Id != 0)
         {
             if (AdvanceVoice(ref _main, step))

@@ -13,6 +13,8 @@ public sealed class AudioSystem : WorldSystem
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();
     private readonly bool[] _mutedChannels = new bool[Enum.GetValues<AudioChannel>().Length];
+    private readonly float[] _channelVolumes = [1f, 1f];
+    private float _masterVolume = 1f;
     private int _nextVoice;
 
     /// <summary>The sound output, set by the window host; null plays nothing but keeps time the same.</summary>
@@ -24,6 +26,19 @@ public sealed class AudioSystem : WorldSystem
     public void SetMuted(AudioChannel channel, bool muted) => _mutedChannels[(int)channel] = muted;
 
     public bool IsMuted(AudioChannel channel) => _mutedChannels[(int)channel];
+
+    /// <summary>Scales every source on a channel (0 to 1); a muted channel stays silent whatever its volume.</summary>
+    public void SetVolume(AudioChannel channel, float volume) => _channelVolumes[(int)channel] = Math.Clamp(volume, 0f, 1f);
+
+    /// <summary>Scales every channel (0 to 1).</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>What a channel's sources are multiplied by: silent when muted, else its volume times the master volume.</summary>
+    public float GainOf(AudioChannel channel) => _mutedChannels[(int)channel] ? 0f : _channelVolumes[(int)channel] * _masterVolume;
 
     /// <summary>The enabled listener, else the rendering camera; null when neither exists.</summary>
     public Transform? Listener =>

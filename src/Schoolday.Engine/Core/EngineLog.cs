@@ -43,7 +43,7 @@ public sealed class EngineLog : IDisposable
     }
 
     /// <summary>Also writes every later line to <paramref name="writer"/>, named in the warning if it fails.</summary>
-    internal void AddOutput(string name, TextWriter writer)
+    public void AddOutput(string name, TextWriter writer)
     {
         lock (_files) _files.Add((name, writer));
     }
@@ -51,6 +51,8 @@ public sealed class EngineLog : IDisposable
     public void Write(LogLevel level, string message)
     {
         if (Silenced) return;
+        // Messages may quote what outside files hold; control characters would break the log's lines.
+        if (message.AsSpan().IndexOfAny(ControlCharacters) >= 0) message = Printable(message);
         lock (_recent)
         {
             _recent[_written % Kept] = new LogEntry(_written, level, message);
@@ -132,6 +134,16 @@ public sealed class EngineLog : IDisposable
 
     /// <summary>The messages of every kept line, oldest first.</summary>
     public List<string> Messages() => Since(0).ConvertAll(e => e.Message);
+
+    // Every control character but tab and the line ends that stack traces carry.
+    private static readonly System.Buffers.SearchValues<char> ControlCharacters = System.Buffers.SearchValues.Create(
+        "\0\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u000B\u000C\u000E\u000F\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F\u007F");
+
+    private static string Printable(string message) =>
+        string.Create(message.Length, message, static (span, text) =>
+        {
+            for (int i = 0; i < text.Length; i++) span[i] = ControlCharacters.Contains(text[i]) ? '\uFFFD' : text[i];
+        });
 
     private static string Format(LogLevel level, string message) => level switch
     {

@@ -56,6 +56,7 @@ public sealed class GamepadInput
             bool down = connected && _pad.IsDown(Buttons[i].Pad);
             if (down == _held[i]) continue;
             _held[i] = down;
+            if (down) input.ReportGamepadUse();
             input.SetVirtualButton(Buttons[i].Name, down);
         }
     }
@@ -78,6 +79,7 @@ public sealed class GamepadInput
     {
         if (value == _written[axis]) return;
         _written[axis] = value;
+        if (value != 0f) input.ReportGamepadUse();
         input.SetVirtualAxis(Axes[axis], value);
     }
 }

@@ -36,6 +36,19 @@ public sealed class InputState : IFrameService
     private readonly List<string> _buttonNames = new();
     private Vector2 _mouseBeforePosition;
     private bool _mouseSeen;
+    private bool _gamepadUsed;
+
+    /// <summary>The keys of the keyboard actions (the walking axes and the Jump, Run, Crouch and Action buttons).</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>The player's camera-turn speed: the look axes are multiplied by it where the camera reads them.</summary>
+    public float LookSensitivity { get; set; } = 1f;
+
+    /// <summary>Whether pushing the look up tilts the camera down (the player's inverted vertical look).</summary>
+    public bool InvertLook { get; set; }
+
+    /// <summary>The device the player pressed last: a key or mouse button, or the gamepad.</summary>
+    public InputDevice LastDevice { get; private set; }
 
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
@@ -79,6 +92,9 @@ public sealed class InputState : IFrameService
         _virtualButtons[name] = holders;
         if (!_buttons.ContainsKey(name)) RegisterButton(name);
     }
+
+    /// <summary>A gamepad source reports that the player pressed or moved something on the pad this frame.</summary>
+    public void ReportGamepadUse() => _gamepadUsed = true;
 
     // --- Read by the game ---
 
@@ -145,8 +161,10 @@ public sealed class InputState : IFrameService
     public InputState()
     {
         foreach (var name in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "TouchX", "TouchY" }) _axes[name] = 0f;
-        RegisterButton("Jump");
-        RegisterButton("Run");
+        RegisterButton(KeyBindings.Jump);
+        RegisterButton(KeyBindings.Run);
+        RegisterButton(KeyBindings.Crouch);
+        RegisterButton(KeyBindings.Action);
     }
 
     private void RegisterButton(string name)
@@ -183,13 +201,19 @@ public sealed class InputState : IFrameService
     /// <summary>After the sources wrote: compute movement, touch phases, axes and buttons.</summary>
     internal void EndPoll()
     {
+        bool keyboardUsed = false;
         for (int k = 0; k < KeyCount; k++)
         {
             bool held = _rawKeys[k];
             if (!held) _hiddenUntilReleased[k] = false;
             else if (KeyboardCapture is not null) _hiddenUntilReleased[k] = true;
             _keys[k] = held && !_hiddenUntilReleased[k];
+            keyboardUsed |= held && !_rawKeysBefore[k];
         }
+        for (int b = 0; b < 3; b++) keyboardUsed |= _mouse[b] && !_mouseBefore[b];
+        if (_gamepadUsed) LastDevice = InputDevice.Gamepad;
+        if (keyboardUsed) LastDevice = InputDevice.KeyboardAndMouse;
+        _gamepadUsed = false;
 
         MouseDelta = _mouseSeen ? MousePosition - _mouseBeforePosition : Vector2.Zero;
         _mouseSeen = true;
@@ -217,8 +241,9 @@ public sealed class InputState : IFrameService
             if (!_fingers.ContainsKey(pair.Key)) _touches.Add(new Touch(pair.Key, TouchPhase.Ended, pair.Value, Vector2.Zero));
         }
 
-        _axes["Horizontal"] = Combine(Digital(Key.D, Key.Right) - Digital(Key.A, Key.Left), "Horizontal");
-        _axes["Vertical"] = Combine(Digital(Key.W, Key.Up) - Digital(Key.S, Key.Down), "Vertical");
+        var keys = Bindings;
+        _axes["Horizontal"] = Combine(Digital(keys.KeyOf(KeyBindings.Right), Key.Right) - Digital(keys.KeyOf(KeyBindings.Left), Key.Left), "Horizontal");
+        _axes["Vertical"] = Combine(Digital(keys.KeyOf(KeyBindings.Forward), Key.Up) - Digital(keys.KeyOf(KeyBindings.Back), Key.Down), "Vertical");
         _axes["Mouse X"] = Combine(MouseDelta.X / MouseAxisPixels, "Mouse X", clamp: false);
         // Screen y grows downwards; moving the mouse up is a positive "Mouse Y".
         _axes["Mouse Y"] = Combine(-MouseDelta.Y / MouseAxisPixels, "Mouse Y", clamp: false);
@@ -227,12 +252,8 @@ public sealed class InputState : IFrameService
 
         foreach (var name in _buttonNames)
         {
-            bool keyboard = name switch
-            {
-                "Jump" => _keys[(int)Key.Space],
-                "Run" => _keys[(int)Key.LeftShift],
-                _ => false,
-            };
+            bool keyboard = name is KeyBindings.Jump or KeyBindings.Run or KeyBindings.Crouch or KeyBindings.Action
+                && _keys[(int)keys.KeyOf(name)];
             _buttons[name] = keyboard || (_virtualButtons.TryGetValue(name, out int holders) && holders > 0);
         }
     }

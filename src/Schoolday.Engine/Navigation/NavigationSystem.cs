@@ -178,7 +178,7 @@ public sealed class NavigationSystem : WorldSystem
     {
         if (CacheFolder is null) return null;
         string path = NavMeshCache.PathFor(CacheFolder, key);
-        if (!File.Exists(path)) return null;
+        if (!DataFile.IsRegularFile(path)) return null;
         try
         {
             return NavMeshCache.Read(path);

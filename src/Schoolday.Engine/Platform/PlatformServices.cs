@@ -13,6 +13,7 @@ public static class PlatformServices
     private static readonly Func<World, PreferenceStore> NewPrefs = static _ => new PreferenceStore();
     private static readonly Func<World, Application> NewApplication = static w => new Application(new ApplicationOptions { Log = w.Log });
     private static readonly Func<World, DeploymentSettings> NewSettings = static _ => new DeploymentSettings();
+    private static readonly Func<World, IDisplay> NewDisplay = static _ => new RememberedDisplay();
 
     extension(World world)
     {
@@ -34,6 +35,13 @@ public static class PlatformServices
         public DeploymentSettings Settings
         {
             get => world.GetService(NewSettings);
+            set => world.SetService(value);
+        }
+
+        /// <summary>The window's display mode, size, pacing and picture quality (headless: remembered only).</summary>
+        public IDisplay Display
+        {
+            get => world.GetService(NewDisplay);
             set => world.SetService(value);
         }
     }

@@ -154,7 +154,41 @@ public class PreferenceStore : IDisposable, IFrameService
         }
     }
 
-    void IFrameService.EndFrame(World world) => WriteDirty(world.Log);
+    /// <summary>What the player is told while progress cannot be saved.</summary>
+    public const string NotSavedNotice = "Your progress could not be saved (is the disk full?). The game keeps it and tries again.";
+
+    /// <summary>What the player is told when it is saved again.</summary>
+    public const string SavedAgainNotice = "Your progress is saved again.";
+
+    // While saving fails the notice comes back now and then, so a player who looked away sees it.
+    private static readonly long NoticeInterval = Stopwatch.Frequency * 60;
+    private long _noticeAt;
+    private bool _noticeShown;
+
+    /// <summary>Whether the last write of changes failed (they are kept in memory and retried).</summary>
+    public bool SavingFails => _failedAttempts > 0;
+
+    void IFrameService.EndFrame(World world)
+    {
+        WriteDirty(world.Log);
+        Notify(world);
+    }
+
+    // The player hears of a save that failed on screen, not only the log; and again when it works.
+    private void Notify(World world)
+    {
+        if (SavingFails && (!_noticeShown || Stopwatch.GetTimestamp() >= _noticeAt))
+        {
+            world.GetSystem<ToastNotifier>().Show(NotSavedNotice);
+            _noticeShown = true;
+            _noticeAt = Stopwatch.GetTimestamp() + NoticeInterval;
+        }
+        else if (!SavingFails && _noticeShown)
+        {
+            world.GetSystem<ToastNotifier>().Show(SavedAgainNotice, ToastDuration.Short);
+            _noticeShown = false;
+        }
+    }
 
     /// <summary>End of frame: writes this frame's changes in one transaction (after a failure, only every few seconds).</summary>
     internal void WriteDirty(EngineLog log)
@@ -249,6 +283,12 @@ public class PreferenceStore : IDisposable, IFrameService
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                if (new FileInfo(_path!).LinkTarget is not null) throw new InvalidDataException("it is a link, not a file of the data folder");
+                // The database's own companions are never links: one planted there would be written through.
+                foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
+                {
+                    if (new FileInfo(_path + suffix).LinkTarget is not null) File.Delete(_path + suffix);
+                }
                 _connection = new SqliteConnection(new SqliteConnectionStringBuilder
                 {
                     DataSource = _path,
@@ -275,8 +315,64 @@ public class PreferenceStore : IDisposable, IFrameService
             {
                 CloseConnection();
                 Failed(log, $"cannot be opened: {e.Message}");
+                // A store that cannot be opened for writing (a full disk) still holds the progress:
+                // it is read as it is, never replaced by a fresh one.
+                if (loadEntries) LoadReadOnly(log);
                 return false;
             }
+        }
+    }
+
+    // Reads the entries without writing a byte. Exclusive locking keeps the write-ahead log's
+    // index in memory, so no shared-memory file is needed; where even that cannot be read, the
+    // file is read as unchanging (what the write-ahead log still holds is then left out).
+    private void LoadReadOnly(EngineLog log)
+    {
+        if (!DataFile.IsRegularFile(_path!)) return;
+        try
+        {
+            LoadReadOnly(log, new SqliteConnectionStringBuilder { DataSource = _path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString(), exclusive: true);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                LoadReadOnly(log, "Data Source=" + new Uri(_path!).AbsoluteUri + "?immutable=1;Mode=ReadOnly;Pooling=False", exclusive: false);
+            }
+            catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Preference store {_path} cannot be read either: {e.Message}; {again.Message}");
+            }
+        }
+    }
+
+    private void LoadReadOnly(EngineLog log, string connectionString, bool exclusive)
+    {
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            if (exclusive) Execute(connection, "PRAGMA locking_mode=EXCLUSIVE");
+            if (Scalar(connection, "PRAGMA application_id") != FileMark) return;
+            int count = 0;
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT key, kind, value FROM entries";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                Entry? entry = reader.GetInt64(1) switch
+                {
+                    (long)EntryKind.Int when reader.GetFieldType(2) == typeof(long) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue =>
+                        new Entry(EntryKind.Int, reader.GetInt32(2), 0f, null),
+                    (long)EntryKind.Float when reader.GetFieldType(2) == typeof(double) && double.IsFinite(reader.GetDouble(2)) =>
+                        new Entry(EntryKind.Float, 0, (float)reader.GetDouble(2), null),
+                    (long)EntryKind.Text when reader.GetFieldType(2) == typeof(string) => new Entry(EntryKind.Text, 0, 0f, reader.GetString(2)),
+                    _ => null,
+                };
+                if (entry is not { } e) continue;
+                _entries[reader.GetString(0)] = e;
+                count++;
+            }
+            log.Info($"Preference store {_path}: read {count} entries without writing; saving resumes when the file can be written");
         }
     }
 

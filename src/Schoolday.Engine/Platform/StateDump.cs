@@ -164,6 +164,8 @@ public static class StateDump
     private static void WriteNumber(Utf8JsonWriter json, double value)
     {
         if (!double.IsFinite(value)) json.WriteStringValue(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Beyond what a decimal holds there are no decimals to round.
+        else if (Math.Abs(value) >= 1e15) json.WriteNumberValue(value);
         else json.WriteNumberValue((decimal)Math.Round(value, Decimals, MidpointRounding.AwayFromZero));
     }
 }

@@ -15,6 +15,15 @@ public static class ContentLimits
     /// <summary>Most nodes a YAML file may stand for, every alias counted as the nodes it repeats.</summary>
     public const int MaxYamlNodes = 4_000_000;
 
+    /// <summary>
+    /// Largest distance from the origin a placement may give, in metres: a level is a few hundred
+    /// metres across, and single-precision positions far beyond this no longer move smoothly.
+    /// </summary>
+    public const float MaxCoordinate = 100_000f;
+
+    /// <summary>Longest timeline, in seconds (a cutscene is a minute or two).</summary>
+    public const double MaxTimelineSeconds = 3600;
+
     /// <summary>Longest time one YAML file may take to parse.</summary>
     public static readonly TimeSpan MaxYamlReadTime = TimeSpan.FromSeconds(5);
 }

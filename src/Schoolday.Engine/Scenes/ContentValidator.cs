@@ -12,6 +12,7 @@ namespace Schoolday.Engine.Scenes;
 public sealed class ContentValidator
 {
     private readonly List<(string Folder, string Pattern, Action<ContentLibrary, string> Check)> _kinds = new();
+    private readonly List<Func<SceneView, IEnumerable<SceneProblem>>> _sceneChecks = new();
 
     /// <summary>A validator for every kind of content file the game reads.</summary>
     public static ContentValidator Standard()
@@ -20,9 +21,9 @@ public sealed class ContentValidator
         validator.AddKind("", "layers.yaml", static (content, path) => LayerTable.Load(content.FullPath(path), content.DisplayPath(content.FullPath(path))));
         validator.AddKind("", DeploymentSettings.FileName, static (content, path) => DeploymentSettings.Check(content.FullPath(path), content.DisplayPath(content.FullPath(path))));
         validator.AddKind("scenes", SceneRegistry.FileName, static (content, _) => SceneRegistry.Load(content));
-        validator.AddKind("scenes", "*.yaml", static (content, path) =>
+        validator.AddKind("scenes", "*.yaml", (content, path) =>
         {
-            if (Path.GetFileName(path) != SceneRegistry.FileName) ScenePlan.Read(content.FullPath(path), content);
+            if (Path.GetFileName(path) != SceneRegistry.FileName) validator.CheckScene(content, path);
         });
         // The asset kinds of the engine and of every assembly built on it that registered its catalogue (the game's).
         foreach (var kind in ComponentCatalog.All(SceneTypeKind.Asset).Where(k => !k.Type.IsAbstract).OrderBy(k => k.Name, StringComparer.Ordinal))
@@ -35,6 +36,20 @@ public sealed class ContentValidator
             }
         }
         return validator;
+    }
+
+    /// <summary>Adds a check of every scene that reads well (the game's rules of what makes a level finishable).</summary>
+    public void AddSceneCheck(Func<SceneView, IEnumerable<SceneProblem>> check) => _sceneChecks.Add(check);
+
+    private void CheckScene(ContentLibrary content, string path)
+    {
+        var full = content.FullPath(path);
+        var plan = ScenePlan.Read(full, content);
+        var view = new SceneView(plan);
+        var file = content.DisplayPath(full);
+        var errors = _sceneChecks.SelectMany(check => check(view))
+            .Select(p => new ContentError(file, p.At.Line, p.At.Column, p.At.Object.Path, p.Message)).ToList();
+        if (errors.Count > 0) throw new ContentException(errors);
     }
 
     /// <summary>Adds a kind: files matching <paramref name="pattern"/> in a folder (recursively; "" is the top only) are checked; the check throws on errors.</summary>

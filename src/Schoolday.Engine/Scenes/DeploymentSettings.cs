@@ -66,6 +66,21 @@ public sealed class DeploymentSettings
         return value;
     }
 
+    /// <summary>
+    /// The first setting that a rule refuses, as one line naming the key, where it was set, its
+    /// value and what it should be; null when every ruled setting that is present is fine.
+    /// </summary>
+    public string? FirstProblem(IEnumerable<SettingRule> rules)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        foreach (var rule in rules)
+        {
+            if (_values.TryGetValue(rule.Key, out var setting) && !rule.Accepts(setting.Value.Trim()))
+                return $"setting '{rule.Key}' ({setting.Origin}) is '{setting.Value}', not {rule.Expected}";
+        }
+        return null;
+    }
+
     private void Read(string path, string displayPath)
     {
         var file = YamlFile.Parse(path, displayPath, emptyIsError: false);
@@ -75,7 +90,7 @@ public sealed class DeploymentSettings
             {
                 if (key.Value.Length == 0) file.Error(key, "", "a setting needs a plain name");
                 else if (valueNode is not ContentScalar scalar) file.Error(valueNode, "", $"setting '{key.Value}' must be a single value, not a list or mapping");
-                else _values[key.Value] = new Setting(YamlFile.IsNull(scalar) ? "" : scalar.Value, $"{displayPath}:{key.Line}");
+                else _values[key.Value] = new Setting(YamlFile.IsNull(scalar) ? "" : scalar.Value, $"{displayPath}:{key.Line}", (int)key.Line);
             }
         }
         else if (file.Root is not null && !YamlFile.IsNull(file.Root))
@@ -88,5 +103,20 @@ public sealed class DeploymentSettings
     /// <summary>Checks a settings file as <c>validate</c> does; throws <see cref="ContentException"/> with every error.</summary>
     public static void Check(string path, string displayPath) => new DeploymentSettings().Read(path, displayPath);
 
-    private readonly record struct Setting(string Value, string Origin);
+    /// <summary>Checks a settings file's values against the rules, each refused one an error at its line.</summary>
+    public static void Check(string path, string displayPath, IEnumerable<SettingRule> rules)
+    {
+        var settings = new DeploymentSettings();
+        settings.Read(path, displayPath);
+        var errors = new List<ContentError>();
+        foreach (var rule in rules)
+        {
+            if (!settings._values.TryGetValue(rule.Key, out var setting) || rule.Accepts(setting.Value.Trim())) continue;
+            errors.Add(new ContentError(displayPath, setting.Line, 1, "", $"setting '{rule.Key}' is '{setting.Value}', not {rule.Expected}"));
+        }
+        if (errors.Count > 0) throw new ContentException(errors);
+    }
+
+    // Where a value came from: a line of the file, or --set (line 0).
+    private readonly record struct Setting(string Value, string Origin, int Line = 0);
 }

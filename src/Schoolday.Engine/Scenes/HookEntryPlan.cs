@@ -26,6 +26,9 @@ internal sealed class HookEntryPlan(
     public string Member => member;
     public HookMethod Method => method;
     public HookArgument Mode => mode;
+
+    /// <summary>Whether the entry sets a property (its method is the setter) instead of calling a method.</summary>
+    public bool IsProperty => method.IsSetter;
     public ValuePlan? Argument => argument;
 
     /// <summary>The component the entry calls (null: the scene object's own operations).</summary>

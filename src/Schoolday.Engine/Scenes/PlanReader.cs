@@ -103,7 +103,13 @@ internal sealed class PlanReader
 
     private Vector3? ReadVector(ContentNode node, string path, string key)
     {
-        if (ValueReader.ReadNumbers(node, 3, 3, out var n)) return new Vector3(n[0], n[1], n[2]);
+        if (ValueReader.ReadNumbers(node, 3, 3, out var n))
+        {
+            var v = new Vector3(n[0], n[1], n[2]);
+            if (key == "rotation" || ValueReader.IsPlacement(v)) return v;
+            _file.Error(node, path, $"'{key}' {YamlFile.Describe(node)} is beyond {ContentLimits.MaxCoordinate} on an axis");
+            return null;
+        }
         _file.Error(node, path, $"'{key}' expects a list of 3 numbers, got {YamlFile.Describe(node)}");
         return null;
     }

@@ -10,7 +10,6 @@ namespace Schoolday.Engine.Scenes;
 /// </summary>
 internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<string, ObjectPlan?> resolve)
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), List<HookMethod>> HookTargets = new();
     private static readonly string[] HookKeys = ["target", "component", "method", "property", "arg"];
 
     /// <summary>A member's value within its declared bounds (range, content path); null after reporting an error.</summary>
@@ -18,16 +17,12 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     {
         var value = Read(node, member.Type, objectPath, label);
         if (value is not ConstantValue { Value: { } constant }) return value;
-        if (member.Range is { } range && constant is int or long or float or double)
+        if (OutOfRange(member, constant) is { } range)
         {
-            double number = Convert.ToDouble(constant, CultureInfo.InvariantCulture);
-            if (number < range.Min || number > range.Max)
-            {
-                file.Error(node, objectPath, $"{label} must be from {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}, got {YamlFile.Describe(node)}");
-                return null;
-            }
+            file.Error(node, objectPath, $"{label} must be from {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}, got {YamlFile.Describe(node)}");
+            return null;
         }
-        if (member.Path is { } kind && constant is string { Length: > 0 } path && CheckPath(path, kind) is { } problem)
+        if (member.Path is { } kind && constant is string { Length: > 0 } path && CheckPath(content, path, kind) is { } problem)
         {
             file.Error(node, objectPath, $"{label}: {problem}");
             return null;
@@ -35,8 +30,16 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         return value;
     }
 
+    /// <summary>The member's bounds when a number lies outside them; null when it is inside or unbounded.</summary>
+    internal static ValueRangeAttribute? OutOfRange(MemberSlot member, object constant)
+    {
+        if (member.Range is not { } range || constant is not (int or long or float or double)) return null;
+        double number = Convert.ToDouble(constant, CultureInfo.InvariantCulture);
+        return number < range.Min || number > range.Max ? range : null;
+    }
+
     // The same path check as every asset, then the file's kind and size; null when it is fine.
-    private string? CheckPath(string path, ContentPathAttribute kind)
+    internal static string? CheckPath(ContentLibrary content, string path, ContentPathAttribute kind)
     {
         try
         {
@@ -188,6 +191,10 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
             && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out number)
             && double.IsFinite(number);
     }
+
+    /// <summary>Whether a position or scale lies within <see cref="ContentLimits.MaxCoordinate"/> on every axis.</summary>
+    internal static bool IsPlacement(Vector3 v) =>
+        MathF.Abs(v.X) <= ContentLimits.MaxCoordinate && MathF.Abs(v.Y) <= ContentLimits.MaxCoordinate && MathF.Abs(v.Z) <= ContentLimits.MaxCoordinate;
 
     internal static bool ReadNumbers(ContentNode node, int min, int max, out float[] numbers)
     {
@@ -343,12 +350,10 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     private HookEntryPlan? ReadMethodEntry(ObjectPlan? target, Type? component, Type ownerType, string name, ContentNode methodNode,
         ContentNode? argNode, Type? passed, string objectPath, int errorsBefore)
     {
-        var candidates = HookTargets.GetOrAdd((ownerType, name), static key => HookCalls(key.Type)
-            .Where(m => m.Name == key.Name && !m.IsSetter).OrderBy(m => m.Parameter is null ? 0 : 1).ToList());
+        var candidates = HookTargets.MethodsNamed(ownerType, name);
         if (candidates.Count == 0)
         {
-            var known = ComponentCatalog.Lineage(ownerType).SelectMany(t => t.HookCalls.Where(m => !m.IsSetter).Select(m => m.Name).Concat(t.OtherMethods)).Distinct();
-            file.Error(methodNode, objectPath, $"{ownerType.Name} has no method '{name}'" + EditDistance.Hint(name, known));
+            file.Error(methodNode, objectPath, $"{ownerType.Name} has no method '{name}'" + EditDistance.Hint(name, HookTargets.MethodNames(ownerType)));
             return null;
         }
         if (argNode is null)
@@ -397,9 +402,8 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         ContentNode? argNode, string objectPath)
     {
         // Designers write properties in their own case ("enabled"); an exact match wins.
-        var properties = HookCalls(ownerType).Where(p => p.IsSetter).ToList();
-        var property = properties.Find(p => p.Name == name)
-            ?? properties.Find(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
+        var properties = HookTargets.SettableProperties(ownerType);
+        var property = HookTargets.Property(properties, name);
         if (property is null)
         {
             file.Error(propertyNode, objectPath, $"{ownerType.Name} has no settable property '{name}'" + EditDistance.Hint(name, properties.Select(p => p.Name)));
@@ -412,20 +416,6 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         }
         var arg = Read(argNode, property.Parameter!, objectPath, $"property '{name}' of {ownerType.Name}");
         return arg is null ? null : new HookEntryPlan(target, component, name, property, HookArgument.Bound, arg);
-    }
-
-    // The calls of the type and its bases, the type's own first; a call hides the same one further up.
-    private static List<HookMethod> HookCalls(Type owner)
-    {
-        var calls = new List<HookMethod>();
-        foreach (var level in ComponentCatalog.Lineage(owner))
-        {
-            foreach (var call in level.HookCalls)
-            {
-                if (!calls.Exists(c => c.Name == call.Name && c.IsSetter == call.IsSetter && c.Parameter == call.Parameter)) calls.Add(call);
-            }
-        }
-        return calls;
     }
 
     private static string TypeName(Type type) => type switch

@@ -45,8 +45,9 @@ internal sealed class TimelineReader
         if (Required(top, "duration") is { } durationNode)
         {
             var duration = Number(durationNode, "'duration'");
-            if (duration is > 0) _duration = duration.Value;
-            else if (duration is not null) _file.Error(durationNode, "", "'duration' must be more than 0 seconds");
+            if (duration is > 0 and <= ContentLimits.MaxTimelineSeconds) _duration = duration.Value;
+            else if (duration is not null)
+                _file.Error(durationNode, "", $"'duration' must be more than 0 and at most {ContentLimits.MaxTimelineSeconds} seconds, got {duration}");
         }
         var tracks = new List<TimelineTrack>();
         if (Required(top, "tracks") is { } tracksNode && _file.Sequence(tracksNode, "", "'tracks'") is { } list)
@@ -156,7 +157,7 @@ internal sealed class TimelineReader
     {
         _file.CheckKeys(map, "", "a transform key", "time", "position", "rotation", "ease");
         var time = Time(map, "time");
-        var position = Required(map, "position") is { } p ? Constant<Vector3>(p, "'position'") : null;
+        var position = Required(map, "position") is { } p ? Placement(p) : null;
         var rotation = Required(map, "rotation") is { } r ? Constant<Quaternion>(r, "'rotation'") : null;
         var ease = YamlFile.Get(map, "ease") is { } e ? Constant<TimelineEase>(e, "'ease'") : TimelineEase.InOut;
         if (time is null || position is null || rotation is null || ease is null) return null;
@@ -169,6 +170,11 @@ internal sealed class TimelineReader
         var range = Range(map);
         var clip = Asset<AnimationClip>(map, "clip");
         var speed = YamlFile.Get(map, "speed") is { } s ? Number(s, "'speed'") : 1.0;
+        if (speed is <= 0 or > MaxSpeed)
+        {
+            _file.Error(YamlFile.Get(map, "speed")!, "", $"'speed' must be more than 0 and at most {MaxSpeed}, got {speed}");
+            return null;
+        }
         return range is null || clip is null || speed is null ? null : new AnimationTrackClip(range.Value, clip, speed.Value);
     }
 
@@ -216,7 +222,18 @@ internal sealed class TimelineReader
         return time;
     }
 
+    // A clip played faster than this is over before a frame shows it.
+    private const double MaxSpeed = 100;
+
     private double? Number(ContentNode node, string what) => Constant<double>(node, what);
+
+    private Vector3? Placement(ContentNode node)
+    {
+        if (Constant<Vector3>(node, "'position'") is not { } position) return null;
+        if (ValueReader.IsPlacement(position)) return position;
+        _file.Error(node, "", $"'position' {YamlFile.Describe(node)} lies farther than {ContentLimits.MaxCoordinate} m from the origin");
+        return null;
+    }
 
     private T? Constant<T>(ContentNode node, string what) where T : struct
     {

@@ -21,6 +21,17 @@ public sealed partial class UiSystem : WorldSystem
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8f;
 
+    /// <summary>The player's text size: every label's font size is multiplied by it when drawn (boxes keep their size).</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = Math.Clamp(value, MinTextScale, MaxTextScale);
+    }
+
+    public const float MinTextScale = 0.75f;
+    public const float MaxTextScale = 1.5f;
+    private float _textScale = 1f;
+
     /// <summary>The frame's drawn components in drawing order (bottom first), as of the last layout.</summary>
     public IReadOnlyList<UiDrawItem> DrawItems => _items;
 

@@ -15,7 +15,7 @@ public sealed class AdsCaller : Behaviour
 
     protected override void OnEnable()
     {
-        if (isSplash) return;
+        if (isSplash || !ServicesRunning()) return;
         try
         {
             if (AdsManager_Vela.instance!.wantToSkipFirstAd || !World.Application.IsNetworkReachable) return;
@@ -30,9 +30,21 @@ public sealed class AdsCaller : Behaviour
     /// <summary>A placement request; both arguments are accepted and ignored.</summary>
     public void CallingAdsThroughAssignIds(Adspref adspref, bool tempOneToOne)
     {
-        if (!World.Application.IsNetworkReachable) return;
+        if (!World.Application.IsNetworkReachable || !ServicesRunning()) return;
         CheckInternetConnectivity._instance!.CheckInternetConnection(InternetResponce);
     }
+
+    // The ad services live on the splash scene's lasting objects: a run started in another scene
+    // (--scene) has none, which is said once instead of failing on every request.
+    private bool ServicesRunning()
+    {
+        if (AdsManager_Vela.instance is not null && CheckInternetConnectivity._instance is not null && IntitializeAdmob._instance is not null) return true;
+        if (!_missingLogged) World.Log.Warning($"AdsCaller on '{SceneObject.Path}': the ad services are not running (the run did not start at the splash); no ad is requested");
+        _missingLogged = true;
+        return false;
+    }
+
+    private bool _missingLogged;
 
     private void InternetResponce(bool resp, Ping p)
     {

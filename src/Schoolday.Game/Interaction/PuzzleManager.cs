@@ -18,7 +18,10 @@ public sealed class PuzzleManager : Manager<PuzzleManager>
     /// <summary>One preview per puzzle, in the container's order.</summary>
     public Sprite[] PreviewSprite = [];
 
-    public int TotalPuzzlePieces = 9;
+    /// <summary>The pieces a puzzle has when the scene does not say.</summary>
+    public const int DefaultPieces = 9;
+
+    public int TotalPuzzlePieces = DefaultPieces;
 
     /// <summary>True while a piece is being dragged.</summary>
     public bool Draging;

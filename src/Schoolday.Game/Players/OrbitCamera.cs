@@ -172,7 +172,7 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         if (World.Time.TimeScale < float.Epsilon) return;
         float dt = World.Time.DeltaTime;
 
-        float heading = focus ? Transform.LocalEulerAngles.Y : m_LookAngle + x * m_TurnSpeed;
+        float heading = focus ? Transform.LocalEulerAngles.Y : m_LookAngle + LookX * m_TurnSpeed;
         m_LookAngle = heading;
         m_TransformTargetRot = GameMath.Euler(xRotationAnglePivot, heading, 0f);
         m_Cam.LocalRotation = GameMath.Euler(xRotationAngleCam, 0f, 0f);
@@ -188,15 +188,16 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         if (PlayerLock) LockPlayer(dt);
 
         ReadInput(dt);
+        float lookY = LookY;
 
         float tilt;
         if (m_VerticalAutoReturn)
         {
-            tilt = y > 0f ? GameMath.Lerp(0f, -m_TiltMin, y) : GameMath.Lerp(0f, m_TiltMax, -y);
+            tilt = lookY > 0f ? GameMath.Lerp(0f, -m_TiltMin, lookY) : GameMath.Lerp(0f, m_TiltMax, -lookY);
         }
         else
         {
-            m_TiltAngle -= y * m_TurnSpeed;
+            m_TiltAngle -= lookY * m_TurnSpeed;
             tilt = Math.Clamp(m_TiltAngle, -m_TiltMin, m_TiltMax);
         }
         m_TiltAngle = tilt;
@@ -223,6 +224,11 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         if (heading.LengthSquared() < 1e-12f) return;
         m_Target.Rotation = GameMath.Slerp(m_Target.Rotation, Quaternion.Normalize(heading), dt * PlayerLockSpeed);
     }
+
+    // The player's look sensitivity and inverted vertical look, whichever device turned the camera.
+    private float LookX => x * World.Input.LookSensitivity;
+
+    private float LookY => (World.Input.InvertLook ? -y : y) * World.Input.LookSensitivity;
 
     private void ReadInput(float dt)
     {

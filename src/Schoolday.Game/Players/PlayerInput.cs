@@ -60,7 +60,7 @@ public sealed class PlayerInput : Behaviour
         var input = World.Input;
         float h = input.GetAxis("Horizontal");
         float v = input.GetAxis("Vertical");
-        bool crouch = input.GetKey(Key.C);
+        bool crouch = input.GetButton(KeyBindings.Crouch);
 
         Vector3 forward, right;
         if (m_Cam is not null)

@@ -68,7 +68,8 @@ public sealed class MoreAppsHandler : Behaviour
 
     private TimeSpan DownloadTimeout => TimeSpan.FromSeconds(Math.Clamp(World.Settings.GetFloat(TimeoutSetting, 10f), 0.1f, 120f));
 
-    private string CacheFilePath => Path.Combine(World.Application.DataFolder, World.Settings.Get(CacheFileSetting, "more-apps.json"));
+    // The setting names a file of the data folder; the start's settings check refuses any other.
+    private string CacheFilePath => Path.Combine(World.Application.DataFolder, DataFile.NameInFolder(World.Settings.Get(CacheFileSetting, "more-apps.json")) ?? "more-apps.json");
 
     /// <summary>Where the icon of the app at <paramref name="index"/> is kept.</summary>
     public string IconPath(int index) => Path.Combine(World.Application.DataFolder, "MoreAppIcon_" + index.ToString(CultureInfo.InvariantCulture) + ".png");
@@ -126,8 +127,14 @@ public sealed class MoreAppsHandler : Behaviour
         }
     }
 
+    // Texts from the web are cut to what a card can show before anything lays them out.
+    private const int MaxTitleLength = 80, MaxUrlLength = 2048, MaxIdLength = 256;
+
     private static AppItem parseItem(JsonElement node) =>
-        new(node.GetProperty("AppTitle").GetString() ?? "", node.GetProperty("IconUrl").GetString() ?? "", node.GetProperty("Id").GetString() ?? "");
+        new(Bounded(node.GetProperty("AppTitle").GetString(), MaxTitleLength), Bounded(node.GetProperty("IconUrl").GetString(), MaxUrlLength),
+            Bounded(node.GetProperty("Id").GetString(), MaxIdLength));
+
+    private static string Bounded(string? text, int length) => text is null ? "" : text.Length <= length ? text : text[..length];
 
     private IEnumerator<Wait> updateMoreAppsPage(string responseJson)
     {
@@ -138,7 +145,7 @@ public sealed class MoreAppsHandler : Behaviour
             yield break;
         }
         bool forceReplace;
-        if (File.Exists(CacheFilePath))
+        if (DataFile.IsRegularFile(CacheFilePath))
         {
             if (descriptor.Version <= 0)
             {
@@ -228,8 +235,7 @@ public sealed class MoreAppsHandler : Behaviour
         string path = IconPath(index);
         try
         {
-            if (!File.Exists(path)) return null;
-            byte[] bytes = File.ReadAllBytes(path);
+            if (DataFile.ReadBytes(path, MaxIconBytes) is not { } bytes) return null;
             if (!LooksLikePng(bytes)) throw new InvalidDataException("it is not a PNG image");
             return Sprite.FromEncoded(bytes, path);
         }

@@ -36,14 +36,19 @@ public sealed class AnalyticsEvents : WorldSystem
         try
         {
             var line = Line(source, name, parameters);
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length + line.Length > MaxFileBytes)
+            var file = DataFile.OpenAppend(path);
+            try
             {
-                File.Move(path, Path.Combine(World.Application.DataFolder, PreviousFileName), overwrite: true);
-            }
-            using (var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
-            {
+                if (DataFile.RotateIfFull(path, Path.Combine(World.Application.DataFolder, PreviousFileName), file.Length, line.Length, MaxFileBytes))
+                {
+                    file.Dispose();
+                    file = DataFile.OpenAppend(path);
+                }
                 file.Write(line);
+            }
+            finally
+            {
+                file.Dispose();
             }
             Written++;
             _failureLogged = false;

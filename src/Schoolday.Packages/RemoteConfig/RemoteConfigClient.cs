@@ -176,12 +176,11 @@ public sealed class RemoteConfigClient : WorldSystem
         string path = Path.Combine(World.Application.DataFolder, CacheFile);
         try
         {
-            if (!File.Exists(path)) return new Dictionary<string, string>(StringComparer.Ordinal);
-            var info = new FileInfo(path);
-            if (info.Length <= MaxBytes && TryParse(File.ReadAllBytes(path), out var cached, out _)) return cached!;
+            if (DataFile.ReadBytes(path, MaxBytes) is not { } bytes) return new Dictionary<string, string>(StringComparer.Ordinal);
+            if (TryParse(bytes, out var cached, out _)) return cached!;
             World.Log.Warning($"The kept remote configuration {path} is unreadable and is ignored");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             World.Log.Warning($"The kept remote configuration {path} cannot be read: {e.Message}");
         }

@@ -43,6 +43,30 @@ public sealed class UiPainterWindowTests(WindowFixture fixture)
         AssertPixel(EngineColor.FromBytes(245, 245, 245), released, centre);
     }
 
+    [WindowFact]
+    public void The_players_text_size_draws_every_label_that_much_larger_in_the_same_box()
+    {
+        using var world = fixture.NewWorld();
+        world.CreateObject("Camera").AddComponent<Camera>().BackgroundColor = Background;
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var box = Element(world, "Label", canvas.Transform, new(40, 40), new(600, 200), image: false);
+        var label = box.SceneObject.AddComponent<TextLabel>();
+        label.text = "Brush";
+        label.fontSize = 40;
+        label.color = EngineColor.White;
+
+        int normal = Inked(Shoot(world, "text-normal"));
+        world.GetSystem<UiSystem>().TextScale = 1.5f;
+        int large = Inked(Shoot(world, "text-large"));
+
+        // Ink grows with the area of the letters: 1.5 × 1.5.
+        Assert.InRange(large / (float)normal, 1.8f, 2.8f);
+        Assert.Equal(new Vector2(600, 200), box.sizeDelta);
+
+        static int Inked(Texture shot) => Pixels.Find(shot, c => c.R > 0.5f && c.G > 0.5f && c.B > 0.5f).Count;
+    }
+
     // One frame with the current input, then the picture of it.
     private Texture Shoot(World world, string name) => fixture.Shoot(world, name, frames: 1);
 

@@ -128,6 +128,28 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(pan, shape.Pan, 4);
     }
 
+    [Theory]
+    [InlineData(AudioChannel.Music, 0.5f, 0.5f, false, 0.2f)]    // source 0.8 × channel × master
+    [InlineData(AudioChannel.Effects, 0.5f, 0.5f, false, 0.4f)]  // the music's volume leaves effects alone, the master's does not
+    [InlineData(AudioChannel.Music, 1f, 0f, false, 0f)]
+    [InlineData(AudioChannel.Music, 1f, 1f, true, 0f)]           // the switch mutes whatever the volume
+    public void Channel_and_master_volumes_scale_a_source_and_a_mute_silences_it(AudioChannel channel, float musicVolume, float master, bool musicMuted, float heard)
+    {
+        var mixer = _world.GetSystem<AudioSystem>();
+        mixer.SetVolume(AudioChannel.Music, musicVolume);
+        mixer.MasterVolume = master;
+        mixer.SetMuted(AudioChannel.Music, musicMuted);
+        var source = Source();
+        source.Clip = Clip(1f);
+        source.Volume = 0.8f;
+        source.Channel = channel;
+
+        source.Play();
+        Run(1);
+
+        Assert.Equal(heard, _device.LastShape.Volume, 4);
+    }
+
     [Fact]
     public void Without_a_listener_the_rendering_camera_hears()
     {

@@ -103,6 +103,29 @@ public sealed class GamepadInputTests
     }
 
     [Fact]
+    public void The_last_device_is_the_one_last_pressed_not_the_one_still_held()
+    {
+        var (world, pad, source) = Rig();
+        using (world)
+        {
+            Assert.Equal(InputDevice.KeyboardAndMouse, world.Input.LastDevice);
+            pad.Down.Add(GamepadButton.FaceSouth);
+            world.RunFrame(Frame);
+            Assert.Equal(InputDevice.Gamepad, world.Input.LastDevice);
+
+            source.Before = input => input.SetKey(Key.W, true);
+            world.RunFrame(Frame);
+            Assert.Equal(InputDevice.KeyboardAndMouse, world.Input.LastDevice);
+            // The pad's button, held all along, does not take it back; the stick moving does.
+            world.RunFrame(Frame);
+            Assert.Equal(InputDevice.KeyboardAndMouse, world.Input.LastDevice);
+            pad.Axes[GamepadAxis.LeftX] = 1f;
+            world.RunFrame(Frame);
+            Assert.Equal(InputDevice.Gamepad, world.Input.LastDevice);
+        }
+    }
+
+    [Fact]
     public void A_pad_at_rest_or_unplugged_leaves_the_on_screen_controls_alone()
     {
         var (world, pad, source) = Rig();

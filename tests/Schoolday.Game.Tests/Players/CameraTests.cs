@@ -46,6 +46,35 @@ public sealed class CameraTests
         Assert.Equal(tilt, scene.Orbit.TiltAngle, 3);
     }
 
+    [Theory]
+    [InlineData(2f, false, 2f, 2f)]
+    [InlineData(0.5f, true, 0.5f, -0.5f)]   // inverted: the tilt turns the other way, the heading does not
+    public void The_players_look_sensitivity_scales_the_turn_and_inverted_look_flips_the_tilt(float sensitivity, bool inverted, float headingTimes, float tiltTimes)
+    {
+        var plain = Turn(1f, false);
+        Assert.True(plain.Heading > 1f && MathF.Abs(plain.Tilt) > 1f, $"a diagonal drag turned the camera by {plain}");
+        var (heading, tilt) = Turn(sensitivity, inverted);
+        Assert.Equal(plain.Heading * headingTimes, heading, 2);
+        Assert.Equal(plain.Tilt * tiltTimes, tilt, 2);
+
+        static (float Heading, float Tilt) Turn(float sensitivity, bool inverted)
+        {
+            using var scene = new PlayerScene();
+            scene.World.Input.LookSensitivity = sensitivity;
+            scene.World.Input.InvertLook = inverted;
+            scene.Frames(2);
+            float before = scene.Orbit.LookAngle;
+            scene.Input.PointerDown(scene.Input.Pointer);
+            for (int i = 0; i < 4; i++)
+            {
+                scene.Input.PointerMove(scene.Input.Pointer + new Vector2(10f, -10f));
+                scene.Frames(1);
+            }
+            scene.Frames(1);
+            return (scene.Orbit.LookAngle - before, scene.Orbit.TiltAngle);
+        }
+    }
+
     [Fact]
     public void Focus_with_own_speeds_ends_on_the_designers_speeds()
     {

@@ -79,6 +79,20 @@ public sealed class MoreAppsTests : IDisposable
 
     private string IconFile(int i) => Path.Combine(_folder, $"MoreAppIcon_{i}.png");
 
+    // Texts from the web are cut before anything lays them out: a long title costs the menu nothing.
+    [Fact]
+    public void A_huge_title_is_cut_to_what_a_card_shows()
+    {
+        _server.Serve("apps.json", Descriptor(0, (new string('W', 200_000), "com.example.long")));
+        _server.Serve("icon0.png", Icon);
+
+        using var start = new Start(_folder, _server.Url("apps.json"));
+        start.UntilShown();
+
+        Assert.Equal(new string('W', 80), start.ShownTitle);
+        start.AssertMenuWorks();
+    }
+
     [Fact]
     public void A_first_version_0_descriptor_is_cached_and_shown_and_a_later_start_rejects_it()
     {
