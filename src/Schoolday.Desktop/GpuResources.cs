@@ -72,6 +72,12 @@ internal sealed unsafe class GpuResources : IDisposable
         source.Vertices.CopyTo(mesh.VerticesAs<Vector3>());
         source.Normals.CopyTo(mesh.NormalsAs<Vector3>());
         source.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        if (source.Colors is { } colors)
+        {
+            mesh.AllocColors();
+            var bytes = mesh.ColorsAs<Color>();
+            for (int i = 0; i < colors.Length; i++) bytes[i] = SceneRenderer.ToRaylib(colors[i]);
+        }
         var indices = mesh.IndicesAs<ushort>();
         for (int i = 0; i < source.Indices.Length; i++) indices[i] = (ushort)source.Indices[i];
         Raylib.UploadMesh(ref mesh, dynamic: source.BlendShapes.Count > 0);

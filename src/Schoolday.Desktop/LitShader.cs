@@ -36,6 +36,7 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightViewProjection;
@@ -65,9 +66,12 @@ internal sealed class LitShader : IDisposable
             // The light terms that vary slowly over a surface are worked out here, once a vertex
             // instead of once a pixel: sky light from above, ground bounce from below, and how
             // squarely the sun falls on the surface.
-            fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            // Baked occlusion (the vertex colour; white where a mesh has none) shades all of the
+            // ambient light and half of the sun's, so corners read as solid even in sunlight.
+            float occlusion = vertexColor.r;
+            fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * occlusion;
             float facing = max(dot(n, -sunDirection), 0.0);
-            fragFacing = facing;
+            fragFacing = facing * (0.5 + 0.5 * occlusion);
             // Looked up a little off the surface, more so where the sun grazes it, so a surface
             // never finds itself in the map (acne) and thin things keep their contact shadows.
             // The light's projection is orthographic, so the map position needs no divide; the

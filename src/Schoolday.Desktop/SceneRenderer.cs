@@ -34,6 +34,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float OccluderPixels = 200f;
     private const int OccluderTriangles = 48;
 
+    // Meshes this wide on screen go into the depth pass whatever their triangle count: a room's
+    // merged furniture and finishes, drawn in one piece, would otherwise shade what they hide.
+    private const float LargeOccluderPixels = 1000f;
+
     /// <summary>The lit pass goes to the driver after about this many triangles, so filling starts early.</summary>
     private const int FlushTriangles = 4000;
 
@@ -290,7 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
                 var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade));
                 _draws.Add(key, transform, distance);
-                if (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles && !key.SeeThrough && key.Veil == 0)
+                if (!key.SeeThrough && key.Veil == 0 && (pixels >= LargeOccluderPixels || (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles)))
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
             if (casts)

@@ -45,6 +45,23 @@ public sealed class Mesh : Asset
 
     public Vector2[] Uvs { get; }
 
+    /// <summary>
+    /// Per-vertex tints the window multiplies into the light (baked ambient occlusion darkens
+    /// corners and contacts with them); null draws every vertex untinted.
+    /// </summary>
+    public Color[]? Colors
+    {
+        get => _colors;
+        set
+        {
+            if (value is not null && value.Length != Vertices.Length)
+                throw new ArgumentException($"A mesh needs one colour per vertex ({Vertices.Length} vertices, {value.Length} colours)", nameof(value));
+            _colors = value;
+        }
+    }
+
+    private Color[]? _colors;
+
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] Indices { get; }
 
@@ -93,7 +110,7 @@ public sealed class Mesh : Asset
     /// <summary>A copy with its own vertex and normal arrays (shared uvs, indices and blend shapes).</summary>
     public Mesh CopyForDeforming()
     {
-        var copy = new Mesh((Vector3[])Vertices.Clone(), (Vector3[])Normals.Clone(), Uvs, Indices) { ContentPath = ContentPath };
+        var copy = new Mesh((Vector3[])Vertices.Clone(), (Vector3[])Normals.Clone(), Uvs, Indices) { ContentPath = ContentPath, Colors = Colors };
         copy._blendShapes.AddRange(_blendShapes);
         return copy;
     }

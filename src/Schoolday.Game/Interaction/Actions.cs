@@ -43,4 +43,5 @@ public enum Actions
     BabyLieIdle3 = 37,
     StandingTalking_2 = 38,
     Yawning = 39,
+    SittingEating = 40,
 }
