@@ -53,7 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     };
 
     /// <summary>How far past its rest shape's bounds a skinned part may reach in a pose (arms up, sitting).</summary>
-    private const float SkinnedReach = 1.4f;
+    private const float SkinnedReach = 1.2f;
 
     /// <summary>Shadows fade out over the last part of the shadow distance instead of ending at a line.</summary>
     private const float ShadowFadeFrom = 0.8f;

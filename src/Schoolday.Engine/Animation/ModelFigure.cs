@@ -51,6 +51,9 @@ public static class ModelFigure
         var renderer = garment.World.CreateObject(part.Name, garment.Transform).AddComponent<SkinnedMeshRenderer>();
         renderer.Bind(part, BonesFor(rig, part.Skin!), rig.Transform);
         renderer.Material = material;
+        // The skin under it casts the figure's shadow, a few millimetres short of the cloth's: on
+        // a software rasteriser every caster is another pass over the shadow map.
+        renderer.ShadowCasting = ShadowCasting.Off;
         garment.Add(renderer);
     }
 

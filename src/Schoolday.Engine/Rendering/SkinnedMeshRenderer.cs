@@ -12,7 +12,9 @@ namespace Schoolday.Engine.Rendering;
 public sealed class SkinnedMeshRenderer : MeshRenderer
 {
     private Matrix4x4[] _skinning = [];
-    private Mesh? _posed;
+    // Two copies taken in turn: the one bent this frame was last drawn two frames ago, so a
+    // driver still drawing the last frame never has to wait before the new pose is sent.
+    private readonly Mesh?[] _posed = new Mesh?[2];
     private int _posedFrame = -1;
 
     /// <summary>The model part drawn.</summary>
@@ -38,7 +40,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         ModelRoot = modelRoot;
         Mesh = part.Mesh;
         _skinning = new Matrix4x4[bones.Length];
-        _posed = part.Mesh.CopyForDeforming();
+        _posed[0] = part.Mesh.CopyForDeforming();
+        _posed[1] = part.Mesh.CopyForDeforming();
         _posedFrame = -1;
     }
 
@@ -51,9 +54,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// </summary>
     public Mesh? Pose()
     {
-        if (Part is not { Skin: { } skin, Joints: { } joints, Weights: { } weights } part || _posed is null || ModelRoot is null) return Mesh;
         int frame = World.Time.FrameCount;
-        if (frame == _posedFrame) return _posed;
+        if (Part is not { Skin: { } skin, Joints: { } joints, Weights: { } weights } part || _posed[frame & 1] is not { } posed || ModelRoot is null) return Mesh;
+        if (frame == _posedFrame) return posed;
         _posedFrame = frame;
 
         Matrix4x4 rootToWorld = ModelRoot.LocalToWorld;
@@ -66,7 +69,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         }
         var source = part.Mesh;
         Vector3[] restPositions = source.Vertices, restNormals = source.Normals;
-        Vector3[] positions = _posed.Vertices, normals = _posed.Normals;
+        Vector3[] positions = posed.Vertices, normals = posed.Normals;
         for (int i = 0; i < positions.Length; i++)
         {
             Vector4 w = weights[i];
@@ -80,7 +83,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             float length = n.LengthSquared();
             normals[i] = length > 1e-12f ? n / MathF.Sqrt(length) : restNormals[i];
         }
-        _posed.MarkChanged();
-        return _posed;
+        posed.MarkChanged();
+        return posed;
     }
 }
