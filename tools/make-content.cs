@@ -87,6 +87,30 @@ Wav("teacher-hey", Rate, Synth(0.6f, Rate, t =>
     float envelope = t < 0.2f ? MathF.Sin(MathF.PI * t / 0.2f) * 0.4f : MathF.Min(1f, (t - 0.2f) * 40f) * MathF.Min(1f, (0.6f - t) * 12f);
     return voice * envelope * 0.6f;
 }));
+
+// The party song: a bouncy original tune in G major, a note a quarter second with a little vibrato
+// over a soft oom-pah, ending on a held tonic; and the puff that blows the candles out (a breath
+// of filtered noise).
+float[] melody = [392f, 392f, 440f, 392f, 523.3f, 493.9f, 392f, 392f, 440f, 392f, 587.3f, 523.3f, 392f, 784f, 659.3f, 523.3f];
+Wav("party-song", Rate, Synth(4.4f, Rate, t =>
+{
+    int note = Math.Min(melody.Length - 1, (int)(t / 0.25f));
+    float local = t - note * 0.25f;
+    float held = note == melody.Length - 1 ? 4.4f - note * 0.25f : 0.25f;
+    float f = melody[note] * (1f + 0.004f * MathF.Sin(MathF.Tau * 5.5f * t));
+    float gate = MathF.Min(1f, local * 200f) * MathF.Min(1f, (held - local) * 30f);
+    float voice = (MathF.Sin(MathF.Tau * f * t) + 0.35f * Triangle(2f * f * t)) * MathF.Exp(-local * 2.5f) * gate;
+    float beat = t % 0.5f;
+    float bass = MathF.Sin(MathF.Tau * (beat < 0.25f ? 98f : 146.8f) * t) * MathF.Exp(-(beat % 0.25f) * 9f) * MathF.Min(1f, (4.4f - t) * 10f);
+    return voice * 0.3f + bass * 0.18f;
+}));
+var breath = new Random(23);
+float puffLow = 0f;
+Wav("candle-puff", Rate, Synth(0.45f, Rate, t =>
+{
+    puffLow += 0.15f * ((float)(breath.NextDouble() * 2 - 1) - puffLow);
+    return puffLow * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.45f)) * MathF.Exp(-t * 4f) * 2.2f;
+}));
 return;
 
 static float Triangle(float phase) => 4f * MathF.Abs(phase - MathF.Floor(phase + 0.5f)) - 1f;

@@ -9,12 +9,18 @@ namespace Schoolday.Desktop;
 /// and a hemisphere ambient term (sky light from above, ground bounce from below), fogged towards
 /// the horizon colour with distance and rolled off at the bright end. On software GL every pixel
 /// costs processor time, so what can be worked out per vertex is, and only the shadow lookups,
-/// the texture, the fog and the tone curve run per pixel.
+/// the texture, the fog and the tone curve run per pixel. The lamp-lit variants add one lamp, or
+/// up to <see cref="MaxPointLights"/>, per pixel (a floor is two triangles, so per vertex a lamp
+/// would light only its corners); views without a lamp draw with the variant that has none, and
+/// views with one with the variant made for one (looping over four costs software GL more).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     /// <summary>Texture unit the shadow map stays bound to (raylib binds material maps from 0).</summary>
     public const int ShadowMapSlot = 15;
+
+    /// <summary>The most lamps that light one view.</summary>
+    public const int MaxPointLights = 4;
 
     /// <summary>
     /// The exposure and bright-end roll-off shared by every 3D shader: linear up to the knee,
@@ -51,6 +57,9 @@ internal sealed class LitShader : IDisposable
         out vec3 fragAmbient;
         out float fragFacing;
         out vec3 fragShadow;
+        #ifdef POINT_LIGHTS
+        out vec3 fragNormal;
+        #endif
         invariant gl_Position;
         void main()
         {
@@ -70,6 +79,9 @@ internal sealed class LitShader : IDisposable
             // ambient light and half of the sun's, so corners read as solid even in sunlight.
             float occlusion = vertexColor.r;
             fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * occlusion;
+        #ifdef POINT_LIGHTS
+            fragNormal = n;
+        #endif
             float facing = max(dot(n, -sunDirection), 0.0);
             fragFacing = facing * (0.5 + 0.5 * occlusion);
             // Looked up a little off the surface, more so where the sun grazes it, so a surface
@@ -102,6 +114,36 @@ internal sealed class LitShader : IDisposable
         uniform float shadowTexel;
         out vec4 finalColor;
         TONE_CURVE
+
+        #ifdef POINT_LIGHTS
+        in vec3 fragNormal;
+        uniform vec3 eyePosition;
+        uniform int pointCount;
+        uniform vec3 pointPosition[MAX_POINT_LIGHTS];
+        uniform vec3 pointColor[MAX_POINT_LIGHTS];
+        uniform float pointInverseRange2[MAX_POINT_LIGHTS];
+
+        // Each lamp fades smoothly to nothing at its range; a quarter of its light wraps round,
+        // so a lamp fills the room it stands in instead of lighting only what faces it. The
+        // interpolated normal is used as it comes: on flat surfaces it keeps its length.
+        vec3 lampLight()
+        {
+            vec3 world = eyePosition + fragFromEye;
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < MAX_POINT_LIGHTS; i++)
+            {
+        #if MAX_POINT_LIGHTS > 1
+                if (i >= pointCount) break;
+        #endif
+                vec3 d = pointPosition[i] - world;
+                float d2 = dot(d, d);
+                float fade = max(1.0 - d2 * pointInverseRange2[i], 0.0);
+                float facing = max(dot(fragNormal, d), 0.0) * inversesqrt(d2 + 1e-4);
+                sum += pointColor[i] * (fade * fade * (0.25 + 0.75 * facing));
+            }
+            return sum;
+        }
+        #endif
 
         #ifdef HARDWARE_COMPARE
         uniform sampler2DShadow shadowMap;
@@ -167,7 +209,11 @@ internal sealed class LitShader : IDisposable
             float distance = length(fragFromEye);
             float unshadowed = max(smoothstep(shadowFade.x, shadowFade.y, distance), 1.0 - receiveShadows);
             float sun = fragFacing * mix(sunVisible(), 1.0, unshadowed);
+        #ifdef POINT_LIGHTS
+            vec3 color = albedo.rgb * (fragAmbient + sunColor * sun + lampLight());
+        #else
             vec3 color = albedo.rgb * (fragAmbient + sunColor * sun);
+        #endif
             if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, distance));
             finalColor = vec4(toneMap(color), albedo.a);
         }
@@ -176,6 +222,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround;
     private readonly int _fogColor, _fogRange, _exposure, _eyePosition;
     private readonly int _lightViewProjection, _shadowMap, _receiveShadows, _shadowTexel, _shadowBias, _normalOffset, _shadowFade;
+    private readonly int _pointCount, _pointPosition, _pointColor, _pointRange;
     private readonly int _veil;
     private float _receiving = -1f;
     private float _veiling = -1f;
@@ -183,13 +230,16 @@ internal sealed class LitShader : IDisposable
     /// <param name="hardwareCompare">The shadow map compares in its sampler (see <see cref="DepthCompare"/>).</param>
     /// <param name="textured">Whether surfaces take their colour from a texture; untextured ones skip the lookup.</param>
     /// <param name="softEdges">Four filtered shadow lookups a pixel instead of one (with the sampler's comparison).</param>
-    public LitShader(bool hardwareCompare, bool textured, bool softEdges)
+    /// <param name="lamps">How many of the view's lamps it adds at most (0, 1 or <see cref="MaxPointLights"/>; see <see cref="SetPointLights"/>).</param>
+    public LitShader(bool hardwareCompare, bool textured, bool softEdges, int lamps)
     {
         var fragment = FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal);
         string defines = (hardwareCompare ? "#define HARDWARE_COMPARE\n" : "") + (textured ? "#define TEXTURED\n" : "")
             + (softEdges ? "#define SOFT_EDGES\n" : "");
-        fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
-        Shader = InstancedShader.Load(VertexSource, fragment, textured ? "textured lighting" : "lighting");
+        string lampDefines = lamps > 0 ? $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {lamps}\n" : "";
+        fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines + lampDefines, StringComparison.Ordinal);
+        var vertex = VertexSource.Replace("#version 330\n", "#version 330\n" + lampDefines, StringComparison.Ordinal);
+        Shader = InstancedShader.Load(vertex, fragment, (textured ? "textured lighting" : "lighting") + (lamps > 0 ? $" with {lamps} lamps" : ""));
         _sunDirection = Location("sunDirection");
         _sunColor = Location("sunColor");
         _ambientSky = Location("ambientSky");
@@ -205,6 +255,10 @@ internal sealed class LitShader : IDisposable
         _shadowBias = Location("shadowBias");
         _normalOffset = Location("normalOffset");
         _shadowFade = Location("shadowFade");
+        _pointCount = Location("pointCount");
+        _pointPosition = Location("pointPosition");
+        _pointColor = Location("pointColor");
+        _pointRange = Location("pointInverseRange2");
         _veil = Location("veil");
     }
 
@@ -239,6 +293,21 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _shadowBias, 0.5f * texelWorldSize / depth, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _normalOffset, 1.2f * texelWorldSize, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _shadowFade, fade, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// The view's lamps: the first <paramref name="count"/> entries of each array, colours already
+    /// scaled by intensity, ranges as one over their square. Only the lamp-lit variant has them.
+    /// </summary>
+    public void SetPointLights(int count, Vector3[] positions, Vector3[] colors, float[] inverseRanges2)
+    {
+        if (_pointPosition < 0) return;
+        // The variant for one lamp has no count to read.
+        if (_pointCount >= 0) Raylib.SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(Shader, _pointPosition, positions, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _pointColor, colors, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _pointRange, inverseRanges2, ShaderUniformDataType.Float, count);
     }
 
     /// <summary>Whether the next meshes take shadows (only sent when it changes).</summary>

@@ -59,10 +59,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeFrom = 0.8f;
 
     private readonly ShadowMap _shadowMap = new();
-    // The lit shader's variants and their materials, [0] untextured, [1] textured: untextured
-    // surfaces, most of the world, take the variant that skips the texture lookup.
-    private readonly LitShader[] _lit = new LitShader[2];
-    private readonly Material[] _litMaterials = new Material[2];
+    // The lit shader's variants and their materials, [0] untextured, [1] textured, the same two
+    // lit by one lamp at [2] and [3] and by up to four at [4] and [5]: untextured surfaces, most
+    // of the world, take the variant that skips the texture lookup, and a view the variant for
+    // the lamps it has.
+    private readonly LitShader[] _lit = new LitShader[6];
+    private readonly Material[] _litMaterials = new Material[6];
+    private int _lampVariant;
+    private readonly ViewLamps _lamps = new();
     private bool _softShadows;
     private readonly SkyDome _sky = new();
     private readonly ScaledTarget _scaled = new();
@@ -108,7 +112,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < _lit.Length; i++)
         {
-            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: i == 1, _softShadows);
+            int lamps = (i / 2) switch { 0 => 0, 1 => 1, _ => LitShader.MaxPointLights };
+            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: (i & 1) == 1, _softShadows, lamps);
             _litMaterials[i].Shader = _lit[i].Shader;
         }
     }
@@ -126,7 +131,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = scene.Sun;
         bool shadows = Shadows != ShadowQuality.Off && scene.Shadows && sun is not null && sun.Intensity > 0f;
         if (shadows) _shadowMap.Fit(camera, Vector3.Normalize(sun!.Direction), scene.ShadowDistance);
-        CollectBatches(scene, new ViewVolume(camera, Raylib.GetRenderHeight()), shadows);
+        var view = new ViewVolume(camera, Raylib.GetRenderHeight());
+        _lamps.Pick(scene.PointLights, view);
+        CollectBatches(scene, view, shadows);
         if (shadows) DrawShadowMap(scene.ShadowDistance);
         _scaled.Begin(Math.Clamp(RenderScale, 0.5f, 1f));
 
@@ -134,6 +141,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Clear(camera, withColour: scene.Sky is null);
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
         foreach (var shader in _lit) shader.SetLight(light, camera.Transform.Position);
+        _lampVariant = _lamps.Count switch { 0 => 0, 1 => 2, _ => 4 };
+        if (_lampVariant > 0)
+        {
+            for (int i = _lampVariant; i < _lampVariant + 2; i++) _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
+        }
         // Sent while the shadow map is still being filled: the depth pass does not read it.
         DrawDepthOnly(_occluders);
         // The sky fills what the opaque meshes left, before the see-through ones blend over it.
@@ -234,7 +246,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var batch = _draws[i];
             var material = batch.Key.Material;
-            int variant = material?.MainTexture is null ? 0 : 1;
+            // Only what a lamp reaches pays for the lamp term.
+            int variant = (material?.MainTexture is null ? 0 : 1) + (batch.Key.LampLit ? _lampVariant : 0);
             ref Material drawn = ref _litMaterials[variant];
             MaterialMap* albedo = &drawn.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Texture = _gpu.Get(material?.MainTexture);
@@ -292,7 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transform = Matrix4x4.Transpose(localToWorld);
                 transposed = true;
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
-                var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade));
+                var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade), _lamps.Reach(centre, radius));
                 _draws.Add(key, transform, distance);
                 if (!key.SeeThrough && key.Veil == 0 && (pixels >= LargeOccluderPixels || (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles)))
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
@@ -400,7 +413,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static byte VeilSteps(float fade) => (byte)Math.Clamp((int)MathF.Round(fade * VeilLevels), 0, VeilLevels);
 
-    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, byte Veil)
+    private readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, byte Veil, bool LampLit)
     {
         public bool SeeThrough => Material is { Color.A: < 1f } or { Blended: true };
     }

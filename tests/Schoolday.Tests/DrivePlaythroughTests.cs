@@ -16,7 +16,7 @@ public sealed class DrivePlaythroughTests
         using var run = new RunFixture();
         var (m, log) = GameDump.Play(run, "drive-to-school.yaml", OnTheDrive);
 
-        Assert.Equal(10, m.Length);
+        Assert.Equal(13, m.Length);
         Assert.All(m[..5], s => Assert.False(s.Driving));
         var start = new Vector3(7f, 0f, -4f);
         Assert.Equal(start, Flat(m[0].Position("Player")));
@@ -45,19 +45,47 @@ public sealed class DrivePlaythroughTests
         Assert.True(m[7].Shown(GetIn));
         Assert.Null(m[7].Pref("Cash"));
 
-        // Up the town road to the gate: stopped there, on foot, the level done and paid once.
-        Assert.InRange(m[8].Position("Street/Car").Z, 140f, 150f);
-        Assert.InRange(m[8].Position("Street/Car").X, 11f, 13f);
-        Assert.False(m[8].Driving);
-        Assert.Equal("Player", m[8].PlayerPath);
-        Assert.False(m[8].Shown(GetIn));                                                 // the drive is over: no way back in
-        Assert.True(m[8].Shown(Complete));
-        Assert.False(m[8].Shown("HUD/Objective/Card"));                                  // nothing left to do
-        Assert.Equal(100, m[8].Pref("Cash"));
+        // The town road is closed ahead: the way to school steers round the diversion, its east
+        // arm, the east road and the north arm, each on the road (the level still running).
+        var (eastArm, eastRoad, northArm) = (m[8].Position("Street/Car"), m[9].Position("Street/Car"), m[10].Position("Street/Car"));
+        Assert.InRange(eastArm.X, 18f, 28f);
+        Assert.InRange(eastArm.Z, 20.5f, 29.5f);
+        Assert.InRange(eastRoad.X, 28.5f, 37.5f);
+        Assert.InRange(eastRoad.Z, 35f, 70f);
+        Assert.InRange(northArm.X, 16f, 27f);
+        Assert.InRange(northArm.Z, 74.5f, 83.5f);
+        Assert.All(m[8..11], s => Assert.False(s.Shown("Activities/DriveToSchool/CarButtons/FailPanel") || s.Shown(Complete)));
+
+        // Back on the town road to the gate: stopped there, on foot, the level done and paid once.
+        Assert.InRange(m[11].Position("Street/Car").Z, 140f, 150f);
+        Assert.InRange(m[11].Position("Street/Car").X, 10f, 14f);
+        Assert.False(m[11].Driving);
+        Assert.Equal("Player", m[11].PlayerPath);
+        Assert.False(m[11].Shown(GetIn));                                                 // the drive is over: no way back in
+        Assert.True(m[11].Shown(Complete));
+        Assert.False(m[11].Shown("HUD/Objective/Card"));                                  // nothing left to do
+        Assert.Equal(100, m[11].Pref("Cash"));
         Assert.Single(log, l => l == "DriveToSchool Activity Completed");
 
-        Assert.Equal((5, 5), (m[9].Pref("Activity"), m[9].Pref("UnlockedLevels")));
-        Assert.True(m[9].Shown("Activities/Class"));
+        Assert.Equal((5, 5), (m[12].Pref("Activity"), m[12].Pref("UnlockedLevels")));
+        Assert.True(m[12].Shown("Activities/Class"));
+    }
+
+    [Fact]
+    public void Holding_W_alone_never_reaches_the_gate_the_road_works_stop_the_car_at_the_first_junction()
+    {
+        using var run = new RunFixture();
+        var (m, log) = GameDump.Play(run, "drive-straight-on.yaml", OnTheDrive);
+
+        var held = m[0];
+        Assert.True(held.Driving);
+        var car = held.Position("Street/Car");
+        Assert.InRange(car.X, 11f, 13f);                                                 // straight on, up the home street
+        Assert.InRange(car.Z, 24f, 29.5f);                                               // and no further than the barrier
+        Assert.False(held.Shown(Complete));
+        Assert.False(held.Shown("Activities/DriveToSchool/CarButtons/FailPanel"));
+        Assert.Null(held.Pref("Cash"));
+        Assert.DoesNotContain("DriveToSchool Activity Completed", log);
     }
 
     [Fact]

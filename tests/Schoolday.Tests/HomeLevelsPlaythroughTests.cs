@@ -70,6 +70,9 @@ public sealed class HomeLevelsPlaythroughTests
         Assert.True(Active(end, "Activities/Birthday/Level/Present/Wrapped"));
         Assert.False(Active(end, "Activities/Birthday/Level/Present/Unwrapped"));
         Assert.False(Active(end, "Activities/Birthday/Level/PartyCutscene"));
+        Assert.False(Active(end, "Activities/Birthday/Level/Cake/Flames"));                 // blown out
+        Assert.Equal("Now, everyone round the cake. Let's sing, and then blow out the candles!",
+            Component(end, "HUD/DialogueBox/Sentence", "TextLabel").GetProperty("text").GetString());
         Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
         var lines = File.ReadAllLines(log);
         Assert.Contains("Birthday Activity Completed", lines);

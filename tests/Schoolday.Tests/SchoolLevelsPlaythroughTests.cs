@@ -27,7 +27,7 @@ public sealed class SchoolLevelsPlaythroughTests
 
         // Second run, same seed: the same picture opens; drag each piece's centre to its slot's.
         var drags = toPuzzle + PuzzleDrags.From(run.PathOf("mid.json"), afterFifth: "- dump: HALF\n")
-            + "- wait_for: { active: HUD/CompletePanel, timeout: 4 }\n- wait: 0.2\n";
+            + "- wait_for: { active: Cutscenes/Bye, timeout: 4 }\n- wait_for: { active: HUD/CompletePanel, timeout: 8 }\n- wait: 0.2\n";
         var log = run.PathOf("run.log");
         (code, _, error) = run.RunGame([.. Args(run, run.Script(drags.Replace("HALF", run.PathOf("half.json"))), "play"), "--log", log]);
 
@@ -36,8 +36,11 @@ public sealed class SchoolLevelsPlaythroughTests
         var manager = Component(half, Puzzle, "PuzzleManager");
         Assert.Equal(5, manager.GetProperty("solvedCount").GetInt32());
         var lines = File.ReadAllLines(log);
-        Assert.Contains("puzzle Complete", lines);
-        Assert.Contains("Class Activity Completed", lines);
+        // Lily's word before the lesson, the puzzle, her goodbye, and only then the level's end.
+        string[] story = ["Cutscene TalkToFreind Start", "puzzle Complete", "Cutscene ByeTimeline Start", "Class Activity Completed"];
+        var at = story.Select(l => Array.IndexOf(lines, l)).ToArray();
+        Assert.All(at, i => Assert.True(i >= 0, string.Join(", ", story.Where((_, n) => at[n] < 0)) + " missing"));
+        Assert.Equal(at.Order(), at);
         using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("play.json")));
         Assert.False(Active(end, Puzzle));
         Assert.Equal(9, Component(end, Puzzle, "PuzzleManager").GetProperty("solvedCount").GetInt32());
@@ -58,7 +61,7 @@ public sealed class SchoolLevelsPlaythroughTests
         var (code, _, error) = run.RunGame([.. Args(run, run.Script(script), "end"), "--log", log]);
 
         Assert.True(code == 0, error);
-        // Four seconds in: cutscene mode, the player asleep in bed, the skip button up.
+        // Four seconds into sleep: cutscene mode, the player asleep in bed, the skip button up.
         using var mid = JsonDocument.Parse(File.ReadAllText(run.PathOf("mid.json")));
         Assert.False(Active(mid, "OrbitRig"));
         Assert.True(Active(mid, "Cutscenes/Camera"));
@@ -82,6 +85,7 @@ public sealed class SchoolLevelsPlaythroughTests
         Assert.Equal(0f, Position(end, "Player").Y, 1);
         var lines = File.ReadAllLines(log);
         Assert.Contains("Bedtime Activity Completed", lines);
+        Assert.Equal("Goodnight. I love you.", Component(end, "HUD/DialogueBox/Sentence", "TextLabel").GetProperty("text").GetString());
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
     }

@@ -36,26 +36,42 @@ public sealed class SneakPastTeacherPlaythroughTests
     }
 
     [Fact]
-    public void Walking_into_her_view_gets_the_player_caught_the_failure_panel_saves_nothing_and_retry_restarts()
+    public void Walking_into_her_view_gets_the_player_caught_the_catch_plays_out_then_the_failure_panel_saves_nothing_and_retry_restarts()
     {
         var (run, dumps, log) = Play("caught-by-teacher.yaml");
         using var _ = run;
-        Assert.Equal(2, dumps.Length);
-        var caught = dumps[0];
+        Assert.Equal(3, dumps.Length);
+
+        // The catch plays where it happened, unskippable, before any failure card: the teacher
+        // of the cutscene stands where the one who caught her stood, the player a step in front.
+        var catching = dumps[0];
+        Assert.True(Active(catching, "Cutscenes/ScaryCatch"));
+        Assert.True(Active(catching, "Cutscenes/Camera"));
+        Assert.False(Active(catching, "HUD/CutsceneSkip"));
+        Assert.False(Active(catching, School + "/LevelCanvas/FailPanel"));
+        Assert.Equal(1f, catching.GetProperty("timeScale").GetSingle());
+        var teacher = Position(catching, "Cutscenes/Actors/Teacher");
+        Assert.True(Vector3.Distance(teacher, Position(catching, School + "/Teacher")) < 0.01f);
+        Assert.InRange(Vector3.Distance(Position(catching, "Player"), teacher), 1f, 1.2f);
+        Assert.InRange(Vector3.Distance(Position(catching, "Cutscenes/Camera"), teacher), 1.2f, 3f);
+
+        var caught = dumps[1];
         Assert.True(Active(caught, School + "/Failed"));
         Assert.True(Active(caught, School + "/LevelCanvas/FailPanel"));
+        Assert.False(Active(caught, "Cutscenes/ScaryCatch"));
         Assert.False(Active(caught, "HUD/CompletePanel"));
         Assert.Equal(0f, caught.GetProperty("timeScale").GetSingle());
         Assert.True(Ai(caught).GetProperty("targetVisible").GetBoolean());
-        Assert.True(Vector3.Distance(Position(caught, "Player"), Position(caught, School + "/Teacher")) < 2.6f);
         var prefs = caught.GetProperty("prefs");
         Assert.False(prefs.TryGetProperty("Cash", out var _));
         Assert.Equal((6, 6), (prefs.GetProperty("Activity").GetInt32(), prefs.GetProperty("UnlockedLevels").GetInt32()));
+        Assert.Single(log, l => l == "Cutscene scaryCatch Start");
 
         // Try again: the level starts over, the player back in the classroom, the panel gone.
-        var retried = dumps[1];
+        var retried = dumps[2];
         Assert.False(Active(retried, School + "/LevelCanvas/FailPanel"));
         Assert.False(Active(retried, School + "/Failed"));
+        Assert.True(Active(retried, School + "/Teacher"));
         Assert.Equal(1f, retried.GetProperty("timeScale").GetSingle());
         Assert.True(Vector3.Distance(Position(retried, "Player"), SchoolOrigin + new Vector3(-6.5f, 0f, 15.2f)) < 0.1f);
         Assert.Equal(2, log.Count(l => l == "SneakPastTeacher Activity Start"));

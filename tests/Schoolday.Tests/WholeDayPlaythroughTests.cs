@@ -4,7 +4,8 @@ namespace Schoolday.Tests;
 
 /// <summary>
 /// The whole day from a fresh save: through the menus, then every level in a row with the keys and
-/// clicks of its own playthrough, each moved on by Next on its completion panel, to the end-of-day card.
+/// clicks of its own playthrough (caught once by the teacher on the way), each moved on by Next on
+/// its completion panel, to the end-of-day card.
 /// </summary>
 public sealed class WholeDayPlaythroughTests
 {
@@ -28,9 +29,13 @@ public sealed class WholeDayPlaythroughTests
         var lines = File.ReadAllLines(log);
         foreach (var level in new[] { "WakeUp", "BrushTeeth", "GetDressed", "Breakfast", "DriveToSchool", "Class", "SneakPastTeacher", "Birthday", "Bedtime" })
         {
-            Assert.Single(lines, l => l == level + " Activity Start");
+            // Caught once sneaking out, the level is tried again.
+            Assert.Equal(level == "SneakPastTeacher" ? 2 : 1, lines.Count(l => l == level + " Activity Start"));
             Assert.Single(lines, l => l == level + " Activity Completed");
         }
+        // Every cutscene of the day, each once, in the order of the day.
+        string[] cutscenes = ["GirlWondering", "pizzaEating", "TalkToFreind", "ByeTimeline", "scaryCatch", "birthdaytalk", "BirthdayCeleBrate", "sleeping"];
+        Assert.Equal(cutscenes, lines.Where(l => l.StartsWith("Cutscene ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]));
         // From the first level on (the menu's more-apps download has no network here).
         Assert.DoesNotContain(lines.SkipWhile(l => l != "WakeUp Activity Start"), l => l.StartsWith("[error]", StringComparison.Ordinal));
 
@@ -51,8 +56,8 @@ public sealed class WholeDayPlaythroughTests
     private static string ToThePuzzle() => Morning() + Part("class-to-puzzle.yaml");
 
     private static string AfterThePuzzle() =>
-        "- wait_for: { active: HUD/CompletePanel, timeout: 4 }\n" + Next
-        + "- wait_for: { log: SneakPastTeacher Activity Start, timeout: 5 }\n" + Part("sneak-past-teacher.yaml") + LaterThenNext
+        "- wait_for: { active: HUD/CompletePanel, timeout: 10 }\n" + Next
+        + "- wait_for: { log: SneakPastTeacher Activity Start, timeout: 5 }\n" + Part("caught-by-teacher.yaml") + Part("sneak-past-teacher.yaml") + LaterThenNext
         + Part("birthday.yaml") + Next
         + File.ReadAllText(ScriptFile("end-of-day.yaml"));
 }

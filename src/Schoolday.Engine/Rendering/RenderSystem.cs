@@ -3,13 +3,14 @@ using Schoolday.Engine.Core;
 namespace Schoolday.Engine.Rendering;
 
 /// <summary>
-/// The scene as the window draws it: the live cameras, lights and renderers, the sky, the
+/// The scene as the window draws it: the live cameras, lights, lamps and renderers, the sky, the
 /// ambient light and fog, and the particle effects it moves every frame.
 /// </summary>
 public sealed class RenderSystem : WorldSystem
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
+    private readonly List<PointLight> _pointLights = new();
     private readonly List<MeshRenderer> _meshes = new(512);
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleEffect> _particles = new();
@@ -43,6 +44,9 @@ public sealed class RenderSystem : WorldSystem
 
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
+    /// <summary>Enabled lamps, in the order they were enabled.</summary>
+    public IReadOnlyList<PointLight> PointLights => _pointLights;
+
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshes;
 
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
@@ -70,6 +74,8 @@ public sealed class RenderSystem : WorldSystem
     internal void Remove(Camera camera) => _cameras.Remove(camera);
     internal void Add(DirectionalLight light) => _lights.Add(light);
     internal void Remove(DirectionalLight light) => _lights.Remove(light);
+    internal void Add(PointLight light) => _pointLights.Add(light);
+    internal void Remove(PointLight light) => _pointLights.Remove(light);
     internal void Add(MeshRenderer renderer) => _meshes.Add(renderer);
     internal void Remove(MeshRenderer renderer) => _meshes.Remove(renderer);
     internal void Add(SpriteRenderer sprite) => _sprites.Add(sprite);

@@ -72,8 +72,9 @@ internal sealed class TimelineReader
                 _file.CheckKeys(map, "", "an activation track", "kind", "target", "clips");
                 return Target(map) is { } a && Items<TimeRange>(map, "clips", ReadRange) is { } ranges ? new ActivationTrack(a, spot, ranges) : null;
             case "transform":
-                _file.CheckKeys(map, "", "a transform track", "kind", "target", "keys");
-                return Target(map) is { } t && Items<TransformKey>(map, "keys", ReadTransformKey) is { } keys ? new TransformTrack(t, spot, keys) : null;
+                _file.CheckKeys(map, "", "a transform track", "kind", "target", "relativeTo", "keys");
+                var relativeTo = YamlFile.Get(map, "relativeTo") is { } r ? _file.Text(r, "", "'relativeTo'") : null;
+                return Target(map) is { } t && Items<TransformKey>(map, "keys", ReadTransformKey) is { } keys ? new TransformTrack(t, spot, keys, relativeTo) : null;
             case "animation":
                 _file.CheckKeys(map, "", "an animation track", "kind", "target", "clips");
                 return Target(map) is { } n && Items<AnimationTrackClip>(map, "clips", ReadAnimationClip) is { } clips ? new AnimationTrack(n, spot, clips) : null;

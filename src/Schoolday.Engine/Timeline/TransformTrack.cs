@@ -5,7 +5,9 @@ using Schoolday.Engine.Physics;
 namespace Schoolday.Engine.Timeline;
 
 /// <summary>
-/// Moves an object through keyed world positions and rotations. Between two keys the motion
+/// Moves an object through keyed world positions and rotations, or through placements relative
+/// to another object (<see cref="RelativeTo"/>) as that object stands when the play starts, so
+/// that one cutscene can be filmed wherever its moment happens. Between two keys the motion
 /// follows the later key's easing; before the first key and after the last the object holds
 /// that key's placement. The object stays where the track left it after the play. A body under
 /// physics that the track holds gathers no speed meanwhile (gravity would otherwise build up
@@ -13,15 +15,35 @@ namespace Schoolday.Engine.Timeline;
 /// </summary>
 public sealed class TransformTrack : TimelineTrack
 {
-    internal TransformTrack(string targetPath, TrackSpot spot, TransformKey[] keys) : base(targetPath, spot) => Keys = keys;
+    internal TransformTrack(string targetPath, TrackSpot spot, TransformKey[] keys, string? relativeTo = null) : base(targetPath, spot)
+    {
+        Keys = keys;
+        RelativeTo = relativeTo;
+    }
 
     /// <summary>The keys in time order (at least one).</summary>
     public IReadOnlyList<TransformKey> Keys { get; }
 
-    internal override void ListTargets(List<TrackTarget> into) => into.Add(new TrackTarget(TargetPath, null, Line, Column));
+    /// <summary>The scene path of the object whose placement at the start of the play the keys are relative to; null: world placements.</summary>
+    public string? RelativeTo { get; }
 
-    internal override TrackRun? Bind(TimelinePlayer player) =>
-        player.FindTarget(TargetPath, Line) is { } target ? new Run(this, target.Transform, target.GetComponent<RigidBody>()) : null;
+    internal override void ListTargets(List<TrackTarget> into)
+    {
+        into.Add(new TrackTarget(TargetPath, null, Line, Column));
+        if (RelativeTo is not null) into.Add(new TrackTarget(RelativeTo, null, Line, Column));
+    }
+
+    internal override TrackRun? Bind(TimelinePlayer player)
+    {
+        if (player.FindTarget(TargetPath, Line) is not { } target) return null;
+        var frame = (Position: Vector3.Zero, Rotation: Quaternion.Identity);
+        if (RelativeTo is not null)
+        {
+            if (player.FindTarget(RelativeTo, Line) is not { } anchor) return null;
+            frame = (anchor.Transform.Position, anchor.Transform.Rotation);
+        }
+        return new Run(this, target.Transform, target.GetComponent<RigidBody>(), frame.Position, frame.Rotation);
+    }
 
     /// <summary>The placement at <paramref name="time"/>.</summary>
     public (Vector3 Position, Quaternion Rotation) Sample(double time)
@@ -49,13 +71,13 @@ public sealed class TransformTrack : TimelineTrack
         _ => t * t * (3f - 2f * t),
     };
 
-    private sealed class Run(TransformTrack track, Transform target, RigidBody? body) : TrackRun
+    private sealed class Run(TransformTrack track, Transform target, RigidBody? body, Vector3 origin, Quaternion turn) : TrackRun
     {
         public override void Evaluate(double previous, double time)
         {
             if (target.SceneObject.IsDestroyed) return;
             var (position, rotation) = track.Sample(time);
-            target.SetPositionAndRotation(position, rotation);
+            target.SetPositionAndRotation(origin + Vector3.Transform(position, turn), Quaternion.Normalize(turn * rotation));
             if (body is { IsKinematic: false }) body.Velocity = Vector3.Zero;
         }
     }

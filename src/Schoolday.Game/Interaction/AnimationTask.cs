@@ -16,9 +16,11 @@ public sealed class AnimationTask : Behaviour
     private readonly Action _tap;
     private readonly Action _end;
 
+    private int _taps;
+
     public AnimationTask()
     {
-        _tap = () => manager.Taping(TapProgress);
+        _tap = Tap;
         _end = End;
     }
 
@@ -28,6 +30,9 @@ public sealed class AnimationTask : Behaviour
 
     /// <summary>Progress each tap adds, in the bar's units.</summary>
     public float TapProgress = 3f;
+
+    /// <summary>Reads taps done of the taps that fill the bar, so the player sees the goal; may be empty.</summary>
+    public TextLabel? GoalLabel;
 
     /// <summary>Seconds between the slow-down ticks.</summary>
     public float SlowDownRate = 0.3f;
@@ -62,6 +67,8 @@ public sealed class AnimationTask : Behaviour
         TapButton.onClick.RemoveAllListeners();
         TapButton.onClick.AddListener(_tap);
         manager.StartTask(Actor, SlowDownRate);
+        _taps = 0;
+        ShowGoal();
         OnTaskStart.Invoke();
 
         // Completion runs the designer's entries of this task's hook first, then hides the bar
@@ -72,6 +79,15 @@ public sealed class AnimationTask : Behaviour
         manager.OnTaskComplete = OnTaskComplete;
         ActionIcons.Put(TapButton, Sprite);
     }
+
+    private void Tap()
+    {
+        _taps++;
+        ShowGoal();
+        manager.Taping(TapProgress);
+    }
+
+    private void ShowGoal() => TapGoal.Show(GoalLabel, _taps, TapGoal.TapsToFill(manager.TaskSlider.maxValue, TapProgress));
 
     private void End()
     {

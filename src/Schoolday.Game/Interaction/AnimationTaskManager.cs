@@ -75,10 +75,14 @@ public sealed class AnimationTaskManager : Manager<AnimationTaskManager>
         Progress = progress + value;
     }
 
-    /// <summary>At a full bar the tick and the bar stop and the task completes shortly after.</summary>
+    /// <summary>
+    /// At a full bar the tick and the bar stop and the task completes shortly after. Only a task
+    /// that runs completes: the bar is shared, and another chore filling it (the tuck-in's taps)
+    /// must not finish the last task over again.
+    /// </summary>
     public void CheckTask()
     {
-        if (!GameMath.Approximately(TaskSlider.value, TaskSlider.maxValue)) return;
+        if (!performing || !GameMath.Approximately(TaskSlider.value, TaskSlider.maxValue)) return;
         StopAllRoutines();
         _bar = null;
         StartRoutine(Complete(CompletionDelay));

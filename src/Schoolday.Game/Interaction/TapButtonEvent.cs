@@ -6,7 +6,9 @@ namespace Schoolday.Game.Interaction;
 /// <summary>
 /// A button to tap again and again until a bar fills: each press runs <see cref="OnButtonClick"/>
 /// (normally bound to <see cref="OnTap"/>), and a full bar runs <see cref="OnTriggerEvent"/> once
-/// and hides the button and the bar.
+/// and hides the button and the bar. Bound to <see cref="OnEvenTap"/> instead, every tap fills an
+/// equal share of the bar, <see cref="Taps"/> of them fill it, and <see cref="GoalLabel"/> says
+/// how many are done: a goal the player can see coming.
 /// </summary>
 public sealed class TapButtonEvent : Behaviour
 {
@@ -20,6 +22,12 @@ public sealed class TapButtonEvent : Behaviour
     /// <summary>The progress bar; full at value 1.</summary>
     [SetInScene]
     public Slider Slider = null!;
+
+    /// <summary>How many taps of <see cref="OnEvenTap"/> fill the bar.</summary>
+    public int Taps = 6;
+
+    /// <summary>Reads "done / needed" for <see cref="OnEvenTap"/>; may be empty.</summary>
+    public TextLabel? GoalLabel;
 
     public readonly EventHook OnButtonClick = new();
     public readonly EventHook OnTriggerEvent = new();
@@ -36,6 +44,7 @@ public sealed class TapButtonEvent : Behaviour
         Button.SceneObject.SetActive(true);
         Button.onClick.RemoveAllListeners();
         Button.onClick.AddListener(_press);
+        ShowGoal();
     }
 
     /// <summary>Adds a random step from 0 to <paramref name="MaxInput"/> (at most 1) to the bar.</summary>
@@ -44,6 +53,16 @@ public sealed class TapButtonEvent : Behaviour
         float step = GameMath.Clamp01(World.Random.Range(0f, MaxInput));
         Slider.value += step;
         if (Slider.value >= 1f) OnEvent();
+    }
+
+    /// <summary>Adds one of <see cref="Taps"/> equal shares of the bar; the last one fills it to its maximum.</summary>
+    public void OnEvenTap()
+    {
+        int taps = Math.Max(1, Taps);
+        int done = Math.Min(taps, (int)MathF.Round(Slider.value / Slider.maxValue * taps) + 1);
+        Slider.value = Slider.maxValue * done / taps;
+        ShowGoal();
+        if (done >= taps) OnEvent();
     }
 
     /// <summary>The bar is full: the reaction runs, then the button and the bar go.</summary>
@@ -58,6 +77,12 @@ public sealed class TapButtonEvent : Behaviour
     public void AddConditionalEvent(ConditionalTriggerEvents events) => ConditionalEvents = events;
 
     public void RemoveConditionalEvent() => ConditionalEvents = null;
+
+    private void ShowGoal()
+    {
+        int taps = Math.Max(1, Taps);
+        TapGoal.Show(GoalLabel, (int)MathF.Round(Slider.value / Slider.maxValue * taps), taps);
+    }
 
     private void Press()
     {

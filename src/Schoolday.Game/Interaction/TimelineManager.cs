@@ -80,6 +80,7 @@ public sealed class TimelineManager : Manager<TimelineManager>
         }
         if (index >= Custscens.Count) index = Custscens.Count - 1;
         playableDirector.Play(Custscens[index]);
+        World.Log.Info("Cutscene " + (Enum.IsDefined((Cutscene)index) ? ((Cutscene)index).ToString() : index.ToString(System.Globalization.CultureInfo.InvariantCulture)) + " Start");
         SkipButton.onClick.RemoveAllListeners();
         SkipButton.onClick.AddListener(_skip ??= SkipCutscene);
     }

@@ -158,13 +158,14 @@ public sealed class CarController : Behaviour
     private float Button(string name) => World.Input.GetButton(name) ? 1f : 0f;
 
     // Backward input brakes while the car rolls forward, then reverses; no driver means the brake.
+    // Either way a creep below 0.2 m/s (a car nudged back by what it leans on) counts as standing.
     private float Drive(float speed, float dt)
     {
         if (!CanControl) return GameMath.MoveTowards(speed, 0f, BrakeDeceleration * dt);
         if (Throttle > 0f)
         {
-            if (speed < 0f) return GameMath.MoveTowards(speed, 0f, BrakeDeceleration * Throttle * dt);
-            return MathF.Min(MaxSpeed, speed + Acceleration * Throttle * dt);
+            if (speed < -0.2f) return GameMath.MoveTowards(speed, 0f, BrakeDeceleration * Throttle * dt);
+            return MathF.Min(MaxSpeed, MathF.Max(speed, 0f) + Acceleration * Throttle * dt);
         }
         if (Throttle < 0f)
         {

@@ -23,6 +23,7 @@ public sealed class TimelineContentTests
     [InlineData("  - kind: signal\n    keys:\n      - { time: 1, hook: [{ target: Cue, component: ActivityManager, method: Say, arg: x }] }", 6, "'Cue' in scene Stage has no ActivityManager component")]
     [InlineData("  - kind: signal\n    keys:\n      - { time: 1, hook: [{ target: Managers, component: ActivityManager, method: Shout }] }", 6, "ActivityManager has no method 'Shout'")]
     [InlineData("  - kind: transform\n    target: Cue\n    keys:\n      - { time: 1, position: [0, 0], rotation: [0, 0, 0] }", 7, "'position' expects a list of 3 numbers")]
+    [InlineData("  - kind: transform\n    target: Cue\n    relativeTo: Nobody\n    keys: [{ time: 0, position: [0, 0, 0], rotation: [0, 0, 0] }]", 5, "no object at path 'Nobody' in scene Stage")]
     public void A_broken_timeline_is_a_content_error_at_its_line(string track, int line, string message)
     {
         using var fixture = new SceneFixture();

@@ -204,6 +204,35 @@ public sealed class TimelinePlaybackTests : IDisposable
         Assert.InRange(camera.Transform.Position.Y, -0.1f, 0.01f);
     }
 
+    [Fact]
+    public void Keys_relative_to_an_object_follow_where_it_stands_when_the_play_starts_and_not_after()
+    {
+        // The camera a metre in front of the speaker and a metre up, looking back at it.
+        _fixture.Write("timelines/relative.yaml", """
+            scene: Stage
+            duration: 1
+            tracks:
+              - kind: transform
+                target: Camera
+                relativeTo: Speaker
+                keys:
+                  - { time: 0, position: [0, 1, 1], rotation: [0, 180, 0] }
+            """);
+        var relative = new ContentLibrary(_fixture.Content).Load<TimelineAsset>("timelines/relative.yaml");
+        var speaker = Find("Speaker").Transform;
+        speaker.SetPositionAndRotation(new Vector3(5f, 0f, 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+
+        _director.Play(relative);
+        speaker.Position = new Vector3(-20f, 0f, 0f);                  // moved after the start: not followed
+        Seconds(0.5f);
+
+        var camera = Find("Camera").Transform;
+        Assert.Equal(6f, camera.Position.X, 3);                        // its forward (+z) turned to +x
+        Assert.Equal(1f, camera.Position.Y, 3);
+        Assert.Equal(2f, camera.Position.Z, 3);
+        Assert.Equal(-1f, camera.Forward.X, 3);                         // looking back at where it stood
+    }
+
     private static void WriteBeep(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -73,6 +73,27 @@ public sealed class CarTests : IDisposable
     }
 
     [Fact]
+    public void Throttle_pulls_away_from_a_standstill_while_something_it_leans_on_keeps_nudging_it_back()
+    {
+        // Whatever the car stands against pushes it back a creep every step, before it drives.
+        var nudge = _world.CreateObject("Nudge").AddComponent<BackwardNudge>();
+        nudge.Body = _car.GetComponent<RigidBody>()!;
+        _car.CanControl = true;
+
+        Hold(Key.W, 1.5f);
+
+        Assert.True(_car.Transform.Position.Z > 3f, $"z {_car.Transform.Position.Z}");
+        Assert.True(_car.ForwardSpeed > 5f, $"speed {_car.ForwardSpeed}");
+    }
+
+    private sealed class BackwardNudge : Behaviour
+    {
+        public RigidBody Body = null!;
+
+        protected internal override void OnPhysicsStep() => Body.Velocity -= new Vector3(0f, 0f, 0.001f);
+    }
+
+    [Fact]
     public void Without_control_the_car_ignores_the_driver_and_brakes_to_a_stop()
     {
         Hold(Key.W, 1f);

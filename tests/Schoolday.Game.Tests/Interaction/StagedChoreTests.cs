@@ -73,13 +73,14 @@ public sealed class StagedChoreTests
         var bar = game.Get<Slider>("HUD/TaskBar/Progress");
         float startZ = blanket.LocalPosition.Z, lastZ = startZ, lastLength = blanket.LocalScale.Z;
 
-        while (bar.value < 0.99f && game.Find("HUD/TaskBar/Tap").ActiveSelf)
+        // Six even taps fill the whole bar.
+        while (bar.value < bar.maxValue - 0.01f && game.Find("HUD/TaskBar/Tap").ActiveSelf)
         {
             game.Click("HUD/TaskBar/Tap");
             game.Frames(2);
             if (!blanket.SceneObject.ActiveInHierarchy) break;
             Assert.True(blanket.LocalPosition.Z > lastZ && blanket.LocalScale.Z > lastLength, "the blanket moves up with the bar");
-            Assert.Equal(startZ + 0.64f * bar.value, blanket.LocalPosition.Z, 3);
+            Assert.Equal(startZ + 0.64f * bar.value / bar.maxValue, blanket.LocalPosition.Z, 3);
             (lastZ, lastLength) = (blanket.LocalPosition.Z, blanket.LocalScale.Z);
         }
 

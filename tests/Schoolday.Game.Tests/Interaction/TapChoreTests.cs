@@ -72,6 +72,46 @@ public sealed class TapChoreTests
     }
 
     [Fact]
+    public void Even_taps_fill_the_shared_bar_to_its_maximum_showing_the_goal_and_leave_a_finished_task_finished()
+    {
+        using var scene = new InteractionScene();
+        var (task, manager, _) = Chore(scene, max: 9f);
+        var goal = scene.World.CreateObject("Goal").AddComponent<TextLabel>();
+        task.GoalLabel = goal;
+        int chores = 0;
+        scene.Frames(1);
+        task.StartTask();
+        task.OnTaskComplete.AddListener(() => chores++);
+        Assert.Equal("0 / 3", goal.text);                                                 // 3 a tap of 9
+        for (int i = 0; i < 3; i++) scene.Click(task.TapButton);
+        Assert.Equal("3 / 3", goal.text);
+        scene.Seconds(10f);
+        Assert.Equal(1, chores);
+
+        // Then a tap-to-fill chore on the same bar: six equal taps, the goal beside the bar.
+        var button = scene.Button("Tap2", active: false);
+        var tuck = scene.World.CreateObject("TuckIn").AddComponent<TapButtonEvent>();
+        (tuck.Button, tuck.Slider, tuck.Taps, tuck.GoalLabel) = (button, manager.TaskSlider, 6, goal);
+        tuck.OnButtonClick.AddListener(tuck.OnEvenTap);
+        int tucked = 0;
+        tuck.OnTriggerEvent.AddListener(() => tucked++);
+        tuck.AssignEvents();
+        Assert.Equal("0 / 6", goal.text);
+        var values = new List<float>();
+        for (int i = 0; i < 8 && button.SceneObject.ActiveSelf; i++)
+        {
+            scene.Click(button);
+            values.Add(manager.TaskSlider.value);
+        }
+        scene.Seconds(1f);
+
+        Assert.Equal([1.5f, 3f, 4.5f, 6f, 7.5f, 9f], values);
+        Assert.Equal("6 / 6", goal.text);
+        Assert.Equal(1, tucked);
+        Assert.Equal(1, chores);                                                          // the brushing stays done
+    }
+
+    [Fact]
     public void Without_taps_the_actor_drops_to_a_crawl_and_the_bar_stays()
     {
         using var scene = new InteractionScene();

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Schoolday.Engine.Rendering;
+
+namespace Schoolday.Desktop;
+
+/// <summary>
+/// The lamps that light one view: of the enabled ones whose light reaches into it, the nearest
+/// few to the eye, in the arrays the lit shader takes. Reused every frame, so picking allocates
+/// nothing.
+/// </summary>
+internal sealed class ViewLamps
+{
+    private readonly float[] _distances = new float[LitShader.MaxPointLights];
+
+    public int Count { get; private set; }
+
+    public Vector3[] Positions { get; } = new Vector3[LitShader.MaxPointLights];
+
+    /// <summary>Colour × intensity.</summary>
+    public Vector3[] Colors { get; } = new Vector3[LitShader.MaxPointLights];
+
+    /// <summary>One over the square of each range, as the shader takes it.</summary>
+    public float[] InverseRanges2 { get; } = new float[LitShader.MaxPointLights];
+
+    public void Pick(IReadOnlyList<PointLight> lamps, in ViewVolume view)
+    {
+        Count = 0;
+        for (int i = 0; i < lamps.Count; i++)
+        {
+            var lamp = lamps[i];
+            if (lamp.Intensity <= 0f || lamp.Range <= 0f) continue;
+            var position = lamp.Position;
+            if (!view.Sees(position, lamp.Range, out _)) continue;
+            float distance = Vector3.DistanceSquared(position, view.Eye);
+            // Insertion into the nearest-first list; a lamp farther than a full list's last is left out.
+            int at = Count;
+            while (at > 0 && _distances[at - 1] > distance) at--;
+            if (at >= LitShader.MaxPointLights) continue;
+            int last = Math.Min(Count, LitShader.MaxPointLights - 1);
+            for (int j = last; j > at; j--) Move(j - 1, j);
+            _distances[at] = distance;
+            Positions[at] = position;
+            var c = lamp.Color;
+            Colors[at] = new Vector3(c.R, c.G, c.B) * lamp.Intensity;
+            InverseRanges2[at] = 1f / (lamp.Range * lamp.Range);
+            if (Count < LitShader.MaxPointLights) Count++;
+        }
+    }
+
+    /// <summary>Whether the light of a picked lamp reaches into the sphere.</summary>
+    public bool Reach(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            float reach = radius + 1f / MathF.Sqrt(InverseRanges2[i]);
+            if (Vector3.DistanceSquared(centre, Positions[i]) < reach * reach) return true;
+        }
+        return false;
+    }
+
+    private void Move(int from, int to)
+    {
+        _distances[to] = _distances[from];
+        Positions[to] = Positions[from];
+        Colors[to] = Colors[from];
+        InverseRanges2[to] = InverseRanges2[from];
+    }
+}
