@@ -1,3 +1,4 @@
+using System.Numerics;
 using Schoolday.Engine.Rendering;
 
 namespace Schoolday.Desktop;
@@ -11,6 +12,9 @@ internal sealed class RendererTracker
 {
     /// <summary>Frames without a change before a renderer's shadow joins the kept map (a door that swung, a car that parked).</summary>
     public const int SettleFrames = 90;
+
+    // How much further than its rest shape a skinned part may reach when posed.
+    private const float SkinnedReach = 1.2f;
 
     private readonly Dictionary<MeshRenderer, TrackedRenderer> _byRenderer = new();
     private TrackedRenderer?[] _slots = new TrackedRenderer?[256];
@@ -51,7 +55,10 @@ internal sealed class RendererTracker
             }
             _slots[index] = tracked;
         }
-        tracked.Refresh(drawn, Frame);
+        // A skinned part is placed by its model's root, culled by its rest shape grown for poses
+        // that reach out, and bent every frame: it is never a still caster.
+        if (renderer is SkinnedMeshRenderer skinned) tracked.Refresh(drawn, (skinned.ModelRoot ?? renderer.Transform).LocalToWorld, SkinnedReach, deforms: true, Frame);
+        else tracked.Refresh(drawn, renderer.Transform.LocalToWorld, 1f, deforms: false, Frame);
         bool still = renderer.ShadowCasting != ShadowCasting.Off && tracked.IsStill(Frame, SettleFrames);
         if (still != tracked.StillCaster)
         {

@@ -279,14 +279,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            var mesh = renderer.DrawnMesh;
+            // A skinned part is culled by its rest shape (grown for poses that reach out) and
+            // bent only when it is drawn.
+            var skinned = renderer as SkinnedMeshRenderer;
+            var mesh = skinned is null ? renderer.DrawnMesh : renderer.Mesh;
             if (mesh is null || mesh.TriangleCount == 0) continue;
             var tracked = _tracker.Track(i, renderer, mesh);
             Vector3 centre = tracked.Centre;
             float radius = tracked.Radius;
             ref readonly Matrix4x4 transform = ref tracked.Transposed;
             var casting = renderer.ShadowCasting;
-            if (casting != ShadowCasting.ShadowsOnly && view.Sees(centre, radius, out float pixels))
+            float pixels = 0f;
+            bool seen = casting != ShadowCasting.ShadowsOnly && view.Sees(centre, radius, out pixels);
+            bool casts = shadows && casting != ShadowCasting.Off && DrawnEachFrame(tracked) && _shadowMap.Covers(centre, radius);
+            if (skinned is not null && (seen || casts))
+            {
+                mesh = skinned.Pose()!;
+                // Sent now, before the frame's first draw: a buffer changed between draws makes
+                // a software rasteriser finish everything queued so far before it goes on.
+                _gpu.Get(mesh);
+            }
+            if (seen)
             {
                 var drawn = Detailed(mesh, pixels);
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
@@ -295,7 +308,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (!key.SeeThrough && key.Veil == 0 && (pixels >= LargeOccluderPixels || (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles)))
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
-            if (shadows && casting != ShadowCasting.Off && DrawnEachFrame(tracked) && _shadowMap.Covers(centre, radius))
+            if (casts)
             {
                 var key = new CasterKey(mesh.LowDetail ?? mesh, casting == ShadowCasting.TwoSided);
                 _casters.Add(_casters.Find(key, ref tracked.Caster), transform);
@@ -403,7 +416,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     internal readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, byte Veil, bool LampLit)
     {
-        public bool SeeThrough => Material is { Color.A: < 1f };
+        public bool SeeThrough => Material is { Color.A: < 1f } or { Blended: true };
     }
 
     // The depth-only passes ignore materials, so meshes share a draw whatever their colour.

@@ -35,17 +35,21 @@ internal sealed class TrackedRenderer(MeshRenderer renderer)
     /// <summary>Whether it counted as a still shadow caster the last frame it was seen.</summary>
     public bool StillCaster;
 
-    /// <summary>Takes this frame's placement and mesh; true when anything differs from the last frame.</summary>
-    public bool Refresh(Mesh drawn, int frame)
+    /// <summary>
+    /// Takes this frame's placement and mesh (its bounds grown by <paramref name="reach"/>); true when
+    /// anything differs from the last frame. A mesh that <paramref name="deforms"/> (a skinned part
+    /// bent from its rest shape) changes every frame.
+    /// </summary>
+    public bool Refresh(Mesh drawn, Matrix4x4 world, float reach, bool deforms, int frame)
     {
         SeenFrame = frame;
-        Matrix4x4 world = Renderer.Transform.LocalToWorld;
         var casting = Renderer.ShadowCasting;
-        if (ChangedFrame != int.MinValue && world == World && ReferenceEquals(drawn, Mesh) && drawn.Version == _meshVersion && casting == _casting)
+        if (!deforms && ChangedFrame != int.MinValue && world == World && ReferenceEquals(drawn, Mesh) && drawn.Version == _meshVersion && casting == _casting)
             return false;
         World = world;
         Transposed = Matrix4x4.Transpose(world);
         (Centre, Radius) = ViewVolume.Bounds(drawn, world);
+        Radius *= reach;
         Mesh = drawn;
         _meshVersion = drawn.Version;
         _casting = casting;

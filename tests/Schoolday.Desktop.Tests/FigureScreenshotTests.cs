@@ -96,6 +96,44 @@ public sealed class FigureScreenshotTests(WindowFixture fixture)
         Assert.True(tops[0] < tops[1] && tops[1] < tops[2], $"heads at y {string.Join(", ", tops)}: adult, child and baby should stand in falling height");
     }
 
+    [WindowFact]
+    public void A_model_figure_is_drawn_bent_by_its_bones_with_its_face_on()
+    {
+        using var world = fixture.NewWorld();
+        var camera = Stage(world, new Vector3(0f, 1.0f, 2.2f), new Vector3(0f, 0.8f, 0f));
+        var empty = fixture.Shoot(world, "model-empty", frames: 1);
+        var content = world.GetSystem<SceneManager>().Content;
+        var child = content.Load<Prefab>(ContentLibrary.PrefabPath("Child")).Instantiate(world);
+        // Facing the camera, and held still: the bones are set by hand below.
+        child.Transform.Rotation = Quaternion.Identity;
+        child.GetComponent<Animator>()!.Enabled = false;
+        foreach (var solver in child.Components.OfType<PoseSolver>()) solver.Enabled = false;
+        var rig = child.GetComponent<HumanoidRig>()!;
+        var rest = fixture.Shoot(world, "model-rest", frames: 1);
+
+        // Above the left shoulder there is nothing at rest and the arm once it is raised.
+        var shoulder = rig.Bone(HumanBone.LeftUpperArm);
+        var above = camera.WorldToScreenPoint(shoulder.Position + new Vector3(0f, 0.25f, 0f));
+        Assert.False(Differs(empty.GetPixel((int)above.X, (int)above.Y), rest.GetPixel((int)above.X, (int)above.Y)), "something is drawn above the shoulder at rest");
+        shoulder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var raised = fixture.Shoot(world, "model-arm-raised", frames: 1);
+        Assert.True(Differs(empty.GetPixel((int)above.X, (int)above.Y), raised.GetPixel((int)above.X, (int)above.Y)), "the raised arm is not drawn above the shoulder");
+
+        // The face: dark pupils and white eyes where the eyes project, not the skin around them.
+        var head = rig.Bone(HumanBone.Head);
+        int dark = 0, light = 0;
+        var centre = camera.WorldToScreenPoint(head.Position + new Vector3(0f, 0.14f, 0.12f));
+        for (int y = (int)centre.Y - 12; y <= centre.Y + 12; y++)
+            for (int x = (int)centre.X - 30; x <= centre.X + 30; x++)
+            {
+                var c = raised.GetPixel(x, y);
+                float luma = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+                if (luma < 0.2f) dark++;
+                if (luma > 0.8f) light++;
+            }
+        Assert.True(dark > 10 && light > 10, $"no eyes on the face ({dark} dark, {light} light pixels round ({centre.X:0}, {centre.Y:0}))");
+    }
+
     /// <summary>A seat under the thighs and a desk under the hands of a seated pose.</summary>
     private static SceneObject[] FurnitureFor(World world, HumanoidRig rig)
     {

@@ -71,6 +71,21 @@ public sealed class RendererTrackerTests
         Assert.False(Tracked(tracker, scene, face).StillCaster);
     }
 
+    [Fact]
+    public void A_skinned_part_never_counts_as_still_even_while_its_model_stands_still()
+    {
+        using var world = World();
+        var scene = world.GetSystem<RenderSystem>();
+        // Bent from its rest shape every frame: its pose changes with no change of placement or mesh.
+        var part = world.CreateObject("Body").AddComponent<SkinnedMeshRenderer>();
+        part.Mesh = Mesh.Box();
+        var tracker = new RendererTracker();
+
+        FramesUntilChanged(tracker, scene, Settle * 2);
+
+        Assert.False(Tracked(tracker, scene, part).StillCaster);
+    }
+
     // The first frame keeps nothing still; everything settles the wait later.
     private static void Settled(RendererTracker tracker, RenderSystem scene)
     {

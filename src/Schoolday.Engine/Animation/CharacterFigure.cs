@@ -27,17 +27,26 @@ public sealed class CharacterFigure : Behaviour
     /// <summary>False leaves the figure barefoot (babies).</summary>
     public bool WearsShoes { get; set; } = true;
 
+    /// <summary>The cut of the first hair, top and bottom (None: by <see cref="LongHair"/>, a T-shirt, long trousers).</summary>
+    public GarmentStyle HairStyle { get; set; }
+    public GarmentStyle TopStyle { get; set; }
+    public GarmentStyle TrousersStyle { get; set; }
+
+    /// <summary>The glTF model ("models/child.glb") whose body, face and clothes the figure wears; null: primitive solids.</summary>
+    public Rendering.Model? Model { get; set; }
+
     /// <summary>The built figure; null until the object was created.</summary>
     public HumanoidRig? Rig { get; private set; }
 
     /// <summary>The colours and hair the fields describe.</summary>
-    public FigureLook Look => new() { Skin = Skin, Hair = Hair, Top = Top, Trousers = Trousers, Shoes = Shoes, LongHair = LongHair, WearsShoes = WearsShoes };
+    public FigureLook Look => new() { Skin = Skin, Hair = Hair, Top = Top, Trousers = Trousers, Shoes = Shoes, LongHair = LongHair, WearsShoes = WearsShoes, Model = Model, HairStyle = HairStyle, TopStyle = TopStyle, TrousersStyle = TrousersStyle };
 
     /// <summary>Sets every look field at once (before the figure is built).</summary>
     public void SetLook(FigureLook look)
     {
         ArgumentNullException.ThrowIfNull(look);
-        (Skin, Hair, Top, Trousers, Shoes, LongHair, WearsShoes) = (look.Skin, look.Hair, look.Top, look.Trousers, look.Shoes, look.LongHair, look.WearsShoes);
+        (Skin, Hair, Top, Trousers, Shoes, LongHair, WearsShoes, Model) = (look.Skin, look.Hair, look.Top, look.Trousers, look.Shoes, look.LongHair, look.WearsShoes, look.Model);
+        (HairStyle, TopStyle, TrousersStyle) = (look.HairStyle, look.TopStyle, look.TrousersStyle);
     }
 
     /// <summary>Builds the figure now if it is not built yet (objects made in code that need the rig at once).</summary>

@@ -14,6 +14,8 @@ namespace Schoolday.Engine.Animation;
 /// items in them (the player's wardrobe): the builder then uses those and adds no first outfit
 /// to a container that has items. An authored child "Torso" with a <see cref="BodyMeshRenderer"/>
 /// becomes the chest's skin, with the blend shape "Slim" that pulls it in under tight tops.
+/// A look with a model takes the body, face and clothes from it instead (see <see cref="ModelFigure"/>);
+/// its joints place the bones, and an authored "Torso" draws nothing, the model's clothes fitting as they are.
 /// </summary>
 public static class FigureBuilder
 {
@@ -27,10 +29,12 @@ public static class FigureBuilder
         var rig = root.AddComponent<HumanoidRig>();
         rig.MotionScale = p.LegLength / FigureProportions.Adult.LegLength;
 
+        var model = look.Model;
         Transform Bone(HumanBone bone, Transform parent, Vector3 at)
         {
             var t = world.CreateObject(HumanBones.NameOf(bone), parent).Transform;
-            t.LocalPosition = at;
+            // A model's joints place the bones (a model from a modelling tool brings its own build).
+            t.LocalPosition = model?.FindNode(HumanBones.NameOf(bone))?.Position ?? at;
             rig.SetBone(bone, t);
             return t;
         }
@@ -55,6 +59,11 @@ public static class FigureBuilder
 
         var parts = world.GetSystem<FigureParts>();
         var torso = root.Transform.Find(TorsoName)?.SceneObject.GetComponent<BodyMeshRenderer>();
+        if (model is not null)
+        {
+            DressFromModel(rig, root, head, chest, hips, model, look, parts);
+            return rig;
+        }
         var body = BodyShapes(rig, p, look);
         if (torso is not null)
         {
@@ -67,11 +76,31 @@ public static class FigureBuilder
         rig.TopPoint = Container(root, "Top", chest);
         rig.TrousersPoint = Container(root, "Trousers", hips);
         rig.ShoesPoint = Container(root, "Shoes", hips);
-        AddFirst(rig.HairPoint, "Hair0", GarmentShapes(rig, p, look.LongHair ? GarmentStyle.LongHair : GarmentStyle.ShortHair, look.Hair));
-        AddFirst(rig.TopPoint, "Top0", GarmentShapes(rig, p, GarmentStyle.TShirt, look.Top));
-        AddFirst(rig.TrousersPoint, "Trousers0", GarmentShapes(rig, p, GarmentStyle.LongTrousers, look.Trousers));
+        AddFirst(rig.HairPoint, "Hair0", GarmentShapes(rig, p, look.FirstHair, look.Hair));
+        AddFirst(rig.TopPoint, "Top0", GarmentShapes(rig, p, look.FirstTop, look.Top));
+        AddFirst(rig.TrousersPoint, "Trousers0", GarmentShapes(rig, p, look.FirstTrousers, look.Trousers));
         if (look.WearsShoes) AddFirst(rig.ShoesPoint, "Shoes0", GarmentShapes(rig, p, GarmentStyle.Trainers, look.Shoes));
         return rig;
+    }
+
+    // The model's skin and face, and its parts for the first outfit in containers that have no items.
+    private static void DressFromModel(HumanoidRig rig, SceneObject root, Transform head, Transform chest, Transform hips, Model model, FigureLook look, FigureParts parts)
+    {
+        ModelFigure.AddBody(rig, model, parts.MaterialOf(look.Skin));
+        rig.HairPoint = Container(root, "Hair", head);
+        rig.TopPoint = Container(root, "Top", chest);
+        rig.TrousersPoint = Container(root, "Trousers", hips);
+        rig.ShoesPoint = Container(root, "Shoes", hips);
+        void First(Transform container, string name, GarmentStyle style, Color colour)
+        {
+            if (container.ChildCount > 0) return;
+            var garment = root.World.CreateObject(name, container).AddComponent<FigureGarment>();
+            ModelFigure.Dress(garment, rig, model, style, parts.MaterialOf(colour));
+        }
+        First(rig.HairPoint, "Hair0", look.FirstHair, look.Hair);
+        First(rig.TopPoint, "Top0", look.FirstTop, look.Top);
+        First(rig.TrousersPoint, "Trousers0", look.FirstTrousers, look.Trousers);
+        if (look.WearsShoes) First(rig.ShoesPoint, "Shoes0", GarmentStyle.Trainers, look.Shoes);
     }
 
     /// <summary>The name of the authored body mesh that becomes the chest's skin.</summary>

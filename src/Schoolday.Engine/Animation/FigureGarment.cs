@@ -40,6 +40,11 @@ public sealed class FigureGarment : Behaviour
         }
         var rig = figure.Build();
         var colour = Material?.Color ?? Color.White;
+        if (figure.Model is { } model)
+        {
+            ModelFigure.Dress(this, rig, model, Style, Material ?? World.GetSystem<FigureParts>().MaterialOf(colour));
+            return;
+        }
         FigureBuilder.Dress(this, FigureBuilder.GarmentShapes(rig, FigureProportions.Of(figure.Proportions), Style, colour), Material);
     }
 

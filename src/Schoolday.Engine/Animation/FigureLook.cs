@@ -16,4 +16,19 @@ public sealed record FigureLook
 
     /// <summary>False leaves the figure without shoes (babies).</summary>
     public bool WearsShoes { get; init; } = true;
+
+    /// <summary>The cut of the first hair, top and bottom; None: short or long hair by <see cref="LongHair"/>, a T-shirt, long trousers.</summary>
+    public GarmentStyle HairStyle { get; init; }
+    public GarmentStyle TopStyle { get; init; }
+    public GarmentStyle TrousersStyle { get; init; }
+
+    /// <summary>The first hair's cut.</summary>
+    public GarmentStyle FirstHair => HairStyle != GarmentStyle.None ? HairStyle : LongHair ? GarmentStyle.LongHair : GarmentStyle.ShortHair;
+
+    public GarmentStyle FirstTop => TopStyle != GarmentStyle.None ? TopStyle : GarmentStyle.TShirt;
+
+    public GarmentStyle FirstTrousers => TrousersStyle != GarmentStyle.None ? TrousersStyle : GarmentStyle.LongTrousers;
+
+    /// <summary>The model the body, face and clothes come from; null builds them from primitive solids.</summary>
+    public Rendering.Model? Model { get; init; }
 }

@@ -22,4 +22,10 @@ public sealed class Material : Asset
 
     /// <summary>The surface's image; null draws the colour alone.</summary>
     public Texture? MainTexture { get; set; }
+
+    /// <summary>Drawn after the solid surfaces and blended by its texture's alpha, like a see-through colour (decals, faces).</summary>
+    public bool Blended { get; set; }
+
+    /// <summary>How rough the surface is, 0 (polished) to 1 (matt): models bring it; the window draws every surface matt.</summary>
+    public float Roughness { get; set; } = 1f;
 }

@@ -60,6 +60,14 @@ public sealed class Texture : Asset
         return new Texture(width, height, () => Decode(bytes, width, height, fullPath));
     }
 
+    /// <summary>An encoded image inside another file (a model's); its header is checked now, its pixels decoded on first use.</summary>
+    public static Texture FromEncoded(byte[] bytes, string sourceName)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var (width, height) = CheckedSize(bytes, sourceName);
+        return new Texture(width, height, () => Decode(bytes, width, height, sourceName));
+    }
+
     /// <summary>The content check of an image file: its header and its whole body decode.</summary>
     public static void Validate(Scenes.ContentLibrary content, string contentPath) => _ = FromFile(content.FullPath(contentPath)).Pixels;
 

@@ -7,7 +7,7 @@ namespace Schoolday.Engine.Scenes;
 
 /// <summary>
 /// What one scene may cost in memory once loaded: decoded images, font atlases and mesh
-/// vertices, counted over every asset its objects (prefab contents included) and the prefabs
+/// vertices (models' included), counted over every asset its objects (prefab contents included) and the prefabs
 /// and materials they use refer to, each asset once. A single asset has its own limit where it
 /// is read (<see cref="Texture.MaxPixels"/>, <see cref="TextLabel.MaxFontSize"/>, <see cref="Mesh.MaxVertices"/>).
 /// </summary>
@@ -35,6 +35,11 @@ internal static class SceneBudget
             if (asset is Texture texture) imageBytes += texture.ByteSize;
             else if (asset is Sprite { Texture: { } spriteTexture } && !assets.Contains(spriteTexture)) imageBytes += spriteTexture.ByteSize;
             else if (asset is Mesh mesh) vertices += mesh.Vertices.LongLength;
+            else if (asset is Model model)
+            {
+                vertices += model.VertexCount;
+                foreach (var image in model.Textures) imageBytes += image.ByteSize;
+            }
         }
         long atlasBytes = atlases.Sum(a => GlyphsPerAtlas * a.Size * a.Size * 2);
         if (imageBytes > MaxImageBytes)

@@ -9,7 +9,7 @@ namespace Schoolday.Engine.Timeline;
 internal sealed class TimelineReader
 {
     private static readonly string[] TopKeys = ["scene", "duration", "tracks"];
-    private static readonly string[] Kinds = ["activation", "transform", "animation", "audio", "signal"];
+    private static readonly string[] Kinds = ["activation", "transform", "animation", "audio", "signal", "expression"];
 
     private readonly YamlFile _file;
     private readonly ValueReader _values;
@@ -84,6 +84,9 @@ internal sealed class TimelineReader
             case "signal":
                 _file.CheckKeys(map, "", "a signal track", "kind", "keys");
                 return Items<SignalKey>(map, "keys", ReadSignalKey) is { } signals ? new SignalTrack(spot, signals) : null;
+            case "expression":
+                _file.CheckKeys(map, "", "an expression track", "kind", "target", "keys");
+                return Target(map) is { } f && Items<ExpressionKey>(map, "keys", ReadExpressionKey) is { } faces ? new ExpressionTrack(f, spot, faces) : null;
             default:
                 var hint = EditDistance.Suggest(kind, Kinds) is { } near ? $"did you mean '{near}'?" : "expected one of " + string.Join(", ", Kinds);
                 _file.Error(kindNode, "", $"unknown track kind '{kind}'; {hint}");
@@ -128,6 +131,7 @@ internal sealed class TimelineReader
         AnimationTrackClip c => c.Range.Start,
         AudioTrackClip s => s.Start,
         SignalKey g => g.Time,
+        ExpressionKey f => f.Time,
         _ => 0,
     };
 
@@ -187,6 +191,14 @@ internal sealed class TimelineReader
             return null;
         }
         return start is null || clip is null || volume is null ? null : new AudioTrackClip(start.Value, clip, (float)volume.Value);
+    }
+
+    private object? ReadExpressionKey(ContentMap map)
+    {
+        _file.CheckKeys(map, "", "an expression key", "time", "face");
+        var time = Time(map, "time");
+        var face = Required(map, "face") is { } f ? Constant<Animation.FaceExpression>(f, "'face'") : null;
+        return time is null || face is null ? null : new ExpressionKey(time.Value, face.Value);
     }
 
     private object? ReadSignalKey(ContentMap map)

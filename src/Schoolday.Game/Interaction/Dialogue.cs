@@ -25,4 +25,10 @@ public sealed class Dialogue
     public EventHook[] TriggerEvents = [];
 
     public string[] sentences = [];
+
+    /// <summary>
+    /// The speaker's face per sentence; may be shorter than the sentences (the face keeps the
+    /// last one given) or empty (the face is left as it is).
+    /// </summary>
+    public FaceExpression[] Expressions = [];
 }

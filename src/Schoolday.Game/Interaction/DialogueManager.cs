@@ -25,7 +25,9 @@ public sealed class DialogueManager : Manager<DialogueManager>
     private ArrayCursor<string> _sentences;
     private ArrayCursor<Actions> _actions;
     private ArrayCursor<EventHook> _events;
+    private ArrayCursor<FaceExpression> _expressions;
     private Animator? _actor;
+    private FigureFace? _face;
     private CameraManager? _camera;
 
     [SetInScene]
@@ -54,7 +56,9 @@ public sealed class DialogueManager : Manager<DialogueManager>
         _sentences.Clear();
         _actions.Clear();
         _events.Clear();
+        _expressions.Clear();
         _actor = null;
+        _face = null;
         _camera = CameraManager.HasLiveInstance ? CameraManager.Instance : null;
     }
 
@@ -68,7 +72,12 @@ public sealed class DialogueManager : Manager<DialogueManager>
         }
         if (_camera is not null) _camera.Target = dialogue.Focus;
         // A dialogue without its own actor goes on animating the previous speaker.
-        if (dialogue.Actor is not null) _actor = dialogue.Actor;
+        if (dialogue.Actor is not null)
+        {
+            _actor = dialogue.Actor;
+            Quiet();
+            _face = _actor.GetComponent<FigureFace>();
+        }
         // Opening still follows the previous dialogue's single-action choice; this one's is copied below.
         Dialoging(true);
         nameText.text = dialogue.name;
@@ -76,6 +85,7 @@ public sealed class DialogueManager : Manager<DialogueManager>
         _sentences = new ArrayCursor<string>(dialogue.sentences);
         _actions = new ArrayCursor<Actions>(dialogue.ActionAnimation);
         _events = new ArrayCursor<EventHook>(dialogue.TriggerEvents);
+        _expressions = new ArrayCursor<FaceExpression>(dialogue.Expressions);
         singleAction = dialogue.singleAction;
         DisplayNextSentence(false);
     }
@@ -92,6 +102,7 @@ public sealed class DialogueManager : Manager<DialogueManager>
 
         // A sentence still being typed, or an action change still waiting, is dropped.
         StopAllRoutines();
+        if (_face is not null && _expressions.Count > 0) _face.Expression = _expressions.Next();
         StartRoutine(TypeSentence(_sentences.Next()));
         if (_actor is not null) StartRoutine(Act(_actor, _actions.Count > 0 ? _actions.Next() : Actions.Thinking));
     }
@@ -109,21 +120,30 @@ public sealed class DialogueManager : Manager<DialogueManager>
     public void Dialoging(bool IsDialoging)
     {
         isDialoging = IsDialoging;
+        if (!IsDialoging) Quiet();
         _camera?.Focus(IsDialoging);
         DialogueBoxAnimator.SetBool(IsOpenParameter, IsDialoging);
         if (!singleAction && _actor is not null) _actor.SetBool(ActionParameter, IsDialoging);
     }
 
+    // The speaker's mouth moves while the sentence types and stops when it is out.
     private IEnumerator<Wait> TypeSentence(string sentence)
     {
         _typed.Clear();
         dialogueText.text = "";
+        if (_face is not null) _face.Talking = true;
         foreach (char letter in sentence)
         {
             _typed.Append(letter);
             dialogueText.text = _typed.ToString();
             yield return Wait.NextFrame;
         }
+        Quiet();
+    }
+
+    private void Quiet()
+    {
+        if (_face is not null) _face.Talking = false;
     }
 
     private static IEnumerator<Wait> Act(Animator actor, Actions action)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Schoolday.Engine.Animation;
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Physics;
@@ -110,6 +111,35 @@ public sealed class TimelinePlaybackTests : IDisposable
         Assert.Equal(["cue", "last"], Said);
         Assert.Equal(new Vector3(4f, 0f, 0f), Find("Camera").Transform.Position);
         Assert.False(Find("Cue").ActiveSelf);
+    }
+
+    [Fact]
+    public void An_expression_track_changes_the_face_from_each_key_and_gives_it_back_at_the_end()
+    {
+        _fixture.Write("timelines/faces.yaml", """
+            scene: Stage
+            duration: 2
+            tracks:
+              - kind: expression
+                target: Camera
+                keys:
+                  - { time: 0.5, face: Happy }
+                  - { time: 1.5, face: Sad }
+            """);
+        var faces = new ContentLibrary(_fixture.Content).Load<TimelineAsset>("timelines/faces.yaml");
+        var face = Find("Camera").AddComponent<FigureFace>();
+        face.Expression = FaceExpression.Sleepy;
+
+        _director.Play(faces);
+        Seconds(0.3f);
+        Assert.Equal(FaceExpression.Sleepy, face.Expression);
+        Seconds(0.3f);
+        Assert.Equal(FaceExpression.Happy, face.Expression);
+        Seconds(1f);
+        Assert.Equal(FaceExpression.Sad, face.Expression);
+        Seconds(0.5f);
+        Assert.False(_director.IsPlaying);
+        Assert.Equal(FaceExpression.Sleepy, face.Expression);
     }
 
     [Fact]

@@ -62,6 +62,38 @@ public sealed class DialogueTests
     }
 
     [Fact]
+    public void The_speakers_mouth_moves_while_a_sentence_types_and_each_sentence_sets_the_face()
+    {
+        using var box = new Box();
+        var face = box.Mom.SceneObject.AddComponent<FigureFace>();
+        face.Expression = FaceExpression.Sleepy;
+        var dialogue = box.Dialogue(3, 0, box.Mom);
+        // Shorter than the sentences: the third keeps the second's face.
+        dialogue.Expressions = [FaceExpression.Happy, FaceExpression.Sad];
+
+        box.Manager.StartDialogue(dialogue);
+        box.Scene.Frames(2);
+        Assert.True(face.Talking);
+        Assert.Equal(FaceExpression.Happy, face.Expression);
+        box.Read();
+        Assert.False(face.Talking);
+
+        box.Scene.Click(box.Next);
+        Assert.Equal(FaceExpression.Sad, face.Expression);
+        Assert.True(face.Talking);
+        box.Scene.Click(box.Next);
+        Assert.Equal(FaceExpression.Sad, face.Expression);
+        // Skipping mid-sentence closes the mouth with the box.
+        box.Manager.SkipDialogue();
+        Assert.False(face.Talking);
+
+        // A dialogue that names no faces leaves the face as it is.
+        box.Manager.StartDialogue(box.Dialogue(1, 0, box.Mom));
+        box.Read();
+        Assert.Equal(FaceExpression.Sad, face.Expression);
+    }
+
+    [Fact]
     public void Three_sentences_with_three_hooks_fire_one_hook_per_press_and_close_on_the_third()
     {
         using var box = new Box();
