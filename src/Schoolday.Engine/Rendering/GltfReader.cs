@@ -147,7 +147,10 @@ internal static class GltfReader
                 entry["uri"] = $"data:{(list == "images" && uri.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) ? "image/jpeg" : mime)};base64,{System.Convert.ToBase64String(data)}";
             }
         }
-        return JsonSerializer.SerializeToUtf8Bytes(top);
+        // Written node by node: a trimmed native build has no serialiser for arbitrary types.
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer)) top.WriteTo(writer);
+        return buffer.ToArray();
     }
 
     // A JSON glTF with everything embedded, wrapped as a GLB of one JSON chunk (the library's
