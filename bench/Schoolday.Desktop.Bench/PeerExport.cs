@@ -39,7 +39,7 @@ internal static class PeerExport
             if (!meshes.TryGetValue(key, out var gltfMesh)) meshes[key] = gltfMesh = MeshOf(model, mesh, MaterialOf(model, renderer.Material, materials, content));
             var node = scene.CreateNode("mesh" + drawn++);
             node.Mesh = gltfMesh;
-            node.LocalMatrix = Mirror * renderer.Transform.LocalToWorld * Mirror;
+            node.LocalMatrix = Mirror * renderer.Placement.LocalToWorld * Mirror;
         }
         model.SaveGLB(Path.Combine(folder, "scene.glb"));
 

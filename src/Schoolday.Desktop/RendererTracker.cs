@@ -57,8 +57,8 @@ internal sealed class RendererTracker
         }
         // A skinned part is placed by its model's root, culled by its rest shape grown for poses
         // that reach out, and bent every frame: it is never a still caster.
-        if (renderer is SkinnedMeshRenderer skinned) tracked.Refresh(drawn, (skinned.ModelRoot ?? renderer.Transform).LocalToWorld, SkinnedReach, deforms: true, Frame);
-        else tracked.Refresh(drawn, renderer.Transform.LocalToWorld, 1f, deforms: false, Frame);
+        bool skinned = renderer is SkinnedMeshRenderer;
+        tracked.Refresh(drawn, renderer.Placement.LocalToWorld, skinned ? SkinnedReach : 1f, deforms: skinned, Frame);
         bool still = renderer.ShadowCasting != ShadowCasting.Off && tracked.IsStill(Frame, SettleFrames);
         if (still != tracked.StillCaster)
         {

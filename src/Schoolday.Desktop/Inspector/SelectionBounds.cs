@@ -31,7 +31,7 @@ internal sealed class SelectionBounds
         foreach (var renderer in renderers)
         {
             if (renderer.DrawnMesh is not { } mesh || !renderer.IsActiveAndEnabled) continue;
-            var toWorld = ((renderer as SkinnedMeshRenderer)?.ModelRoot ?? renderer.Transform).LocalToWorld;
+            var toWorld = renderer.Placement.LocalToWorld;
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);

@@ -23,9 +23,7 @@ internal static class ViewPick
         {
             var renderer = renderers[i];
             if (!renderer.IsActiveAndEnabled || renderer.DrawnMesh is not { } mesh) continue;
-            // A skinned part's mesh is placed by its model's root.
-            var placement = (renderer as SkinnedMeshRenderer)?.ModelRoot ?? renderer.Transform;
-            if (!Matrix4x4.Invert(placement.LocalToWorld, out var toLocal)) continue;
+            if (!Matrix4x4.Invert(renderer.Placement.LocalToWorld, out var toLocal)) continue;
             Vector3 origin = Vector3.Transform(ray.Origin, toLocal);
             Vector3 direction = Vector3.TransformNormal(ray.Direction, toLocal);
             // The same ray parameter in both spaces: distances along the world ray compare.

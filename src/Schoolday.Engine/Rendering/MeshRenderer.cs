@@ -36,6 +36,9 @@ public class MeshRenderer : Behaviour
     /// <summary>The vertices the window draws this frame.</summary>
     public virtual Mesh? DrawnMesh => Mesh;
 
+    /// <summary>The transform the drawn mesh is placed by (a skinned part's is its model's root).</summary>
+    public virtual Transform Placement => Transform;
+
     protected internal override void OnEnable() => World.GetSystem<RenderSystem>().Add(this);
 
     protected internal override void OnDisable() => World.GetSystem<RenderSystem>().Remove(this);

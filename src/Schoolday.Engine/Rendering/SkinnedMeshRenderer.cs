@@ -48,6 +48,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>Where the model's root is (its bind space).</summary>
     public Transform? ModelRoot { get; private set; }
 
+    public override Transform Placement => ModelRoot ?? Transform;
+
     /// <summary>
     /// The part bent by its bones' current placement, in the model root's space (draw it at
     /// <see cref="ModelRoot"/>); worked out at most once a frame (the view and the shadow map share it).
