@@ -110,7 +110,6 @@ internal sealed class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform vec2 shadowFade;
         uniform float receiveShadows;
-        uniform float veil;
         uniform float shadowTexel;
         out vec4 finalColor;
         TONE_CURVE
@@ -185,8 +184,11 @@ internal sealed class LitShader : IDisposable
         }
         #endif
 
+        #ifdef VEIL
         // A veiled surface leaves out that share of its pixels in an ordered 4x4 pattern: the
         // player shows through a person or a door in front of the camera, with no sorting.
+        uniform float veil;
+
         bool veiled()
         {
             if (veil <= 0.0) return false;
@@ -194,10 +196,13 @@ internal sealed class LitShader : IDisposable
             int bayer[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
             return (float(bayer[p.y * 4 + p.x]) + 0.5) / 16.0 < veil;
         }
+        #endif
 
         void main()
         {
+        #ifdef VEIL
             if (veiled()) discard;
+        #endif
         #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
         #else
@@ -231,15 +236,17 @@ internal sealed class LitShader : IDisposable
     /// <param name="textured">Whether surfaces take their colour from a texture; untextured ones skip the lookup.</param>
     /// <param name="softEdges">Four filtered shadow lookups a pixel instead of one (with the sampler's comparison).</param>
     /// <param name="lamps">How many of the view's lamps it adds at most (0, 1 or <see cref="MaxPointLights"/>; see <see cref="SetPointLights"/>).</param>
-    public LitShader(bool hardwareCompare, bool textured, bool softEdges, int lamps)
+    /// <param name="veiled">Whether it can leave out a share of the pixels (see <see cref="SetVeil"/>): a shader that may
+    /// discard pixels costs software GL more on every pixel, so only the few veiled meshes draw with it.</param>
+    public LitShader(bool hardwareCompare, bool textured, bool softEdges, int lamps, bool veiled)
     {
         var fragment = FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal);
         string defines = (hardwareCompare ? "#define HARDWARE_COMPARE\n" : "") + (textured ? "#define TEXTURED\n" : "")
-            + (softEdges ? "#define SOFT_EDGES\n" : "");
+            + (softEdges ? "#define SOFT_EDGES\n" : "") + (veiled ? "#define VEIL\n" : "");
         string lampDefines = lamps > 0 ? $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {lamps}\n" : "";
         fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines + lampDefines, StringComparison.Ordinal);
         var vertex = VertexSource.Replace("#version 330\n", "#version 330\n" + lampDefines, StringComparison.Ordinal);
-        Shader = InstancedShader.Load(vertex, fragment, (textured ? "textured lighting" : "lighting") + (lamps > 0 ? $" with {lamps} lamps" : ""));
+        Shader = InstancedShader.Load(vertex, fragment, (textured ? "textured lighting" : "lighting") + (lamps > 0 ? $" with {lamps} lamps" : "") + (veiled ? ", veiled" : ""));
         _sunDirection = Location("sunDirection");
         _sunColor = Location("sunColor");
         _ambientSky = Location("ambientSky");
@@ -319,7 +326,7 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _receiveShadows, value, ShaderUniformDataType.Float);
     }
 
-    /// <summary>The share of the next meshes' pixels left out (only sent when it changes).</summary>
+    /// <summary>The share of the next meshes' pixels left out (only sent when it changes; only the veiled variant has it).</summary>
     public void SetVeil(float share)
     {
         if (share == _veiling) return;
