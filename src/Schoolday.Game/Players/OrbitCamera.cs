@@ -59,6 +59,12 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     /// <summary>The rig's pivot (the camera's parent).</summary>
     public Transform Pivot => m_Pivot;
 
+    /// <summary>How often <see cref="FaceRootHeading"/> placed the rig (a level's start point choosing the view).</summary>
+    public int Placements { get; private set; }
+
+    /// <summary>Whether the player turned or tilted the rig this frame (a drag, a swipe, the right stick).</summary>
+    public bool TurnedByPlayer { get; private set; }
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -165,10 +171,12 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         Transform.LocalRotation = m_TransformTargetRot;
         m_Pivot.LocalRotation = m_PivotTargetRot;
         m_Cam.LocalRotation = GameMath.Euler(xRotationAngleCam, 0f, 0f);
+        Placements++;
     }
 
     private void HandleRotationMovement()
     {
+        TurnedByPlayer = false;
         if (World.Time.TimeScale < float.Epsilon) return;
         float dt = World.Time.DeltaTime;
 
@@ -188,6 +196,7 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         if (PlayerLock) LockPlayer(dt);
 
         ReadInput(dt);
+        TurnedByPlayer = x != 0f || y != 0f;
         float lookY = LookY;
 
         float tilt;
