@@ -127,7 +127,8 @@ public sealed class CameraFraming : Behaviour
         _filmedBefore = true;
         // The player's own turn holds for a while; the view a level's start point chose, and the
         // turn to the next goal, until she walks off.
-        if (_rig.Placements != _placements) _levelsView = true;
+        bool placed = _rig.Placements != _placements;
+        if (placed) _levelsView = true;
         if (_rig.TurnedByPlayer)
         {
             HandsOff();
@@ -137,9 +138,10 @@ public sealed class CameraFraming : Behaviour
 
         Vector3 head = HeadOf(target);
         Head = head;
-        Vector3 eye = head + Place(head, starting || dt <= 0f, dt);
+        Vector3 eye = head + Place(head, starting || placed || dt <= 0f, dt);
         var camera = _walls.Camera;
         camera.Position = eye;
+        _walls.PlacedByFraming = true;
         camera.Rotation = GameMath.LookRotation(Aim(target.Position, eye - head) - eye);
         _fade.Update(World, target.SceneObject, head, eye, dt);
     }
@@ -370,6 +372,7 @@ public sealed class CameraFraming : Behaviour
     {
         if (!_filming) return;
         _filming = false;
+        _walls.PlacedByFraming = false;
         _stoppedAt = World.Time.RealTime;
         _fade.Clear();
     }

@@ -74,6 +74,13 @@ public sealed class CameraWallProtector : Behaviour
         }
     }
 
+    /// <summary>
+    /// While true the steps keep measuring but leave the camera where the framing put it, so that
+    /// what runs before the framing in a frame (a ceiling that steps out of the way of a high
+    /// camera) sees the camera where it is drawn, not back on the rig's line.
+    /// </summary>
+    public bool PlacedByFraming { get; set; }
+
     /// <summary>The camera's current distance from the pivot.</summary>
     public float CurrentDistance => m_CurrentDist;
 
@@ -180,6 +187,7 @@ public sealed class CameraWallProtector : Behaviour
     private void Place()
     {
         m_CurrentDist = Math.Clamp(m_CurrentDist, closestDistance, m_OriginalDist);
+        if (PlacedByFraming) return;
         m_Cam.LocalPosition = new Vector3(0f, 0f, -m_CurrentDist);
     }
 
