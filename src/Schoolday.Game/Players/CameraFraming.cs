@@ -53,7 +53,8 @@ public sealed class CameraFraming : Behaviour
     private static readonly float[] Elevations = [15f, 25f, 35f, 45f, 55f, 65f, 75f];
     private const float ComfortableElevation = 40f;
     private const float HighestElevation = 80f;
-    private const float RiseStep = 2.5f;
+    private const float RiseStep = 1f;
+    private const float ElevationRate = 45f;
     private const float TurnStep = 15f;
     private const float StayBonus = 0.15f;
     private const double ResearchSeconds = 0.5;
@@ -194,15 +195,21 @@ public sealed class CameraFraming : Behaviour
 
         float step = atOnce ? 1f : Math.Clamp(GlideRate * dt, 0f, 1f);
         float was = atOnce ? goalElevation : _elevation;
-        _elevation = GameMath.Lerp(was, goalElevation, step);
+        float lowest = atOnce ? float.PositiveInfinity : ElevationRate * dt;
+        _elevation = was + Math.Clamp((goalElevation - was) * step, -lowest, lowest);
         _distance = GameMath.Lerp(atOnce ? goalDistance : _distance, goalDistance, step);
-        // The wall protection: the camera never glides into a wall. Where the way it looks has too
-        // little room at the new height, it stays at the last one, or rises until there is room.
+        // The wall protection: the camera never glides into a wall. Where the way it looks has less
+        // room at the new, lower height, it stays at the last one; where that has too little, it
+        // rises until there is room.
         float reach = ReachAt(head, yaw, _elevation);
-        if (reach < MinDistance && was > _elevation)
+        if (was > _elevation && reach < _distance - 0.01f)
         {
-            _elevation = was;
-            reach = ReachAt(head, yaw, _elevation);
+            float kept = ReachAt(head, yaw, was);
+            if (kept > reach)
+            {
+                _elevation = was;
+                reach = kept;
+            }
         }
         while (reach < MinDistance && _elevation < HighestElevation)
         {

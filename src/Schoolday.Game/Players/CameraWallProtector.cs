@@ -75,7 +75,8 @@ public sealed class CameraWallProtector : Behaviour
     }
 
     /// <summary>
-    /// While true the steps keep measuring but leave the camera where the framing put it, so that
+    /// While true the steps keep measuring but leave the camera where the framing put it (placing it
+    /// at once still puts it on the rig's line), so that
     /// what runs before the framing in a frame (a ceiling that steps out of the way of a high
     /// camera) sees the camera where it is drawn, not back on the rig's line.
     /// </summary>
@@ -100,7 +101,7 @@ public sealed class CameraWallProtector : Behaviour
         float targetDist = ClearDistance();
         float smoothTime = m_CurrentDist > targetDist ? clipMoveTime : returnTime;
         m_CurrentDist = SmoothDamp(m_CurrentDist, targetDist, ref m_MoveVelocity, smoothTime, World.Time.DeltaTime);
-        Place();
+        if (!PlacedByFraming) Place();
     }
 
     /// <summary>
@@ -187,7 +188,6 @@ public sealed class CameraWallProtector : Behaviour
     private void Place()
     {
         m_CurrentDist = Math.Clamp(m_CurrentDist, closestDistance, m_OriginalDist);
-        if (PlacedByFraming) return;
         m_Cam.LocalPosition = new Vector3(0f, 0f, -m_CurrentDist);
     }
 
