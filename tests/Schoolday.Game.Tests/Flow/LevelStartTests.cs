@@ -137,6 +137,30 @@ public sealed class LevelStartTests
         Assert.DoesNotContain(game.Log.Since(0), e => e.Level == LogLevel.Error);
     }
 
+    // A close-up while she drives (a dialogue, the shop) takes the car's controls off the screen
+    // as it does the walking ones, and gives them back when it ends.
+    [Fact]
+    public void A_focus_while_driving_hides_the_car_controls_until_it_ends()
+    {
+        using var game = new GameWorld();
+        game.Prefs.SetInt("Activity", 4);
+        game.Load("GamePlay");
+        game.Frames(2);
+        GameManager.Instance.Drive(true);
+        game.Frames(2);
+        var controls = game.Get<UIGroup>("HUD/Driving");
+        (float, bool, bool) Shown() => (controls.alpha, controls.blocksInput, controls.interactable);
+        Assert.Equal((1f, true, true), Shown());
+
+        CameraManager.Instance.FocusThis(true, GameManager.Instance.Car.Transform);
+        game.Frames(1);
+        Assert.Equal((0f, false, false), Shown());
+
+        CameraManager.Instance.FocusThis(false, null);
+        game.Frames(1);
+        Assert.Equal((1f, true, true), Shown());
+    }
+
     [Fact]
     public void Driving_without_car_controls_only_hides_the_walking_controls()
     {
