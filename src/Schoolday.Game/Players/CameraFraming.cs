@@ -48,8 +48,8 @@ public sealed class CameraFraming : Behaviour
     /// <summary>How long (seconds) after the player turned the camera the rig does not swing on its own.</summary>
     public float HandsOffSeconds = 1.5f;
 
-    // The heights tried for a swung camera, degrees above level; above the comfortable ones a
-    // view reads as looking down on her head, so those cost more than any swing.
+    // The heights tried for the camera away from the rig's line, degrees above level; above the
+    // comfortable ones a view reads as looking down on her head, so those cost more than most swings.
     private static readonly float[] Elevations = [15f, 25f, 35f, 45f, 55f, 65f, 75f];
     private const float ComfortableElevation = 40f;
     private const float HighestElevation = 80f;
@@ -252,7 +252,7 @@ public sealed class CameraFraming : Behaviour
         float firstElevation = Math.Clamp(rigElevation, 0f, Elevations[0]);
         for (float turn = 0f; turn <= 180f; turn += TurnStep)
         {
-            // Any turn costs more than rising to a comfortable height.
+            // Turns only cost more the larger they are: past the best score no larger one wins.
             if (TurnCost(turn) >= bestScore) break;
             for (int side = 0; side < (turn is 0f or 180f ? 1 : 2); side++)
             {
