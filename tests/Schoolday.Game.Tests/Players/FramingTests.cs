@@ -53,10 +53,8 @@ public sealed class FramingTests
     [Fact]
     public void In_a_small_room_the_rig_swings_smoothly_toward_the_roomy_side_and_looks_at_her_from_a_third_person_height()
     {
-        using var scene = new PlayerScene();
-        var framing = scene.Rig.AddComponent<CameraFraming>();
-        SmallRoom(scene);
-        scene.Frames(2);
+        using var scene = FramedSmallRoom();
+        var framing = scene.Rig.GetComponent<CameraFraming>()!;
         float heading = scene.Orbit.LookAngle;
         Vector3 last = scene.Camera.Transform.Position;
         float fastest = 0f;
@@ -80,17 +78,9 @@ public sealed class FramingTests
     [Fact]
     public void The_rig_does_not_swing_against_the_players_own_turn()
     {
-        using var scene = new PlayerScene();
-        scene.Rig.AddComponent<CameraFraming>();
-        SmallRoom(scene);
-        scene.Frames(2);
+        using var scene = FramedSmallRoom();
         float start = scene.Orbit.LookAngle;
-        scene.Input.PointerDown(scene.Input.Pointer);
-        for (int i = 0; i < 20; i++)
-        {
-            scene.Input.PointerMove(scene.Input.Pointer + new Vector2(4f, 0f));
-            scene.Frames(1);
-        }
+        scene.Drag(new Vector2(4f, 0f), 20);
         scene.Input.PointerUp();
         scene.Frames(1);
         float turned = scene.Orbit.LookAngle;
@@ -104,10 +94,7 @@ public sealed class FramingTests
     [Fact]
     public void Keys_held_down_keep_walking_her_the_same_way_while_the_rig_swings()
     {
-        using var scene = new PlayerScene();
-        scene.Rig.AddComponent<CameraFraming>();
-        SmallRoom(scene);
-        scene.Frames(2);
+        using var scene = FramedSmallRoom();
         scene.Input.KeyDown(Key.D);
         scene.Frames(10);
         float heading = scene.Orbit.LookAngle;
@@ -119,11 +106,15 @@ public sealed class FramingTests
             $"the keys walked her along {first} and then along {scene.Controls.LastMove}");
     }
 
-    private static void SmallRoom(PlayerScene scene)
+    private static PlayerScene FramedSmallRoom()
     {
+        var scene = new PlayerScene();
+        scene.Rig.AddComponent<CameraFraming>();
         scene.Box("back", new Vector3(0f, 1.3f, -0.8f), new Vector3(6f, 2.6f, 0.1f));
         scene.Box("left", new Vector3(-1.2f, 1.3f, 0.5f), new Vector3(0.1f, 2.6f, 3f));
         scene.Box("right", new Vector3(1.2f, 1.3f, 0.5f), new Vector3(0.1f, 2.6f, 3f));
+        scene.Frames(2);
+        return scene;
     }
 
     private static float Pitch(PlayerScene scene) => MathF.Asin(-scene.Camera.Transform.Forward.Y) * GameMath.Rad2Deg;
