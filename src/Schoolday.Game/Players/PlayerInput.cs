@@ -60,6 +60,7 @@ public sealed class PlayerInput : Behaviour
         if (m_Character is null) return;
         if (!CanControl)
         {
+            CameraSwing = 0f;
             m_Character.Move(Vector3.Zero, false, false);
             return;
         }
