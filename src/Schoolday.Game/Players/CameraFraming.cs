@@ -218,9 +218,11 @@ public sealed class CameraFraming : Behaviour
         }
         if (reach < MinDistance && _hasChoice && MathF.Abs(GameMath.DeltaAngle(yaw, _choiceYaw)) > 1f)
         {
-            // Nowhere above her this way has room (under a doorway's lintel): the camera goes to the
-            // chosen side at once and the rig turns after it.
-            SteerBy(GameMath.DeltaAngle(yaw, _choiceYaw));
+            // Nowhere above her this way has room (under a doorway's lintel): the view cuts to the
+            // chosen side, as a film cuts, rather than whipping round through the wall.
+            float cut = GameMath.DeltaAngle(_rig.LookAngle, _choiceYaw);
+            _rig.CutToHeading(_choiceYaw);
+            KeepKeys(cut);
             yaw = _choiceYaw;
             _elevation = _choiceElevation;
             reach = ReachAt(head, yaw, _elevation);
@@ -328,6 +330,11 @@ public sealed class CameraFraming : Behaviour
     private void SteerBy(float turn)
     {
         _rig.SteerHeading(_rig.LookAngle + turn);
+        KeepKeys(turn);
+    }
+
+    private void KeepKeys(float turn)
+    {
         if (_input is { } input && input.LastMove.LengthSquared() > 1e-4f) input.CameraSwing += turn;
     }
 

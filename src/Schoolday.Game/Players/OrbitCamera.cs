@@ -154,6 +154,14 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     /// </summary>
     public void SteerHeading(float degrees) => m_LookAngle = degrees;
 
+    /// <summary>Turns the rig to a new heading (degrees round the up axis) at once, without its turn smoothing: a cut.</summary>
+    public void CutToHeading(float degrees)
+    {
+        m_LookAngle = degrees;
+        m_TransformTargetRot = GameMath.Euler(xRotationAnglePivot, degrees, 0f);
+        Transform.LocalRotation = m_TransformTargetRot;
+    }
+
     /// <summary>
     /// Makes the rig root's current facing the heading and levels the tilt, at once. For a rig
     /// that was just placed: the next rotation steps keep this view instead of turning back to
