@@ -8,8 +8,8 @@ namespace Schoolday.Game.Flow;
 /// Keeps the walking controls (stick, run, jump) off the screen while a moment does not use them:
 /// while the player has no control (a dialogue, a focus, the car, a cutscene that took her figure)
 /// and while any of <see cref="Moments"/> is showing (the chore's tap button, the puzzle). The car's
-/// controls (steering, brake, accelerator) go the same way while she drives: during a focus (a
-/// dialogue's or the shop's close-up), a cutscene or a moment.
+/// controls (steering, brake, accelerator, getting out) go the same way while she drives: during a
+/// focus (a dialogue's or the shop's close-up), a cutscene or a moment.
 /// </summary>
 public sealed class UnusedControlsHider : Behaviour
 {
@@ -17,8 +17,8 @@ public sealed class UnusedControlsHider : Behaviour
     [SetInScene]
     public UIGroup Controls = null!;
 
-    /// <summary>The HUD's driving controls (shown by the level only while she drives).</summary>
-    public UIGroup? CarControls;
+    /// <summary>The driving controls (the level shows them only while she drives).</summary>
+    public UIGroup[] CarControls = [];
 
     /// <summary>Objects that, while active, run a moment of their own (the tap button, the puzzle board).</summary>
     public SceneObject[] Moments = [];
@@ -39,9 +39,8 @@ public sealed class UnusedControlsHider : Behaviour
         bool shown = _input is { IsActiveAndEnabled: true, CanControl: true } && quiet;
         Shown = shown;
         Show(Controls, shown);
-        if (CarControls is null) return;
         CarShown = quiet && !(CameraManager.HasLiveInstance && CameraManager.Instance.focus);
-        Show(CarControls, CarShown);
+        for (int i = 0; i < CarControls.Length; i++) Show(CarControls[i], CarShown);
     }
 
     private static void Show(UIGroup group, bool shown)

@@ -137,8 +137,8 @@ public sealed class LevelStartTests
         Assert.DoesNotContain(game.Log.Since(0), e => e.Level == LogLevel.Error);
     }
 
-    // A close-up while she drives (a dialogue, the shop) takes the car's controls off the screen
-    // as it does the walking ones, and gives them back when it ends.
+    // A close-up while she drives (a dialogue, the shop) takes the car's controls and its Get out
+    // button off the screen as it does the walking ones, and gives them back when it ends.
     [Fact]
     public void A_focus_while_driving_hides_the_car_controls_until_it_ends()
     {
@@ -149,16 +149,17 @@ public sealed class LevelStartTests
         GameManager.Instance.Drive(true);
         game.Frames(2);
         var controls = game.Get<UIGroup>("HUD/Driving");
-        (float, bool, bool) Shown() => (controls.alpha, controls.blocksInput, controls.interactable);
-        Assert.Equal((1f, true, true), Shown());
+        var getOut = game.Get<UIGroup>("Activities/DriveToSchool/CarButtons/GetOut");
+        (float, bool, bool, float) Shown() => (controls.alpha, controls.blocksInput, controls.interactable, getOut.alpha);
+        Assert.Equal((1f, true, true, 1f), Shown());
 
         CameraManager.Instance.FocusThis(true, GameManager.Instance.Car.Transform);
         game.Frames(1);
-        Assert.Equal((0f, false, false), Shown());
+        Assert.Equal((0f, false, false, 0f), Shown());
 
         CameraManager.Instance.FocusThis(false, null);
         game.Frames(1);
-        Assert.Equal((1f, true, true), Shown());
+        Assert.Equal((1f, true, true, 1f), Shown());
     }
 
     [Fact]
