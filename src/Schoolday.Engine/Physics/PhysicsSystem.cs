@@ -33,6 +33,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         _triggers = new TriggerTracker(_simulation.NarrowPhaseFilter);
         _simulation.NarrowPhaseFilter = _triggers;
         _simulation.BroadPhaseFilter = new IgnoredPairFilter(this);
+        _simulation.DynamicTree.Filter = MayTouch;
         _sweepPre = PreFilter;
         _sweepPostNearest = SweepPostNearest;
         _sweepPostAll = SweepPostAll;
@@ -441,6 +442,14 @@ public sealed partial class PhysicsSystem : WorldSystem
             rb.SyncedRotation = t.Rotation;
         }
     }
+
+    // Only a pair with a dynamic body in it can collide or overlap a trigger (the simulation skips
+    // the others in its narrow phase): keeping the rest out of the pair list spares a crowd of
+    // moving colliders from visiting each other and the floor under them every step.
+    private static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        JWorld.DefaultDynamicTreeFilter(a, b)
+        && (a is not RigidBodyShape first || b is not RigidBodyShape second
+            || first.RigidBody.MotionType == MotionType.Dynamic || second.RigidBody.MotionType == MotionType.Dynamic);
 
     /// <summary>Rejects the pairs that <see cref="IgnoreCollision"/> switched off.</summary>
     private sealed class IgnoredPairFilter(PhysicsSystem system) : IBroadPhaseFilter
