@@ -88,6 +88,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         _unloading = false;
         PushTransforms(step);
+        _triggers.BeginStep();
         _simulation.Step(step, multiThread: false);
         StopGliding();
         PullTransforms();
