@@ -82,6 +82,33 @@ public class MovingColliderTests
     }
 
     [Fact]
+    public void A_mesh_floor_raised_like_a_lift_carries_the_ball_on_it_and_is_found_where_it_is()
+    {
+        using var scene = new PhysicsScene();
+        var lift = scene.World.CreateObject("Lift");
+        lift.AddComponent<MeshCollider>().Mesh = new CollisionMesh(
+            [new(-2f, 0f, -2f), new(-2f, 0f, 2f), new(2f, 0f, 2f), new(2f, 0f, -2f)],
+            [0, 1, 2, 0, 2, 3]);
+        var ball = scene.World.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        ball.AddComponent<SphereCollider>();
+        var body = scene.Body(ball);
+        scene.Step(100);
+        Assert.True(body.IsSleeping);
+
+        for (int i = 0; i < 100; i++)
+        {
+            lift.Transform.Position += new Vector3(0f, 0.02f, 0f); // 1 m/s
+            scene.Step();
+        }
+
+        Assert.Equal(2.5f, ball.Transform.Position.Y, 0.05f);
+        Assert.True(scene.Physics.Raycast(new Vector3(1.5f, 5f, 1.5f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Lift", hit.Collider.Name);
+        Assert.Equal(3f, hit.Distance, 1e-4f);
+    }
+
+    [Fact]
     public void A_moving_collider_wakes_a_sleeping_body_it_walks_into_and_enters_its_trigger()
     {
         using var scene = new PhysicsScene();
