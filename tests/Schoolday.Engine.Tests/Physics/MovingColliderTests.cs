@@ -65,11 +65,11 @@ public class MovingColliderTests
 
         mover.Transform.SetPositionAndRotation(new Vector3(distance, 1f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
         scene.Step();
-
         Assert.Equal(travels ? MotionType.Kinematic : MotionType.Static, collider.Body!.MotionType);
-        Assert.Equal(distance, collider.Body.Position.X, 1e-5f);
+        scene.Step(5); // and there it stays
+
+        Assert.True(Vector3.Distance(new Vector3(distance, 1f, 0f), collider.Body.Position) < 1e-5f);
         Assert.True(Quaternion.Dot(mover.Transform.Rotation, collider.Body.Orientation) > 0.999999f);
-        Assert.Equal(Vector3.Zero, (Vector3)collider.Body.Velocity);
         // Between steps rays find it where a box built at the new pose is found.
         using var reference = new PhysicsScene();
         reference.Box("Mover", mover.Transform.Position, new Vector3(1f, 2f, 0.5f)).Transform.Rotation = mover.Transform.Rotation;
@@ -137,8 +137,8 @@ public class MovingColliderTests
 
     /// <summary>
     /// Walkers of every shape on seeded curves, turning as they go (some of them triggers), sensors
-    /// that are awake bodies with trigger spheres, a few walls, and a fan of rays cast after each
-    /// frame.
+    /// that are awake bodies with trigger spheres, a few walls, and after each frame a fan of rays
+    /// across the area and a sight line from each walker.
     /// </summary>
     private sealed class Crowd
     {
@@ -217,6 +217,15 @@ public class MovingColliderTests
                 {
                     int n = scene.Physics.RaycastAll(origin, direction, buffer, 30f);
                     for (int i = 0; i < n; i++) hits.Add((buffer[i].Collider.Name + " from ray at " + origin.X.ToString("0.0"), buffer[i].Distance));
+                }
+                // Sight lines as the NPCs cast them: from each walker's eyes (inside its own shape at
+                // times) to a point amid the crowd, past trigger volumes.
+                foreach (var walker in walkers)
+                {
+                    var eye = walker.Transform.Position + new Vector3(0f, 1.6f, 0f);
+                    var toTarget = new Vector3(0f, 1f, 0f) - eye;
+                    int n = scene.Physics.RaycastAll(eye, toTarget, buffer, toTarget.Length(), triggers: QueryTriggers.Ignore);
+                    for (int i = 0; i < n; i++) hits.Add((buffer[i].Collider.Name + " seen by " + walker.Name, buffer[i].Distance));
                 }
                 crowd.Poses.Add(walkers.Select(w => ((Vector3)w.Body!.Position, (Quaternion)w.Body.Orientation)).ToArray());
                 crowd.Hits.Add(hits.OrderBy(h => h.Item1, StringComparer.Ordinal).ThenBy(h => h.Item2).ToList());
