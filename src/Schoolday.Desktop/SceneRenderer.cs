@@ -31,12 +31,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // Opaque meshes at least this wide on screen and of at most this many triangles are drawn
     // into the depth buffer before the lit pass: they hide the most for the least vertex work.
+    // A room's merged furniture stays out, however much it hides: under a software rasteriser the
+    // game thread sets up every triangle sent, and sending its thousands twice cost the frame more
+    // than the shading they spared, which the rasteriser's threads do beside it.
     private const float OccluderPixels = 200f;
     private const int OccluderTriangles = 48;
-
-    // Meshes this wide on screen go into the depth pass whatever their triangle count: a room's
-    // merged furniture and finishes, drawn in one piece, would otherwise shade what they hide.
-    private const float LargeOccluderPixels = 1000f;
 
     /// <summary>The lit pass goes to the driver after about this many triangles, so filling starts early.</summary>
     private const int FlushTriangles = 4000;
@@ -336,7 +335,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
                 var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade), _lamps.Reach(centre, radius));
                 _draws.Add(_draws.Find(key, ref tracked.Draw), transform, distance);
-                if (key.Pass == 0 && (pixels >= LargeOccluderPixels || (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles)))
+                if (key.Pass == 0 && pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles)
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
             if (casts)
