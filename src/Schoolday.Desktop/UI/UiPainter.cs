@@ -128,7 +128,7 @@ public sealed unsafe class UiPainter : IOverlayPainter, IDisposable
         layout.LastUsed = _frame;
         layout.Update(_writer, font, text, pixels, r.Width, label.wrap);
 
-        float lineHeight = pixels * 1.15f;
+        float lineHeight = pixels * TextWrap.LineSpacing;
         var lines = layout.Lines;
         float height = lines.Count * lineHeight;
         int column = (int)label.alignment % 3, row = (int)label.alignment / 3;

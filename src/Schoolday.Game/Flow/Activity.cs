@@ -1,6 +1,7 @@
 using Schoolday.Engine.Core;
 using Schoolday.Game.Ads;
 using Schoolday.Game.Services;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Flow;
 
@@ -29,7 +30,7 @@ public sealed class Activity : Behaviour
     protected override void OnEnable()
     {
         // The clock is decoration: a scene without the HUD or its label still starts the level.
-        if (UIManager.Instance is { TimerTxt: { } clock }) clock.text = Time;
+        if (UIManager.Instance is { TimerTxt: { } clock }) clock.text = GameText.Clock(World, Time);
         else World.Log.Warning("Null");
         GameManager.Instance.GoogleAnalytic(Name + " Activity Start");
         AdPlacements.ReportLevelChange(World);

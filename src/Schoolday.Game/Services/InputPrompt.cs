@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
+using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Game.Services;
@@ -36,6 +37,6 @@ public sealed class InputPrompt : Behaviour
         if (device == _shownDevice && key == _shownKey) return;
         _shownDevice = device;
         _shownKey = key;
-        _label.text = device == InputDevice.Gamepad ? SettingsText.PadButtonName(action) ?? "" : SettingsText.KeyName(key);
+        _label.text = device == InputDevice.Gamepad ? SettingsText.PadButtonName(action) ?? "" : SettingsText.KeyName(Strings.Of(World), key);
     }
 }

@@ -1,6 +1,7 @@
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Game.Services;
@@ -62,7 +63,7 @@ public sealed class SoundSwitches : Behaviour
 
     private void Show(TextLabel? state, Image? face, bool on)
     {
-        if (state is not null) state.text = on ? "On" : "Off";
+        if (state is not null) state.text = SettingsText.OnOff(Strings.Of(World), on);
         if (face is not null) face.color = on ? onColor : offColor;
     }
 }
