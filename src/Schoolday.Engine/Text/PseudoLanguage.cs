@@ -17,36 +17,42 @@ public static class PseudoLanguage
 
     private const string Plain = "aeiouycnAEIOUYCN";
     private const string Accented = "áéîöüýçñÁÉÎÖÜÝÇÑ";
-    private const string Filler = "ıüéöåç";
+    private const string Filler = "éöåüçñ";
 
     /// <summary>The pseudo table made from the English one.</summary>
     public static StringTable From(StringTable english) =>
         StringTable.Of(Code, english.Ids.Select(id => KeyValuePair.Create(id, Stretch(english.TryGet(id, out var t) ? t : ""))));
 
-    /// <summary>One text made longer and accented; placeholders such as {0} stay as they are.</summary>
+    /// <summary>
+    /// One text made longer and accented: each word gains 40 % of its length in accented filler,
+    /// so that long texts still break where words end; placeholders such as {0} stay as they are.
+    /// </summary>
     public static string Stretch(string text)
     {
         if (text.Length == 0) return text;
         var builder = new StringBuilder(text.Length * 2 + 2);
         builder.Append('[');
-        for (int i = 0; i < text.Length; i++)
+        int word = 0, filler = 0;
+        for (int i = 0; i <= text.Length; i++)
         {
-            char c = text[i];
+            char c = i < text.Length ? text[i] : ' ';
+            if (char.IsLetterOrDigit(c))
+            {
+                int plain = Plain.IndexOf(c);
+                builder.Append(plain < 0 ? c : Accented[plain]);
+                word++;
+                continue;
+            }
+            for (int more = (int)MathF.Ceiling(word * Growth); more > 0; more--) builder.Append(Filler[filler++ % Filler.Length]);
+            word = 0;
+            if (i == text.Length) break;
             if (c == '{' && text.IndexOf('}', i) is > 0 and var close)
             {
                 builder.Append(text, i, close - i + 1);
                 i = close;
                 continue;
             }
-            int plain = Plain.IndexOf(c);
-            builder.Append(plain < 0 ? c : Accented[plain]);
-        }
-        // The brackets and the space count towards the growth; the rest is filler letters.
-        int more = (int)MathF.Ceiling(text.Length * Growth) - 3;
-        if (more > 0)
-        {
-            builder.Append(' ');
-            for (int i = 0; i < more; i++) builder.Append(Filler[i % Filler.Length]);
+            builder.Append(c);
         }
         builder.Append(']');
         return builder.ToString();

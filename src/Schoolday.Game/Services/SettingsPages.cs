@@ -21,6 +21,9 @@ public sealed class SettingsPages : Behaviour
     private const float RowStep = 60f;
     private const float RowHeight = 54f;
 
+    // Where a row's name ends, as a share of the row: room for the longest in every language.
+    private const float NameEnd = 0.52f;
+
     private static readonly string[] PageNames =
         [SettingsText.SoundPage, SettingsText.DisplayPage, SettingsText.QualityPage, SettingsText.ControlsPage, SettingsText.GamePage];
 
@@ -139,7 +142,7 @@ public sealed class SettingsPages : Behaviour
             int page = i;
             float from = i / (float)PageNames.Length;
             var tab = ui.Band(PageObjects[i], tabs.Transform, from, from + 1f / PageNames.Length, 10f);
-            var (_, label) = ui.Button(tab, PageNames[i], SettingsElements.RowColor, () => { _focus = -1; ShowPage(page); });
+            var (_, label) = ui.Button(tab, PageNames[i], SettingsElements.RowColor, () => { _focus = -1; ShowPage(page); }, 22);
             _tabs.Add((tab.SceneObject.GetComponent<Image>()!, label));
             _pages.Add(ui.Element(PageObjects[i], pages.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject);
         }
@@ -203,17 +206,19 @@ public sealed class SettingsPages : Behaviour
             float from = i < half ? 0f : 0.51f;
             var cell = RowElement(ui, _pages[page].Transform, PlayerSettings.BindingKey(action), line, from, from + 0.49f);
             var face = ui.Card(cell, SettingsElements.RowColor);
-            ui.Text(cell.Transform, "Name", SettingsText.ActionCaption(action), 24, TextAlignment.MiddleLeft, 0.05f, 0.55f);
-            var keyButton = ui.Band("Key", cell.Transform, 0.56f, 0.97f, 10f);
+            // A longer language's action name takes two lines rather than the key's room.
+            ui.Text(cell.Transform, "Name", SettingsText.ActionCaption(action), 22, TextAlignment.MiddleLeft, 0.04f, 0.5f).wrap = true;
+            var keyButton = ui.Band("Key", cell.Transform, 0.51f, 0.97f, 10f);
             TextLabel? caption = null;
-            (_, caption) = ui.Button(keyButton, "", SettingsElements.ButtonColor, () => BeginCapture(action, caption!), 24);
+            (_, caption) = ui.Button(keyButton, "", SettingsElements.ButtonColor, () => BeginCapture(action, caption!), 19);
             _refreshers.Add(() => caption.text = SettingsText.KeyName(Text, World.Input.Bindings.KeyOf(action)));
             AddRow(page, cell, face, null, () => BeginCapture(action, caption));
         }
         var last = RowElement(ui, _pages[page].Transform, "ResetRow", 2 + half, 0f, 1f);
         var lastFace = ui.Card(last, SettingsElements.RowColor);
         ui.Button(ui.Band("ResetKeys", last.Transform, 0.01f, 0.3f, 10f), SettingsText.ResetKeys, SettingsElements.ButtonColor, ResetKeys, 24);
-        _controlsNotice = ui.Text(last.Transform, "Notice", "", 24, TextAlignment.MiddleLeft, 0.33f, 1f);
+        _controlsNotice = ui.Text(last.Transform, "Notice", "", 22, TextAlignment.MiddleLeft, 0.33f, 0.99f);
+        _controlsNotice.wrap = true;
         _controlsNotice.color = SettingsElements.Yellow;
         AddRow(page, last, lastFace, null, ResetKeys);
     }
@@ -260,8 +265,8 @@ public sealed class SettingsPages : Behaviour
     {
         var row = RowElement(ui, _pages[page].Transform, setting.Key, line, 0f, 1f);
         var face = ui.Card(row, SettingsElements.RowColor);
-        ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, 0.45f);
-        var slider = ui.Slider(row.Transform, 0.48f, 0.78f, setting.Min, setting.Max, v => Change(setting, v, apply));
+        ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, NameEnd);
+        var slider = ui.Slider(row.Transform, NameEnd + 0.02f, 0.78f, setting.Min, setting.Max, v => Change(setting, v, apply));
         var value = ui.Text(row.Transform, "Value", "", 26, TextAlignment.MiddleRight, 0.8f, 0.97f);
         _refreshers.Add(() =>
         {
@@ -277,12 +282,9 @@ public sealed class SettingsPages : Behaviour
     {
         var row = RowElement(ui, _pages[page].Transform, setting.Key, line, 0f, 1f);
         var face = ui.Card(row, SettingsElements.RowColor);
-        ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, 0.45f);
         float Now() => current?.Invoke() ?? setting.Read(World);
         void StepBy(int d) => Change(setting, setting.Stepped(Now(), d), apply);
-        ui.Button(ui.Band("Less", row.Transform, 0.48f, 0.56f, 10f), SettingsText.Previous, SettingsElements.ButtonColor, () => StepBy(-1));
-        var value = ui.Text(row.Transform, "Value", "", 26, TextAlignment.MiddleCenter, 0.56f, 0.89f);
-        ui.Button(ui.Band("More", row.Transform, 0.89f, 0.97f, 10f), SettingsText.Next, SettingsElements.ButtonColor, () => StepBy(1));
+        var value = ChoiceControls(ui, row, name, StepBy);
         _refreshers.Add(() => value.text = format(Now()));
         // Pressing a choice steps round to the first again after the last.
         var choices = setting.Choices.ToArray();
@@ -295,7 +297,6 @@ public sealed class SettingsPages : Behaviour
     {
         var row = RowElement(ui, _pages[page].Transform, Strings.PreferenceKey, line, 0f, 1f);
         var face = ui.Card(row, SettingsElements.RowColor);
-        ui.Text(row.Transform, "Name", SettingsText.Language, 26, TextAlignment.MiddleLeft, 0.03f, 0.45f);
         void StepBy(int d)
         {
             var languages = Text.Languages;
@@ -303,11 +304,19 @@ public sealed class SettingsPages : Behaviour
             PlayerSettings.UseLanguage(World, languages[(now + d + languages.Count) % languages.Count]);
             Refresh();
         }
-        ui.Button(ui.Band("Less", row.Transform, 0.48f, 0.56f, 10f), SettingsText.Previous, SettingsElements.ButtonColor, () => StepBy(-1));
-        var value = ui.Text(row.Transform, "Value", "", 26, TextAlignment.MiddleCenter, 0.56f, 0.89f);
-        ui.Button(ui.Band("More", row.Transform, 0.89f, 0.97f, 10f), SettingsText.Next, SettingsElements.ButtonColor, () => StepBy(1));
+        var value = ChoiceControls(ui, row, SettingsText.Language, StepBy);
         _refreshers.Add(() => value.text = Text.NameOf(Text.Language));
         AddRow(page, row, face, StepBy, () => StepBy(1));
+    }
+
+    // A choice row's name, its previous and next buttons and the value between them.
+    private static TextLabel ChoiceControls(SettingsElements ui, RectTransform row, string name, Action<int> stepBy)
+    {
+        ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, NameEnd);
+        ui.Button(ui.Band("Less", row.Transform, NameEnd + 0.01f, NameEnd + 0.08f, 10f), SettingsText.Previous, SettingsElements.ButtonColor, () => stepBy(-1));
+        var value = ui.Text(row.Transform, "Value", "", 26, TextAlignment.MiddleCenter, NameEnd + 0.08f, 0.89f);
+        ui.Button(ui.Band("More", row.Transform, 0.89f, 0.97f, 10f), SettingsText.Next, SettingsElements.ButtonColor, () => stepBy(1));
+        return value;
     }
 
     private static int IndexOf(IReadOnlyList<string> list, string item)
