@@ -98,14 +98,11 @@ public sealed class Strings
     public string NameOf(string code) =>
         _tables.TryGetValue(code, out var table) && table.TryGet(NameId, out var name) ? name : code;
 
-    /// <summary>
-    /// The shipped language closest to a culture: its own code ("es-MX" finds "es"), else English.
-    /// </summary>
-    public string Match(CultureInfo culture)
+    /// <summary>The shipped language closest to a language tag: its own ("es-MX" finds "es"), else English.</summary>
+    public string Match(string tag)
     {
-        for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
+        for (string code = tag.Replace('_', '-').ToLowerInvariant(); code.Length > 0; code = code[..Math.Max(0, code.LastIndexOf('-'))])
         {
-            string code = c.Name.ToLowerInvariant();
             if (Languages.Contains(code)) return code;
         }
         return English;
@@ -161,10 +158,10 @@ public sealed class Strings
         {
             string stored = world.Prefs.GetString(PreferenceKey);
             if (Languages.Contains(stored)) return stored;
-            string fallback = Match(CultureInfo.CurrentUICulture);
+            string fallback = Match(world.Application.SystemLanguage);
             world.Log.Warning($"Setting {PreferenceKey} = {stored} is no language of the game (one of {string.Join(", ", Languages)}); using {fallback}");
             return fallback;
         }
-        return Match(CultureInfo.CurrentUICulture);
+        return Match(world.Application.SystemLanguage);
     }
 }
