@@ -11,7 +11,7 @@ using Schoolday.Game.Shop;
 namespace Schoolday.Game.Tests.Text;
 
 /// <summary>
-/// No label's text is wider than its box, in any scene, in English, in Spanish and in the
+/// No label's text is wider than its box, in any scene, in every shipped language and in the
 /// pseudo-language (every text some 40 % longer): the words the scenes give their labels, and
 /// every text the game's code puts into a label (objectives, dialogue, the shop's words, the
 /// settings card's values, key names), each tried in the label that shows it.
@@ -21,10 +21,11 @@ public sealed class TextFitTests
     internal static GameWorld InLanguage(string code) =>
         new(settings: DeploymentSettings.Load(Path.Combine(GameWorld.ContentRoot, "no-such-settings.yaml"), [KeyValuePair.Create(Strings.Setting, code)]));
 
+    /// <summary>Every shipped language, and the pseudo-language.</summary>
+    public static TheoryData<string> Languages() => new(Strings.Load(GameWorld.ContentRoot, null).Languages.Append(PseudoLanguage.Code));
+
     [Theory]
-    [InlineData("en")]
-    [InlineData("es")]
-    [InlineData(PseudoLanguage.Code)]
+    [MemberData(nameof(Languages))]
     public void Every_label_of_every_scene_fits_its_box(string language)
     {
         var fit = new LabelFit(GameWorld.ContentRoot);
