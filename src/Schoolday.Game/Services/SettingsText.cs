@@ -97,6 +97,11 @@ public static class SettingsText
 
     public static string OnOff(Strings text, bool on) => text.Get(on ? On : Off);
 
+    /// <summary>On and off as marked ids, for a switch's label that follows the language.</summary>
+    public static string OnCaption => GameText.Marked(On);
+
+    public static string OffCaption => GameText.Marked(Off);
+
     public static string Mode(Strings text, bool fullscreen) => text.Get(fullscreen ? FullScreen : Windowed);
 
     public static string Size(int width, int height) => string.Create(CultureInfo.InvariantCulture, $"{width} × {height}");

@@ -1,7 +1,6 @@
 using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
-using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Game.Services;
@@ -63,7 +62,7 @@ public sealed class SoundSwitches : Behaviour
 
     private void Show(TextLabel? state, Image? face, bool on)
     {
-        if (state is not null) state.text = SettingsText.OnOff(Strings.Of(World), on);
+        if (state is not null) state.Show(on ? SettingsText.OnCaption : SettingsText.OffCaption);
         if (face is not null) face.color = on ? onColor : offColor;
     }
 }
