@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Platform;
 using Schoolday.Engine.Text;
 using Schoolday.Game.Services;
 
@@ -12,8 +13,8 @@ public static class GameText
 {
     private static readonly TextIds Ids = new();
 
-    /// <summary>Every id the game's code shows, the settings card's too.</summary>
-    public static IEnumerable<string> All => Ids.All.Concat(SettingsText.All);
+    /// <summary>Every id the game's code shows: the settings card's and the engine's notices too.</summary>
+    public static IEnumerable<string> All => Ids.All.Concat(SettingsText.All).Concat(PreferenceStore.NoticeIds);
 
     public static readonly string LockedLevel = Ids.Add("levels.locked");
     public static readonly string LevelNumber = Ids.Add("levels.level_number");
