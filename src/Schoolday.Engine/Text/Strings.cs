@@ -57,6 +57,9 @@ public sealed class Strings
     /// <summary>Goes up each time the language changes (labels that show an id follow it).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Raised after the language changed, for text made from ids that no label keeps (a formatted clock).</summary>
+    public event Action? LanguageChanged;
+
     /// <summary>Whether a code names a table (the pseudo-language included).</summary>
     public bool Knows(string code) => _tables.ContainsKey(code);
 
@@ -70,6 +73,7 @@ public sealed class Strings
         if (table == _current) return true;
         _current = table;
         Version++;
+        LanguageChanged?.Invoke();
         return true;
     }
 

@@ -120,6 +120,24 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
+    public void A_change_of_language_during_a_level_relabels_the_objective_the_clock_and_the_key_prompts()
+    {
+        using var game = new GameWorld();
+        game.Prefs.SetInt("Activity", 0);
+        game.Load("GamePlay");
+        game.Seconds(1);
+        var objective = game.Get<TextLabel>("HUD/Objective/Card/Line");
+        var clock = game.Get<TextLabel>("HUD/Clock/Time");
+        var jump = game.Get<TextLabel>("HUD/Controls/Jump/Prompt/Label");
+        Assert.Equal(("Time to get up!", "7:00 AM", "Space"), (objective.text, clock.text, jump.text));
+
+        PlayerSettings.UseLanguage(game.World, "es");
+        game.Frames(1);
+
+        Assert.Equal(("¡Hora de levantarse!", "7:00 a. m.", "Espacio"), (objective.text, clock.text, jump.text));
+    }
+
+    [Fact]
     public void Choosing_Spanish_on_the_settings_card_relabels_the_screen_keeps_the_choice_and_leaves_paths_and_logs_English()
     {
         var prefs = new PreferenceStore();
