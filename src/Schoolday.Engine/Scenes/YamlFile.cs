@@ -50,7 +50,10 @@ public sealed class YamlFile
             file._errors.Add(new ContentError(displayPath, 1, 1, "", e is InvalidDataException ? e.Message : "the file does not exist"));
             return file;
         }
-        file.Load(new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true));
+        ReadOnlySpan<byte> utf8 = bytes;
+        if (utf8.StartsWith(Utf8Bom)) utf8 = utf8[Utf8Bom.Length..];
+        if (System.Text.Unicode.Utf8.IsValid(utf8)) file.Load(Encoding.UTF8.GetString(utf8));
+        else file.Load(new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true));
         return file;
     }
 
@@ -58,14 +61,31 @@ public sealed class YamlFile
     public static YamlFile ParseText(string text, string displayPath)
     {
         var file = new YamlFile(displayPath);
+        file.Load(text);
+        return file;
+    }
+
+    /// <summary>Reads YAML text with the general parser only (the plain reader is checked against it).</summary>
+    internal static YamlFile ParseGeneral(string text, string displayPath)
+    {
+        var file = new YamlFile(displayPath);
         file.Load(new StringReader(text));
         return file;
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>A <see cref="ContentException"/> with every error, or nothing when there is none.</summary>
     public void ThrowIfErrors()
     {
         if (_errors.Count > 0) throw new ContentException(_errors.ToList());
+    }
+
+    // Plain files are read straight into the tree; the general parser reads the rest.
+    private void Load(string text)
+    {
+        Root = SimpleYamlReader.TryRead(text);
+        if (Root is null) Load(new StringReader(text));
     }
 
     private void Load(TextReader reader)

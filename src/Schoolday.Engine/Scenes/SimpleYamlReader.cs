@@ -1,0 +1,458 @@
+namespace Schoolday.Engine.Scenes;
+
+/// <summary>
+/// Reads the plain YAML that content files are written in (block mappings and lists, one-line flow
+/// lists and mappings, plain and one-line quoted scalars, comments) straight into the content tree,
+/// with the same values, styles, lines and columns as the general parser gives. The general parser
+/// makes several objects per value, which for a large scene is most of its read; this reader makes
+/// only the tree. It gives up on anything else (anchors, tags, escapes, multi-line scalars, tabs,
+/// odd indentation, duplicate keys, every error): the general parser then reads the file as before,
+/// so it alone decides what is an error and where.
+/// </summary>
+internal sealed class SimpleYamlReader
+{
+    // Scalars this short are shared when they repeat (keys, numbers, names).
+    private const int MaxPooledLength = 64;
+
+    // The general parser limits a key on one line to this many characters.
+    private const int MaxKeyLength = 1024;
+
+    private readonly string _text;
+    private readonly HashSet<string> _pool = new(StringComparer.Ordinal);
+    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _pooled;
+    private readonly List<KeyValuePair<ContentScalar, ContentNode>> _pairs = new();
+    private readonly List<ContentNode> _items = new();
+    private int _pos;
+    private int _line = 1;
+    private int _lineStart;
+    private int _nodes;
+    private int _depth;
+
+    // The indent of the line the reader stands on (its first character that is no space), -1 at the end.
+    private int _indent;
+
+    private SimpleYamlReader(string text)
+    {
+        _text = text;
+        _pooled = _pool.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    /// <summary>The file's tree, or null when the file is not in the plain form (or holds nothing).</summary>
+    public static ContentNode? TryRead(string text)
+    {
+        if (!OnlyPlainCharacters(text)) return null;
+        var reader = new SimpleYamlReader(text);
+        try
+        {
+            reader.StartLine();
+            if (reader._indent < 0) return null;
+            var root = reader.Block(reader._indent, -1);
+            return reader._indent < 0 ? root : null;
+        }
+        catch (NotPlain)
+        {
+            return null;
+        }
+    }
+
+    // Line feeds, printable ASCII and printable characters beyond it; no tabs, carriage returns,
+    // other line breaks, byte order marks or surrogates, whose columns and meaning this reader leaves alone.
+    private static bool OnlyPlainCharacters(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c is >= ' ' and <= '~' or '\n') continue;
+            if (c < '\u00a0' || char.IsSurrogate(c) || c is '\u2028' or '\u2029' or '\ufeff' or '\ufffe' or '\uffff') return false;
+        }
+        return true;
+    }
+
+    private sealed class NotPlain : Exception;
+
+    private static NotPlain Give() => new();
+
+    private int Column => _pos - _lineStart + 1;
+
+    private char At(int offset) => _pos + offset < _text.Length ? _text[_pos + offset] : '\0';
+
+    private char Current => At(0);
+
+    // Moves to the first character of the next line that holds more than spaces and a comment.
+    private void NextLine()
+    {
+        if (PastLineEnd()) StartLine();
+    }
+
+    // From the start of a line, moves to the first one (this or a later) that holds more than spaces and a comment.
+    private void StartLine()
+    {
+        while (true)
+        {
+            while (_pos < _text.Length && _text[_pos] == ' ') _pos++;
+            char c = Current;
+            if (c is '\n' or '#')
+            {
+                if (!PastLineEnd()) return;
+                continue;
+            }
+            if (c == '\0')
+            {
+                _indent = -1;
+                return;
+            }
+            // Document markers and directives start a line; the general parser reads those.
+            if (_pos == _lineStart && (c == '%' || (c is '-' or '.' && At(1) == c && At(2) == c))) throw Give();
+            _indent = _pos - _lineStart;
+            return;
+        }
+    }
+
+    // Moves past this line's end; false (and the end of the text) when it has none.
+    private bool PastLineEnd()
+    {
+        while (_pos < _text.Length && _text[_pos] != '\n') _pos++;
+        if (_pos >= _text.Length)
+        {
+            _indent = -1;
+            return false;
+        }
+        _pos++;
+        _line++;
+        _lineStart = _pos;
+        return true;
+    }
+
+    // Spaces, then the end of the line or a comment: the rest of the line holds nothing.
+    private bool RestIsEmpty()
+    {
+        int p = _pos;
+        while (p < _text.Length && _text[p] == ' ') p++;
+        if (p >= _text.Length || _text[p] == '\n') return true;
+        return _text[p] == '#' && p > _pos;
+    }
+
+    private void SkipSpaces()
+    {
+        while (_pos < _text.Length && _text[_pos] == ' ') _pos++;
+    }
+
+    private void EndOfLine()
+    {
+        if (!RestIsEmpty()) throw Give();
+        NextLine();
+    }
+
+    private static bool IsBlankOrEnd(char c) => c is ' ' or '\n' or '\0';
+
+    private void Count()
+    {
+        if (++_nodes > ContentLimits.MaxYamlNodes) throw Give();
+    }
+
+    private void Enter()
+    {
+        if (++_depth >= ContentLimits.MaxYamlDepth - 1) throw Give();
+    }
+
+    // A node that starts where the reader stands on a line of indent `indent`, inside a block whose indent is `parent`.
+    private ContentNode Block(int indent, int parent)
+    {
+        if (Current == '-' && IsBlankOrEnd(At(1))) return BlockList(indent);
+        if (IsKeyHere()) return BlockMap(indent);
+        var node = InlineNode();
+        EndOfLine();
+        // A next line deeper than the block around would continue a multi-line scalar.
+        if (_indent > parent) throw Give();
+        return node;
+    }
+
+    // The value after "key:" or "-" at the end of a line: a block on deeper lines, a list at the
+    // mapping's own indent, or nothing.
+    private ContentNode BlockValue(int owner, bool listMayShareIndent, int line, int column)
+    {
+        NextLine();
+        if (_indent > owner) return Block(_indent, owner);
+        if (listMayShareIndent && _indent == owner && Current == '-' && IsBlankOrEnd(At(1))) return BlockList(owner);
+        return Empty(line, column);
+    }
+
+    private ContentScalar Empty(int line, int column)
+    {
+        Count();
+        return new ContentScalar("", true, line, column);
+    }
+
+    private ContentList BlockList(int indent)
+    {
+        Enter();
+        Count();
+        var list = new ContentList(_line, Column);
+        int first = _items.Count;
+        while (_indent == indent && Current == '-' && IsBlankOrEnd(At(1)))
+        {
+            int line = _line, column = Column;
+            _pos++;
+            if (RestIsEmpty())
+            {
+                _items.Add(BlockValue(indent, listMayShareIndent: false, line, column + 1));
+            }
+            else
+            {
+                SkipSpaces();
+                // What follows the dash on its line is a block of its own at that column.
+                _indent = _pos - _lineStart;
+                _items.Add(Block(_indent, indent));
+            }
+            if (_indent > indent) throw Give();
+        }
+        Finish(list.Children, _items, first);
+        _depth--;
+        return list;
+    }
+
+    private ContentMap BlockMap(int indent)
+    {
+        Enter();
+        Count();
+        var map = new ContentMap(_line, Column);
+        int first = _pairs.Count;
+        while (_indent == indent)
+        {
+            if (!IsKeyHere()) throw Give();
+            var key = PlainScalar(flow: false);
+            if (key.Value.Length > MaxKeyLength) throw Give();
+            CheckUnique(first, key);
+            int line = _line, column = Column;
+            _pos++; // the colon
+            ContentNode value;
+            if (RestIsEmpty())
+            {
+                value = BlockValue(indent, listMayShareIndent: true, line, column + 1);
+            }
+            else
+            {
+                SkipSpaces();
+                if (Current == '-' && IsBlankOrEnd(At(1))) throw Give();
+                value = InlineNode();
+                EndOfLine();
+            }
+            _pairs.Add(new(key, value));
+            if (_indent > indent) throw Give();
+        }
+        Finish(map.Children, _pairs, first);
+        _depth--;
+        return map;
+    }
+
+    private void CheckUnique(int first, ContentScalar key)
+    {
+        for (int i = first; i < _pairs.Count; i++)
+        {
+            if (_pairs[i].Key.Value == key.Value) throw Give();
+        }
+    }
+
+    // Items collect on a shared stack while their container is open; it takes exactly as many as it has.
+    private static void Finish<T>(List<T> target, List<T> stack, int first)
+    {
+        int count = stack.Count - first;
+        target.Capacity = count;
+        for (int i = first; i < stack.Count; i++) target.Add(stack[i]);
+        stack.RemoveRange(first, count);
+    }
+
+    // Whether the line from here is "key:" followed by a space or its end: a plain key on one line.
+    private bool IsKeyHere()
+    {
+        if (!StartsPlain(flow: false)) return false;
+        for (int p = _pos; p < _text.Length; p++)
+        {
+            char c = _text[p];
+            if (c == '\n') return false;
+            if (c == '#' && _text[p - 1] == ' ') return false;
+            // The general parser reads "a *b: c" as one scalar.
+            if (c == '*' && _text[p - 1] == ' ') throw Give();
+            if (c == ':') return p + 1 >= _text.Length || _text[p + 1] is ' ' or '\n';
+        }
+        return false;
+    }
+
+    // A scalar or flow collection on this line, where the reader stands.
+    private ContentNode InlineNode()
+    {
+        switch (Current)
+        {
+            case '[':
+                return FlowList();
+            case '{':
+                return FlowMap();
+            case '\'':
+            case '"':
+                return Quoted();
+            default:
+                if (!StartsPlain(flow: false)) throw Give();
+                var scalar = PlainScalar(flow: false);
+                // "a: b: c" and "a: b:" are errors; the general parser says so.
+                if (Current == ':') throw Give();
+                return scalar;
+        }
+    }
+
+    private bool StartsPlain(bool flow)
+    {
+        char c = Current;
+        if (c == '-') return !IsBlankOrEnd(At(1)) && !(flow && At(1) is ',' or '[' or ']' or '{' or '}');
+        return c is not ('\0' or ' ' or '\n' or '?' or ':' or ',' or '[' or ']' or '{' or '}' or '#' or '&' or '*' or '!' or '|' or '>' or '\'' or '"' or '%' or '@' or '`');
+    }
+
+    // A plain scalar on one line, up to ": ", " #", the line's end or (in flow) a flow indicator.
+    // A colon anywhere else is left to the general parser.
+    private ContentScalar PlainScalar(bool flow)
+    {
+        int line = _line, column = Column;
+        int start = _pos, end = _pos;
+        while (_pos < _text.Length)
+        {
+            char c = _text[_pos];
+            if (c == '\n') break;
+            if (c == ':')
+            {
+                if (IsBlankOrEnd(At(1))) break;
+                throw Give();
+            }
+            if (c == '#' && _text[_pos - 1] == ' ') break;
+            if (c == '*' && _text[_pos - 1] == ' ') throw Give();
+            if (flow && c is ',' or '[' or ']' or '{' or '}') break;
+            _pos++;
+            if (c != ' ') end = _pos;
+        }
+        _pos = end;
+        Count();
+        return new ContentScalar(Text(start, end - start), true, line, column);
+    }
+
+    // A quoted scalar on one line; escapes and line folding are left to the general parser.
+    private ContentScalar Quoted()
+    {
+        int line = _line, column = Column;
+        char quote = Current;
+        _pos++;
+        int start = _pos;
+        bool doubled = false;
+        while (true)
+        {
+            char c = Current;
+            if (c is '\n' or '\0' || (c == '\\' && quote == '"')) throw Give();
+            if (c == quote)
+            {
+                if (quote == '\'' && At(1) == '\'')
+                {
+                    doubled = true;
+                    _pos += 2;
+                    continue;
+                }
+                break;
+            }
+            _pos++;
+        }
+        string value = doubled ? _text[start.._pos].Replace("''", "'") : Text(start, _pos - start);
+        _pos++;
+        // A quoted key ("'a': 1") is left to the general parser.
+        if (Current == ':') throw Give();
+        Count();
+        return new ContentScalar(value, false, line, column);
+    }
+
+    private ContentList FlowList()
+    {
+        Enter();
+        Count();
+        var list = new ContentList(_line, Column);
+        int first = _items.Count;
+        _pos++;
+        SkipSpaces();
+        if (Current != ']')
+        {
+            while (true)
+            {
+                var item = FlowNode();
+                // "[a: b]" is a mapping of one pair.
+                if (Current == ':') throw Give();
+                _items.Add(item);
+                SkipSpaces();
+                if (Current == ']') break;
+                if (Current != ',') throw Give();
+                _pos++;
+                SkipSpaces();
+                if (Current is ']' or ',') throw Give();
+            }
+        }
+        _pos++;
+        Finish(list.Children, _items, first);
+        _depth--;
+        return list;
+    }
+
+    private ContentMap FlowMap()
+    {
+        Enter();
+        Count();
+        var map = new ContentMap(_line, Column);
+        int first = _pairs.Count;
+        _pos++;
+        SkipSpaces();
+        if (Current != '}')
+        {
+            while (true)
+            {
+                if (!StartsPlain(flow: true)) throw Give();
+                var key = PlainScalar(flow: true);
+                if (Current != ':' || At(1) != ' ') throw Give();
+                CheckUnique(first, key);
+                _pos++;
+                SkipSpaces();
+                if (Current is ',' or '}' or '\n' or '\0' or '#') throw Give();
+                var value = FlowNode();
+                if (Current == ':') throw Give();
+                _pairs.Add(new(key, value));
+                SkipSpaces();
+                if (Current == '}') break;
+                if (Current != ',') throw Give();
+                _pos++;
+                SkipSpaces();
+                if (Current is '}' or ',') throw Give();
+            }
+        }
+        _pos++;
+        Finish(map.Children, _pairs, first);
+        _depth--;
+        return map;
+    }
+
+    private ContentNode FlowNode()
+    {
+        switch (Current)
+        {
+            case '[':
+                return FlowList();
+            case '{':
+                return FlowMap();
+            case '\'':
+            case '"':
+                return Quoted();
+            default:
+                if (!StartsPlain(flow: true)) throw Give();
+                return PlainScalar(flow: true);
+        }
+    }
+
+    private string Text(int start, int length)
+    {
+        var span = _text.AsSpan(start, length);
+        if (length > MaxPooledLength) return span.ToString();
+        if (_pooled.TryGetValue(span, out var known)) return known;
+        var text = span.ToString();
+        _pool.Add(text);
+        return text;
+    }
+}
