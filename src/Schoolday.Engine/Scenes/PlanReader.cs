@@ -17,7 +17,7 @@ internal sealed class PlanReader
 
     private readonly YamlFile _file;
     private readonly ContentLibrary _content;
-    private readonly List<Action<ValueReader>> _bindings = new();
+    private readonly List<(ContentNode Fields, ComponentPlan Component, string Path)> _bindings = new();
     private readonly HashSet<string> _prefabFiles = new(StringComparer.Ordinal);
 
     public PlanReader(YamlFile file, ContentLibrary content)
@@ -67,7 +67,7 @@ internal sealed class PlanReader
     public void Bind(Func<string, ObjectPlan?> resolve)
     {
         var values = new ValueReader(_file, _content, resolve);
-        foreach (var binding in _bindings) binding(values);
+        foreach (var (fields, component, path) in _bindings) BindFields(values, fields, component, path);
     }
 
     private string? ReadName(ContentMap map, string parentPath)
@@ -103,7 +103,8 @@ internal sealed class PlanReader
 
     private Vector3? ReadVector(ContentNode node, string path, string key)
     {
-        if (ValueReader.ReadNumbers(node, 3, 3, out var n))
+        Span<float> n = stackalloc float[3];
+        if (ValueReader.ReadNumbers(node, 3, 3, n) > 0)
         {
             var v = new Vector3(n[0], n[1], n[2]);
             if (key == "rotation" || ValueReader.IsPlacement(v)) return v;
@@ -152,7 +153,7 @@ internal sealed class PlanReader
         var component = new ComponentPlan(type) { Site = typeNode };
         plan.Components.Add(component);
         ReadEnabled(map, component, path);
-        if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add(values => BindFields(values, fields, component, path));
+        if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add((fields, component, path));
     }
 
     private void ReadEnabled(ContentMap map, ComponentPlan component, string path)
@@ -179,7 +180,7 @@ internal sealed class PlanReader
                 _file.Error(keyNode, path, $"{typeName} has no field '{name}'" + EditDistance.Hint(name, members.Keys));
                 continue;
             }
-            var value = values.ReadMember(valueNode, member, path, $"field '{name}' of {typeName}");
+            var value = values.ReadMember(valueNode, member, path, values.FieldLabel(name, component.Type));
             if (value is not null) component.SetField(member, value);
             else (component.Unreadable ??= new()).Add(member);
         }
@@ -251,7 +252,7 @@ internal sealed class PlanReader
             return;
         }
         ReadEnabled(map, component, path);
-        if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add(values => BindFields(values, fields, component, path));
+        if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add((fields, component, path));
     }
 
     /// <summary>
