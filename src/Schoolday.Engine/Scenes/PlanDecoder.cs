@@ -98,7 +98,17 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
     // reads the fields from the first one on; they meet in the middle, each type scanned once.
     private static void LookUpMembersAhead(List<ObjectPlan> all)
     {
-        var types = all.SelectMany(p => p.Components).Select(c => c.Type).Distinct().Reverse().ToArray();
+        var seen = new HashSet<Type>();
+        var ordered = new List<Type>();
+        foreach (var plan in all)
+        {
+            foreach (var component in plan.Components)
+            {
+                if (seen.Add(component.Type)) ordered.Add(component.Type);
+            }
+        }
+        ordered.Reverse();
+        var types = ordered.ToArray();
         ThreadPool.UnsafeQueueUserWorkItem(static types =>
         {
             try
@@ -185,7 +195,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         if (shape?.Kind == SceneTypeKind.Hook) return tag == PlanCache.Tag.Hook ? Hook(expected, shape.Element) : Mismatch(tag, expected);
         if (shape is { Kind: SceneTypeKind.List, Element: { } element })
         {
-            if (tag == PlanCache.Tag.Null) return new ConstantValue(null);
+            if (tag == PlanCache.Tag.Null) return ConstantValue.Of(null);
             if (tag != PlanCache.Tag.List) return Mismatch(tag, expected);
             var items = new ValuePlan[input.Count()];
             for (int i = 0; i < items.Length; i++)
@@ -197,7 +207,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         }
         if (expected == typeof(SceneObject) || typeof(Component).IsAssignableFrom(expected))
         {
-            if (tag == PlanCache.Tag.Null) return new ConstantValue(null);
+            if (tag == PlanCache.Tag.Null) return ConstantValue.Of(null);
             if (tag != PlanCache.Tag.Reference) return Mismatch(tag, expected);
             int index = input.Index(_objects.Length);
             if (input.Damaged) return null;
@@ -208,7 +218,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         }
         if (typeof(Asset).IsAssignableFrom(expected))
         {
-            if (tag == PlanCache.Tag.Null) return new ConstantValue(null);
+            if (tag == PlanCache.Tag.Null) return ConstantValue.Of(null);
             if (tag != PlanCache.Tag.Asset) return Mismatch(tag, expected);
             var path = input.String();
             return input.Damaged ? null : Load(expected, path);
@@ -225,14 +235,14 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             }
             return input.Damaged ? null : new RecordValue(expected, fields);
         }
-        if (tag == PlanCache.Tag.Null) return expected.IsValueType ? Mismatch(tag, expected) : new ConstantValue(null);
+        if (tag == PlanCache.Tag.Null) return expected.IsValueType ? Mismatch(tag, expected) : ConstantValue.Of(null);
         var constant = Constant(tag, expected, shape);
         if (input.Damaged) return null;
         if (member is not null && constant is not null && ValueReader.OutOfRange(member, constant) is { } range)
             return input.Fail($"{member.Name} of {constant} outside {range.Min} to {range.Max}", (ValuePlan?)null);
         if (member?.Path is { } kind && constant is string { Length: > 0 } contentPath && ValueReader.CheckPath(content, contentPath, kind) is { } problem)
             return input.Fail($"{member.Name}: {problem}", (ValuePlan?)null);
-        return new ConstantValue(constant);
+        return ConstantValue.Of(constant);
     }
 
     private ValuePlan? Mismatch(PlanCache.Tag tag, Type expected) => input.Fail($"a {tag} where a {expected.Name} goes", (ValuePlan?)null);
@@ -273,7 +283,11 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         }
         else
         {
-            method = HookTargets.MethodsNamed(owner, name).Find(m => (m.Parameter?.FullName ?? "") == parameterType);
+            method = null;
+            foreach (var candidate in HookTargets.MethodsNamed(owner, name))
+            {
+                if ((candidate.Parameter?.FullName ?? "") == parameterType) method = candidate;
+            }
         }
         if (method is null) return input.Fail($"{owner.Name} has no hook target '{name}'", (HookEntryPlan?)null);
         bool fits = mode switch
@@ -319,7 +333,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
     {
         try
         {
-            return new ConstantValue(content.Load(type, path));
+            return ConstantValue.Of(content.Load(type, path));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or ArgumentException or InvalidDataException)
         {

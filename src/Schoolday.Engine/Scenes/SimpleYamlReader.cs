@@ -11,37 +11,37 @@ namespace Schoolday.Engine.Scenes;
 /// </summary>
 internal sealed class SimpleYamlReader
 {
-    // Scalars this short are shared when they repeat (keys, numbers, names).
-    private const int MaxPooledLength = 64;
-
     // The general parser limits a key on one line to this many characters.
     private const int MaxKeyLength = 1024;
 
-    private readonly string _text;
-    private readonly HashSet<string> _pool = new(StringComparer.Ordinal);
-    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _pooled;
+    private readonly byte[] _utf8;
+    private readonly Utf8StringPool _strings = new();
     private readonly List<KeyValuePair<ContentScalar, ContentNode>> _pairs = new();
     private readonly List<ContentNode> _items = new();
     private int _pos;
     private int _line = 1;
     private int _lineStart;
+
+    // Columns count characters: how many lie before a place on this line, counted up to it once.
+    private int _countedTo;
+    private int _countedCharacters;
     private int _nodes;
     private int _depth;
 
     // The indent of the line the reader stands on (its first character that is no space), -1 at the end.
     private int _indent;
 
-    private SimpleYamlReader(string text)
+    private SimpleYamlReader(byte[] utf8, int start)
     {
-        _text = text;
-        _pooled = _pool.GetAlternateLookup<ReadOnlySpan<char>>();
+        _utf8 = utf8;
+        _pos = _lineStart = _countedTo = start;
     }
 
-    /// <summary>The file's tree, or null when the file is not in the plain form (or holds nothing).</summary>
-    public static ContentNode? TryRead(string text)
+    /// <summary>The tree of UTF-8 text from <paramref name="start"/> on, or null when it is not in the plain form (or holds nothing).</summary>
+    public static ContentNode? TryRead(byte[] utf8, int start = 0)
     {
-        if (!OnlyPlainCharacters(text)) return null;
-        var reader = new SimpleYamlReader(text);
+        if (!OnlyPlainCharacters(utf8.AsSpan(start))) return null;
+        var reader = new SimpleYamlReader(utf8, start);
         try
         {
             reader.StartLine();
@@ -55,14 +55,24 @@ internal sealed class SimpleYamlReader
         }
     }
 
-    // Line feeds, printable ASCII and printable characters beyond it; no tabs, carriage returns,
-    // other line breaks, byte order marks or surrogates, whose columns and meaning this reader leaves alone.
-    private static bool OnlyPlainCharacters(string text)
+    // Valid UTF-8 of line feeds, printable ASCII and printable characters beyond it; no tabs,
+    // carriage returns, other line breaks, byte order marks or characters beyond the first plane
+    // (two UTF-16 units), whose columns and meaning this reader leaves alone.
+    private static bool OnlyPlainCharacters(ReadOnlySpan<byte> utf8)
     {
-        foreach (char c in text)
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) return false;
+        for (int i = 0; i < utf8.Length; i++)
         {
-            if (c is >= ' ' and <= '~' or '\n') continue;
-            if (c < '\u00a0' || char.IsSurrogate(c) || c is '\u2028' or '\u2029' or '\ufeff' or '\ufffe' or '\uffff') return false;
+            byte b = utf8[i];
+            if (b is >= 0x20 and < 0x7f or (byte)'\n') continue;
+            if (b < 0x80) return false;
+            // A continuation byte of a character checked at its first byte.
+            if (b < 0xc0) continue;
+            if (b >= 0xf0) return false;
+            // U+0080 to U+009F, U+2028 and U+2029, U+FEFF, U+FFFE and U+FFFF.
+            if (b == 0xc2 && utf8[i + 1] < 0xa0) return false;
+            if (b == 0xe2 && utf8[i + 1] == 0x80 && utf8[i + 2] is 0xa8 or 0xa9) return false;
+            if (b == 0xef && ((utf8[i + 1] == 0xbb && utf8[i + 2] == 0xbf) || (utf8[i + 1] == 0xbf && utf8[i + 2] >= 0xbe))) return false;
         }
         return true;
     }
@@ -71,9 +81,25 @@ internal sealed class SimpleYamlReader
 
     private static NotPlain Give() => new();
 
-    private int Column => _pos - _lineStart + 1;
+    private int Column
+    {
+        get
+        {
+            if (_countedTo < _lineStart || _countedTo > _pos)
+            {
+                _countedTo = _lineStart;
+                _countedCharacters = 0;
+            }
+            for (; _countedTo < _pos; _countedTo++)
+            {
+                if ((_utf8[_countedTo] & 0xc0) != 0x80) _countedCharacters++;
+            }
+            return _countedCharacters + 1;
+        }
+    }
 
-    private char At(int offset) => _pos + offset < _text.Length ? _text[_pos + offset] : '\0';
+    // Bytes as characters: those of a character beyond ASCII are none of the marks the reader looks for.
+    private char At(int offset) => _pos + offset < _utf8.Length ? (char)_utf8[_pos + offset] : '\0';
 
     private char Current => At(0);
 
@@ -88,7 +114,7 @@ internal sealed class SimpleYamlReader
     {
         while (true)
         {
-            while (_pos < _text.Length && _text[_pos] == ' ') _pos++;
+            while (_pos < _utf8.Length && (char)_utf8[_pos] == ' ') _pos++;
             char c = Current;
             if (c is '\n' or '#')
             {
@@ -110,8 +136,8 @@ internal sealed class SimpleYamlReader
     // Moves past this line's end; false (and the end of the text) when it has none.
     private bool PastLineEnd()
     {
-        while (_pos < _text.Length && _text[_pos] != '\n') _pos++;
-        if (_pos >= _text.Length)
+        while (_pos < _utf8.Length && (char)_utf8[_pos] != '\n') _pos++;
+        if (_pos >= _utf8.Length)
         {
             _indent = -1;
             return false;
@@ -126,14 +152,14 @@ internal sealed class SimpleYamlReader
     private bool RestIsEmpty()
     {
         int p = _pos;
-        while (p < _text.Length && _text[p] == ' ') p++;
-        if (p >= _text.Length || _text[p] == '\n') return true;
-        return _text[p] == '#' && p > _pos;
+        while (p < _utf8.Length && (char)_utf8[p] == ' ') p++;
+        if (p >= _utf8.Length || (char)_utf8[p] == '\n') return true;
+        return (char)_utf8[p] == '#' && p > _pos;
     }
 
     private void SkipSpaces()
     {
-        while (_pos < _text.Length && _text[_pos] == ' ') _pos++;
+        while (_pos < _utf8.Length && (char)_utf8[_pos] == ' ') _pos++;
     }
 
     private void EndOfLine()
@@ -265,14 +291,14 @@ internal sealed class SimpleYamlReader
     private bool IsKeyHere()
     {
         if (!StartsPlain(flow: false)) return false;
-        for (int p = _pos; p < _text.Length; p++)
+        for (int p = _pos; p < _utf8.Length; p++)
         {
-            char c = _text[p];
+            char c = (char)_utf8[p];
             if (c == '\n') return false;
-            if (c == '#' && _text[p - 1] == ' ') return false;
+            if (c == '#' && (char)_utf8[p - 1] == ' ') return false;
             // The general parser reads "a *b: c" as one scalar.
-            if (c == '*' && _text[p - 1] == ' ') throw Give();
-            if (c == ':') return p + 1 >= _text.Length || _text[p + 1] is ' ' or '\n';
+            if (c == '*' && (char)_utf8[p - 1] == ' ') throw Give();
+            if (c == ':') return p + 1 >= _utf8.Length || (char)_utf8[p + 1] is ' ' or '\n';
         }
         return false;
     }
@@ -311,17 +337,17 @@ internal sealed class SimpleYamlReader
     {
         int line = _line, column = Column;
         int start = _pos, end = _pos;
-        while (_pos < _text.Length)
+        while (_pos < _utf8.Length)
         {
-            char c = _text[_pos];
+            char c = (char)_utf8[_pos];
             if (c == '\n') break;
             if (c == ':')
             {
                 if (IsBlankOrEnd(At(1))) break;
                 throw Give();
             }
-            if (c == '#' && _text[_pos - 1] == ' ') break;
-            if (c == '*' && _text[_pos - 1] == ' ') throw Give();
+            if (c == '#' && (char)_utf8[_pos - 1] == ' ') break;
+            if (c == '*' && (char)_utf8[_pos - 1] == ' ') throw Give();
             if (flow && c is ',' or '[' or ']' or '{' or '}') break;
             _pos++;
             if (c != ' ') end = _pos;
@@ -355,7 +381,7 @@ internal sealed class SimpleYamlReader
             }
             _pos++;
         }
-        string value = doubled ? _text[start.._pos].Replace("''", "'") : Text(start, _pos - start);
+        string value = doubled ? System.Text.Encoding.UTF8.GetString(_utf8, start, _pos - start).Replace("''", "'") : Text(start, _pos - start);
         _pos++;
         // A quoted key ("'a': 1") is left to the general parser.
         if (Current == ':') throw Give();
@@ -446,13 +472,5 @@ internal sealed class SimpleYamlReader
         }
     }
 
-    private string Text(int start, int length)
-    {
-        var span = _text.AsSpan(start, length);
-        if (length > MaxPooledLength) return span.ToString();
-        if (_pooled.TryGetValue(span, out var known)) return known;
-        var text = span.ToString();
-        _pool.Add(text);
-        return text;
-    }
+    private string Text(int start, int length) => _strings.Get(_utf8.AsSpan(start, length));
 }

@@ -30,7 +30,18 @@ internal abstract class ValuePlan
 /// <summary>A number, string, flag, enum member, vector, colour, asset or null: shared by every build.</summary>
 internal sealed class ConstantValue(object? value) : ValuePlan
 {
+    private static readonly ConstantValue Nothing = new(null), True = new(true), False = new(false);
+
     public object? Value { get; } = value;
+
+    /// <summary>The plan of a constant; nothing and the flags, which every large scene repeats, are shared.</summary>
+    public static ConstantValue Of(object? value) => value switch
+    {
+        null => Nothing,
+        true => True,
+        false => False,
+        _ => new ConstantValue(value),
+    };
 
     public override object? Build(BuildContext context, object? current) => Value;
 

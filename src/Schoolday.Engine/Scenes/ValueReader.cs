@@ -77,7 +77,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         if (shape?.Kind == SceneTypeKind.Hook) return ReadHook(node, shape, objectPath, label);
         if (shape is { Kind: SceneTypeKind.List, Element: { } element })
         {
-            if (YamlFile.IsNull(node)) return new ConstantValue(null);
+            if (YamlFile.IsNull(node)) return ConstantValue.Of(null);
             if (node is not ContentList seq) return Fail(node, objectPath, label, "a list");
             var items = new ValuePlan[seq.Children.Count];
             bool ok = true;
@@ -91,7 +91,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         }
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return ReadReference(node, type, objectPath, label);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(node, type, objectPath, label);
-        if (ReadConstant(node, type, out var value, out var expected)) return new ConstantValue(value);
+        if (ReadConstant(node, type, out var value, out var expected)) return ConstantValue.Of(value);
         // A plain record embedded in a component (a dialogue with its sentences and hooks): a class
         // of the game's own with a public parameterless constructor, written as a mapping of its fields.
         if (shape is { Kind: SceneTypeKind.Record, Create: not null }) return ReadRecord(node, type, objectPath, label);
@@ -100,7 +100,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
 
     private ValuePlan? ReadRecord(ContentNode node, Type type, string objectPath, string label)
     {
-        if (YamlFile.IsNull(node)) return new ConstantValue(null);
+        if (YamlFile.IsNull(node)) return ConstantValue.Of(null);
         if (file.Mapping(node, objectPath, label) is not { } map) return null;
         var members = ComponentMembers.Of(type);
         var fields = new List<(MemberSlot, ValuePlan)>(map.Children.Count);
@@ -224,7 +224,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
 
     private ValuePlan? ReadReference(ContentNode node, Type type, string objectPath, string label)
     {
-        if (YamlFile.IsNull(node)) return new ConstantValue(null);
+        if (YamlFile.IsNull(node)) return ConstantValue.Of(null);
         if (node is not ContentScalar { Value: { } path }) return Fail(node, objectPath, label, "a scene path");
         var target = resolve(path);
         if (target is null)
@@ -242,10 +242,10 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
 
     private ValuePlan? ReadAsset(ContentNode node, Type type, string objectPath, string label)
     {
-        if (YamlFile.IsNull(node)) return new ConstantValue(null);
+        if (YamlFile.IsNull(node)) return ConstantValue.Of(null);
         if (node is not ContentScalar { Value: { } path }) return Fail(node, objectPath, label, "a content path");
         var asset = LoadAsset(node, objectPath, type, path);
-        return asset is null ? null : new ConstantValue(asset);
+        return asset is null ? null : ConstantValue.Of(asset);
     }
 
     /// <summary>Loads an asset; its own file's errors and a line here are reported on failure.</summary>
@@ -400,7 +400,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         foreach (var method in candidates.Skip(withOne).OrderBy(m => OverloadRank(m.Parameter!, argNode)))
         {
             if (ReadConstant(argNode, method.Parameter!, out var value, out _))
-                return new HookEntryPlan(target, component, name, method, HookArgument.Bound, new ConstantValue(value));
+                return new HookEntryPlan(target, component, name, method, HookArgument.Bound, ConstantValue.Of(value));
         }
         file.Error(argNode, objectPath, $"no overload of method '{name}' of {ownerType.Name} takes {YamlFile.Describe(argNode)}");
         return null;

@@ -50,18 +50,17 @@ public sealed class YamlFile
             file._errors.Add(new ContentError(displayPath, 1, 1, "", e is InvalidDataException ? e.Message : "the file does not exist"));
             return file;
         }
-        ReadOnlySpan<byte> utf8 = bytes;
-        if (utf8.StartsWith(Utf8Bom)) utf8 = utf8[Utf8Bom.Length..];
-        if (System.Text.Unicode.Utf8.IsValid(utf8)) file.Load(Encoding.UTF8.GetString(utf8));
-        else file.Load(new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true));
+        // Plain files are read straight into the tree; the general parser reads the rest.
+        file.Root = SimpleYamlReader.TryRead(bytes, bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0);
+        if (file.Root is null) file.Load(new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true));
         return file;
     }
 
     /// <summary>Reads YAML text; <paramref name="displayPath"/> names it in errors.</summary>
     public static YamlFile ParseText(string text, string displayPath)
     {
-        var file = new YamlFile(displayPath);
-        file.Load(text);
+        var file = new YamlFile(displayPath) { Root = SimpleYamlReader.TryRead(Encoding.UTF8.GetBytes(text)) };
+        if (file.Root is null) file.Load(new StringReader(text));
         return file;
     }
 
@@ -79,13 +78,6 @@ public sealed class YamlFile
     public void ThrowIfErrors()
     {
         if (_errors.Count > 0) throw new ContentException(_errors.ToList());
-    }
-
-    // Plain files are read straight into the tree; the general parser reads the rest.
-    private void Load(string text)
-    {
-        Root = SimpleYamlReader.TryRead(text);
-        if (Root is null) Load(new StringReader(text));
     }
 
     private void Load(TextReader reader)

@@ -36,7 +36,10 @@ public sealed class SimpleYamlReaderTests
     [InlineData("key:\n    deep value\nnext: 2\n", true)]
     [InlineData("a: [what?, a?b ?c]\nb: { c: why? }\n", true)]
     [InlineData("a: b\n   \n  # indented comment\nc: d\n", true)]
+    [InlineData("größe: [ü, 'ñ', {é: ça}]\nnächste: ja\n", true)]
     [InlineData("a: &x 1\nb: *x\n", false)]
+    [InlineData("a: \U0001F600\n", false)]
+    [InlineData("a: b\u2028c\n", false)]
     [InlineData("a: !tag 1\n", false)]
     [InlineData("a: |\n  block\n", false)]
     [InlineData("a: \"esc\\n\"\n", false)]
@@ -58,7 +61,7 @@ public sealed class SimpleYamlReaderTests
     [InlineData("# only a comment\n", false)]
     public void Reads_the_plain_form_as_the_general_parser_does_and_leaves_the_rest(string text, bool plain)
     {
-        var tree = SimpleYamlReader.TryRead(text);
+        var tree = SimpleYamlReader.TryRead(Encoding.UTF8.GetBytes(text));
 
         Assert.Equal(plain, tree is not null);
         if (tree is not null) AssertSameTree(Ok(text), tree);
@@ -70,7 +73,7 @@ public sealed class SimpleYamlReaderTests
         foreach (var path in ShippedYaml())
         {
             var text = File.ReadAllText(path);
-            var tree = SimpleYamlReader.TryRead(text);
+            var tree = SimpleYamlReader.TryRead(Encoding.UTF8.GetBytes(text));
             if (Path.GetFileName(Path.GetDirectoryName(path)) == "scenes") Assert.True(tree is not null, $"{path} is not read by the plain reader");
             if (tree is not null) AssertSameTree(Ok(text), tree);
         }
@@ -83,7 +86,7 @@ public sealed class SimpleYamlReaderTests
     {
         var random = new Random(33);
         var files = ShippedYaml().Select(p => File.ReadAllLines(p)).Where(l => l.Length > 0).ToArray();
-        const string Significant = " :-#[]{},'\"&*!|>?%@`\n\\\tx0";
+        const string Significant = " :-#[]{},'\"&*!|>?%@`\n\\\tx0é\u00a0";
         int taken = 0;
         for (int round = 0; round < 20000; round++)
         {
@@ -101,7 +104,7 @@ public sealed class SimpleYamlReaderTests
                 }
             }
             var damaged = text.ToString();
-            if (SimpleYamlReader.TryRead(damaged) is not { } tree) continue;
+            if (SimpleYamlReader.TryRead(Encoding.UTF8.GetBytes(damaged)) is not { } tree) continue;
             taken++;
             try
             {
