@@ -74,7 +74,9 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             foreach (var component in plan.Components)
             {
                 var members = ComponentMembers.Of(component.Type);
-                for (int f = input.Count(); f > 0 && !input.Damaged; f--)
+                int fieldCount = input.Count();
+                component.Fields.Capacity = fieldCount;
+                for (int f = fieldCount; f > 0 && !input.Damaged; f--)
                 {
                     if (Member(members, component.Type) is not { } member) return null;
                     if (Value(member.Type, member) is not { } value) return null;
@@ -141,7 +143,10 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         if (!ValueReader.IsPlacement(plan.Position) || !ValueReader.IsPlacement(plan.Scale)) return input.Fail($"a placement beyond {ContentLimits.MaxCoordinate}", plan);
         // Scene files give rotations as Euler angles, which always make a unit quaternion.
         if (MathF.Abs(plan.Rotation.Length() - 1f) > 1e-3f) return input.Fail($"a rotation of length {plan.Rotation.Length()}", plan);
-        for (int i = input.Count(); i > 0 && !input.Damaged; i--)
+        // Each list is made as long as it will be: a large scene holds hundreds of thousands of them.
+        int componentCount = input.Count();
+        plan.Components.Capacity = componentCount;
+        for (int i = componentCount; i > 0 && !input.Damaged; i--)
         {
             var type = Component(input.String());
             bool enabled = input.Boolean();
@@ -149,7 +154,9 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             if (!enabled && !typeof(Behaviour).IsAssignableFrom(type)) return input.Fail($"a disabled {type.Name}, which has no enabled flag", plan);
             plan.Components.Add(new ComponentPlan(type) { Enabled = enabled });
         }
-        for (int i = input.Count(); i > 0 && !input.Damaged; i--) plan.Children.Add(Tree(plan, all, depth + 1));
+        int childCount = input.Count();
+        plan.Children.Capacity = childCount;
+        for (int i = childCount; i > 0 && !input.Damaged; i--) plan.Children.Add(Tree(plan, all, depth + 1));
         return plan;
     }
 

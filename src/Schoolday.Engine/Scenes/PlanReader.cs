@@ -32,10 +32,12 @@ internal sealed class PlanReader
     public IReadOnlyCollection<string> PrefabFiles => _prefabFiles;
 
     /// <summary>First pass: the objects of a list, under <paramref name="parent"/> (null: at the top).</summary>
-    public List<ObjectPlan> ReadObjects(ContentNode node, ObjectPlan? parent, string parentPath)
+    public List<ObjectPlan> ReadObjects(ContentNode node, ObjectPlan? parent, string parentPath) => ReadObjects(node, parent, parentPath, new List<ObjectPlan>());
+
+    private List<ObjectPlan> ReadObjects(ContentNode node, ObjectPlan? parent, string parentPath, List<ObjectPlan> plans)
     {
-        var plans = new List<ObjectPlan>();
         if (YamlFile.IsNull(node) || _file.Sequence(node, parentPath, parentPath.Length == 0 ? "'objects'" : "'children'") is not { } seq) return plans;
+        plans.Capacity = seq.Count;
         foreach (var item in seq.Children)
         {
             if (ReadObject(item, parent, parentPath) is { } plan) plans.Add(plan);
@@ -57,9 +59,10 @@ internal sealed class PlanReader
         if (YamlFile.Get(map, "components") is { } components && !YamlFile.IsNull(components)
             && _file.Sequence(components, path, "'components'") is { } list)
         {
+            plan.Components.Capacity = list.Count;
             foreach (var item in list.Children) ReadComponent(item, plan, path);
         }
-        if (YamlFile.Get(map, "children") is { } children) plan.Children.AddRange(ReadObjects(children, plan, path));
+        if (YamlFile.Get(map, "children") is { } children) ReadObjects(children, plan, path, plan.Children);
         return plan;
     }
 
@@ -172,6 +175,8 @@ internal sealed class PlanReader
         if (YamlFile.IsNull(node) || _file.Mapping(node, path, "'fields'") is not { } map) return;
         var members = ComponentMembers.Of(component.Type);
         var typeName = component.Type.Name;
+        // Overrides add to the fields a prefab's component has already.
+        if (component.Fields.Capacity < component.Fields.Count + map.Count) component.Fields.Capacity = component.Fields.Count + map.Count;
         foreach (var (keyNode, valueNode) in map.Children)
         {
             var name = (keyNode as ContentScalar)?.Value ?? "";
