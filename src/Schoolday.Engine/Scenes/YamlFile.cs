@@ -59,9 +59,10 @@ public sealed class YamlFile
     /// <summary>Reads YAML text; <paramref name="displayPath"/> names it in errors.</summary>
     public static YamlFile ParseText(string text, string displayPath)
     {
-        var file = new YamlFile(displayPath) { Root = SimpleYamlReader.TryRead(Encoding.UTF8.GetBytes(text)) };
-        if (file.Root is null) file.Load(new StringReader(text));
-        return file;
+        // Surrogates (a lone one would not survive the trip through UTF-8) are the general parser's.
+        if (!text.AsSpan().ContainsAnyInRange('\ud800', '\udfff') && SimpleYamlReader.TryRead(Encoding.UTF8.GetBytes(text)) is { } root)
+            return new YamlFile(displayPath) { Root = root };
+        return ParseGeneral(text, displayPath);
     }
 
     /// <summary>Reads YAML text with the general parser only (the plain reader is checked against it).</summary>
