@@ -14,6 +14,9 @@ internal sealed class SimpleYamlReader
     // The general parser limits a key on one line to this many characters.
     private const int MaxKeyLength = 1024;
 
+    // Mappings with more keys than this look a new key up in a set.
+    private const int ScannedKeys = 16;
+
     private readonly byte[] _utf8;
     private readonly Utf8StringPool _strings = new();
     private readonly List<KeyValuePair<ContentScalar, ContentNode>> _pairs = new();
@@ -79,7 +82,8 @@ internal sealed class SimpleYamlReader
 
     private sealed class NotPlain : Exception;
 
-    private static NotPlain Give() => new();
+    // Thrown where the text leaves the plain form; the general parser reads the file instead.
+    private static NotPlain GiveUp() => new();
 
     private int Column
     {
@@ -127,7 +131,7 @@ internal sealed class SimpleYamlReader
                 return;
             }
             // Document markers and directives start a line; the general parser reads those.
-            if (_pos == _lineStart && (c == '%' || (c is '-' or '.' && At(1) == c && At(2) == c))) throw Give();
+            if (_pos == _lineStart && (c == '%' || (c is '-' or '.' && At(1) == c && At(2) == c))) throw GiveUp();
             _indent = _pos - _lineStart;
             return;
         }
@@ -164,7 +168,7 @@ internal sealed class SimpleYamlReader
 
     private void EndOfLine()
     {
-        if (!RestIsEmpty()) throw Give();
+        if (!RestIsEmpty()) throw GiveUp();
         NextLine();
     }
 
@@ -172,12 +176,12 @@ internal sealed class SimpleYamlReader
 
     private void Count()
     {
-        if (++_nodes > ContentLimits.MaxYamlNodes) throw Give();
+        if (++_nodes > ContentLimits.MaxYamlNodes) throw GiveUp();
     }
 
     private void Enter()
     {
-        if (++_depth >= ContentLimits.MaxYamlDepth - 1) throw Give();
+        if (++_depth >= ContentLimits.MaxYamlDepth - 1) throw GiveUp();
     }
 
     // A node that starts where the reader stands on a line of indent `indent`, inside a block whose indent is `parent`.
@@ -188,7 +192,7 @@ internal sealed class SimpleYamlReader
         var node = InlineNode();
         EndOfLine();
         // A next line deeper than the block around would continue a multi-line scalar.
-        if (_indent > parent) throw Give();
+        if (_indent > parent) throw GiveUp();
         return node;
     }
 
@@ -229,7 +233,7 @@ internal sealed class SimpleYamlReader
                 _indent = _pos - _lineStart;
                 _items.Add(Block(_indent, indent));
             }
-            if (_indent > indent) throw Give();
+            if (_indent > indent) throw GiveUp();
         }
         Finish(list.Children, _items, first);
         _depth--;
@@ -242,12 +246,13 @@ internal sealed class SimpleYamlReader
         Count();
         var map = new ContentMap(_line, Column);
         int first = _pairs.Count;
+        HashSet<string>? keys = null;
         while (_indent == indent)
         {
-            if (!IsKeyHere()) throw Give();
+            if (!IsKeyHere()) throw GiveUp();
             var key = PlainScalar(flow: false);
-            if (key.Value.Length > MaxKeyLength) throw Give();
-            CheckUnique(first, key);
+            if (key.Value.Length > MaxKeyLength) throw GiveUp();
+            CheckUnique(first, key, ref keys);
             int line = _line, column = Column;
             _pos++; // the colon
             ContentNode value;
@@ -258,24 +263,33 @@ internal sealed class SimpleYamlReader
             else
             {
                 SkipSpaces();
-                if (Current == '-' && IsBlankOrEnd(At(1))) throw Give();
+                if (Current == '-' && IsBlankOrEnd(At(1))) throw GiveUp();
                 value = InlineNode();
                 EndOfLine();
             }
             _pairs.Add(new(key, value));
-            if (_indent > indent) throw Give();
+            if (_indent > indent) throw GiveUp();
         }
         Finish(map.Children, _pairs, first);
         _depth--;
         return map;
     }
 
-    private void CheckUnique(int first, ContentScalar key)
+    // A key the mapping has already is an error. Small mappings scan; large ones keep a set of their keys.
+    private void CheckUnique(int first, ContentScalar key, ref HashSet<string>? keys)
     {
+        if (keys is not null)
+        {
+            if (!keys.Add(key.Value)) throw GiveUp();
+            return;
+        }
         for (int i = first; i < _pairs.Count; i++)
         {
-            if (_pairs[i].Key.Value == key.Value) throw Give();
+            if (_pairs[i].Key.Value == key.Value) throw GiveUp();
         }
+        if (_pairs.Count - first < ScannedKeys) return;
+        keys = new HashSet<string>(StringComparer.Ordinal) { key.Value };
+        for (int i = first; i < _pairs.Count; i++) keys.Add(_pairs[i].Key.Value);
     }
 
     // Items collect on a shared stack while their container is open; it takes exactly as many as it has.
@@ -297,7 +311,7 @@ internal sealed class SimpleYamlReader
             if (c == '\n') return false;
             if (c == '#' && (char)_utf8[p - 1] == ' ') return false;
             // The general parser reads "a *b: c" as one scalar.
-            if (c == '*' && (char)_utf8[p - 1] == ' ') throw Give();
+            if (c == '*' && (char)_utf8[p - 1] == ' ') throw GiveUp();
             if (c == ':') return p + 1 >= _utf8.Length || (char)_utf8[p + 1] is ' ' or '\n';
         }
         return false;
@@ -316,10 +330,10 @@ internal sealed class SimpleYamlReader
             case '"':
                 return Quoted();
             default:
-                if (!StartsPlain(flow: false)) throw Give();
+                if (!StartsPlain(flow: false)) throw GiveUp();
                 var scalar = PlainScalar(flow: false);
                 // "a: b: c" and "a: b:" are errors; the general parser says so.
-                if (Current == ':') throw Give();
+                if (Current == ':') throw GiveUp();
                 return scalar;
         }
     }
@@ -344,10 +358,10 @@ internal sealed class SimpleYamlReader
             if (c == ':')
             {
                 if (IsBlankOrEnd(At(1))) break;
-                throw Give();
+                throw GiveUp();
             }
             if (c == '#' && (char)_utf8[_pos - 1] == ' ') break;
-            if (c == '*' && (char)_utf8[_pos - 1] == ' ') throw Give();
+            if (c == '*' && (char)_utf8[_pos - 1] == ' ') throw GiveUp();
             if (flow && c is ',' or '[' or ']' or '{' or '}') break;
             _pos++;
             if (c != ' ') end = _pos;
@@ -368,7 +382,7 @@ internal sealed class SimpleYamlReader
         while (true)
         {
             char c = Current;
-            if (c is '\n' or '\0' || (c == '\\' && quote == '"')) throw Give();
+            if (c is '\n' or '\0' || (c == '\\' && quote == '"')) throw GiveUp();
             if (c == quote)
             {
                 if (quote == '\'' && At(1) == '\'')
@@ -384,7 +398,7 @@ internal sealed class SimpleYamlReader
         string value = doubled ? System.Text.Encoding.UTF8.GetString(_utf8, start, _pos - start).Replace("''", "'") : Text(start, _pos - start);
         _pos++;
         // A quoted key ("'a': 1") is left to the general parser.
-        if (Current == ':') throw Give();
+        if (Current == ':') throw GiveUp();
         Count();
         return new ContentScalar(value, false, line, column);
     }
@@ -403,14 +417,14 @@ internal sealed class SimpleYamlReader
             {
                 var item = FlowNode();
                 // "[a: b]" is a mapping of one pair.
-                if (Current == ':') throw Give();
+                if (Current == ':') throw GiveUp();
                 _items.Add(item);
                 SkipSpaces();
                 if (Current == ']') break;
-                if (Current != ',') throw Give();
+                if (Current != ',') throw GiveUp();
                 _pos++;
                 SkipSpaces();
-                if (Current is ']' or ',') throw Give();
+                if (Current is ']' or ',') throw GiveUp();
             }
         }
         _pos++;
@@ -425,28 +439,29 @@ internal sealed class SimpleYamlReader
         Count();
         var map = new ContentMap(_line, Column);
         int first = _pairs.Count;
+        HashSet<string>? keys = null;
         _pos++;
         SkipSpaces();
         if (Current != '}')
         {
             while (true)
             {
-                if (!StartsPlain(flow: true)) throw Give();
+                if (!StartsPlain(flow: true)) throw GiveUp();
                 var key = PlainScalar(flow: true);
-                if (Current != ':' || At(1) != ' ') throw Give();
-                CheckUnique(first, key);
+                if (Current != ':' || At(1) != ' ') throw GiveUp();
+                CheckUnique(first, key, ref keys);
                 _pos++;
                 SkipSpaces();
-                if (Current is ',' or '}' or '\n' or '\0' or '#') throw Give();
+                if (Current is ',' or '}' or '\n' or '\0' or '#') throw GiveUp();
                 var value = FlowNode();
-                if (Current == ':') throw Give();
+                if (Current == ':') throw GiveUp();
                 _pairs.Add(new(key, value));
                 SkipSpaces();
                 if (Current == '}') break;
-                if (Current != ',') throw Give();
+                if (Current != ',') throw GiveUp();
                 _pos++;
                 SkipSpaces();
-                if (Current is '}' or ',') throw Give();
+                if (Current is '}' or ',') throw GiveUp();
             }
         }
         _pos++;
@@ -467,7 +482,7 @@ internal sealed class SimpleYamlReader
             case '"':
                 return Quoted();
             default:
-                if (!StartsPlain(flow: true)) throw Give();
+                if (!StartsPlain(flow: true)) throw GiveUp();
                 return PlainScalar(flow: true);
         }
     }

@@ -67,6 +67,21 @@ public sealed class SimpleYamlReaderTests
         if (tree is not null) AssertSameTree(Ok(text), tree);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_large_mapping_is_read_whole_and_a_key_repeated_far_down_it_is_left_to_the_general_parser(bool flow)
+    {
+        string Mapping(string last)
+        {
+            var keys = Enumerable.Range(0, 40).Select(i => $"key{i}").Append(last).ToArray();
+            return flow ? "{ " + string.Join(", ", keys.Select(k => k + ": 1")) + " }\n" : string.Concat(keys.Select(k => k + ": 1\n"));
+        }
+
+        Assert.Null(SimpleYamlReader.TryRead(Encoding.UTF8.GetBytes(Mapping("key3"))));
+        AssertSameTree(Ok(Mapping("last")), SimpleYamlReader.TryRead(Encoding.UTF8.GetBytes(Mapping("last")))!);
+    }
+
     [Fact]
     public void Every_shipped_file_it_reads_is_the_same_tree_and_every_scene_is_read_by_it()
     {
