@@ -189,7 +189,7 @@ internal sealed class SimpleYamlReader
     {
         if (Current == '-' && IsBlankOrEnd(At(1))) return BlockList(indent);
         if (IsKeyHere()) return BlockMap(indent);
-        var node = InlineNode();
+        var node = Node(flow: false);
         EndOfLine();
         // A next line deeper than the block around would continue a multi-line scalar.
         if (_indent > parent) throw GiveUp();
@@ -264,7 +264,7 @@ internal sealed class SimpleYamlReader
             {
                 SkipSpaces();
                 if (Current == '-' && IsBlankOrEnd(At(1))) throw GiveUp();
-                value = InlineNode();
+                value = Node(flow: false);
                 EndOfLine();
             }
             _pairs.Add(new(key, value));
@@ -317,8 +317,9 @@ internal sealed class SimpleYamlReader
         return false;
     }
 
-    // A scalar or flow collection on this line, where the reader stands.
-    private ContentNode InlineNode()
+    // A scalar or flow collection on this line, where the reader stands, in a block or inside a flow
+    // collection. What may follow it ("a: b: c" is an error) is its caller's to check.
+    private ContentNode Node(bool flow)
     {
         switch (Current)
         {
@@ -330,11 +331,8 @@ internal sealed class SimpleYamlReader
             case '"':
                 return Quoted();
             default:
-                if (!StartsPlain(flow: false)) throw GiveUp();
-                var scalar = PlainScalar(flow: false);
-                // "a: b: c" and "a: b:" are errors; the general parser says so.
-                if (Current == ':') throw GiveUp();
-                return scalar;
+                if (!StartsPlain(flow)) throw GiveUp();
+                return PlainScalar(flow);
         }
     }
 
@@ -413,19 +411,14 @@ internal sealed class SimpleYamlReader
         SkipSpaces();
         if (Current != ']')
         {
-            while (true)
+            do
             {
-                var item = FlowNode();
+                var item = Node(flow: true);
                 // "[a: b]" is a mapping of one pair.
                 if (Current == ':') throw GiveUp();
                 _items.Add(item);
-                SkipSpaces();
-                if (Current == ']') break;
-                if (Current != ',') throw GiveUp();
-                _pos++;
-                SkipSpaces();
-                if (Current is ']' or ',') throw GiveUp();
             }
+            while (NextFlowEntry(']'));
         }
         _pos++;
         Finish(list.Children, _items, first);
@@ -444,7 +437,7 @@ internal sealed class SimpleYamlReader
         SkipSpaces();
         if (Current != '}')
         {
-            while (true)
+            do
             {
                 if (!StartsPlain(flow: true)) throw GiveUp();
                 var key = PlainScalar(flow: true);
@@ -453,16 +446,11 @@ internal sealed class SimpleYamlReader
                 _pos++;
                 SkipSpaces();
                 if (Current is ',' or '}' or '\n' or '\0' or '#') throw GiveUp();
-                var value = FlowNode();
+                var value = Node(flow: true);
                 if (Current == ':') throw GiveUp();
                 _pairs.Add(new(key, value));
-                SkipSpaces();
-                if (Current == '}') break;
-                if (Current != ',') throw GiveUp();
-                _pos++;
-                SkipSpaces();
-                if (Current is '}' or ',') throw GiveUp();
             }
+            while (NextFlowEntry('}'));
         }
         _pos++;
         Finish(map.Children, _pairs, first);
@@ -470,21 +458,17 @@ internal sealed class SimpleYamlReader
         return map;
     }
 
-    private ContentNode FlowNode()
+    // After an entry of a flow collection: true past a comma with another entry to come, false at its end.
+    private bool NextFlowEntry(char close)
     {
-        switch (Current)
-        {
-            case '[':
-                return FlowList();
-            case '{':
-                return FlowMap();
-            case '\'':
-            case '"':
-                return Quoted();
-            default:
-                if (!StartsPlain(flow: true)) throw GiveUp();
-                return PlainScalar(flow: true);
-        }
+        SkipSpaces();
+        if (Current == close) return false;
+        if (Current != ',') throw GiveUp();
+        _pos++;
+        SkipSpaces();
+        // "[a, ]" and "[a,, b]" are left to the general parser.
+        if (Current == close || Current == ',') throw GiveUp();
+        return true;
     }
 
     private string Text(int start, int length) => _strings.Get(_utf8.AsSpan(start, length));
