@@ -11,7 +11,7 @@ internal sealed class PathIndex
     // Lists this short are scanned; a table costs more than it saves.
     private const int ScannedUpTo = 8;
 
-    private readonly Dictionary<List<ObjectPlan>, Dictionary<string, ObjectPlan>> _tables = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<List<ObjectPlan>, Dictionary<string, ObjectPlan>>? _tables;
 
     /// <summary>A scene path: the first root of that name, then children by name.</summary>
     public ObjectPlan? InScene(List<ObjectPlan> roots, string path)
@@ -45,6 +45,7 @@ internal sealed class PathIndex
             }
             return null;
         }
+        _tables ??= new Dictionary<List<ObjectPlan>, Dictionary<string, ObjectPlan>>(ReferenceEqualityComparer.Instance);
         if (!_tables.TryGetValue(plans, out var table))
         {
             table = new Dictionary<string, ObjectPlan>(plans.Count, StringComparer.Ordinal);
