@@ -27,7 +27,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
     public ScenePlan? Read(string name, string sceneHash)
     {
         if (input.String() != name || input.String() != sceneHash) return Fail("it is the plan of another scene");
-        var dependencies = new List<string>();
+        var dependencies = new List<(string Path, string Hash)>();
         for (int i = input.Count(); i > 0 && !input.Damaged; i--)
         {
             var path = input.String();
@@ -43,7 +43,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             {
                 return null;
             }
-            dependencies.Add(path);
+            dependencies.Add((path, hash));
         }
         var loaded = ComponentCatalog.Assemblies();
         for (int i = input.Count(); i > 0 && !input.Damaged; i--)

@@ -18,7 +18,7 @@ internal sealed class PlanReader
     private readonly YamlFile _file;
     private readonly ContentLibrary _content;
     private readonly List<(ContentNode Fields, ComponentPlan Component, string Path)> _bindings = new();
-    private readonly HashSet<string> _prefabFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _prefabFiles = new(StringComparer.Ordinal);
 
     public PlanReader(YamlFile file, ContentLibrary content)
     {
@@ -28,8 +28,11 @@ internal sealed class PlanReader
 
     public YamlFile File => _file;
 
-    /// <summary>The content paths of the prefab files copied into the objects read (a cached plan depends on them).</summary>
-    public IReadOnlyCollection<string> PrefabFiles => _prefabFiles;
+    /// <summary>
+    /// The content paths of the prefab files copied into the objects read, each with the hash of
+    /// the bytes it was read from (a kept plan depends on them).
+    /// </summary>
+    public IReadOnlyDictionary<string, string> PrefabFiles => _prefabFiles;
 
     /// <summary>First pass: the objects of a list, under <paramref name="parent"/> (null: at the top).</summary>
     public List<ObjectPlan> ReadObjects(ContentNode node, ObjectPlan? parent, string parentPath) => ReadObjects(node, parent, parentPath, new List<ObjectPlan>());
@@ -201,7 +204,7 @@ internal sealed class PlanReader
         if (prefabName is null) return null;
         var values = new ValueReader(_file, _content, _ => null);
         if (values.LoadAsset(prefabNode, sitePath, typeof(Prefab), ContentLibrary.PrefabPath(prefabName)) is not Prefab prefab) return null;
-        _prefabFiles.UnionWith(prefab.Files);
+        foreach (var (file, hash) in prefab.Files) _prefabFiles.TryAdd(file, hash);
 
         var map2 = new Dictionary<ObjectPlan, ObjectPlan>();
         var plan = prefab.Root.Clone(parent, map2);

@@ -24,6 +24,12 @@ public sealed class YamlFile
     /// <summary>The file's path as shown in errors.</summary>
     public string Path { get; }
 
+    /// <summary>
+    /// The kept-plan hash of the bytes the file was read from (null for text not read from a file):
+    /// a plan made from this read names these bytes, not whatever the file holds when it is kept.
+    /// </summary>
+    internal string? ContentHash { get; private set; }
+
     /// <summary>The document's root node (null when the file is empty or not readable YAML).</summary>
     public ContentNode? Root { get; private set; }
 
@@ -50,6 +56,7 @@ public sealed class YamlFile
             file._errors.Add(new ContentError(displayPath, 1, 1, "", e is InvalidDataException ? e.Message : "the file does not exist"));
             return file;
         }
+        file.ContentHash = PlanCache.Hash(bytes);
         // Plain files are read straight into the tree; the general parser reads the rest.
         file.Root = SimpleYamlReader.TryRead(bytes, bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0);
         if (file.Root is null) file.Load(new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true));
