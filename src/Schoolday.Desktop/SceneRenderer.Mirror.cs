@@ -22,7 +22,11 @@ internal sealed partial class SceneRenderer
     // The quad stands this far in front of the mirror's plane, over the glass behind it.
     private const float MirrorLift = 0.002f;
 
+    // A reflection is drawn again every this many frames while its mirror stays on screen.
+    private const int MirrorRefreshFrames = 2;
+
     private readonly BatchSet<DrawKey> _mirrorDraws = new();
+    private int _mirrorFrames;
     private RenderTexture2D _mirrorTarget;
     private Mirror? _mirrorShown;
     // The shown mirror's corners in the world, in the order the quad is drawn, and where each
@@ -33,8 +37,13 @@ internal sealed partial class SceneRenderer
     /// <summary>Draws the reflection of the mirror the camera sees best (if any) into its target.</summary>
     private void DrawMirror(RenderSystem scene, Camera camera, in ViewVolume view, in FrameLight light, bool shadows)
     {
-        _mirrorShown = MirrorOnScreen(scene.Mirrors, camera.Transform.Position, view);
-        if (_mirrorShown is not { } mirror) return;
+        var shown = MirrorOnScreen(scene.Mirrors, camera.Transform.Position, view);
+        // The same mirror keeps last frame's picture every other frame: half the cost, and a
+        // reflection a frame late is not seen.
+        bool fresh = shown is not null && (!ReferenceEquals(shown, _mirrorShown) || ++_mirrorFrames >= MirrorRefreshFrames);
+        _mirrorShown = shown;
+        if (!fresh || shown is not { } mirror) return;
+        _mirrorFrames = 0;
 
         // The camera's reflection behind the glass, looking out through it into the room.
         Vector3 facing = Vector3.Normalize(mirror.Facing), centre = mirror.Centre;
