@@ -739,7 +739,8 @@ static class FaceAtlas
         }
         float ry = cell switch { 2 => 0.36f, 4 => 0.3f, _ => 0.32f }, rx = cell == 2 ? 0.2f : 0.18f;
         float white = Ellipse(x, y, 0f, 0f, rx, ry);
-        c = Over(c, Ink, white - 0.045f);
+        // A heavy upper lid line and a fine lower one: a thick line under the eye reads as tiredness.
+        c = Over(c, Ink, white - (y < 0f ? 0.05f : 0.022f));
         c = Over(c, White, white);
         // Big dark pupils: a face must read from across the room.
         float pupilY = cell == 3 ? 0.08f : 0.04f, pr = cell == 2 ? 0.11f : 0.155f;
