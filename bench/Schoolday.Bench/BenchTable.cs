@@ -263,12 +263,17 @@ internal static class BenchTable
             var patrol = new NpcPatrolBenchmarks { Count = count };
             patrol.Setup();
             var patrolFrames = FrameTimes.Measure(120, count >= 5000 ? 300 : 1000, patrol.Frame);
-            string parts = PartMedians(patrol.World.Timings, Math.Min(300, patrol.World.Timings.Count));
+            int timed = Math.Min(300, patrol.World.Timings.Count);
+            string parts = PartMedians(patrol.World.Timings, timed);
+            // Five frames in six take a physics step at 60 frames a second: the mean counts them all.
+            double physics = Enumerable.Range(0, timed).Average(f => patrol.World.Timings.Milliseconds(f, TimedPart.Physics));
             patrol.Cleanup();
             double perNpc = patrolFrames.Median * 1000.0 / count;
             if (count == 200) perNpcAt200 = perNpc;
             add($"{count} patrolling NPCs with perception: frame median, per NPC, per NPC vs 200", $"{F(patrolFrames.Median)} ms, {F(perNpc, "0.00")} µs, {F(perNpc / perNpcAt200, "0.00")}×");
             add($"  {count} NPCs: median of each part of a frame, as the world timed it (ms)", parts);
+            add($"  {count} NPCs: physics, mean per frame and per NPC; bytes allocated per frame",
+                $"{F(physics, "0.000")} ms, {F(physics * 1000.0 / count, "0.00")} µs; {F(patrolFrames.BytesPerCall, "0")}");
         }
     }
 
