@@ -134,6 +134,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         CollectBatches(scene, view, shadows);
         if (shadows) DrawShadowMap(scene, scene.ShadowDistance);
         var light = Light(scene, camera);
+        // Before the view, whose glass shows it.
         DrawMirror(scene, camera, view, light, shadows);
         _scaled.Begin(Math.Clamp(RenderScale, 0.5f, 1f));
 

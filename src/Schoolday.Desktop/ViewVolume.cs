@@ -20,9 +20,11 @@ internal readonly struct ViewVolume
 
     public ViewVolume(Camera camera, int screenHeight)
         : this(camera.Transform.Position, camera.Transform.Rotation, camera.NearClipPlane, camera.FarClipPlane,
-            MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f) * camera.Aspect, MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f), screenHeight)
+            HalfHeight(camera) * camera.Aspect, HalfHeight(camera), screenHeight)
     {
     }
+
+    private static float HalfHeight(Camera camera) => MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f);
 
     /// <summary>
     /// A view from <paramref name="eye"/> turned by <paramref name="rotation"/>, reaching
