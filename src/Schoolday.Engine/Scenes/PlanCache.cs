@@ -136,7 +136,7 @@ public sealed class PlanCache(string folder, string? shippedFolder = null)
     private static string FileNameFor(string sceneFile) => $"{Path.GetFileNameWithoutExtension(sceneFile)}-{Hash(sceneFile)}.plan";
 
     // Files are hashed through the bounded read, so a FIFO or device where a scene was is a miss, not a wait.
-    internal static string Hash(string fullPath) => Convert.ToHexString(SHA256.HashData(ContentFile.ReadBytes(fullPath, ContentLimits.MaxYamlBytes)), 0, 12);
+    internal static string Hash(string fullPath) => Convert.ToHexString(ContentFile.Sha256(fullPath, ContentLimits.MaxYamlBytes), 0, 12);
 
     /// <summary>The framing of a kept plan around its body: header, version, checksum.</summary>
     internal static byte[] Frame(ReadOnlySpan<byte> body)

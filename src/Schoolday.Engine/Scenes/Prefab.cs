@@ -48,7 +48,8 @@ public sealed class Prefab : Asset
             if (root is not null)
             {
                 var prefabRoot = root;
-                reader.Bind(path => prefabRoot.Find(path));
+                var index = new PathIndex();
+                reader.Bind(path => index.Below(prefabRoot, path));
             }
             nested = reader.PrefabFiles;
         }

@@ -60,7 +60,8 @@ public sealed class ScenePlan
                 file.Error(nameNode, "", $"the scene is named '{declared}' but its file is '{name}'");
             var reader = new PlanReader(file, content);
             if (YamlFile.Get(top, "objects") is { } objects) roots = reader.ReadObjects(objects, null, "");
-            reader.Bind(path => Find(roots, path));
+            var index = new PathIndex();
+            reader.Bind(path => index.InScene(roots, path));
             reader.CheckRequired(roots);
             foreach (var problem in SceneBudget.Problems(roots)) file.Error(top, "", problem);
             dependencies.AddRange(reader.PrefabFiles.Order(StringComparer.Ordinal));
@@ -73,20 +74,7 @@ public sealed class ScenePlan
     }
 
     /// <summary>The object at a scene path, if the scene has one (content checks of files that name scene objects).</summary>
-    internal ObjectPlan? FindObject(string path) => Find(_roots, path);
-
-    /// <summary>A scene path: the first root of that name, then children by name.</summary>
-    private static ObjectPlan? Find(List<ObjectPlan> roots, string path)
-    {
-        int slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
-        foreach (var root in roots)
-        {
-            if (root.Name != rootName) continue;
-            return slash < 0 ? root : root.Find(path[(slash + 1)..]);
-        }
-        return null;
-    }
+    internal ObjectPlan? FindObject(string path) => new PathIndex().InScene(_roots, path);
 
     /// <summary>Builds the scene's objects into a world; their callbacks run when the outermost build ends.</summary>
     public IReadOnlyList<SceneObject> Build(World world)

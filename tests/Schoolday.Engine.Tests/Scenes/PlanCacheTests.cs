@@ -56,6 +56,22 @@ public sealed class PlanCacheTests
         Assert.NotNull(Read(fixture, cache).Source);
     }
 
+    // Files are hashed piece by piece: a change far past the first piece is a change too.
+    [Fact]
+    public void A_change_at_the_end_of_a_large_scene_file_reads_it_again()
+    {
+        using var fixture = new SceneFixture();
+        var scene = Path.Combine(fixture.Content, "scenes", "Good.yaml");
+        File.WriteAllText(scene, string.Concat(Enumerable.Repeat("# a long comment line to make the file large\n", 2000)) + File.ReadAllText(scene));
+        var cache = new PlanCache(Path.Combine(fixture.Folder, "plans"));
+        Read(fixture, cache);
+        Assert.Null(Read(fixture, cache).Source);
+
+        File.AppendAllText(scene, "#");
+
+        Assert.NotNull(Read(fixture, cache).Source);
+    }
+
     [Fact]
     public void A_plan_that_came_with_the_program_is_read_when_the_data_folder_has_none_and_a_damaged_one_is_not()
     {
