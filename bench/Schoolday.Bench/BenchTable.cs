@@ -285,34 +285,61 @@ internal static class BenchTable
             return $"{part.ToString().ToLowerInvariant()} {F(values[values.Length / 2], "0.000")}";
         }));
 
+    // The generated scene at 5,000 and 50,000 objects: each figure is the least of three runs, each
+    // run from a collected heap, so that what the collector does for the read counts and other
+    // processes' time does not.
     private static void SceneRead(Action<string, string> add)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "schoolday-bench-scene-" + Environment.ProcessId);
-        Directory.CreateDirectory(Path.Combine(folder, "scenes"));
-        string file = Path.Combine(folder, "scenes", "Big.yaml");
-        File.WriteAllText(file, SceneLoadBenchmark.Generate());
-        var content = new ContentLibrary(folder);
-        ScenePlan.Read(file, content);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        var plan = ScenePlan.Read(file, content);
-        double readMs = clock.Elapsed.TotalMilliseconds;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        clock.Restart();
-        using (var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } })) plan.Build(world);
-        double buildMs = clock.Elapsed.TotalMilliseconds;
-        // The same read when an earlier run kept the checked plan in the data folder.
-        var kept = new PlanCache(Path.Combine(folder, "plans"));
-        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
-        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
-        before = GC.GetAllocatedBytesForCurrentThread();
-        clock.Restart();
-        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
-        double keptMs = clock.Elapsed.TotalMilliseconds;
-        long keptBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Directory.Delete(folder, recursive: true);
-        add("5,000-object scene: read (allocated), build", $"{F(readMs, "0.0")} ms ({F(bytes / 1e6, "0.0")} MB), {F(buildMs, "0.0")} ms");
-        add("5,000-object scene: read from the kept plan (allocated)", $"{F(keptMs, "0.0")} ms ({F(keptBytes / 1e6, "0.0")} MB)");
+        foreach (int groups in (ReadOnlySpan<int>)[SceneLoadBenchmark.Groups, SceneLoadBenchmark.Groups * 10])
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "schoolday-bench-scene-" + Environment.ProcessId);
+            Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+            string file = Path.Combine(folder, "scenes", "Big.yaml");
+            File.WriteAllText(file, SceneLoadBenchmark.Generate(groups));
+            var content = new ContentLibrary(folder);
+            var plan = ScenePlan.Read(file, content);
+            var (readMs, readBytes, readPause) = LeastOfThree(() => ScenePlan.Read(file, content));
+            var (buildMs, _, buildPause) = LeastOfThree(() =>
+            {
+                using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
+                plan.Build(world);
+            });
+            // The same read when an earlier run kept the checked plan in the data folder.
+            var kept = new PlanCache(Path.Combine(folder, "plans"));
+            ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
+            var (keptMs, keptBytes, keptPause) = LeastOfThree(() => ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept }));
+            long fileBytes = new FileInfo(file).Length;
+            Directory.Delete(folder, recursive: true);
+            int objects = plan.ObjectCount;
+            string name = objects.ToString("N0", Inv) + "-object scene";
+            add($"{name} ({F(fileBytes / 1e6, "0.0")} MB of YAML): read, allocated (an object), build",
+                $"{F(readMs, "0.0")} ms, {F(readBytes / 1e6, "0.0")} MB ({F(readBytes / 1024.0 / objects, "0.00")} KB), {F(buildMs, "0.0")} ms");
+            add($"{name}: read from the kept plan, allocated (an object)",
+                $"{F(keptMs, "0.0")} ms, {F(keptBytes / 1e6, "0.0")} MB ({F(keptBytes / 1024.0 / objects, "0.00")} KB)");
+            add($"{name}: read, build and kept read, µs an object (of it the collector's pauses)",
+                string.Join(", ", new[] { (readMs, readPause), (buildMs, buildPause), (keptMs, keptPause) }
+                    .Select(f => $"{F(f.Item1 * 1000 / objects, "0.0")} ({F(f.Item2 * 1000 / objects, "0.0")})")));
+        }
+    }
+
+    // The least wall time of three runs with the collector's pauses in it, and the bytes the first allocated on this thread.
+    private static (double Ms, long Bytes, double PauseMs) LeastOfThree(Action run)
+    {
+        double least = double.MaxValue, pause = 0;
+        long bytes = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var paused = GC.GetTotalPauseDuration();
+            var clock = Stopwatch.StartNew();
+            run();
+            double ms = clock.Elapsed.TotalMilliseconds;
+            if (ms < least) (least, pause) = (ms, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+            if (i == 0) bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return (least, bytes, pause);
     }
 
     // The published game (ready-to-run) from process start to the end of its first frame, and

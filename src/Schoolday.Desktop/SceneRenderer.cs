@@ -134,29 +134,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lamps.Pick(scene.PointLights, view);
         CollectBatches(scene, view, shadows);
         if (shadows) DrawShadowMap(scene, scene.ShadowDistance);
+        var light = Light(scene, camera);
+        // Before the view, whose glass shows it.
+        DrawMirror(scene, camera, view, light, shadows);
         _scaled.Begin(Math.Clamp(RenderScale, 0.5f, 1f));
 
-        var light = Light(scene, camera);
         Clear(camera, withColour: scene.Sky is null);
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
         foreach (var shader in _lit) shader.SetLight(light, camera.Transform.Position);
-        _lampVariant = _lamps.Count switch { 0 => 0, 1 => 2, _ => 4 };
-        if (_lampVariant > 0)
-        {
-            // The untextured and textured variants, unveiled and veiled.
-            for (int i = _lampVariant; i < _lampVariant + 2; i++)
-            {
-                _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
-                _lit[i + VeiledVariants].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
-            }
-        }
+        SetLampVariant();
         // Sent while the shadow map is still being filled: the depth pass does not read it.
         DrawDepthOnly(_occluders);
         // The sky fills what the opaque meshes left, before the see-through ones blend over it.
         int seeThrough = FirstOfPass(1), veiled = FirstOfPass(2);
-        DrawMeshes(shadows, 0, seeThrough);
+        DrawMeshes(_draws, shadows, 0, seeThrough);
+        DrawMirrorGlass();
         if (scene.Sky is { } sky) _sky.Draw(camera, sky, light);
-        DrawMeshes(shadows, seeThrough, veiled);
+        DrawMeshes(_draws, shadows, seeThrough, veiled);
         DrawVeiled(shadows, veiled, _draws.Count);
         DrawFlat(scene, camera);
         _scaled.End();
@@ -170,6 +164,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         _scaled.Present();
+    }
+
+    // The variant of the lit shader for the lamps the view picked, given their places.
+    private void SetLampVariant()
+    {
+        _lampVariant = _lamps.Count switch { 0 => 0, 1 => 2, _ => 4 };
+        if (_lampVariant == 0) return;
+        // The untextured and textured variants, unveiled and veiled.
+        for (int i = _lampVariant; i < _lampVariant + 2; i++)
+        {
+            _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
+            _lit[i + VeiledVariants].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
+        }
     }
 
     private static void SetMatrices(Matrix4x4 view, Matrix4x4 projection)
@@ -259,15 +266,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
-        DrawMeshes(shadows, from, to);
+        DrawMeshes(_draws, shadows, from, to);
     }
 
-    private void DrawMeshes(bool shadows, int from, int to)
+    private void DrawMeshes(BatchSet<DrawKey> draws, bool shadows, int from, int to)
     {
         int unflushed = 0;
         for (int i = from; i < to; i++)
         {
-            var batch = _draws[i];
+            var batch = draws[i];
             var material = batch.Key.Material;
             // Only what a lamp reaches pays for the lamp term.
             bool veiled = batch.Key.Veil > 0;
@@ -435,6 +442,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadowMap.Dispose();
         _stillMap?.Dispose();
         _liveMap?.Dispose();
+        DisposeMirror();
         _scaled.Dispose();
         _sky.Dispose();
         foreach (var shader in _lit) shader.Dispose();
