@@ -5,26 +5,35 @@ namespace Schoolday.Desktop;
 
 /// <summary>
 /// The lamps that light one view: of the enabled ones whose light reaches into it, the nearest
-/// few to the eye, in the arrays the lit shader takes. Reused every frame, so picking allocates
-/// nothing.
+/// few to the eye, in the arrays the lit shader takes. Where more lamps reach the view than the
+/// shader takes, the farthest one taken fades out as the nearest one left out comes as close, so
+/// that walking past lamps never switches one on or off at a stroke. Reused every frame, so
+/// picking allocates nothing.
 /// </summary>
 internal sealed class ViewLamps
 {
-    private readonly float[] _distances = new float[LitShader.MaxPointLights];
+    /// <summary>Metres over which a lamp hands over to the next one left out as the eye moves.</summary>
+    internal const float HandOverMetres = 2f;
+
+    // One more than the shader takes: the nearest lamp left out, which the last one taken fades against.
+    private const int Kept = LitShader.MaxPointLights + 1;
+
+    private readonly float[] _distances = new float[Kept];
+    private int _candidates;
 
     public int Count { get; private set; }
 
-    public Vector3[] Positions { get; } = new Vector3[LitShader.MaxPointLights];
+    public Vector3[] Positions { get; } = new Vector3[Kept];
 
-    /// <summary>Colour × intensity.</summary>
-    public Vector3[] Colors { get; } = new Vector3[LitShader.MaxPointLights];
+    /// <summary>Colour × intensity (× the hand-over fade).</summary>
+    public Vector3[] Colors { get; } = new Vector3[Kept];
 
     /// <summary>One over the square of each range, as the shader takes it.</summary>
-    public float[] InverseRanges2 { get; } = new float[LitShader.MaxPointLights];
+    public float[] InverseRanges2 { get; } = new float[Kept];
 
     public void Pick(IReadOnlyList<PointLight> lamps, in ViewVolume view)
     {
-        Count = 0;
+        _candidates = 0;
         for (int i = 0; i < lamps.Count; i++)
         {
             var lamp = lamps[i];
@@ -33,18 +42,23 @@ internal sealed class ViewLamps
             if (!view.Sees(position, lamp.Range, out _)) continue;
             float distance = Vector3.DistanceSquared(position, view.Eye);
             // Insertion into the nearest-first list; a lamp farther than a full list's last is left out.
-            int at = Count;
+            int at = _candidates;
             while (at > 0 && _distances[at - 1] > distance) at--;
-            if (at >= LitShader.MaxPointLights) continue;
-            int last = Math.Min(Count, LitShader.MaxPointLights - 1);
+            if (at >= Kept) continue;
+            int last = Math.Min(_candidates, Kept - 1);
             for (int j = last; j > at; j--) Move(j - 1, j);
             _distances[at] = distance;
             Positions[at] = position;
             var c = lamp.Color;
             Colors[at] = new Vector3(c.R, c.G, c.B) * lamp.Intensity;
             InverseRanges2[at] = 1f / (lamp.Range * lamp.Range);
-            if (Count < LitShader.MaxPointLights) Count++;
+            if (_candidates < Kept) _candidates++;
         }
+        Count = Math.Min(_candidates, LitShader.MaxPointLights);
+        if (_candidates <= Count) return;
+        float leftOut = MathF.Sqrt(_distances[Count]);
+        for (int i = 0; i < Count; i++)
+            Colors[i] *= Math.Clamp((leftOut - MathF.Sqrt(_distances[i])) / HandOverMetres, 0f, 1f);
     }
 
     /// <summary>Whether the light of a picked lamp reaches into the sphere.</summary>
