@@ -12,7 +12,8 @@ namespace Schoolday.Game.Interaction;
 /// the bar appear, and while the player holds the action (the button, the action key or the
 /// pad's button) the flames shrink, flicker and lean, and the bar fills; let go and they flare
 /// back up. Held long enough, the flames go out, the button and the bar go, and
-/// <see cref="OnBlownOut"/> runs (the puff, the cheering).
+/// <see cref="OnBlownOut"/> runs (the puff, the cheering); the camera stays on the candles until
+/// what the hook starts takes it (a dialogue's focus and its end).
 /// </summary>
 public sealed class CandleBlow : Behaviour
 {
@@ -113,10 +114,12 @@ public sealed class CandleBlow : Behaviour
         if (Blown >= 1f) BlowOut();
     }
 
-    // Left half-blown (the level went), the candles burn on and the controls go.
+    // Left half-blown (the level went), the candles burn on and the controls and the camera go back.
     protected override void OnDisable()
     {
-        if (IsBlowing) Stop();
+        if (!IsBlowing) return;
+        Stop();
+        if (View is not null && CameraManager.HasLiveInstance) CameraManager.Instance.Focus(false);
     }
 
     private void BlowOut()
@@ -134,7 +137,6 @@ public sealed class CandleBlow : Behaviour
         if (Glow is not null) Glow.Intensity = _glowIntensity;
         BlowButton.SceneObject.SetActive(false);
         Bar?.SceneObject.SetActive(false);
-        if (View is not null && CameraManager.HasLiveInstance) CameraManager.Instance.Focus(false);
     }
 
     private void ShowProgress()
