@@ -1,0 +1,71 @@
+using System.Numerics;
+using Schoolday.Engine.Core;
+using Schoolday.Engine.Rendering;
+using Schoolday.Packages;
+
+namespace Schoolday.Desktop.Tests;
+
+public sealed class ViewLampsTests
+{
+    // Lamps straight ahead of a camera at the origin looking along +Z, at these distances; the
+    // colour each lamp taken gets, nearest first (1: its full light).
+    [Theory]
+    [InlineData(new[] { 3f, 5f }, new[] { 1f, 1f })]
+    [InlineData(new[] { 5f, 3f, 4f, 2f }, new[] { 1f, 1f, 1f, 1f })]       // as many as the shader takes: all full, nearest first
+    [InlineData(new[] { 2f, 3f, 4f, 5f, 6f }, new[] { 1f, 1f, 1f, 0.5f })] // the farthest taken hands over to the one left out
+    [InlineData(new[] { 2f, 3f, 4f, 5f, 5.2f, 9f }, new[] { 1f, 1f, 0.6f, 0.1f })] // within the hand-over distance of it, each fades
+    [InlineData(new[] { 2f, 3f, 4f, 5f, 5f }, new[] { 1f, 1f, 0.5f, 0f })]    // two at the same distance: neither wins at a stroke
+    public void A_view_takes_its_nearest_lamps_and_the_last_fades_against_the_next(float[] distances, float[] strengths)
+    {
+        using var world = NewWorld(out var view);
+        foreach (float distance in distances) Lamp(world, new Vector3(0f, 0f, distance), intensity: 1f);
+        var lamps = new ViewLamps();
+
+        lamps.Pick(world.GetSystem<RenderSystem>().PointLights, view);
+
+        Assert.Equal(strengths.Length, lamps.Count);
+        var nearest = distances.Order().ToArray();
+        for (int i = 0; i < strengths.Length; i++)
+        {
+            Assert.Equal(nearest[i], lamps.Positions[i].Z, 1e-4f);
+            Assert.Equal(strengths[i], lamps.Colors[i].X, 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void Lamps_out_of_view_or_switched_down_to_nothing_light_no_view()
+    {
+        using var world = NewWorld(out var view);
+        Lamp(world, new Vector3(0f, 0f, -20f), intensity: 1f);   // far behind the camera, its light does not reach the view
+        Lamp(world, new Vector3(0f, 0f, 4f), intensity: 0f);
+        Lamp(world, new Vector3(0f, 0f, 6f), intensity: 0.5f).Enabled = false;
+        var lit = Lamp(world, new Vector3(1f, 0f, 8f), intensity: 0.5f);
+        lit.Color = new Color(1f, 0.5f, 0.25f);
+        var lamps = new ViewLamps();
+
+        lamps.Pick(world.GetSystem<RenderSystem>().PointLights, view);
+
+        Assert.Equal(1, lamps.Count);
+        Assert.Equal(new Vector3(1f, 0f, 8f), lamps.Positions[0]);
+        Assert.Equal(new Vector3(0.5f, 0.25f, 0.125f), lamps.Colors[0]);
+        Assert.Equal(1f / 25f, lamps.InverseRanges2[0], 1e-6f);
+        Assert.True(lamps.Reach(new Vector3(1f, 0f, 14f), 1.5f));
+        Assert.False(lamps.Reach(new Vector3(1f, 0f, 15f), 0.5f));
+    }
+
+    private static World NewWorld(out ViewVolume view)
+    {
+        var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Log = new EngineLog { Console = false } });
+        var camera = world.CreateObject("Camera").AddComponent<Camera>();
+        view = new ViewVolume(camera, world.Screen.Height);
+        return world;
+    }
+
+    private static PointLight Lamp(World world, Vector3 position, float intensity)
+    {
+        var lamp = world.CreateObject("Lamp").AddComponent<PointLight>();
+        lamp.Transform.Position = position;
+        lamp.Intensity = intensity;
+        return lamp;
+    }
+}
