@@ -75,14 +75,7 @@ public sealed class CandleBlow : Behaviour
         _glowIntensity = Glow?.Intensity ?? 0f;
         Blown = 0f;
         IsBlowing = true;
-        if (View is not null && CameraManager.HasLiveInstance)
-        {
-            var camera = CameraManager.Instance;
-            camera.MoveSpeed = camera.DefaultCameraMoveSpeed;
-            camera.RotationSpeed = camera.DefaultCameraRotationSpeed;
-            camera.Target = View;
-            camera.Focus(true);
-        }
+        if (View is not null && CameraManager.HasLiveInstance) CameraManager.Instance.FocusThis(true, View);
         BlowButton.SceneObject.SetActive(true);
         if (Bar is not null)
         {
