@@ -19,7 +19,6 @@ internal sealed class ViewLamps
     private const int Kept = LitShader.MaxPointLights + 1;
 
     private readonly float[] _distances = new float[Kept];
-    private int _candidates;
 
     public int Count { get; private set; }
 
@@ -33,7 +32,7 @@ internal sealed class ViewLamps
 
     public void Pick(IReadOnlyList<PointLight> lamps, in ViewVolume view)
     {
-        _candidates = 0;
+        int candidates = 0;
         for (int i = 0; i < lamps.Count; i++)
         {
             var lamp = lamps[i];
@@ -42,23 +41,25 @@ internal sealed class ViewLamps
             if (!view.Sees(position, lamp.Range, out _)) continue;
             float distance = Vector3.DistanceSquared(position, view.Eye);
             // Insertion into the nearest-first list; a lamp farther than a full list's last is left out.
-            int at = _candidates;
+            int at = candidates;
             while (at > 0 && _distances[at - 1] > distance) at--;
             if (at >= Kept) continue;
-            int last = Math.Min(_candidates, Kept - 1);
+            int last = Math.Min(candidates, Kept - 1);
             for (int j = last; j > at; j--) Move(j - 1, j);
             _distances[at] = distance;
             Positions[at] = position;
             var c = lamp.Color;
             Colors[at] = new Vector3(c.R, c.G, c.B) * lamp.Intensity;
             InverseRanges2[at] = 1f / (lamp.Range * lamp.Range);
-            if (_candidates < Kept) _candidates++;
+            if (candidates < Kept) candidates++;
         }
-        Count = Math.Min(_candidates, LitShader.MaxPointLights);
-        if (_candidates <= Count) return;
+        Count = Math.Min(candidates, LitShader.MaxPointLights);
+        if (candidates <= Count) return;
         float leftOut = MathF.Sqrt(_distances[Count]);
         for (int i = 0; i < Count; i++)
             Colors[i] *= Math.Clamp((leftOut - MathF.Sqrt(_distances[i])) / HandOverMetres, 0f, 1f);
+        // One faded out altogether lights nothing, so nothing pays for it.
+        while (Count > 0 && Colors[Count - 1] == Vector3.Zero) Count--;
     }
 
     /// <summary>Whether the light of a picked lamp reaches into the sphere.</summary>

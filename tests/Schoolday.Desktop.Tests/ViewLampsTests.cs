@@ -14,7 +14,7 @@ public sealed class ViewLampsTests
     [InlineData(new[] { 5f, 3f, 4f, 2f }, new[] { 1f, 1f, 1f, 1f })]       // as many as the shader takes: all full, nearest first
     [InlineData(new[] { 2f, 3f, 4f, 5f, 6f }, new[] { 1f, 1f, 1f, 0.5f })] // the farthest taken hands over to the one left out
     [InlineData(new[] { 2f, 3f, 4f, 5f, 5.2f, 9f }, new[] { 1f, 1f, 0.6f, 0.1f })] // within the hand-over distance of it, each fades
-    [InlineData(new[] { 2f, 3f, 4f, 5f, 5f }, new[] { 1f, 1f, 0.5f, 0f })]    // two at the same distance: neither wins at a stroke
+    [InlineData(new[] { 2f, 3f, 4f, 5f, 5f }, new[] { 1f, 1f, 0.5f })]        // two at the same distance: neither lights, neither wins at a stroke
     public void A_view_takes_its_nearest_lamps_and_the_last_fades_against_the_next(float[] distances, float[] strengths)
     {
         using var world = NewWorld(out var view);
