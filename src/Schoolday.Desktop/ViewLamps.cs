@@ -5,7 +5,9 @@ namespace Schoolday.Desktop;
 
 /// <summary>
 /// The lamps that light one view: of the enabled ones whose light reaches into it, the nearest
-/// few to the eye, in the arrays the lit shader takes. Where more lamps reach the view than the
+/// few to what the view looks at (a point <see cref="AheadMetres"/> in front of the eye, where a
+/// third-person camera has the player, so the lamp by her wins over one behind a wall beside the
+/// camera), in the arrays the lit shader takes. Where more lamps reach the view than the
 /// shader takes, the farthest one taken fades out as the nearest one left out comes as close, so
 /// that walking past lamps never switches one on or off at a stroke. Reused every frame, so
 /// picking allocates nothing.
@@ -14,6 +16,9 @@ internal sealed class ViewLamps
 {
     /// <summary>Metres over which a lamp hands over to the next one left out as the eye moves.</summary>
     internal const float HandOverMetres = 2f;
+
+    /// <summary>How far in front of the eye lies the point the lamps are ranked by their distance to.</summary>
+    internal const float AheadMetres = 3f;
 
     // One more than the shader takes: the nearest lamp left out, which the last one taken fades against.
     private const int Kept = LitShader.MaxPointLights + 1;
@@ -33,13 +38,14 @@ internal sealed class ViewLamps
     public void Pick(IReadOnlyList<PointLight> lamps, in ViewVolume view)
     {
         int candidates = 0;
+        Vector3 lookedAt = view.Eye + view.Forward * AheadMetres;
         for (int i = 0; i < lamps.Count; i++)
         {
             var lamp = lamps[i];
             if (lamp.Intensity <= 0f || lamp.Range <= 0f) continue;
             var position = lamp.Position;
             if (!view.Sees(position, lamp.Range, out _)) continue;
-            float distance = Vector3.DistanceSquared(position, view.Eye);
+            float distance = Vector3.DistanceSquared(position, lookedAt);
             // Insertion into the nearest-first list; a lamp farther than a full list's last is left out.
             int at = candidates;
             while (at > 0 && _distances[at - 1] > distance) at--;

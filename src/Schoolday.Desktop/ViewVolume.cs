@@ -18,6 +18,9 @@ internal readonly struct ViewVolume
     /// <summary>The camera's position.</summary>
     public Vector3 Eye => _eye;
 
+    /// <summary>The direction the camera looks in.</summary>
+    public Vector3 Forward => _forward;
+
     public ViewVolume(Camera camera, int screenHeight)
     {
         var t = camera.Transform;

@@ -7,8 +7,8 @@ namespace Schoolday.Desktop.Tests;
 
 public sealed class ViewLampsTests
 {
-    // Lamps straight ahead of a camera at the origin looking along +Z, at these distances; the
-    // colour each lamp taken gets, nearest first (1: its full light).
+    // Lamps straight ahead of a camera at the origin looking along +Z, at these distances past the
+    // point it looks at; the colour each lamp taken gets, nearest first (1: its full light).
     [Theory]
     [InlineData(new[] { 3f, 5f }, new[] { 1f, 1f })]
     [InlineData(new[] { 5f, 3f, 4f, 2f }, new[] { 1f, 1f, 1f, 1f })]       // as many as the shader takes: all full, nearest first
@@ -18,7 +18,7 @@ public sealed class ViewLampsTests
     public void A_view_takes_its_nearest_lamps_and_the_last_fades_against_the_next(float[] distances, float[] strengths)
     {
         using var world = NewWorld(out var view);
-        foreach (float distance in distances) Lamp(world, new Vector3(0f, 0f, distance), intensity: 1f);
+        foreach (float distance in distances) Lamp(world, new Vector3(0f, 0f, ViewLamps.AheadMetres + distance), intensity: 1f);
         var lamps = new ViewLamps();
 
         lamps.Pick(world.GetSystem<RenderSystem>().PointLights, view);
@@ -27,9 +27,23 @@ public sealed class ViewLampsTests
         var nearest = distances.Order().ToArray();
         for (int i = 0; i < strengths.Length; i++)
         {
-            Assert.Equal(nearest[i], lamps.Positions[i].Z, 1e-4f);
+            Assert.Equal(ViewLamps.AheadMetres + nearest[i], lamps.Positions[i].Z, 1e-4f);
             Assert.Equal(strengths[i], lamps.Colors[i].X, 1e-3f);
         }
+    }
+
+    [Fact]
+    public void The_lamp_by_what_the_view_looks_at_wins_over_one_beside_the_eye()
+    {
+        using var world = NewWorld(out var view);
+        for (int i = 0; i < 4; i++) Lamp(world, new Vector3(i % 2 == 0 ? -2f : 2f, 0f, 0.5f * i), intensity: 1f);   // round the camera
+        Lamp(world, new Vector3(0f, 0f, ViewLamps.AheadMetres + 1f), intensity: 1f);                              // by what it looks at
+        var lamps = new ViewLamps();
+
+        lamps.Pick(world.GetSystem<RenderSystem>().PointLights, view);
+
+        Assert.Equal(new Vector3(0f, 0f, ViewLamps.AheadMetres + 1f), lamps.Positions[0]);
+        Assert.Equal(1f, lamps.Colors[0].X, 1e-3f);
     }
 
     [Fact]
