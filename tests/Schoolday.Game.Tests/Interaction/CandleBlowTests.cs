@@ -1,3 +1,4 @@
+using Schoolday.Engine.Audio;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.UI;
@@ -53,5 +54,8 @@ public sealed class CandleBlowTests
         Assert.Single(game.Log.Messages(), m => m == "Candles blown out");
         game.Seconds(1.5);
         Assert.Equal("Everyone", game.Get<TextLabel>("HUD/DialogueBox/NameTag/Name").text);
+        // The song is music and the puff a sound: each follows its own switch and volume.
+        Assert.Equal(AudioChannel.Music, game.Get<AudioSource>(Cake).Channel);
+        Assert.Equal(AudioChannel.Effects, game.Get<AudioSource>(Cake + "/Puff").Channel);
     }
 }
