@@ -110,8 +110,13 @@ sealed class Solid(Piece[] pieces, float blend, float groupBlend, Func<Vector3, 
     public Solid? Side(int side)
     {
         var kept = Pieces.Where(x => Weights.Side(x.Bone) == side).ToArray();
-        return kept.Length == 0 ? null : new Solid(kept, blend, groupBlend, cut);
+        return kept.Length == 0 ? null : new Solid(kept, blend, groupBlend, side != 0 && ArmCut is not null ? ArmCut : cut);
     }
+
+    /// <summary>Where the arms' parts are kept instead (a sleeve ends at its own length all round the arm).</summary>
+    public Func<Vector3, float>? ArmCut { get; init; }
+
+    public Solid WithArmCut(Func<Vector3, float> armCut) => new(Pieces, blend, groupBlend, cut) { ArmCut = armCut };
 
     public Vector3 Gradient(Vector3 p)
     {
@@ -458,20 +463,23 @@ static class Wardrobe
         float neckCut = b.At(HumanBone.Neck).Y - p.Neck * 0.08f;
         float waist = hipsY - p.HipDrop * 0.2f;
 
-        float Top(Vector3 q, float sleeveEnd, float bottom)
+        float Top(Vector3 q, float sleeveEnd, float bottom, bool arm = false)
         {
-            // Below the neckline, which rises over the shoulders, and above the hem; sleeves end at their own height.
+            // Below the neckline, which rises over the shoulders, and above the hem; sleeves end at
+            // their own height, also on the inner side of an arm that hangs close to the body.
             float neck = neckCut + MathF.Max(0f, MathF.Abs(q.X) - r * 1.4f) * 3f - q.Y;
             float hem = q.Y - bottom;
-            bool onArm = MathF.Abs(q.X) > p.ShoulderHalfWidth - r * 0.6f && q.Y < shoulderY - r;
+            bool onArm = arm || (MathF.Abs(q.X) > p.ShoulderHalfWidth - r * 0.6f && q.Y < shoulderY - r);
             return MathF.Min(neck, onArm ? q.Y - sleeveEnd : hem);
         }
-        yield return ("Top.TShirt", b.Cover(0.013f, x => IsTorso(x) || (IsArm(x) && x.Bone is HumanBone.LeftUpperArm or HumanBone.RightUpperArm) || x.Bone == HumanBone.Chest, q => Top(q, shoulderY - p.UpperArm * 0.55f, waist - p.HipDrop * 0.6f)));
-        yield return ("Top.LongSleeves", b.Cover(0.014f, x => IsTorso(x) || (IsArm(x) && x.Bone is not HumanBone.LeftHand and not HumanBone.RightHand), q => Top(q, wristY + r * 0.3f, waist - p.HipDrop * 0.8f)));
+        Solid Shirt(float by, Func<Piece, bool> covers, float sleeveEnd, float bottom, params Piece[] extra) =>
+            b.Cover(by, covers, q => Top(q, sleeveEnd, bottom), extra).WithArmCut(q => Top(q, sleeveEnd, bottom, arm: true));
+        yield return ("Top.TShirt", Shirt(0.013f, x => IsTorso(x) || (IsArm(x) && x.Bone is HumanBone.LeftUpperArm or HumanBone.RightUpperArm) || x.Bone == HumanBone.Chest, shoulderY - p.UpperArm * 0.55f, waist - p.HipDrop * 0.6f));
+        yield return ("Top.LongSleeves", Shirt(0.014f, x => IsTorso(x) || (IsArm(x) && x.Bone is not HumanBone.LeftHand and not HumanBone.RightHand), wristY + r * 0.3f, waist - p.HipDrop * 0.8f));
         yield return ("Top.Vest", b.Cover(0.012f, x => IsTorso(x), q => MathF.Min(neckCut - q.Y - r * 0.4f, MathF.Min(q.Y - (waist - p.HipDrop * 0.6f), p.ShoulderHalfWidth - r * 1.3f - MathF.Abs(q.X)))));
         var hood = Piece.Ball(HumanBone.Chest, 0, b.At(HumanBone.Neck) + new Vector3(0, -p.Neck * 0.25f, -p.TorsoDepth * 0.5f), new(p.TorsoWidth * 0.36f, p.Neck * 0.45f, p.TorsoDepth * 0.3f));
         var pocket = Piece.Ball(HumanBone.Spine, 0, b.At(HumanBone.Spine) + new Vector3(0, p.Chest * 0.1f, p.TorsoDepth * 0.42f), new(p.TorsoWidth * 0.28f, p.Chest * 0.3f, p.TorsoDepth * 0.12f));
-        yield return ("Top.Hoodie", b.Cover(0.02f, x => IsTorso(x) || (IsArm(x) && x.Bone is not HumanBone.LeftHand and not HumanBone.RightHand), q => Top(q, wristY + r * 0.5f, waist - p.HipDrop * 1.2f), hood, pocket));
+        yield return ("Top.Hoodie", Shirt(0.02f, x => IsTorso(x) || (IsArm(x) && x.Bone is not HumanBone.LeftHand and not HumanBone.RightHand), wristY + r * 0.5f, waist - p.HipDrop * 1.2f, hood, pocket));
 
         float Bottom(Vector3 q, float legEnd) => MathF.Min(waist + p.Spine * 0.35f - q.Y, q.Y - legEnd);
         yield return ("Trousers.LongTrousers", b.Cover(0.013f, x => x.Bone is HumanBone.Hips || IsLeg(x), q => Bottom(q, ankleY + p.AnkleHeight * 0.2f)));
@@ -498,8 +506,9 @@ static class Wardrobe
         }
         Solid Hair(float nape, params Piece[] extra) => new([cap, .. extra], hr * 0.25f, hr * 0.25f, q => extra.Length > 0 && extra.Any(e => e.Distance(q) < 0.002f) ? 1f : Hairline(q, nape));
         // A side parting: the hair rises on one side and a fringe sweeps across the forehead from it.
-        var parting = Piece.Ball(HumanBone.Head, 0, skull + new Vector3(hr * 0.3f, hr * 0.55f, hr * 0.55f), new(hr * 0.55f, hr * 0.3f, hr * 0.35f));
-        var fringe = Piece.Limb(HumanBone.Head, 0, skull + new Vector3(hr * 0.45f, hr * 0.72f, hr * 0.55f), skull + new Vector3(-hr * 0.5f, hr * 0.42f, hr * 0.78f), hr * 0.2f, hr * 0.1f);
+        // Both stay above the brows, so no lock of hair hides an eye.
+        var parting = Piece.Ball(HumanBone.Head, 0, skull + new Vector3(hr * 0.3f, hr * 0.7f, hr * 0.5f), new(hr * 0.55f, hr * 0.28f, hr * 0.35f));
+        var fringe = Piece.Limb(HumanBone.Head, 0, skull + new Vector3(hr * 0.45f, hr * 0.8f, hr * 0.55f), skull + new Vector3(-hr * 0.5f, hr * 0.58f, hr * 0.74f), hr * 0.18f, hr * 0.1f);
         yield return ("Hair.ShortHair", Hair(hr * 0.45f, parting, fringe));
         var curtain = Piece.Limb(HumanBone.Head, 0, skull + new Vector3(0, 0, -hr * 0.35f), skull + new Vector3(0, -hr * 1.6f, -hr * 0.55f), hr * 0.85f, hr * 0.7f);
         yield return ("Hair.LongHair", Hair(hr * 1.5f, parting, fringe, curtain));
@@ -717,7 +726,7 @@ static class FaceAtlas
             2 => (-0.58f, 0.0f),
             3 => (-0.46f, 0.16f),
             4 => (-0.4f, 0.04f),
-            _ => (-0.48f, 0.05f),
+            _ => (-0.5f, -0.03f),          // level and calm: an inner end raised reads as worry
         };
         var c = Clear;
         c = Over(c, Ink, Segment(x, y, new(-0.2f, browY - tilt), new(0.18f, browY + 0.04f), 0.045f));
@@ -730,7 +739,8 @@ static class FaceAtlas
         }
         float ry = cell switch { 2 => 0.36f, 4 => 0.3f, _ => 0.32f }, rx = cell == 2 ? 0.2f : 0.18f;
         float white = Ellipse(x, y, 0f, 0f, rx, ry);
-        c = Over(c, Ink, white - 0.045f);
+        // A heavy upper lid line and a fine lower one: a thick line under the eye reads as tiredness.
+        c = Over(c, Ink, white - (y < 0f ? 0.05f : 0.022f));
         c = Over(c, White, white);
         // Big dark pupils: a face must read from across the room.
         float pupilY = cell == 3 ? 0.08f : 0.04f, pr = cell == 2 ? 0.11f : 0.155f;
@@ -825,7 +835,7 @@ static class CastWriter
         var channel = face.FindChannel("BaseColor")!.Value;
         channel.SetTexture(0, image, null, TextureWrapMode.CLAMP_TO_EDGE, TextureWrapMode.CLAMP_TO_EDGE);
         channel.Color = Vector4.One;
-        FacePatch(model, nodes[(int)HumanBone.Head], "Face.Eyes", body, face, row: 0, centreY: 0.02f, halfWidth: 0.62f, halfHeight: 0.31f);
+        FacePatch(model, nodes[(int)HumanBone.Head], "Face.Eyes", body, face, row: 0, centreY: 0.02f, halfWidth: 0.54f, halfHeight: 0.28f);
         FacePatch(model, nodes[(int)HumanBone.Head], "Face.Mouth", body, face, row: 1, centreY: -0.5f, halfWidth: 0.36f, halfHeight: 0.18f);
 
         foreach (var accessor in model.LogicalAccessors) accessor.UpdateBounds();

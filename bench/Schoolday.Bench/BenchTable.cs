@@ -263,12 +263,17 @@ internal static class BenchTable
             var patrol = new NpcPatrolBenchmarks { Count = count };
             patrol.Setup();
             var patrolFrames = FrameTimes.Measure(120, count >= 5000 ? 300 : 1000, patrol.Frame);
-            string parts = PartMedians(patrol.World.Timings, Math.Min(300, patrol.World.Timings.Count));
+            int timed = Math.Min(300, patrol.World.Timings.Count);
+            string parts = PartMedians(patrol.World.Timings, timed);
+            // Five frames in six take a physics step at 60 frames a second: the mean counts them all.
+            double physics = Enumerable.Range(0, timed).Average(f => patrol.World.Timings.Milliseconds(f, TimedPart.Physics));
             patrol.Cleanup();
             double perNpc = patrolFrames.Median * 1000.0 / count;
             if (count == 200) perNpcAt200 = perNpc;
             add($"{count} patrolling NPCs with perception: frame median, per NPC, per NPC vs 200", $"{F(patrolFrames.Median)} ms, {F(perNpc, "0.00")} µs, {F(perNpc / perNpcAt200, "0.00")}×");
             add($"  {count} NPCs: median of each part of a frame, as the world timed it (ms)", parts);
+            add($"  {count} NPCs: physics, mean per frame and per NPC; bytes allocated per frame",
+                $"{F(physics, "0.000")} ms, {F(physics * 1000.0 / count, "0.00")} µs; {F(patrolFrames.BytesPerCall, "0")}");
         }
     }
 
@@ -280,34 +285,61 @@ internal static class BenchTable
             return $"{part.ToString().ToLowerInvariant()} {F(values[values.Length / 2], "0.000")}";
         }));
 
+    // The generated scene at 5,000 and 50,000 objects: each figure is the least of three runs, each
+    // run from a collected heap, so that what the collector does for the read counts and other
+    // processes' time does not.
     private static void SceneRead(Action<string, string> add)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "schoolday-bench-scene-" + Environment.ProcessId);
-        Directory.CreateDirectory(Path.Combine(folder, "scenes"));
-        string file = Path.Combine(folder, "scenes", "Big.yaml");
-        File.WriteAllText(file, SceneLoadBenchmark.Generate());
-        var content = new ContentLibrary(folder);
-        ScenePlan.Read(file, content);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        var plan = ScenePlan.Read(file, content);
-        double readMs = clock.Elapsed.TotalMilliseconds;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        clock.Restart();
-        using (var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } })) plan.Build(world);
-        double buildMs = clock.Elapsed.TotalMilliseconds;
-        // The same read when an earlier run kept the checked plan in the data folder.
-        var kept = new PlanCache(Path.Combine(folder, "plans"));
-        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
-        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
-        before = GC.GetAllocatedBytesForCurrentThread();
-        clock.Restart();
-        ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
-        double keptMs = clock.Elapsed.TotalMilliseconds;
-        long keptBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Directory.Delete(folder, recursive: true);
-        add("5,000-object scene: read (allocated), build", $"{F(readMs, "0.0")} ms ({F(bytes / 1e6, "0.0")} MB), {F(buildMs, "0.0")} ms");
-        add("5,000-object scene: read from the kept plan (allocated)", $"{F(keptMs, "0.0")} ms ({F(keptBytes / 1e6, "0.0")} MB)");
+        foreach (int groups in (ReadOnlySpan<int>)[SceneLoadBenchmark.Groups, SceneLoadBenchmark.Groups * 10])
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "schoolday-bench-scene-" + Environment.ProcessId);
+            Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+            string file = Path.Combine(folder, "scenes", "Big.yaml");
+            File.WriteAllText(file, SceneLoadBenchmark.Generate(groups));
+            var content = new ContentLibrary(folder);
+            var plan = ScenePlan.Read(file, content);
+            var (readMs, readBytes, readPause) = LeastOfThree(() => ScenePlan.Read(file, content));
+            var (buildMs, _, buildPause) = LeastOfThree(() =>
+            {
+                using var world = new World(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = 1, Log = new EngineLog { Console = false } });
+                plan.Build(world);
+            });
+            // The same read when an earlier run kept the checked plan in the data folder.
+            var kept = new PlanCache(Path.Combine(folder, "plans"));
+            ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept });
+            var (keptMs, keptBytes, keptPause) = LeastOfThree(() => ScenePlan.Read(file, new ContentLibrary(folder) { PlanCache = kept }));
+            long fileBytes = new FileInfo(file).Length;
+            Directory.Delete(folder, recursive: true);
+            int objects = plan.ObjectCount;
+            string name = objects.ToString("N0", Inv) + "-object scene";
+            add($"{name} ({F(fileBytes / 1e6, "0.0")} MB of YAML): read, allocated (an object), build",
+                $"{F(readMs, "0.0")} ms, {F(readBytes / 1e6, "0.0")} MB ({F(readBytes / 1024.0 / objects, "0.00")} KB), {F(buildMs, "0.0")} ms");
+            add($"{name}: read from the kept plan, allocated (an object)",
+                $"{F(keptMs, "0.0")} ms, {F(keptBytes / 1e6, "0.0")} MB ({F(keptBytes / 1024.0 / objects, "0.00")} KB)");
+            add($"{name}: read, build and kept read, µs an object (of it the collector's pauses)",
+                string.Join(", ", new[] { (readMs, readPause), (buildMs, buildPause), (keptMs, keptPause) }
+                    .Select(f => $"{F(f.Item1 * 1000 / objects, "0.0")} ({F(f.Item2 * 1000 / objects, "0.0")})")));
+        }
+    }
+
+    // The least wall time of three runs with the collector's pauses in it, and the bytes the first allocated on this thread.
+    private static (double Ms, long Bytes, double PauseMs) LeastOfThree(Action run)
+    {
+        double least = double.MaxValue, pause = 0;
+        long bytes = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var paused = GC.GetTotalPauseDuration();
+            var clock = Stopwatch.StartNew();
+            run();
+            double ms = clock.Elapsed.TotalMilliseconds;
+            if (ms < least) (least, pause) = (ms, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+            if (i == 0) bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return (least, bytes, pause);
     }
 
     // The published game (ready-to-run) from process start to the end of its first frame, and

@@ -12,7 +12,7 @@ namespace Schoolday.Bench;
 [MemoryDiagnoser]
 public class SceneLoadBenchmark
 {
-    private const int Groups = 50;
+    internal const int Groups = 50;
     private const int ObjectsPerGroup = 99; // 50 groups × (1 + 99) = 5,000 objects
 
     private string _folder = "";
@@ -62,25 +62,25 @@ public class SceneLoadBenchmark
 
     // Every object has two components (a spinner and a tag holder) with a few fields each;
     // every spinner refers to its group's root, and each group root holds a hook entry.
-    internal static string Generate()
+    internal static string Generate(int groups = Groups)
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder("scene: Big\nobjects:\n");
-        for (int g = 0; g < Groups; g++)
+        for (int g = 0; g < groups; g++)
         {
-            sb.Append(inv, $"  - name: Group{g}\n    position: [{g}, 0, 0]\n    components:\n");
-            AppendComponents(sb, $"Group{g}", g);
-            sb.Append("    children:\n");
+            sb.Append(inv, $"- name: Group{g}\n  position: [{g}, 0, 0]\n  components:\n");
+            AppendComponents(sb, $"Group{g}", g, indent: "  ");
+            sb.Append("  children:\n");
             for (int i = 0; i < ObjectsPerGroup; i++)
             {
-                sb.Append(inv, $"      - name: Item{i}\n        position: [0, {i * 0.5f}, 1]\n        rotation: [0, {i * 10 % 360}, 0]\n        components:\n");
-                AppendComponents(sb, $"Group{g}", i, indent: "          ");
+                sb.Append(inv, $"  - name: Item{i}\n    position: [0, {i * 0.5f}, 1]\n    rotation: [0, {i * 10 % 360}, 0]\n    components:\n");
+                AppendComponents(sb, $"Group{g}", i, indent: "    ");
             }
         }
         return sb.ToString();
     }
 
-    private static void AppendComponents(StringBuilder sb, string group, int n, string indent = "      ")
+    private static void AppendComponents(StringBuilder sb, string group, int n, string indent)
     {
         var inv = CultureInfo.InvariantCulture;
         sb.Append(inv, $"{indent}- type: BenchSpinner\n{indent}  fields: {{ Speed: {n * 1.5f}, Axis: [0, 1, 0], Anchor: {group}, OnTurn: [{{ target: {group}, method: SetActive, arg: true }}] }}\n");

@@ -71,9 +71,9 @@ public sealed class DesktopWindow : IGameWindow, IFramePresenter, IInputSource
         }
         else
         {
-            // The UI painter draws the immediate-mode labels itself; the label painter keeps the toast.
+            // The UI painter draws the immediate-mode labels and the toast itself, in the game's
+            // fonts (the built-in one has no accented letters).
             Overlays.Add(new UiPainter(contentRoot));
-            Overlays.Add(new GuiLabelPainter { DrawLabels = false });
         }
         // The developer's aids go over everything the game draws; each is idle until switched on.
         Overlays.Add(new FrameChartPainter());

@@ -58,6 +58,7 @@ internal sealed class LitShader : IDisposable
         out vec3 fragAmbient;
         out float fragFacing;
         out vec3 fragShadow;
+        out float fragRim;
         #ifdef POINT_LIGHTS
         out vec3 fragNormal;
         #endif
@@ -85,6 +86,8 @@ internal sealed class LitShader : IDisposable
         #endif
             float facing = max(dot(n, -sunDirection), 0.0);
             fragFacing = facing * (0.5 + 0.5 * occlusion);
+            // How edge-on the eye sees the surface here: a veiled shape keeps its outline.
+            fragRim = 1.0 - abs(dot(n, normalize(-fragFromEye)));
             // Looked up a little off the surface, more so where the sun grazes it, so a surface
             // never finds itself in the map (acne) and thin things keep their contact shadows.
             // The light's projection is orthographic, so the map position needs no divide; the
@@ -104,6 +107,7 @@ internal sealed class LitShader : IDisposable
         in vec3 fragAmbient;
         in float fragFacing;
         in vec3 fragShadow;
+        in float fragRim;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunColor;
@@ -187,19 +191,17 @@ internal sealed class LitShader : IDisposable
         }
         #endif
 
-        // A veiled surface leaves out that share of its pixels in an ordered 4x4 pattern: the
-        // player shows through a person or a door in front of the camera, with no sorting.
-        bool veiled()
+        // A veiled surface (a person or a door between the camera and the player) turns to glass:
+        // faint where the eye looks straight at it, denser toward its outline, so that the player
+        // shows through it and its shape still reads. Veil 1 is fully veiled.
+        float veiledAlpha()
         {
-            if (veil <= 0.0) return false;
-            ivec2 p = ivec2(gl_FragCoord.xy) & 3;
-            int bayer[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
-            return (float(bayer[p.y * 4 + p.x]) + 0.5) / 16.0 < veil;
+            float ghost = mix(0.15, 0.7, fragRim * fragRim);
+            return mix(1.0, ghost, veil);
         }
 
         void main()
         {
-            if (veiled()) discard;
         #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
         #else
@@ -218,7 +220,7 @@ internal sealed class LitShader : IDisposable
         #endif
             color += emission;
             if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, distance));
-            finalColor = vec4(toneMap(color), albedo.a);
+            finalColor = vec4(toneMap(color), veil > 0.0 ? albedo.a * veiledAlpha() : albedo.a);
         }
         """;
 
@@ -324,7 +326,7 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _receiveShadows, value, ShaderUniformDataType.Float);
     }
 
-    /// <summary>The share of the next meshes' pixels left out (only sent when it changes).</summary>
+    /// <summary>How far the next meshes are veiled, 0 solid to 1 glass (only sent when it changes).</summary>
     public void SetVeil(float share)
     {
         if (share == _veiling) return;

@@ -44,12 +44,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly EngineColor Untextured = new(0.8f, 0.8f, 0.8f);
 
     // Opaque groups nearest first, so the depth test spares the shading of what they hide;
-    // see-through ones after them, farthest first, so each blends over what lies behind it.
+    // see-through ones after them, farthest first, so each blends over what lies behind it; the
+    // veiled ones last (see DrawVeiled).
     private static readonly Comparison<BatchSet<DrawKey>.Batch> DrawOrder = static (a, b) =>
     {
-        bool clearA = a.Key.SeeThrough, clearB = b.Key.SeeThrough;
-        if (clearA != clearB) return clearA ? 1 : -1;
-        return clearA ? b.Nearest.CompareTo(a.Nearest) : a.Nearest.CompareTo(b.Nearest);
+        int passA = a.Key.Pass, passB = b.Key.Pass;
+        if (passA != passB) return passA.CompareTo(passB);
+        return passA > 0 ? b.Nearest.CompareTo(a.Nearest) : a.Nearest.CompareTo(b.Nearest);
     };
 
     /// <summary>Shadows fade out over the last part of the shadow distance instead of ending at a line.</summary>
@@ -133,24 +134,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lamps.Pick(scene.PointLights, view);
         CollectBatches(scene, view, shadows);
         if (shadows) DrawShadowMap(scene, scene.ShadowDistance);
+        var light = Light(scene, camera);
+        // Before the view, whose glass shows it.
+        DrawMirror(scene, camera, view, light, shadows);
         _scaled.Begin(Math.Clamp(RenderScale, 0.5f, 1f));
 
-        var light = Light(scene, camera);
         Clear(camera, withColour: scene.Sky is null);
         SetMatrices(camera.ViewMatrix, camera.ProjectionMatrix);
         foreach (var shader in _lit) shader.SetLight(light, camera.Transform.Position);
-        _lampVariant = _lamps.Count switch { 0 => 0, 1 => 2, _ => 4 };
-        if (_lampVariant > 0)
-        {
-            for (int i = _lampVariant; i < _lampVariant + 2; i++) _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
-        }
+        SetLampVariant();
         // Sent while the shadow map is still being filled: the depth pass does not read it.
         DrawDepthOnly(_occluders);
         // The sky fills what the opaque meshes left, before the see-through ones blend over it.
-        int seeThrough = FirstSeeThrough();
-        DrawMeshes(shadows, 0, seeThrough);
+        int seeThrough = FirstOfPass(1), veiled = FirstOfPass(2);
+        DrawMeshes(_draws, shadows, 0, seeThrough);
+        DrawMirrorGlass();
         if (scene.Sky is { } sky) _sky.Draw(camera, sky, light);
-        DrawMeshes(shadows, seeThrough, _draws.Count);
+        DrawMeshes(_draws, shadows, seeThrough, veiled);
+        DrawVeiled(shadows, veiled, _draws.Count);
         DrawFlat(scene, camera);
         _scaled.End();
 
@@ -163,6 +164,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         _scaled.Present();
+    }
+
+    // The variant of the lit shader for the lamps the view picked, given their places.
+    private void SetLampVariant()
+    {
+        _lampVariant = _lamps.Count switch { 0 => 0, 1 => 2, _ => 4 };
+        if (_lampVariant == 0) return;
+        for (int i = _lampVariant; i < _lampVariant + 2; i++) _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
     }
 
     private static void SetMatrices(Matrix4x4 view, Matrix4x4 projection)
@@ -229,20 +238,38 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else GlExports.Clear(DepthBit | StencilBit | (withColour ? ColourBit : 0));
     }
 
-    // The draws are sorted opaque first (see DrawOrder).
-    private int FirstSeeThrough()
+    // The draws are sorted by pass (see DrawOrder).
+    private int FirstOfPass(int pass)
     {
         int i = 0;
-        while (i < _draws.Count && !_draws[i].Key.SeeThrough) i++;
+        while (i < _draws.Count && _draws[i].Key.Pass < pass) i++;
         return i;
     }
 
-    private void DrawMeshes(bool shadows, int from, int to)
+    // What stands between the camera and the player is drawn as glass over everything else: its
+    // nearest surfaces go into the depth buffer first, so only they blend over the picture (no
+    // sleeve shows through a body, no body through its clothes), with no sorting of triangles.
+    private void DrawVeiled(bool shadows, int from, int to)
+    {
+        if (from == to) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        for (int i = from; i < to; i++)
+        {
+            var batch = _draws[i];
+            Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), _depthMaterial, batch.Transforms, batch.Count);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        DrawMeshes(_draws, shadows, from, to);
+    }
+
+    private void DrawMeshes(BatchSet<DrawKey> draws, bool shadows, int from, int to)
     {
         int unflushed = 0;
         for (int i = from; i < to; i++)
         {
-            var batch = _draws[i];
+            var batch = draws[i];
             var material = batch.Key.Material;
             // Only what a lamp reaches pays for the lamp term.
             int variant = (material?.MainTexture is null ? 0 : 1) + (batch.Key.LampLit ? _lampVariant : 0);
@@ -306,7 +333,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
                 var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade), _lamps.Reach(centre, radius));
                 _draws.Add(_draws.Find(key, ref tracked.Draw), transform, distance);
-                if (!key.SeeThrough && key.Veil == 0 && (pixels >= LargeOccluderPixels || (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles)))
+                if (key.Pass == 0 && (pixels >= LargeOccluderPixels || (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles)))
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
             if (casts)
@@ -404,20 +431,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadowMap.Dispose();
         _stillMap?.Dispose();
         _liveMap?.Dispose();
+        DisposeMirror();
         _scaled.Dispose();
         _sky.Dispose();
         foreach (var shader in _lit) shader.Dispose();
         _gpu.Dispose();
     }
 
-    // A veiled renderer's fade in a few steps, so that a veil easing in splits few batches.
-    private const int VeilLevels = 8;
+    // A veiled renderer's fade in steps, so that a veil easing in splits few batches.
+    private const int VeilLevels = 16;
 
     private static byte VeilSteps(float fade) => (byte)Math.Clamp((int)MathF.Round(fade * VeilLevels), 0, VeilLevels);
 
     internal readonly record struct DrawKey(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material? Material, bool ReceiveShadows, byte Veil, bool LampLit)
     {
         public bool SeeThrough => Material is { Color.A: < 1f } or { Blended: true };
+
+        /// <summary>0 opaque, 1 see-through, 2 veiled: the order the 3D pass draws them in.</summary>
+        public int Pass => Veil > 0 ? 2 : SeeThrough ? 1 : 0;
     }
 
     // The depth-only passes ignore materials, so meshes share a draw whatever their colour.

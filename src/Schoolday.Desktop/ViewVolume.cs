@@ -22,15 +22,26 @@ internal readonly struct ViewVolume
     public Vector3 Forward => _forward;
 
     public ViewVolume(Camera camera, int screenHeight)
+        : this(camera.Transform.Position, camera.Transform.Rotation, camera.NearClipPlane, camera.FarClipPlane,
+            HalfHeight(camera) * camera.Aspect, HalfHeight(camera), screenHeight)
     {
-        var t = camera.Transform;
-        _eye = t.Position;
-        _right = t.Right;
-        _up = t.Up;
-        _forward = t.Forward;
-        _near = camera.NearClipPlane;
-        _far = camera.FarClipPlane;
-        float tanY = MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f), tanX = tanY * camera.Aspect;
+    }
+
+    private static float HalfHeight(Camera camera) => MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f);
+
+    /// <summary>
+    /// A view from <paramref name="eye"/> turned by <paramref name="rotation"/>, reaching
+    /// <paramref name="tanX"/> and <paramref name="tanY"/> to each side per metre ahead, drawn
+    /// <paramref name="screenHeight"/> pixels high.
+    /// </summary>
+    public ViewVolume(Vector3 eye, Quaternion rotation, float near, float far, float tanX, float tanY, int screenHeight)
+    {
+        _eye = eye;
+        _right = Vector3.Transform(Vector3.UnitX, rotation);
+        _up = Vector3.Transform(Vector3.UnitY, rotation);
+        _forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        _near = near;
+        _far = far;
         float lengthX = MathF.Sqrt(1f + tanX * tanX), lengthY = MathF.Sqrt(1f + tanY * tanY);
         (_sideX, _sideZ) = (1f / lengthX, tanX / lengthX);
         (_topY, _topZ) = (1f / lengthY, tanY / lengthY);

@@ -64,7 +64,7 @@ public sealed class GameRunner
         try
         {
             Settings = DeploymentSettings.Load(Path.Combine(ContentRoot, DeploymentSettings.FileName), _options.Settings);
-            if (Settings.FirstProblem(SettingRules.All) is { } problem) throw new FormatException(problem);
+            if (Settings.FirstProblem(SettingRules.For(ContentRoot)) is { } problem) throw new FormatException(problem);
         }
         catch (ContentException e)
         {

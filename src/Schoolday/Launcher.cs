@@ -1,6 +1,7 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
+using Schoolday.Engine.Text;
 
 namespace Schoolday;
 
@@ -39,8 +40,9 @@ public static class Launcher
         string? made = keepPlans is null ? null : Path.GetFullPath(keepPlans) + AtomicFile.TemporaryMark + Environment.ProcessId;
         var validator = ContentValidator.Standard();
         Game.Interaction.LevelContentChecks.AddTo(validator);
+        StringTableCheck.AddTo(validator, Game.Util.GameText.All);
         validator.AddKind("", DeploymentSettings.FileName, static (content, path) =>
-            DeploymentSettings.Check(content.FullPath(path), content.DisplayPath(content.FullPath(path)), SettingRules.All));
+            DeploymentSettings.Check(content.FullPath(path), content.DisplayPath(content.FullPath(path)), SettingRules.For(content.Root)));
         var errors = validator.Validate(folder, made is null ? null : new PlanCache(made));
         foreach (var e in errors) error.WriteLine(e);
         if (made is not null && !PutPlansInPlace(made, keepPlans!, keep: errors.Count == 0, error)) return ExitCode.BadInput;

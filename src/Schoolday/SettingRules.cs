@@ -1,4 +1,5 @@
 using Schoolday.Engine.Scenes;
+using Schoolday.Engine.Text;
 
 namespace Schoolday;
 
@@ -23,4 +24,12 @@ internal static class SettingRules
         SettingRule.Number("more_apps_timeout_seconds", 0.1, 120),
         SettingRule.DataFileName("more_apps_cache_file"),
     ];
+
+    /// <summary>Every rule, with the languages a content folder ships (and the pseudo-language) for language=.</summary>
+    public static SettingRule[] For(string contentRoot)
+    {
+        var strings = Strings.Load(contentRoot, null);
+        var codes = strings.Tables.Select(t => t.Language).Order(StringComparer.Ordinal).ToArray();
+        return [.. All, new SettingRule(Strings.Setting, "one of " + string.Join(", ", codes), strings.Knows)];
+    }
 }

@@ -32,6 +32,10 @@ public sealed class ShadowTests(WindowFixture fixture)
         box.ShadowCasting = ShadowCasting.ShadowsOnly;
         Assert.True(Contrast("shadow-only") > 0.4f, "a shadows-only box still casts");
         Assert.Equal(0, Pixels.Find(fixture.Shoot(world, "shadow-only-2", 1), Pixels.Reddish).Count);
+        // Veiled (it stands between the camera and the player), it turns to glass but keeps its shadow.
+        box.ShadowCasting = ShadowCasting.On;
+        box.Fade = 1f;
+        Assert.True(Contrast("shadow-veiled") > 0.4f, "a veiled box still casts");
     }
 
     // The shadows of what stands still are kept from frame to frame: they must follow it when it moves.

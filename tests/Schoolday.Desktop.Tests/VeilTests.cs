@@ -8,12 +8,14 @@ namespace Schoolday.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class VeilTests(WindowFixture fixture)
 {
-    // A red box in front of a blue one: solid it hides the blue; veiled, the blue shows through
-    // about as many of its pixels as the veil leaves out.
+    // A red box in front of a blue one, seen face on: solid it hides the blue; veiled, the blue
+    // shows through it evenly (glass, not a pattern of holes), tinted by the box; between the two
+    // the box eases in.
     [WindowTheory]
-    [InlineData(0f, 0f, 0.02f)]
-    [InlineData(0.7f, 0.6f, 0.8f)]
-    public void A_veiled_mesh_lets_what_is_behind_it_show_through_its_share_of_pixels(float fade, float lowest, float highest)
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void A_veiled_mesh_turns_to_even_glass(float fade)
     {
         using var world = fixture.NewWorld();
         world.GetSystem<RenderSystem>().AmbientColor = new Color(1.2f, 1.2f, 1.2f);
@@ -27,15 +29,23 @@ public sealed class VeilTests(WindowFixture fixture)
         var shot = fixture.Shoot(world, $"veil-{fade:0.0}");
 
         // The middle of the front box, well inside its edges.
-        int blue = 0, all = 0;
+        float red = 0f, blue = 0f, lowest = float.PositiveInfinity, highest = float.NegativeInfinity;
         for (int y = 340; y < 380; y++)
         {
-            for (int x = 620; x < 660; x++, all++)
+            for (int x = 620; x < 660; x++)
             {
-                if (Pixels.Bluish(shot.GetPixel(x, y))) blue++;
+                var c = shot.GetPixel(x, y);
+                red += c.R;
+                blue += c.B;
+                lowest = MathF.Min(lowest, c.B);
+                highest = MathF.Max(highest, c.B);
             }
         }
-        float share = blue / (float)all;
-        Assert.InRange(share, lowest, highest);
+        red /= 1600f;
+        blue /= 1600f;
+        Assert.True(highest - lowest < 0.05f, $"fade {fade}: the veil is uneven, blue {lowest:0.00} to {highest:0.00}");
+        if (fade == 0f) Assert.True(red > 0.5f && blue < 0.05f, $"solid: red {red:0.00}, blue {blue:0.00}");
+        if (fade == 1f) Assert.True(blue > 0.6f && red is > 0.05f and < 0.4f, $"veiled: red {red:0.00}, blue {blue:0.00}");
+        if (fade == 0.5f) Assert.True(blue is > 0.2f and < 0.7f && red > 0.2f, $"half veiled: red {red:0.00}, blue {blue:0.00}");
     }
 }

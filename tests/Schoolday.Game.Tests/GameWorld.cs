@@ -25,22 +25,23 @@ internal sealed class GameWorld : WorldFixture
     /// <param name="icmpRefused">The machine refuses ICMP, as many desktops do, so pings take the fallback.</param>
     /// <param name="pings">Sends the pings instead of the machine (null: the machine's).</param>
     /// <param name="contentRoot">Content to run on instead of the repository's.</param>
+    /// <param name="systemLanguage">The language tag the system is set to ("": none, whatever the machine running the tests says).</param>
     public GameWorld(int seed = 1, bool offline = false, PreferenceStore? prefs = null,
         DeploymentSettings? settings = null, Action<ProcessStartInfo>? openLink = null, bool icmpRefused = false, Action<Ping>? pings = null,
-        string? contentRoot = null)
-        : this(Path.Combine(Path.GetTempPath(), "schoolday-tests", Guid.NewGuid().ToString("N")), seed, offline, prefs, settings, openLink, icmpRefused, pings, contentRoot ?? ContentRoot)
+        string? contentRoot = null, string systemLanguage = "")
+        : this(Path.Combine(Path.GetTempPath(), "schoolday-tests", Guid.NewGuid().ToString("N")), seed, offline, prefs, settings, openLink, icmpRefused, pings, contentRoot ?? ContentRoot, systemLanguage)
     {
     }
 
     private GameWorld(string dataFolder, int seed, bool offline, PreferenceStore? prefs, DeploymentSettings? settings,
-        Action<ProcessStartInfo>? openLink, bool icmpRefused, Action<Ping>? pings, string contentRoot)
+        Action<ProcessStartInfo>? openLink, bool icmpRefused, Action<Ping>? pings, string contentRoot, string systemLanguage)
         : base(new WorldOptions { Schedule = PackageSchedule.Frame, Seed = seed, Log = new EngineLog { Console = false }, ContentRoot = contentRoot })
     {
         _dataFolder = dataFolder;
         if (prefs is not null) World.Prefs = prefs;
         World.Application = new Application(new ApplicationOptions
         {
-            DataFolder = dataFolder, Offline = offline, Log = World.Log, StartOpener = openLink, PingSender = pings,
+            DataFolder = dataFolder, Offline = offline, Log = World.Log, StartOpener = openLink, PingSender = pings, SystemLanguage = systemLanguage,
             IcmpEcho = icmpRefused ? (_, _) => throw new PingException("ICMP is not allowed here", new SocketException((int)SocketError.AccessDenied)) : null,
         });
         if (settings is not null) World.Settings = settings;

@@ -4,6 +4,7 @@ using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
+using Schoolday.Engine.UI;
 using Schoolday.Game.Flow;
 using Schoolday.Scripting;
 
@@ -121,6 +122,19 @@ public sealed class LiveReloadTests : IDisposable
         Write(ProbePrefab, Probe("[0, 1, 0]"));
         Assert.True(FramesUntil(game, () => reload.Notice is null), "fixing the file clears the notice");
         Assert.Equal(new Color(0f, 1f, 0f), probe.GetComponent<SpriteRenderer>()!.Color);
+    }
+
+    [Fact]
+    public void A_saved_string_table_relabels_the_running_level()
+    {
+        using var game = Start();
+        var pause = game.Get<TextLabel>("HUD/PausePanel/Card/Title");
+        Assert.Equal("Paused", pause.text);
+
+        Write("strings/en.yaml", Read("strings/en.yaml").Replace("hud.paused: \"Paused\"", "hud.paused: \"Holding on\"", StringComparison.Ordinal));
+
+        Assert.True(FramesUntil(game, () => pause.text == "Holding on"), "the saved words reach the label");
+        Assert.Contains("Live reload: the string tables read again", game.Log.Messages());
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

@@ -16,13 +16,23 @@ namespace Schoolday.Tests;
 /// Every level played through with the camera watched in every frame of normal play (the close-ups
 /// of dialogues, chores and cutscenes, and the car's camera, are their own shots): the camera
 /// stays clear of the player's head, nothing solid and nobody stands between them unless it is
-/// veiled, the whole player is on screen, nobody stands inside her, and the walking controls show
-/// while she may walk. In every frame of a chore's taps, a dialogue or a cutscene they are off the
-/// screen.
+/// veiled, the whole player is on screen, the view looks at her as a third-person camera does (in
+/// the kitchen, the classroom and the school corridor too, not down onto her head), nobody stands
+/// inside her, and the walking controls show while she may walk. In every frame of a chore's taps,
+/// a dialogue or a cutscene they are off the screen.
 /// </summary>
 public sealed class CameraFramingPlaythroughTests
 {
     public const float NearestToHead = 1.6f;
+
+    /// <summary>Degrees below level the view may look for all but a few moments (a wall close behind her as a level sets the view).</summary>
+    public const float SteepPitch = 55f;
+
+    /// <summary>Degrees below level the view never looks: beyond it a player sees the top of her head.</summary>
+    public const float SteepestPitch = 70f;
+
+    /// <summary>The share of a level's frames that may look down more steeply than <see cref="SteepPitch"/>.</summary>
+    public const float SteepShare = 0.1f;
 
     [Theory]
     [InlineData(0, "first-levels.yaml")]     // wake up, then brushing in place
@@ -51,6 +61,8 @@ public sealed class CameraFramingPlaythroughTests
 
         Assert.True(code == 0, error.ToString());
         Assert.True(watch.FilmedFrames > 60, $"only {watch.FilmedFrames} frames of normal play were filmed");
+        Assert.True(watch.SteepFrames <= SteepShare * watch.FilmedFrames,
+            $"{watch.SteepFrames} of {watch.FilmedFrames} frames look down more steeply than {SteepPitch} degrees");
         Assert.True(watch.Faults.Count == 0, $"{watch.Faults.Count} faulty frames (nearest {watch.Nearest:0.00} m), the first ones:\n"
             + string.Join("\n", watch.Faults.Take(12)));
     }
@@ -64,6 +76,9 @@ public sealed class CameraFramingPlaythroughTests
         public List<string> Faults { get; } = new();
 
         public int FilmedFrames { get; private set; }
+
+        /// <summary>Frames whose view looks down more steeply than <see cref="SteepPitch"/>.</summary>
+        public int SteepFrames { get; private set; }
 
         public float Nearest { get; private set; } = float.PositiveInfinity;
 
@@ -84,6 +99,10 @@ public sealed class CameraFramingPlaythroughTests
             Vector3 eye = camera.Transform.Position, head = framing.Head;
             string when = $"{world.Time.RealTime:0.00} s, activity {ActivityManager.Instance.currentActivityNum}, player at {Rounded(player.Transform.Position)}, camera at {Rounded(eye)}";
 
+            // A third-person view, not the top of her head: in a small room the rig swings to a corner.
+            float pitch = MathF.Asin(Math.Clamp(-camera.Transform.Forward.Y, -1f, 1f)) * (180f / MathF.PI);
+            if (pitch > SteepPitch) SteepFrames++;
+            if (pitch > SteepestPitch) Faults.Add($"{when}: the camera looks {pitch:0} degrees down");
             float distance = Vector3.Distance(eye, head);
             Nearest = MathF.Min(Nearest, distance);
             if (distance < NearestToHead) Faults.Add($"{when}: {distance:0.00} m from her head");

@@ -132,6 +132,7 @@ public sealed class LauncherTests
     [InlineData(new[] { "--headless", "--set", "developer_fps=7" }, "schoolday: setting 'developer_fps' (--set) is '7', not true or false")]
     [InlineData(new[] { "--headless", "--set", "more_apps_timeout_seconds=NaN" }, "schoolday: setting 'more_apps_timeout_seconds' (--set) is 'NaN', not a number from 0.1 to 120")]
     [InlineData(new[] { "--headless", "--set", "more_apps_cache_file=/tmp/apps.json" }, "schoolday: setting 'more_apps_cache_file' (--set) is '/tmp/apps.json', not the name of a file in the data folder (no folder part)")]
+    [InlineData(new[] { "--headless", "--set", "language=fr" }, "schoolday: setting 'language' (--set) is 'fr', not one of en, pseudo")]   // the fixture content ships no table beyond the English fallback
     public void BadInputIsOneLineAndExit1(string[] args, string expected)
     {
         using var run = new RunFixture();

@@ -73,7 +73,7 @@ public sealed class SneakPastTeacherPlaythroughTests
         Assert.False(Active(retried, School + "/Failed"));
         Assert.True(Active(retried, School + "/Teacher"));
         Assert.Equal(1f, retried.GetProperty("timeScale").GetSingle());
-        Assert.True(Vector3.Distance(Position(retried, "Player"), SchoolOrigin + new Vector3(-6.5f, 0f, 15.2f)) < 0.1f);
+        Assert.True(Vector3.Distance(Position(retried, "Player"), SchoolOrigin + new Vector3(-6.0f, 0f, 14.7f)) < 0.1f);
         Assert.Equal(2, log.Count(l => l == "SneakPastTeacher Activity Start"));
     }
 

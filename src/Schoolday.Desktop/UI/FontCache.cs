@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Scenes;
+using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Desktop.UI;
@@ -13,8 +14,6 @@ namespace Schoolday.Desktop.UI;
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    private static readonly int[] Codepoints = BuildCodepoints();
-
     private const int MaxPixelSize = 512;
 
     private readonly string? _contentRoot;
@@ -22,10 +21,12 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<(string Path, int Size), Font> _fonts = new();
     private readonly Dictionary<string, string?> _resolved = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
+    private readonly int[] _codepoints;
 
     public FontCache(string? contentRoot, EngineLog? log)
     {
         _contentRoot = contentRoot;
+        _codepoints = BuildCodepoints(Strings.Load(contentRoot, log).Codepoints());
         _log = log;
         var path = contentRoot is null ? null : Path.Combine(contentRoot, TextLabel.DefaultFont);
         if (path is not null && File.Exists(path)) _defaultPath = path;
@@ -47,7 +48,7 @@ internal sealed class FontCache : IDisposable
         // atlas past this many pixels would take more memory than the text is worth.
         int size = Math.Clamp(pixelSize <= 16 ? pixelSize : (pixelSize + 3) / 4 * 4, 1, MaxPixelSize);
         if (_fonts.TryGetValue((path, size), out var font)) return font;
-        font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {
             _log?.Error($"Font '{path}' could not be loaded; using the built-in font");
@@ -91,13 +92,14 @@ internal sealed class FontCache : IDisposable
         _fonts.Clear();
     }
 
-    // Latin-1 plus the typographic punctuation that dialogue text uses.
-    private static int[] BuildCodepoints()
+    // Latin-1, the typographic punctuation that dialogue text uses, and every character of the
+    // string tables (the accents of each language and of the pseudo-language).
+    private static int[] BuildCodepoints(IEnumerable<int> tables)
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x20AC]);
-        return list.ToArray();
+        var set = new SortedSet<int>(tables.Where(c => c >= 32));
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 160; c < 256; c++) set.Add(c);
+        set.UnionWith([0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x20AC]);
+        return set.ToArray();
     }
 }

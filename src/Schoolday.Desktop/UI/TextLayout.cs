@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Schoolday.Engine.UI;
 
 namespace Schoolday.Desktop.UI;
 
@@ -8,16 +9,14 @@ namespace Schoolday.Desktop.UI;
 /// </summary>
 internal sealed class TextLayout
 {
-    public readonly record struct Line(int Start, int Length, float Width);
-
-    private readonly List<Line> _lines = new(4);
+    private readonly List<TextLine> _lines = new(4);
     private string? _text;
     private float _size;
     private float _maxWidth;
     private uint _fontTexture;
     private bool _wrap;
 
-    public IReadOnlyList<Line> Lines => _lines;
+    public IReadOnlyList<TextLine> Lines => _lines;
 
     /// <summary>Frame in which the owner last drew it (unused layouts are dropped).</summary>
     public int LastUsed;
@@ -30,39 +29,12 @@ internal sealed class TextLayout
         _maxWidth = maxWidth;
         _wrap = wrap;
         _fontTexture = font.Texture.Id;
-        _lines.Clear();
-
-        int paragraph = 0;
-        while (paragraph <= text.Length)
-        {
-            int end = text.IndexOf('\n', paragraph);
-            if (end < 0) end = text.Length;
-            Break(writer, font, text, paragraph, end, size, wrap ? maxWidth : float.PositiveInfinity);
-            paragraph = end + 1;
-        }
+        var width = new RaylibWidth(writer, font, size);
+        TextWrap.Break(text, maxWidth, wrap, ref width, _lines);
     }
 
-    // Greedy word wrap: a line takes words while they fit; a word wider than the line stands alone.
-    private void Break(TextDrawer writer, Font font, string text, int start, int end, float size, float maxWidth)
+    private readonly struct RaylibWidth(TextDrawer writer, Font font, float size) : ITextWidth
     {
-        int lineStart = start, lineEnd = start;
-        float lineWidth = 0f;
-        int word = start;
-        while (word < end)
-        {
-            int wordEnd = text.IndexOf(' ', word, end - word);
-            if (wordEnd < 0) wordEnd = end;
-            float width = writer.Measure(font, text.AsSpan(lineStart, wordEnd - lineStart), size).X;
-            if (width > maxWidth && lineEnd > lineStart)
-            {
-                _lines.Add(new Line(lineStart, lineEnd - lineStart, lineWidth));
-                lineStart = word;
-                width = writer.Measure(font, text.AsSpan(lineStart, wordEnd - lineStart), size).X;
-            }
-            lineEnd = wordEnd;
-            lineWidth = width;
-            word = wordEnd + 1;
-        }
-        _lines.Add(new Line(lineStart, lineEnd - lineStart, lineWidth));
+        public float Width(ReadOnlySpan<char> text) => writer.Measure(font, text, size).X;
     }
 }

@@ -49,6 +49,7 @@ public sealed unsafe class UiPainter : IOverlayPainter, IDisposable
             Unclip();
         }
         DrawGuiLabels(world.Gui);
+        DrawToast(world);
         if (_frame % PruneEveryFrames == 0) PruneLayouts();
     }
 
@@ -128,7 +129,7 @@ public sealed unsafe class UiPainter : IOverlayPainter, IDisposable
         layout.LastUsed = _frame;
         layout.Update(_writer, font, text, pixels, r.Width, label.wrap);
 
-        float lineHeight = pixels * 1.15f;
+        float lineHeight = pixels * TextWrap.LineSpacing;
         var lines = layout.Lines;
         float height = lines.Count * lineHeight;
         int column = (int)label.alignment % 3, row = (int)label.alignment / 3;
@@ -154,6 +155,15 @@ public sealed unsafe class UiPainter : IOverlayPainter, IDisposable
             var position = new Vector2(MathF.Round(label.X + (label.Width - width) * 0.5f), MathF.Round(label.Y));
             _writer.Draw(font, label.Text, position, label.FontSize, ToRay(label.Color, 1f));
         }
+    }
+
+    private void DrawToast(World world)
+    {
+        if (!GuiLabelPainter.TryToast(world, out var text, out float alpha)) return;
+        var font = _fonts.Get("", GuiLabelPainter.ToastFontSize);
+        var box = GuiLabelPainter.ToastBox(world, _writer.Measure(font, text, GuiLabelPainter.ToastFontSize).X, alpha);
+        var at = new Vector2(box.X + GuiLabelPainter.ToastPadding, box.Y + GuiLabelPainter.ToastPadding);
+        _writer.Draw(font, text, at, GuiLabelPainter.ToastFontSize, GuiLabelPainter.ToastText(alpha));
     }
 
     private void Clip(in UiDrawItem item)

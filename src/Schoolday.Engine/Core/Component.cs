@@ -37,6 +37,9 @@ public abstract class Component
     /// <summary>True for components that lay their object out on the screen (its moves then concern the UI).</summary>
     internal virtual bool PlacesOnScreen => false;
 
+    /// <summary>Runs once when the build that made the component ends, before any creation callback, active or not.</summary>
+    internal virtual void OnBuilt() { }
+
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace Schoolday.Engine.Core;
 
 /// <summary>
@@ -8,7 +10,36 @@ namespace Schoolday.Engine.Core;
 public static class ContentFile
 {
     /// <summary>The bytes, or an <see cref="InvalidDataException"/> saying why there are none (without the file's name).</summary>
-    public static byte[] ReadBytes(string fullPath, long maxBytes)
+    public static byte[] ReadBytes(string fullPath, long maxBytes) => Read(fullPath, maxBytes, static (stream, length) =>
+    {
+        var bytes = new byte[length];
+        int read = 0;
+        while (read < bytes.Length)
+        {
+            int n = stream.Read(bytes, read, bytes.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        return read == bytes.Length ? bytes : bytes[..read];
+    });
+
+    /// <summary>The SHA-256 of the bytes, read in pieces under the same bound and with the same errors as <see cref="ReadBytes"/>.</summary>
+    public static byte[] Sha256(string fullPath, long maxBytes) => Read(fullPath, maxBytes, static (stream, length) =>
+    {
+        // No more than the length the file had when it was checked, as a read of its bytes takes.
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> piece = stackalloc byte[16 * 1024];
+        for (long left = length; left > 0;)
+        {
+            int n = stream.Read(piece[..(int)Math.Min(piece.Length, left)]);
+            if (n == 0) break;
+            hash.AppendData(piece[..n]);
+            left -= n;
+        }
+        return hash.GetHashAndReset();
+    });
+
+    private static T Read<T>(string fullPath, long maxBytes, Func<FileStream, long, T> read)
     {
         try
         {
@@ -18,15 +49,7 @@ public static class ContentFile
             if (length == 0) throw new InvalidDataException("the file is empty or not a regular file");
             if (length > maxBytes) throw new InvalidDataException($"the file has {length:N0} bytes; at most {maxBytes:N0} are read");
             using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            var bytes = new byte[length];
-            int read = 0;
-            while (read < bytes.Length)
-            {
-                int n = stream.Read(bytes, read, bytes.Length - read);
-                if (n == 0) break;
-                read += n;
-            }
-            return read == bytes.Length ? bytes : bytes[..read];
+            return read(stream, length);
         }
         catch (Exception e) when (e is IOException and not (FileNotFoundException or DirectoryNotFoundException) or UnauthorizedAccessException)
         {

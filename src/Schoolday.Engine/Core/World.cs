@@ -188,6 +188,11 @@ public sealed partial class World : IDisposable
         if (--_building > 0) return;
         for (int i = 0; i < _built.Count; i++)
         {
+            var components = _built[i].Components;
+            for (int c = 0; c < components.Count; c++) components[c].OnBuilt();
+        }
+        for (int i = 0; i < _built.Count; i++)
+        {
             var obj = _built[i];
             if (!obj.AwaitingActivation) continue;
             obj.AwaitingActivation = false;

@@ -10,8 +10,10 @@ namespace Schoolday.Engine.Physics;
 /// <summary>
 /// A collision shape on a scene object; a trigger collider raises enter and leave instead of
 /// colliding. A collider belongs to the nearest enabled <see cref="RigidBody"/> on its object or an
-/// ancestor; without one it is static and follows its object's transform when that moves. Shape
-/// properties may change at run time: the shape is rebuilt.
+/// ancestor; without one it is static and follows its object's transform when that moves: in the
+/// next physics step it travels there as a kinematic body (a long move places it there at once),
+/// so that a moving collider meets other things as a moving body does. Shape properties may
+/// change at run time: the shape is rebuilt.
 /// </summary>
 public abstract class Collider : Behaviour
 {

@@ -11,10 +11,11 @@ namespace Schoolday.Engine.Physics;
 
 /// <summary>
 /// The physics simulation of a world (Jitter2). Each physics step it places kinematic bodies and
-/// static colliders where their transforms are, steps the simulation, writes the dynamic bodies'
-/// positions and rotations back into their transforms and raises trigger enter and leave. Queries
-/// (rays, lines, sphere casts, overlaps) live in the other half of this class. Everything runs on
-/// the world's thread.
+/// colliders without a body where their transforms are, steps the simulation, writes the dynamic
+/// bodies' positions and rotations back into their transforms and raises trigger enter and leave.
+/// A collider without a body that a script moves travels to its new pose during the step as a
+/// kinematic body (see <see cref="MaxGlideDistance"/>). Queries (rays, lines, sphere casts,
+/// overlaps) live in the other half of this class. Everything runs on the world's thread.
 /// </summary>
 public sealed partial class PhysicsSystem : WorldSystem
 {
@@ -23,6 +24,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly List<RigidBody> _bodies = new();
     private readonly HashSet<ColliderPair> _ignored = new();
     private readonly List<Collider> _reattach = new();
+    private readonly List<Collider> _gliding = new();
     private readonly TriggerTracker _triggers;
     private bool _unloading;
 
@@ -31,6 +33,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         _triggers = new TriggerTracker(_simulation.NarrowPhaseFilter);
         _simulation.NarrowPhaseFilter = _triggers;
         _simulation.BroadPhaseFilter = new IgnoredPairFilter(this);
+        _simulation.DynamicTree.Filter = MayTouch;
         _sweepPre = PreFilter;
         _sweepPostNearest = SweepPostNearest;
         _sweepPostAll = SweepPostAll;
@@ -48,6 +51,17 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     /// <summary>Rigid bodies taking part in the simulation.</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>
+    /// How far a collider without a body may be moved in one physics step and still travel there
+    /// as a kinematic body: the broadphase then keeps it in place and updates it only when it
+    /// leaves its margin, where placing it would re-insert it each step. A longer move (a spawn, a
+    /// warp) places it at once, so that it does not sweep through what lies between at speed.
+    /// </summary>
+    internal float MaxGlideDistance { get; set; } = 0.25f;
+
+    /// <summary>The largest turn in radians in one step that a moving collider travels; see <see cref="MaxGlideDistance"/>.</summary>
+    internal float MaxGlideAngle { get; set; } = 0.35f;
 
     internal JWorld Simulation => _simulation;
 
@@ -74,7 +88,9 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         _unloading = false;
         PushTransforms(step);
+        _triggers.BeginStep();
         _simulation.Step(step, multiThread: false);
+        StopGliding();
         PullTransforms();
         _triggers.Update(World);
     }
@@ -88,7 +104,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (_colliders[i].OwnsBody) SyncStatic(_colliders[i]);
+            if (_colliders[i].OwnsBody) SyncStatic(_colliders[i], step: 0f);
         }
     }
 
@@ -312,19 +328,60 @@ public sealed partial class PhysicsSystem : WorldSystem
         collider.OwnsBody = false;
     }
 
-    private void SyncStatic(Collider collider)
+    // Brings a collider that owns its body to its transform: within a step (step > 0) by velocity
+    // when the move is short, otherwise by placing the body there.
+    private void SyncStatic(Collider collider, float step)
     {
         var t = collider.Transform;
+        // A new scale rebuilds the shapes, on a body placed where the transform is.
+        if (t.LossyScale != collider.SyncedScale)
+        {
+            Rebuild(collider);
+            return;
+        }
         Vector3 p = t.Position;
         Quaternion r = t.Rotation;
-        if (p != collider.SyncedPosition || r != collider.SyncedRotation)
+        if (p == collider.SyncedPosition && r == collider.SyncedRotation) return;
+        var body = collider.Body!;
+        if (step > 0f && Glide(body, p, r, step)) _gliding.Add(collider);
+        else
         {
-            collider.Body!.Position = p;
-            collider.Body.Orientation = r;
-            collider.SyncedPosition = p;
-            collider.SyncedRotation = r;
+            // Placing the body updates its broadphase entry at once; a kinematic one is at rest here.
+            body.Position = p;
+            body.Orientation = r;
         }
-        if (t.LossyScale != collider.SyncedScale) Rebuild(collider);
+        collider.SyncedPosition = p;
+        collider.SyncedRotation = r;
+    }
+
+    // Gives the body the velocities that carry it from its pose to the target in one step. The
+    // integration is exact for a constant velocity, and measuring from the body's own pose keeps
+    // rounding from adding up.
+    private bool Glide(JBody body, Vector3 position, Quaternion rotation, float step)
+    {
+        Vector3 move = position - (Vector3)body.Position;
+        Quaternion turn = rotation * Quaternion.Conjugate(body.Orientation);
+        if (turn.W < 0f) turn = Quaternion.Negate(turn);
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        float sine = axis.Length();
+        float angle = 2f * MathF.Atan2(sine, turn.W);
+        if (move.LengthSquared() > MaxGlideDistance * MaxGlideDistance || angle > MaxGlideAngle) return false;
+        if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
+        body.Velocity = move / step;
+        body.AngularVelocity = sine > 0f ? axis * (angle / (sine * step)) : Vector3.Zero;
+        return true;
+    }
+
+    // A moving collider stands still between steps, at the pose its transform had.
+    private void StopGliding()
+    {
+        for (int i = 0; i < _gliding.Count; i++)
+        {
+            var body = _gliding[i].Body!;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        _gliding.Clear();
     }
 
     private void PushTransforms(float step)
@@ -361,7 +418,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (_colliders[i].OwnsBody) SyncStatic(_colliders[i]);
+            if (_colliders[i].OwnsBody) SyncStatic(_colliders[i], step);
         }
     }
 
@@ -386,6 +443,14 @@ public sealed partial class PhysicsSystem : WorldSystem
             rb.SyncedRotation = t.Rotation;
         }
     }
+
+    // Only a pair with a dynamic body in it can collide or overlap a trigger (the simulation skips
+    // the others in its narrow phase): keeping the rest out of the pair list spares a crowd of
+    // moving colliders from visiting each other and the floor under them every step.
+    private static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        JWorld.DefaultDynamicTreeFilter(a, b)
+        && (a is not RigidBodyShape first || b is not RigidBodyShape second
+            || first.RigidBody.MotionType == MotionType.Dynamic || second.RigidBody.MotionType == MotionType.Dynamic);
 
     /// <summary>Rejects the pairs that <see cref="IgnoreCollision"/> switched off.</summary>
     private sealed class IgnoredPairFilter(PhysicsSystem system) : IBroadPhaseFilter

@@ -9,7 +9,8 @@ namespace Schoolday.Engine.Physics;
 /// Turns overlaps that involve a trigger collider into enter and leave callbacks. The narrow phase
 /// reports each overlapping pair (and gets no contact back); after the step the reported set is
 /// compared with the pairs already inside. Jitter does not test pairs whose bodies all sleep, so
-/// such a pair stays inside until one of them wakes.
+/// such a pair stays inside until one of them wakes; one that a step wakes (something ran into
+/// it) was not tested in that step either.
 /// </summary>
 internal sealed class TriggerTracker : INarrowPhaseFilter
 {
@@ -22,6 +23,7 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     private readonly List<ColliderPair> _entered = new();
     private readonly List<ColliderPair> _left = new();
     private readonly List<ColliderPair> _ending = new();
+    private readonly HashSet<ColliderPair> _resting = new();
 
     public TriggerTracker(INarrowPhaseFilter? inner)
     {
@@ -45,6 +47,16 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
         return false;
     }
 
+    /// <summary>Notes the pairs inside whose bodies all sleep as a step begins: the step does not test them.</summary>
+    public void BeginStep()
+    {
+        _resting.Clear();
+        foreach (var pair in _inside)
+        {
+            if (!(pair.First.Body?.IsActive ?? false) && !(pair.Second.Body?.IsActive ?? false)) _resting.Add(pair);
+        }
+    }
+
     /// <summary>Compares this step's overlaps with the pairs inside and raises the callbacks.</summary>
     public void Update(World world)
     {
@@ -55,8 +67,7 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
         foreach (var pair in _inside)
         {
             if (_touching.Contains(pair)) continue;
-            bool asleep = !(pair.First.Body?.IsActive ?? false) && !(pair.Second.Body?.IsActive ?? false);
-            if (asleep && pair.First.IsTrigger | pair.Second.IsTrigger) _touching.Add(pair);
+            if (_resting.Contains(pair) && pair.First.IsTrigger | pair.Second.IsTrigger) _touching.Add(pair);
             else _left.Add(pair);
         }
         (_inside, _touching) = (_touching, _inside);

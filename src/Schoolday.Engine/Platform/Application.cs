@@ -36,7 +36,13 @@ public class Application
         PackageIdentifier = options.PackageIdentifier;
         Log = options.Log ?? new EngineLog();
         _pingSender = options.PingSender ?? new IcmpPinger(Log, options.ProbeTcpPort, options.IcmpEcho).Send;
+        _systemLanguage = options.SystemLanguage;
     }
+
+    private string? _systemLanguage;
+
+    /// <summary>The language the system is set to, as a tag ("es-MX"); "" when it has none.</summary>
+    public string SystemLanguage => _systemLanguage ??= Engine.Platform.SystemLanguage.Read(Log);
 
     public EngineLog Log { get; }
 

@@ -36,6 +36,9 @@ public sealed class ApplicationOptions
     /// <summary>The program that opens links, given the link as its one argument; null: the system's (xdg-open, open, explorer.exe).</summary>
     public string? OpenerProgram { get; init; }
 
+    /// <summary>The system's language tag ("es-MX"); null: read from the system (<see cref="Platform.SystemLanguage"/>).</summary>
+    public string? SystemLanguage { get; init; }
+
     /// <summary>Starts the operating system's link opener; null: starts the process. Tests record it instead.</summary>
     public Action<ProcessStartInfo>? StartOpener { get; init; }
 }

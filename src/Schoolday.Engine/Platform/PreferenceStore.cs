@@ -154,11 +154,14 @@ public class PreferenceStore : IDisposable, IFrameService
         }
     }
 
-    /// <summary>What the player is told while progress cannot be saved.</summary>
-    public const string NotSavedNotice = "Your progress could not be saved (is the disk full?). The game keeps it and tries again.";
+    /// <summary>What the player is told while progress cannot be saved (a string id).</summary>
+    public const string NotSavedNotice = "@toast.progress_not_saved";
 
-    /// <summary>What the player is told when it is saved again.</summary>
-    public const string SavedAgainNotice = "Your progress is saved again.";
+    /// <summary>What the player is told when it is saved again (a string id).</summary>
+    public const string SavedAgainNotice = "@toast.progress_saved_again";
+
+    /// <summary>The string ids the store shows, for the tables' checks.</summary>
+    public static readonly string[] NoticeIds = [NotSavedNotice[1..], SavedAgainNotice[1..]];
 
     // While saving fails the notice comes back now and then, so a player who looked away sees it.
     private static readonly long NoticeInterval = Stopwatch.Frequency * 60;

@@ -1,4 +1,5 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Text;
 
 namespace Schoolday.Engine.Platform;
 
@@ -34,12 +35,17 @@ public sealed class ToastNotifier : WorldSystem
     /// <summary>Seconds the current toast stays up in all.</summary>
     public float ShowFor => _showFor;
 
-    /// <summary>Shows a text for the short or long duration once the toasts before it are gone.</summary>
+    /// <summary>
+    /// Shows a text for the short or long duration once the toasts before it are gone. A string id
+    /// ("@toast.no_video") shows in the player's language; the log line gives it in English.
+    /// </summary>
     public void Show(string text, ToastDuration duration = ToastDuration.Long)
     {
         ArgumentNullException.ThrowIfNull(text);
         float seconds = duration == ToastDuration.Long ? LongSeconds : ShortSeconds;
-        World.Log.Info("Toast: " + text);
+        var strings = Strings.Of(World);
+        World.Log.Info("Toast: " + (Strings.IdOf(text) is { } id ? strings.InEnglish(id) : text));
+        text = strings.Resolve(text);
         if (Current is null) Begin(text, seconds);
         else _waiting.Enqueue((text, seconds));
     }

@@ -28,8 +28,9 @@ public class MeshRenderer : Behaviour
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>
-    /// The share of the surface left out, 0 (solid) to 1, in a fine screen pattern: something that
-    /// stands between the camera and what it films shows as a see-through veil.
+    /// How far the surface is veiled, 0 (solid) to 1 (glass that keeps its outline): something that
+    /// stands between the camera and what it films shows as a see-through veil, and still casts its
+    /// shadow.
     /// </summary>
     public float Fade { get; set; }
 

@@ -14,6 +14,7 @@ public sealed class RenderSystem : WorldSystem
     private readonly List<MeshRenderer> _meshes = new(512);
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleEffect> _particles = new();
+    private readonly List<Mirror> _mirrors = new();
 
     /// <summary>Light that reaches every surface regardless of the sun, as it falls on surfaces facing up (the sky's share).</summary>
     public Color AmbientColor { get; set; } = new(0.42f, 0.44f, 0.5f);
@@ -53,6 +54,9 @@ public sealed class RenderSystem : WorldSystem
 
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;
 
+    /// <summary>Enabled mirrors, in the order they were enabled.</summary>
+    public IReadOnlyList<Mirror> Mirrors => _mirrors;
+
     /// <summary>The enabled camera with the highest depth (the first enabled among equals); null when none.</summary>
     public Camera? ActiveCamera
     {
@@ -82,6 +86,8 @@ public sealed class RenderSystem : WorldSystem
     internal void Remove(SpriteRenderer sprite) => _sprites.Remove(sprite);
     internal void Add(ParticleEffect effect) => _particles.Add(effect);
     internal void Remove(ParticleEffect effect) => _particles.Remove(effect);
+    internal void Add(Mirror mirror) => _mirrors.Add(mirror);
+    internal void Remove(Mirror mirror) => _mirrors.Remove(mirror);
 
     protected internal override void FrameUpdate(float deltaTime)
     {

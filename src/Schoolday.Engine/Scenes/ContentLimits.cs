@@ -6,7 +6,7 @@ namespace Schoolday.Engine.Scenes;
 /// </summary>
 public static class ContentLimits
 {
-    /// <summary>Largest YAML file read (the 5,000-object benchmark scene is about 1.7 MB).</summary>
+    /// <summary>Largest YAML file read (the benchmark scene is about 1.6 MB at 5,000 objects, 15.7 MB at 50,000).</summary>
     public const long MaxYamlBytes = 16L << 20;
 
     /// <summary>Deepest nesting of lists and mappings in a YAML file.</summary>

@@ -29,7 +29,7 @@ internal static class DataAssetReader
                     file.Error(keyNode, "", $"{type.Name} has no field '{name}'" + EditDistance.Hint(name, members.Keys));
                     continue;
                 }
-                var value = reader.ReadMember(valueNode, slot, "", $"field '{name}' of {type.Name}");
+                var value = reader.ReadMember(valueNode, slot, "", reader.FieldLabel(name, type));
                 if (value is not null) slot.Set(asset, value.Build(context, slot.Get(asset)));
             }
         }

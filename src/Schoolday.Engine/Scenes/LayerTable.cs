@@ -44,6 +44,9 @@ public sealed class LayerTable
         return mask;
     }
 
+    /// <summary>The kept-plan hash of the file the table was read from (null for the default table).</summary>
+    internal string? ContentHash { get; private set; }
+
     internal IEnumerable<string> Names => _names.Where(n => n is not null)!;
 
     /// <summary>Reads layers.yaml; every problem in it is reported at once.</summary>
@@ -72,6 +75,8 @@ public sealed class LayerTable
             }
         }
         if (file.HasErrors) throw new ContentException(file.Errors);
-        return Create(names);
+        var table = Create(names);
+        table.ContentHash = file.ContentHash;
+        return table;
     }
 }

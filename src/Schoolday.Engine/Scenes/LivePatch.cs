@@ -192,6 +192,8 @@ internal sealed class LivePatch
             return;
         }
         member.Set(component, value.Build(new BuildContext(_live), value is HookValue ? null : member.Get(component)));
+        // A label given a string id shows that id's words, as when it was built.
+        component.OnBuilt();
         _fields++;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Text;
 
 namespace Schoolday.Engine.Scenes;
 
@@ -11,7 +12,8 @@ namespace Schoolday.Engine.Scenes;
 /// files changed is written into the running scene, everything else (where the player stands,
 /// the level, the clock, the preference store) stays. A change that does not read is retried for
 /// a moment (an editor may still be writing) and then shown as <see cref="Notice"/>, with the
-/// running scene left as it was; fixing the file clears it. settings.yaml is read again too.
+/// running scene left as it was; fixing the file clears it. settings.yaml and the string tables are
+/// read again too.
 /// The scene is read on the game thread: a save costs the frame it is read in.
 /// </summary>
 public sealed class LiveReload : WorldSystem, IDisposable
@@ -88,6 +90,8 @@ public sealed class LiveReload : WorldSystem, IDisposable
         if (_changed.Count == 0 || Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastEvent)) < Quiet || Stopwatch.GetTimestamp() < _nextTry) return;
         if (_changed.Contains(DeploymentSettings.FileName) && !ReloadSettings()) return;
         _changed.Remove(DeploymentSettings.FileName);
+        if (_changed.Any(IsStringTable) && !ReloadStrings()) return;
+        _changed.RemoveWhere(IsStringTable);
         if (_changed.Count > 0 && !ReloadScene()) return;
         _changed.Clear();
         _failingSince = 0;
@@ -105,6 +109,30 @@ public sealed class LiveReload : WorldSystem, IDisposable
         {
             return Failed(e.Errors);
         }
+    }
+
+    private static bool IsStringTable(string contentPath) => contentPath.StartsWith(Strings.Folder + "/", StringComparison.Ordinal);
+
+    // The tables are read afresh, in the language of the moment, and every label shows its words again.
+    private bool ReloadStrings()
+    {
+        var content = new ContentLibrary(_root);
+        try
+        {
+            foreach (var file in Directory.GetFiles(content.FullPath(Strings.Folder), "*.yaml")) StringTable.Read(file, content.DisplayPath(file));
+        }
+        catch (ContentException e)
+        {
+            return Failed(e.Errors);
+        }
+        var strings = Strings.Load(_root, World.Log);
+        strings.Use(Strings.Of(World).Language);
+        World.SetService(strings);
+        UI.TextLabel.LocalizeAll(World);
+        if (Notice is not null) World.Log.Info("Live reload: the content reads again");
+        Notice = null;
+        World.Log.Info("Live reload: the string tables read again");
+        return true;
     }
 
     // Reads the active scene from its files again (every prefab and asset afresh) and patches the

@@ -33,16 +33,7 @@ internal sealed class ObjectPlan
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
     /// <summary>The descendant at a slash-separated path ("" is this object), first match among equal names.</summary>
-    public ObjectPlan? Find(string path)
-    {
-        var current = this;
-        foreach (var name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
-        {
-            current = current.Children.Find(c => c.Name == name);
-            if (current is null) return null;
-        }
-        return current;
-    }
+    public ObjectPlan? Find(string path) => new PathIndex().Below(this, path);
 
     /// <summary>The first component plan assignable to <paramref name="type"/>.</summary>
     public ComponentPlan? FindComponent(Type type) => Components.Find(c => type.IsAssignableFrom(c.Type));
@@ -95,14 +86,25 @@ internal sealed class ComponentPlan
     public HashSet<MemberSlot>? Unreadable { get; set; }
 
     /// <summary>True when the file gives the member a value (even one with errors); null counts as none.</summary>
-    public bool Sets(MemberSlot member) =>
-        Unreadable?.Contains(member) == true || Fields.Exists(f => f.Member == member && f.Value is not ConstantValue { Value: null });
+    public bool Sets(MemberSlot member)
+    {
+        if (Unreadable?.Contains(member) == true) return true;
+        foreach (var (set, value) in Fields)
+        {
+            if (set == member && value is not ConstantValue { Value: null }) return true;
+        }
+        return false;
+    }
 
     public void SetField(MemberSlot member, ValuePlan value)
     {
-        int at = Fields.FindIndex(f => f.Member == member);
-        if (at >= 0) Fields[at] = (member, value);
-        else Fields.Add((member, value));
+        for (int i = 0; i < Fields.Count; i++)
+        {
+            if (Fields[i].Member != member) continue;
+            Fields[i] = (member, value);
+            return;
+        }
+        Fields.Add((member, value));
     }
 
     public ComponentPlan Copy()

@@ -43,7 +43,8 @@ internal static class PlanBuilder
         {
             var componentPlan = plan.Components[i];
             var component = components[i + 1];
-            foreach (var (member, value) in componentPlan.Fields) member.Set(component, value.Build(context, member.Get(component)));
+            // Only a hook adds to what the field holds; reading any other would box it for nothing.
+            foreach (var (member, value) in componentPlan.Fields) member.Set(component, value.Build(context, value is HookValue ? member.Get(component) : null));
             if (!componentPlan.Enabled) ((Behaviour)component).Enabled = false;
         }
         foreach (var child in plan.Children) Assign(child, context);

@@ -125,7 +125,7 @@ public sealed class PlanCache(string folder, string? shippedFolder = null)
         {
             var bytes = PlanEncoder.Encode(plan, content);
             // Every read checks the file, so it need not reach the disk before the game goes on.
-            AtomicFile.Write(Path.Combine(Folder, FileNameFor(plan.Source)), stream => stream.Write(bytes), durable: false);
+            AtomicFile.Write(Path.Combine(Folder, FileNameFor(plan)), stream => stream.Write(bytes), durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -133,10 +133,15 @@ public sealed class PlanCache(string folder, string? shippedFolder = null)
         }
     }
 
-    private static string FileNameFor(string sceneFile) => $"{Path.GetFileNameWithoutExtension(sceneFile)}-{Hash(sceneFile)}.plan";
+    private static string FileNameFor(ScenePlan plan) => $"{Path.GetFileNameWithoutExtension(plan.Source)}-{plan.SourceHash}.plan";
 
     // Files are hashed through the bounded read, so a FIFO or device where a scene was is a miss, not a wait.
-    internal static string Hash(string fullPath) => Convert.ToHexString(SHA256.HashData(ContentFile.ReadBytes(fullPath, ContentLimits.MaxYamlBytes)), 0, 12);
+    internal static string Hash(string fullPath) => Name(ContentFile.Sha256(fullPath, ContentLimits.MaxYamlBytes));
+
+    /// <summary>The same hash of bytes already read.</summary>
+    internal static string Hash(ReadOnlySpan<byte> bytes) => Name(SHA256.HashData(bytes));
+
+    private static string Name(byte[] sha256) => Convert.ToHexString(sha256, 0, 12);
 
     /// <summary>The framing of a kept plan around its body: header, version, checksum.</summary>
     internal static byte[] Frame(ReadOnlySpan<byte> body)

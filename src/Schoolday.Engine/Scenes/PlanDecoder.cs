@@ -27,7 +27,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
     public ScenePlan? Read(string name, string sceneHash)
     {
         if (input.String() != name || input.String() != sceneHash) return Fail("it is the plan of another scene");
-        var dependencies = new List<string>();
+        var dependencies = new List<(string Path, string Hash)>();
         for (int i = input.Count(); i > 0 && !input.Damaged; i--)
         {
             var path = input.String();
@@ -43,7 +43,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             {
                 return null;
             }
-            dependencies.Add(path);
+            dependencies.Add((path, hash));
         }
         var loaded = ComponentCatalog.Assemblies();
         for (int i = input.Count(); i > 0 && !input.Damaged; i--)
@@ -74,7 +74,9 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             foreach (var component in plan.Components)
             {
                 var members = ComponentMembers.Of(component.Type);
-                for (int f = input.Count(); f > 0 && !input.Damaged; f--)
+                int fieldCount = input.Count();
+                component.Fields.Capacity = fieldCount;
+                for (int f = fieldCount; f > 0 && !input.Damaged; f--)
                 {
                     if (Member(members, component.Type) is not { } member) return null;
                     if (Value(member.Type, member) is not { } value) return null;
@@ -98,7 +100,17 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
     // reads the fields from the first one on; they meet in the middle, each type scanned once.
     private static void LookUpMembersAhead(List<ObjectPlan> all)
     {
-        var types = all.SelectMany(p => p.Components).Select(c => c.Type).Distinct().Reverse().ToArray();
+        var seen = new HashSet<Type>();
+        var ordered = new List<Type>();
+        foreach (var plan in all)
+        {
+            foreach (var component in plan.Components)
+            {
+                if (seen.Add(component.Type)) ordered.Add(component.Type);
+            }
+        }
+        ordered.Reverse();
+        var types = ordered.ToArray();
         ThreadPool.UnsafeQueueUserWorkItem(static types =>
         {
             try
@@ -131,7 +143,10 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         if (!ValueReader.IsPlacement(plan.Position) || !ValueReader.IsPlacement(plan.Scale)) return input.Fail($"a placement beyond {ContentLimits.MaxCoordinate}", plan);
         // Scene files give rotations as Euler angles, which always make a unit quaternion.
         if (MathF.Abs(plan.Rotation.Length() - 1f) > 1e-3f) return input.Fail($"a rotation of length {plan.Rotation.Length()}", plan);
-        for (int i = input.Count(); i > 0 && !input.Damaged; i--)
+        // Each list is made as long as it will be: a large scene holds hundreds of thousands of them.
+        int componentCount = input.Count();
+        plan.Components.Capacity = componentCount;
+        for (int i = componentCount; i > 0 && !input.Damaged; i--)
         {
             var type = Component(input.String());
             bool enabled = input.Boolean();
@@ -139,7 +154,9 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             if (!enabled && !typeof(Behaviour).IsAssignableFrom(type)) return input.Fail($"a disabled {type.Name}, which has no enabled flag", plan);
             plan.Components.Add(new ComponentPlan(type) { Enabled = enabled });
         }
-        for (int i = input.Count(); i > 0 && !input.Damaged; i--) plan.Children.Add(Tree(plan, all, depth + 1));
+        int childCount = input.Count();
+        plan.Children.Capacity = childCount;
+        for (int i = childCount; i > 0 && !input.Damaged; i--) plan.Children.Add(Tree(plan, all, depth + 1));
         return plan;
     }
 
@@ -185,7 +202,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         if (shape?.Kind == SceneTypeKind.Hook) return tag == PlanCache.Tag.Hook ? Hook(expected, shape.Element) : Mismatch(tag, expected);
         if (shape is { Kind: SceneTypeKind.List, Element: { } element })
         {
-            if (tag == PlanCache.Tag.Null) return new ConstantValue(null);
+            if (tag == PlanCache.Tag.Null) return ConstantValue.Of(null);
             if (tag != PlanCache.Tag.List) return Mismatch(tag, expected);
             var items = new ValuePlan[input.Count()];
             for (int i = 0; i < items.Length; i++)
@@ -197,7 +214,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         }
         if (expected == typeof(SceneObject) || typeof(Component).IsAssignableFrom(expected))
         {
-            if (tag == PlanCache.Tag.Null) return new ConstantValue(null);
+            if (tag == PlanCache.Tag.Null) return ConstantValue.Of(null);
             if (tag != PlanCache.Tag.Reference) return Mismatch(tag, expected);
             int index = input.Index(_objects.Length);
             if (input.Damaged) return null;
@@ -208,7 +225,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         }
         if (typeof(Asset).IsAssignableFrom(expected))
         {
-            if (tag == PlanCache.Tag.Null) return new ConstantValue(null);
+            if (tag == PlanCache.Tag.Null) return ConstantValue.Of(null);
             if (tag != PlanCache.Tag.Asset) return Mismatch(tag, expected);
             var path = input.String();
             return input.Damaged ? null : Load(expected, path);
@@ -225,14 +242,14 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
             }
             return input.Damaged ? null : new RecordValue(expected, fields);
         }
-        if (tag == PlanCache.Tag.Null) return expected.IsValueType ? Mismatch(tag, expected) : new ConstantValue(null);
+        if (tag == PlanCache.Tag.Null) return expected.IsValueType ? Mismatch(tag, expected) : ConstantValue.Of(null);
         var constant = Constant(tag, expected, shape);
         if (input.Damaged) return null;
         if (member is not null && constant is not null && ValueReader.OutOfRange(member, constant) is { } range)
             return input.Fail($"{member.Name} of {constant} outside {range.Min} to {range.Max}", (ValuePlan?)null);
         if (member?.Path is { } kind && constant is string { Length: > 0 } contentPath && ValueReader.CheckPath(content, contentPath, kind) is { } problem)
             return input.Fail($"{member.Name}: {problem}", (ValuePlan?)null);
-        return new ConstantValue(constant);
+        return ConstantValue.Of(constant);
     }
 
     private ValuePlan? Mismatch(PlanCache.Tag tag, Type expected) => input.Fail($"a {tag} where a {expected.Name} goes", (ValuePlan?)null);
@@ -273,7 +290,11 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
         }
         else
         {
-            method = HookTargets.MethodsNamed(owner, name).Find(m => (m.Parameter?.FullName ?? "") == parameterType);
+            method = null;
+            foreach (var candidate in HookTargets.MethodsNamed(owner, name))
+            {
+                if ((candidate.Parameter?.FullName ?? "") == parameterType) method = candidate;
+            }
         }
         if (method is null) return input.Fail($"{owner.Name} has no hook target '{name}'", (HookEntryPlan?)null);
         bool fits = mode switch
@@ -319,7 +340,7 @@ internal sealed class PlanDecoder(PlanInput input, ContentLibrary content)
     {
         try
         {
-            return new ConstantValue(content.Load(type, path));
+            return ConstantValue.Of(content.Load(type, path));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or ArgumentException or InvalidDataException)
         {

@@ -35,12 +35,12 @@ internal sealed class PlanEncoder
         var bodyStream = new MemoryStream();
         using var writer = new BinaryWriter(bodyStream);
         Text(writer, plan.Name);
-        Text(writer, PlanCache.Hash(plan.Source!));
+        Text(writer, plan.SourceHash!);
         writer.Write(plan.Dependencies.Count);
-        foreach (var path in plan.Dependencies)
+        foreach (var (path, hash) in plan.Dependencies)
         {
             Text(writer, path);
-            Text(writer, PlanCache.Hash(content.FullPath(path)));
+            Text(writer, hash);
         }
         writer.Write(encoder._assemblies.Count);
         foreach (var assembly in encoder._assemblies)

@@ -10,8 +10,7 @@ namespace Schoolday.Engine.Scenes;
 /// </summary>
 internal sealed class PlanInput(byte[] bytes, int start)
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
-
+    private readonly Utf8StringPool _strings = new();
     private int _at = start;
 
     /// <summary>Why the bytes cannot be a plan; null while nothing is wrong.</summary>
@@ -85,6 +84,6 @@ internal sealed class PlanInput(byte[] bytes, int start)
         var span = Take(length);
         if (Damaged) return "";
         if (!System.Text.Unicode.Utf8.IsValid(span)) return Fail("a text that is not UTF-8", "");
-        return StrictUtf8.GetString(span);
+        return _strings.Get(span);
     }
 }

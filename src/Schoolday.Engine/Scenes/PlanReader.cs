@@ -17,8 +17,8 @@ internal sealed class PlanReader
 
     private readonly YamlFile _file;
     private readonly ContentLibrary _content;
-    private readonly List<Action<ValueReader>> _bindings = new();
-    private readonly HashSet<string> _prefabFiles = new(StringComparer.Ordinal);
+    private readonly List<(ContentNode Fields, ComponentPlan Component, string Path)> _bindings = new();
+    private readonly Dictionary<string, string> _prefabFiles = new(StringComparer.Ordinal);
 
     public PlanReader(YamlFile file, ContentLibrary content)
     {
@@ -28,14 +28,19 @@ internal sealed class PlanReader
 
     public YamlFile File => _file;
 
-    /// <summary>The content paths of the prefab files copied into the objects read (a cached plan depends on them).</summary>
-    public IReadOnlyCollection<string> PrefabFiles => _prefabFiles;
+    /// <summary>
+    /// The content paths of the prefab files copied into the objects read, each with the hash of
+    /// the bytes it was read from (a kept plan depends on them).
+    /// </summary>
+    public IReadOnlyDictionary<string, string> PrefabFiles => _prefabFiles;
 
     /// <summary>First pass: the objects of a list, under <paramref name="parent"/> (null: at the top).</summary>
-    public List<ObjectPlan> ReadObjects(ContentNode node, ObjectPlan? parent, string parentPath)
+    public List<ObjectPlan> ReadObjects(ContentNode node, ObjectPlan? parent, string parentPath) => ReadObjects(node, parent, parentPath, new List<ObjectPlan>());
+
+    private List<ObjectPlan> ReadObjects(ContentNode node, ObjectPlan? parent, string parentPath, List<ObjectPlan> plans)
     {
-        var plans = new List<ObjectPlan>();
         if (YamlFile.IsNull(node) || _file.Sequence(node, parentPath, parentPath.Length == 0 ? "'objects'" : "'children'") is not { } seq) return plans;
+        plans.Capacity = seq.Count;
         foreach (var item in seq.Children)
         {
             if (ReadObject(item, parent, parentPath) is { } plan) plans.Add(plan);
@@ -57,9 +62,10 @@ internal sealed class PlanReader
         if (YamlFile.Get(map, "components") is { } components && !YamlFile.IsNull(components)
             && _file.Sequence(components, path, "'components'") is { } list)
         {
+            plan.Components.Capacity = list.Count;
             foreach (var item in list.Children) ReadComponent(item, plan, path);
         }
-        if (YamlFile.Get(map, "children") is { } children) plan.Children.AddRange(ReadObjects(children, plan, path));
+        if (YamlFile.Get(map, "children") is { } children) ReadObjects(children, plan, path, plan.Children);
         return plan;
     }
 
@@ -67,7 +73,7 @@ internal sealed class PlanReader
     public void Bind(Func<string, ObjectPlan?> resolve)
     {
         var values = new ValueReader(_file, _content, resolve);
-        foreach (var binding in _bindings) binding(values);
+        foreach (var (fields, component, path) in _bindings) BindFields(values, fields, component, path);
     }
 
     private string? ReadName(ContentMap map, string parentPath)
@@ -103,7 +109,8 @@ internal sealed class PlanReader
 
     private Vector3? ReadVector(ContentNode node, string path, string key)
     {
-        if (ValueReader.ReadNumbers(node, 3, 3, out var n))
+        Span<float> n = stackalloc float[3];
+        if (ValueReader.ReadNumbers(node, 3, 3, n) > 0)
         {
             var v = new Vector3(n[0], n[1], n[2]);
             if (key == "rotation" || ValueReader.IsPlacement(v)) return v;
@@ -152,7 +159,7 @@ internal sealed class PlanReader
         var component = new ComponentPlan(type) { Site = typeNode };
         plan.Components.Add(component);
         ReadEnabled(map, component, path);
-        if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add(values => BindFields(values, fields, component, path));
+        if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add((fields, component, path));
     }
 
     private void ReadEnabled(ContentMap map, ComponentPlan component, string path)
@@ -171,6 +178,8 @@ internal sealed class PlanReader
         if (YamlFile.IsNull(node) || _file.Mapping(node, path, "'fields'") is not { } map) return;
         var members = ComponentMembers.Of(component.Type);
         var typeName = component.Type.Name;
+        // Overrides add to the fields a prefab's component has already.
+        if (component.Fields.Capacity < component.Fields.Count + map.Count) component.Fields.Capacity = component.Fields.Count + map.Count;
         foreach (var (keyNode, valueNode) in map.Children)
         {
             var name = (keyNode as ContentScalar)?.Value ?? "";
@@ -179,7 +188,7 @@ internal sealed class PlanReader
                 _file.Error(keyNode, path, $"{typeName} has no field '{name}'" + EditDistance.Hint(name, members.Keys));
                 continue;
             }
-            var value = values.ReadMember(valueNode, member, path, $"field '{name}' of {typeName}");
+            var value = values.ReadMember(valueNode, member, path, values.FieldLabel(name, component.Type));
             if (value is not null) component.SetField(member, value);
             else (component.Unreadable ??= new()).Add(member);
         }
@@ -195,7 +204,7 @@ internal sealed class PlanReader
         if (prefabName is null) return null;
         var values = new ValueReader(_file, _content, _ => null);
         if (values.LoadAsset(prefabNode, sitePath, typeof(Prefab), ContentLibrary.PrefabPath(prefabName)) is not Prefab prefab) return null;
-        _prefabFiles.UnionWith(prefab.Files);
+        foreach (var (file, hash) in prefab.Files) _prefabFiles.TryAdd(file, hash);
 
         var map2 = new Dictionary<ObjectPlan, ObjectPlan>();
         var plan = prefab.Root.Clone(parent, map2);
@@ -251,7 +260,7 @@ internal sealed class PlanReader
             return;
         }
         ReadEnabled(map, component, path);
-        if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add(values => BindFields(values, fields, component, path));
+        if (YamlFile.Get(map, "fields") is { } fields) _bindings.Add((fields, component, path));
     }
 
     /// <summary>

@@ -12,13 +12,15 @@ public sealed class Prefab : Asset
     private static readonly string[] TopKeys = ["prefab", "root"];
 
     private readonly int _objectCount;
-    private readonly IReadOnlyCollection<string> _nested;
+    private readonly IReadOnlyDictionary<string, string> _nested;
+    private readonly string _hash;
 
-    private Prefab(string name, ObjectPlan root, IReadOnlyCollection<string> nested)
+    private Prefab(string name, ObjectPlan root, IReadOnlyDictionary<string, string> nested, string hash)
     {
         Name = name;
         Root = root;
         _nested = nested;
+        _hash = hash;
         _objectCount = root.Number(0);
     }
 
@@ -27,8 +29,8 @@ public sealed class Prefab : Asset
 
     internal ObjectPlan Root { get; }
 
-    /// <summary>This prefab's file and those of the prefabs placed in it.</summary>
-    internal IEnumerable<string> Files => _nested.Append(ContentPath);
+    /// <summary>This prefab's file and those of the prefabs placed in it, each with the hash of the bytes it was read from.</summary>
+    internal IEnumerable<KeyValuePair<string, string>> Files => _nested.Append(new(ContentPath, _hash));
 
     /// <summary>Loads a prefab file through a content library, which also serves the assets and prefabs it uses.</summary>
     public static Prefab FromFile(string fullPath, ContentLibrary content)
@@ -36,7 +38,7 @@ public sealed class Prefab : Asset
         var file = content.ReadYaml(fullPath);
         var name = Path.GetFileNameWithoutExtension(fullPath);
         ObjectPlan? root = null;
-        IReadOnlyCollection<string> nested = [];
+        IReadOnlyDictionary<string, string> nested = new Dictionary<string, string>();
         if (file.Root is not null && file.Mapping(file.Root, "", "a prefab file") is { } top)
         {
             file.CheckKeys(top, "", "a prefab file", TopKeys);
@@ -48,12 +50,13 @@ public sealed class Prefab : Asset
             if (root is not null)
             {
                 var prefabRoot = root;
-                reader.Bind(path => prefabRoot.Find(path));
+                var index = new PathIndex();
+                reader.Bind(path => index.Below(prefabRoot, path));
             }
             nested = reader.PrefabFiles;
         }
         if (file.HasErrors || root is null) throw new ContentException(file.Errors);
-        return new Prefab(name, root, nested);
+        return new Prefab(name, root, nested, file.ContentHash!);
     }
 
     /// <summary>

@@ -27,7 +27,8 @@ internal static class SceneBudget
         var assets = new HashSet<Asset>(ReferenceEqualityComparer.Instance);
         var atlases = new HashSet<(string Font, int Size)>();
         var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var root in roots) Collect(root, assets, atlases, visited);
+        var found = new List<Asset>();
+        foreach (var root in roots) Collect(root, found, assets, atlases, visited);
 
         long imageBytes = 0, vertices = 0;
         foreach (var asset in assets)
@@ -51,31 +52,34 @@ internal static class SceneBudget
         return problems;
     }
 
-    private static void Collect(ObjectPlan plan, HashSet<Asset> assets, HashSet<(string, int)> atlases, HashSet<object> visited)
+    // Found is scratch space shared down the walk: each component's assets go on its end and come off after.
+    private static void Collect(ObjectPlan plan, List<Asset> found, HashSet<Asset> assets, HashSet<(string, int)> atlases, HashSet<object> visited)
     {
         foreach (var component in plan.Components)
         {
-            var found = new List<Asset>();
+            int start = found.Count;
             foreach (var (_, value) in component.Fields) value.CollectAssets(found);
-            foreach (var asset in found) CollectAsset(asset, assets, atlases, visited);
+            int end = found.Count;
+            for (int i = start; i < end; i++) CollectAsset(found[i], found, assets, atlases, visited);
+            found.RemoveRange(start, found.Count - start);
             if (component.Type == typeof(TextLabel)) atlases.Add(Atlas(component));
         }
-        foreach (var child in plan.Children) Collect(child, assets, atlases, visited);
+        foreach (var child in plan.Children) Collect(child, found, assets, atlases, visited);
     }
 
     // Assets that hold assets (prefabs used as templates, materials) count what they hold.
-    private static void CollectAsset(Asset asset, HashSet<Asset> assets, HashSet<(string, int)> atlases, HashSet<object> visited)
+    private static void CollectAsset(Asset asset, List<Asset> found, HashSet<Asset> assets, HashSet<(string, int)> atlases, HashSet<object> visited)
     {
         if (!visited.Add(asset)) return;
         assets.Add(asset);
         if (asset is Prefab prefab)
         {
-            Collect(prefab.Root, assets, atlases, visited);
+            Collect(prefab.Root, found, assets, atlases, visited);
             return;
         }
         foreach (var member in ComponentMembers.Of(asset.GetType()).Values)
         {
-            if (typeof(Asset).IsAssignableFrom(member.Type) && member.Get(asset) is Asset held) CollectAsset(held, assets, atlases, visited);
+            if (typeof(Asset).IsAssignableFrom(member.Type) && member.Get(asset) is Asset held) CollectAsset(held, found, assets, atlases, visited);
         }
     }
 

@@ -34,12 +34,19 @@ public sealed class ScenePlan
     /// <summary>Whether the plan came from the plan cache instead of its scene file.</summary>
     public bool FromKeptPlan => Source is null;
 
-    /// <summary>Content paths of the other files the plan was made from (prefabs, layer names).</summary>
-    internal IReadOnlyList<string> Dependencies { get; private init; } = [];
+    /// <summary>The kept-plan hash of the bytes <see cref="Source"/> was read from.</summary>
+    internal string? SourceHash { get; private init; }
+
+    /// <summary>
+    /// Content paths of the other files the plan was made from (prefabs, layer names), each with
+    /// the hash of the bytes that were read: a file saved while the scene was being read is then
+    /// a miss for the kept plan, never the plan of its older text.
+    /// </summary>
+    internal IReadOnlyList<(string Path, string Hash)> Dependencies { get; private init; } = [];
 
     internal IReadOnlyList<ObjectPlan> Roots => _roots;
 
-    internal static ScenePlan FromCache(string name, List<ObjectPlan> roots, IReadOnlyList<string> dependencies) =>
+    internal static ScenePlan FromCache(string name, List<ObjectPlan> roots, IReadOnlyList<(string Path, string Hash)> dependencies) =>
         new(name, roots) { Dependencies = dependencies };
 
     /// <summary>
@@ -52,7 +59,7 @@ public sealed class ScenePlan
         var file = YamlFile.Parse(fullPath, content.DisplayPath(fullPath));
         var name = Path.GetFileNameWithoutExtension(fullPath);
         var roots = new List<ObjectPlan>();
-        var dependencies = new List<string>();
+        var dependencies = new List<(string Path, string Hash)>();
         if (file.Root is not null && file.Mapping(file.Root, "", "a scene file") is { } top)
         {
             file.CheckKeys(top, "", "a scene file", TopKeys);
@@ -60,33 +67,21 @@ public sealed class ScenePlan
                 file.Error(nameNode, "", $"the scene is named '{declared}' but its file is '{name}'");
             var reader = new PlanReader(file, content);
             if (YamlFile.Get(top, "objects") is { } objects) roots = reader.ReadObjects(objects, null, "");
-            reader.Bind(path => Find(roots, path));
+            var index = new PathIndex();
+            reader.Bind(path => index.InScene(roots, path));
             reader.CheckRequired(roots);
             foreach (var problem in SceneBudget.Problems(roots)) file.Error(top, "", problem);
-            dependencies.AddRange(reader.PrefabFiles.Order(StringComparer.Ordinal));
-            if (File.Exists(Path.Combine(content.Root, LayerTable.FileName))) dependencies.Add(LayerTable.FileName);
+            foreach (var (path, hash) in reader.PrefabFiles.OrderBy(file => file.Key, StringComparer.Ordinal)) dependencies.Add((path, hash));
+            if (content.Layers.ContentHash is { } layers) dependencies.Add((LayerTable.FileName, layers));
         }
         if (file.HasErrors) throw new ContentException(file.Errors);
-        var plan = new ScenePlan(name, roots) { Source = fullPath, Dependencies = dependencies };
+        var plan = new ScenePlan(name, roots) { Source = fullPath, SourceHash = file.ContentHash, Dependencies = dependencies };
         content.PlanCache?.Write(plan, content);
         return plan;
     }
 
     /// <summary>The object at a scene path, if the scene has one (content checks of files that name scene objects).</summary>
-    internal ObjectPlan? FindObject(string path) => Find(_roots, path);
-
-    /// <summary>A scene path: the first root of that name, then children by name.</summary>
-    private static ObjectPlan? Find(List<ObjectPlan> roots, string path)
-    {
-        int slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
-        foreach (var root in roots)
-        {
-            if (root.Name != rootName) continue;
-            return slash < 0 ? root : root.Find(path[(slash + 1)..]);
-        }
-        return null;
-    }
+    internal ObjectPlan? FindObject(string path) => new PathIndex().InScene(_roots, path);
 
     /// <summary>Builds the scene's objects into a world; their callbacks run when the outermost build ends.</summary>
     public IReadOnlyList<SceneObject> Build(World world)

@@ -11,7 +11,7 @@ internal readonly record struct BuildContext(SceneObject[] Objects)
 /// <summary>A resolved designer value, turned into the field's value when the scene is built.</summary>
 internal abstract class ValuePlan
 {
-    /// <summary>The value to store; <paramref name="current"/> is the field's value before (hooks fill it in place).</summary>
+    /// <summary>The value to store; <paramref name="current"/> is a hook field's value before, which it fills in place (null for other values).</summary>
     public abstract object? Build(BuildContext context, object? current);
 
     /// <summary>The same value with references pointing into a copied plan.</summary>
@@ -30,7 +30,18 @@ internal abstract class ValuePlan
 /// <summary>A number, string, flag, enum member, vector, colour, asset or null: shared by every build.</summary>
 internal sealed class ConstantValue(object? value) : ValuePlan
 {
+    private static readonly ConstantValue Nothing = new(null), True = new(true), False = new(false);
+
     public object? Value { get; } = value;
+
+    /// <summary>The plan of a constant; nothing and the flags, which every large scene repeats, are shared.</summary>
+    public static ConstantValue Of(object? value) => value switch
+    {
+        null => Nothing,
+        true => True,
+        false => False,
+        _ => new ConstantValue(value),
+    };
 
     public override object? Build(BuildContext context, object? current) => Value;
 
@@ -101,7 +112,7 @@ internal sealed class RecordValue(Type type, (MemberSlot Member, ValuePlan Value
     public override object? Build(BuildContext context, object? current)
     {
         var record = _create();
-        foreach (var (member, value) in fields) member.Set(record, value.Build(context, member.Get(record)));
+        foreach (var (member, value) in fields) member.Set(record, value.Build(context, value is HookValue ? member.Get(record) : null));
         return record;
     }
 

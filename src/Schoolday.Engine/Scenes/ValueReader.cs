@@ -12,6 +12,19 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
 {
     private static readonly string[] HookKeys = ["target", "component", "method", "property", "arg"];
 
+    // Labels repeat for every object of a kind: each is made once per reader.
+    private readonly Dictionary<(string Format, string Name, string Owner), string> _labels = new();
+
+    /// <summary>How errors name a field of a type ("field 'speed' of Spinner").</summary>
+    public string FieldLabel(string name, Type owner) => Label("field '{0}' of {1}", name, owner.Name);
+
+    private string Label(string format, string name, string owner)
+    {
+        if (!_labels.TryGetValue((format, name, owner), out var label))
+            _labels[(format, name, owner)] = label = string.Format(CultureInfo.InvariantCulture, format, name, owner);
+        return label;
+    }
+
     /// <summary>A member's value within its declared bounds (range, content path); null after reporting an error.</summary>
     public ValuePlan? ReadMember(ContentNode node, MemberSlot member, string objectPath, string label)
     {
@@ -64,7 +77,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         if (shape?.Kind == SceneTypeKind.Hook) return ReadHook(node, shape, objectPath, label);
         if (shape is { Kind: SceneTypeKind.List, Element: { } element })
         {
-            if (YamlFile.IsNull(node)) return new ConstantValue(null);
+            if (YamlFile.IsNull(node)) return ConstantValue.Of(null);
             if (node is not ContentList seq) return Fail(node, objectPath, label, "a list");
             var items = new ValuePlan[seq.Children.Count];
             bool ok = true;
@@ -78,7 +91,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         }
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return ReadReference(node, type, objectPath, label);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(node, type, objectPath, label);
-        if (ReadConstant(node, type, out var value, out var expected)) return new ConstantValue(value);
+        if (ReadConstant(node, type, out var value, out var expected)) return ConstantValue.Of(value);
         // A plain record embedded in a component (a dialogue with its sentences and hooks): a class
         // of the game's own with a public parameterless constructor, written as a mapping of its fields.
         if (shape is { Kind: SceneTypeKind.Record, Create: not null }) return ReadRecord(node, type, objectPath, label);
@@ -87,7 +100,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
 
     private ValuePlan? ReadRecord(ContentNode node, Type type, string objectPath, string label)
     {
-        if (YamlFile.IsNull(node)) return new ConstantValue(null);
+        if (YamlFile.IsNull(node)) return ConstantValue.Of(null);
         if (file.Mapping(node, objectPath, label) is not { } map) return null;
         var members = ComponentMembers.Of(type);
         var fields = new List<(MemberSlot, ValuePlan)>(map.Children.Count);
@@ -120,6 +133,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
         value = null;
         var text = (node as ContentScalar)?.Value;
         var inv = CultureInfo.InvariantCulture;
+        Span<float> n = stackalloc float[4];
         switch (type)
         {
             case var t when t == typeof(int):
@@ -155,28 +169,28 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
                 return true;
             case var t when t == typeof(Vector2):
                 expected = "a list of 2 numbers";
-                if (!ReadNumbers(node, 2, 2, out var v2)) return false;
-                value = new Vector2(v2[0], v2[1]);
+                if (ReadNumbers(node, 2, 2, n) == 0) return false;
+                value = new Vector2(n[0], n[1]);
                 return true;
             case var t when t == typeof(Vector3):
                 expected = "a list of 3 numbers";
-                if (!ReadNumbers(node, 3, 3, out var v3)) return false;
-                value = new Vector3(v3[0], v3[1], v3[2]);
+                if (ReadNumbers(node, 3, 3, n) == 0) return false;
+                value = new Vector3(n[0], n[1], n[2]);
                 return true;
             case var t when t == typeof(Vector4):
                 expected = "a list of 4 numbers";
-                if (!ReadNumbers(node, 4, 4, out var v4)) return false;
-                value = new Vector4(v4[0], v4[1], v4[2], v4[3]);
+                if (ReadNumbers(node, 4, 4, n) == 0) return false;
+                value = new Vector4(n[0], n[1], n[2], n[3]);
                 return true;
             case var t when t == typeof(Quaternion):
                 expected = "Euler degrees as a list of 3 numbers";
-                if (!ReadNumbers(node, 3, 3, out var e)) return false;
-                value = GameMath.Euler(e[0], e[1], e[2]);
+                if (ReadNumbers(node, 3, 3, n) == 0) return false;
+                value = GameMath.Euler(n[0], n[1], n[2]);
                 return true;
             case var t when t == typeof(Color):
                 expected = "a colour as a list of 3 or 4 numbers from 0 to 1";
-                if (!ReadNumbers(node, 3, 4, out var c)) return false;
-                value = new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
+                if (ReadNumbers(node, 3, 4, n) is not (var count and > 0)) return false;
+                value = new Color(n[0], n[1], n[2], count > 3 ? n[3] : 1f);
                 return true;
             default:
                 expected = $"a value of a kind scene files cannot set ({type.Name})";
@@ -196,22 +210,21 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
     internal static bool IsPlacement(Vector3 v) =>
         MathF.Abs(v.X) <= ContentLimits.MaxCoordinate && MathF.Abs(v.Y) <= ContentLimits.MaxCoordinate && MathF.Abs(v.Z) <= ContentLimits.MaxCoordinate;
 
-    internal static bool ReadNumbers(ContentNode node, int min, int max, out float[] numbers)
+    /// <summary>A list of <paramref name="min"/> to <paramref name="max"/> numbers into the start of <paramref name="numbers"/>; how many, or 0 when it is not one.</summary>
+    internal static int ReadNumbers(ContentNode node, int min, int max, Span<float> numbers)
     {
-        numbers = [];
-        if (node is not ContentList seq || seq.Children.Count < min || seq.Children.Count > max) return false;
-        numbers = new float[seq.Children.Count];
-        for (int i = 0; i < numbers.Length; i++)
+        if (node is not ContentList seq || seq.Children.Count < min || seq.Children.Count > max) return 0;
+        for (int i = 0; i < seq.Children.Count; i++)
         {
-            if (!ReadNumber(seq.Children[i], out double d)) return false;
+            if (!ReadNumber(seq.Children[i], out double d)) return 0;
             numbers[i] = (float)d;
         }
-        return true;
+        return seq.Children.Count;
     }
 
     private ValuePlan? ReadReference(ContentNode node, Type type, string objectPath, string label)
     {
-        if (YamlFile.IsNull(node)) return new ConstantValue(null);
+        if (YamlFile.IsNull(node)) return ConstantValue.Of(null);
         if (node is not ContentScalar { Value: { } path }) return Fail(node, objectPath, label, "a scene path");
         var target = resolve(path);
         if (target is null)
@@ -229,10 +242,10 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
 
     private ValuePlan? ReadAsset(ContentNode node, Type type, string objectPath, string label)
     {
-        if (YamlFile.IsNull(node)) return new ConstantValue(null);
+        if (YamlFile.IsNull(node)) return ConstantValue.Of(null);
         if (node is not ContentScalar { Value: { } path }) return Fail(node, objectPath, label, "a content path");
         var asset = LoadAsset(node, objectPath, type, path);
-        return asset is null ? null : new ConstantValue(asset);
+        return asset is null ? null : ConstantValue.Of(asset);
     }
 
     /// <summary>Loads an asset; its own file's errors and a line here are reported on failure.</summary>
@@ -295,7 +308,11 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
 
     private HookEntryPlan? ReadHookEntry(ContentNode node, Type? passed, string objectPath, string label, bool detached = false)
     {
-        if (file.Mapping(node, objectPath, $"an entry of {label}") is not { } map) return null;
+        if (node is not ContentMap map)
+        {
+            file.Mapping(node, objectPath, $"an entry of {label}");
+            return null;
+        }
         file.CheckKeys(map, objectPath, "a hook entry", HookKeys);
         int before = file.Errors.Count;
 
@@ -366,23 +383,24 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
             file.Error(methodNode, objectPath, $"method '{name}' of {ownerType.Name} takes an argument ({TypeName(type)}); add 'arg'");
             return null;
         }
-        var withOne = candidates.Where(m => m.Parameter is not null).ToList();
-        if (withOne.Count == 0)
+        // The one without a parameter, if any, comes first.
+        int withOne = candidates[0].Parameter is null ? 1 : 0;
+        if (withOne == candidates.Count)
         {
             file.Error(argNode, objectPath, $"method '{name}' of {ownerType.Name} takes no argument");
             return null;
         }
-        if (withOne.Count == 1)
+        if (withOne == candidates.Count - 1)
         {
-            var parameter = withOne[0].Parameter!;
-            var arg = Read(argNode, parameter, objectPath, $"the argument of '{name}' of {ownerType.Name}");
-            return arg is null || file.Errors.Count > errorsBefore ? null : new HookEntryPlan(target, component, name, withOne[0], HookArgument.Bound, arg);
+            var only = candidates[withOne];
+            var arg = Read(argNode, only.Parameter!, objectPath, Label("the argument of '{0}' of {1}", name, ownerType.Name));
+            return arg is null || file.Errors.Count > errorsBefore ? null : new HookEntryPlan(target, component, name, only, HookArgument.Bound, arg);
         }
         // Overloads: numbers go to number parameters before text, quoted text to text first.
-        foreach (var method in withOne.OrderBy(m => OverloadRank(m.Parameter!, argNode)))
+        foreach (var method in candidates.Skip(withOne).OrderBy(m => OverloadRank(m.Parameter!, argNode)))
         {
             if (ReadConstant(argNode, method.Parameter!, out var value, out _))
-                return new HookEntryPlan(target, component, name, method, HookArgument.Bound, new ConstantValue(value));
+                return new HookEntryPlan(target, component, name, method, HookArgument.Bound, ConstantValue.Of(value));
         }
         file.Error(argNode, objectPath, $"no overload of method '{name}' of {ownerType.Name} takes {YamlFile.Describe(argNode)}");
         return null;
@@ -414,7 +432,7 @@ internal sealed class ValueReader(YamlFile file, ContentLibrary content, Func<st
             file.Error(propertyNode, objectPath, $"property '{name}' of {ownerType.Name} needs an 'arg'");
             return null;
         }
-        var arg = Read(argNode, property.Parameter!, objectPath, $"property '{name}' of {ownerType.Name}");
+        var arg = Read(argNode, property.Parameter!, objectPath, Label("property '{0}' of {1}", name, ownerType.Name));
         return arg is null ? null : new HookEntryPlan(target, component, name, property, HookArgument.Bound, arg);
     }
 

@@ -24,6 +24,12 @@ public sealed class YamlFile
     /// <summary>The file's path as shown in errors.</summary>
     public string Path { get; }
 
+    /// <summary>
+    /// The kept-plan hash of the bytes the file was read from (null for text not read from a file):
+    /// a plan made from this read names these bytes, not whatever the file holds when it is kept.
+    /// </summary>
+    internal string? ContentHash { get; private set; }
+
     /// <summary>The document's root node (null when the file is empty or not readable YAML).</summary>
     public ContentNode? Root { get; private set; }
 
@@ -50,17 +56,31 @@ public sealed class YamlFile
             file._errors.Add(new ContentError(displayPath, 1, 1, "", e is InvalidDataException ? e.Message : "the file does not exist"));
             return file;
         }
-        file.Load(new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true));
+        file.ContentHash = PlanCache.Hash(bytes);
+        // Plain files are read straight into the tree; the general parser reads the rest.
+        file.Root = SimpleYamlReader.TryRead(bytes, bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0);
+        if (file.Root is null) file.Load(new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true));
         return file;
     }
 
     /// <summary>Reads YAML text; <paramref name="displayPath"/> names it in errors.</summary>
     public static YamlFile ParseText(string text, string displayPath)
     {
+        // Surrogates (a lone one would not survive the trip through UTF-8) are the general parser's.
+        if (!text.AsSpan().ContainsAnyInRange('\ud800', '\udfff') && SimpleYamlReader.TryRead(Encoding.UTF8.GetBytes(text)) is { } root)
+            return new YamlFile(displayPath) { Root = root };
+        return ParseGeneral(text, displayPath);
+    }
+
+    /// <summary>Reads YAML text with the general parser only (the plain reader is checked against it).</summary>
+    internal static YamlFile ParseGeneral(string text, string displayPath)
+    {
         var file = new YamlFile(displayPath);
         file.Load(new StringReader(text));
         return file;
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>A <see cref="ContentException"/> with every error, or nothing when there is none.</summary>
     public void ThrowIfErrors()

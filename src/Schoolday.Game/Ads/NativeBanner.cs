@@ -1,6 +1,7 @@
 using Schoolday.Engine.Core;
-using Schoolday.Packages.Ads;
 using Schoolday.Engine.Platform;
+using Schoolday.Game.Util;
+using Schoolday.Packages.Ads;
 
 namespace Schoolday.Game.Ads;
 
@@ -58,7 +59,7 @@ public sealed class NativeBanner : Behaviour
         {
             if (IntitializeAdmob._instance is not { IsInitialized: true })
             {
-                World.GetSystem<ToastNotifier>().Show("not initilized ", ToastDuration.Short);
+                World.GetSystem<ToastNotifier>().Show(GameText.Marked(GameText.AdsNotReady), ToastDuration.Short);
                 return;
             }
             var banner = new BannerView(World.GetSystem<MobileAds>(), AdsManager_Vela.instance!.admobBigBanner, AdSize.MediumRectangle, adPosition);

@@ -1,7 +1,8 @@
 using Schoolday.Engine.Core;
-using Schoolday.Packages.Ads;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
+using Schoolday.Game.Util;
+using Schoolday.Packages.Ads;
 
 namespace Schoolday.Game.Ads;
 
@@ -24,7 +25,7 @@ public sealed class RewardVideoAdCaller : Behaviour
     /// <summary>The button's label: it reads <see cref="LoadingText"/> from a press until the video opens or the answer comes. Empty: no loading state.</summary>
     public TextLabel? LoadingLabel;
 
-    public string LoadingText = "Loading video…";
+    public string LoadingText = GameText.Marked(GameText.LoadingVideo);
 
     private string? _restingText;
     private float _loadingSeconds;
@@ -85,14 +86,15 @@ public sealed class RewardVideoAdCaller : Behaviour
     {
         _loadingSeconds = 0f;
         if (LoadingLabel is null || IsLoading) return;
-        _restingText = LoadingLabel.text;
-        LoadingLabel.text = LoadingText;
+        // The label's id, when it shows one, so that it comes back in the language of the moment.
+        _restingText = LoadingLabel.Key.Length > 0 ? GameText.Marked(LoadingLabel.Key) : LoadingLabel.text;
+        LoadingLabel.Show(LoadingText);
     }
 
     private void EndLoading()
     {
         if (_restingText is null) return;
-        LoadingLabel!.text = _restingText;
+        LoadingLabel!.Show(_restingText);
         _restingText = null;
     }
 }

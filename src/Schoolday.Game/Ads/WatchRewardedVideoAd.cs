@@ -1,6 +1,7 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Game.Services;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Ads;
 
@@ -13,9 +14,9 @@ namespace Schoolday.Game.Ads;
 /// </summary>
 public sealed class WatchRewardedVideoAd : Behaviour
 {
-    public const string NoInternetToast = "Sorry,No Internet Connection";
-    public const string SlowInternetToast = "Sorry, Internet Seems to be slow.";
-    public const string NoVideoToast = "Sorry,No Video Available";
+    public static readonly string NoInternetToast = GameText.Marked(GameText.NoInternet);
+    public static readonly string SlowInternetToast = GameText.Marked(GameText.SlowInternet);
+    public static readonly string NoVideoToast = GameText.Marked(GameText.NoVideo);
 
     private static readonly WorldSlot<WatchRewardedVideoAd> Live = new();
     private static readonly WorldSlot<SceneObject> CallBack = new();

@@ -1,6 +1,8 @@
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Text;
 using Schoolday.Game.Ads;
 using Schoolday.Game.Services;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Flow;
 
@@ -29,11 +31,20 @@ public sealed class Activity : Behaviour
     protected override void OnEnable()
     {
         // The clock is decoration: a scene without the HUD or its label still starts the level.
-        if (UIManager.Instance is { TimerTxt: { } clock }) clock.text = Time;
+        if (UIManager.Instance is { TimerTxt: not null }) ShowClock();
         else World.Log.Warning("Null");
+        Strings.Of(World).LanguageChanged += ShowClock;
         GameManager.Instance.GoogleAnalytic(Name + " Activity Start");
         AdPlacements.ReportLevelChange(World);
         OnActivityInit();
+    }
+
+    protected override void OnDisable() => Strings.Of(World).LanguageChanged -= ShowClock;
+
+    // The level's time in the player's language ("7:00 a. m."), again when the language changes.
+    private void ShowClock()
+    {
+        if (UIManager.Instance is { TimerTxt: { } clock }) clock.text = GameText.Clock(World, Time);
     }
 
     /// <summary>Fires <see cref="OnInit"/> (again) after <see cref="OnInitDelayTimer"/> seconds.</summary>

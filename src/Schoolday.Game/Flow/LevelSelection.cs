@@ -2,8 +2,10 @@ using Schoolday.Engine.Audio;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Scenes;
+using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Ads;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Flow;
 
@@ -68,7 +70,7 @@ public sealed class LevelSelection : Behaviour
 
     /// <summary>The line a locked tile's tap shows for level <paramref name="level"/>: the level before it opens it.</summary>
     public string LockedLine(int level) =>
-        level <= 0 ? "" : $"Finish {LevelName(level - 1)} to open this level";
+        level <= 0 ? "" : Strings.Of(World).Format(GameText.LockedLevel, LevelName(level - 1));
 
     /// <summary>Shows which level opens the locked level <paramref name="level"/>, for a few seconds.</summary>
     public void TellLocked(int level)
@@ -84,7 +86,7 @@ public sealed class LevelSelection : Behaviour
     private string LevelName(int level) =>
         level < levels.Length && levels[level].Find("Locked/Name")?.SceneObject.GetComponent<TextLabel>() is { } name
             ? name.text
-            : "level " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            : Strings.Of(World).Format(GameText.LevelNumber, (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private IEnumerator<Wait> HideNote()
     {

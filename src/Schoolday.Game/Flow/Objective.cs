@@ -18,10 +18,10 @@ public sealed class Objective : Behaviour
     /// <summary>The line shown now ("" while none).</summary>
     public string Current => Line.text;
 
-    /// <summary>Shows <paramref name="line"/>, or hides the card for an empty one.</summary>
+    /// <summary>Shows <paramref name="line"/> (a string id, "@objective.go_to_your_desk", or plain text), or hides the card for an empty one.</summary>
     public void Show(string line)
     {
-        Line.text = line;
+        Line.Show(line);
         Card.SetActive(line.Length > 0);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.UI;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Flow;
 
@@ -69,7 +70,7 @@ public sealed class SaveManager : Manager<SaveManager>
     public bool HaveCash(int cost)
     {
         if (Cash >= cost) return true;
-        UIManager.Instance.Msg("Not Enough Cash", Color.Red, alert: true);
+        UIManager.Instance.Msg(GameText.Marked(GameText.NotEnoughCash), Color.Red, alert: true);
         return false;
     }
 

@@ -122,7 +122,7 @@ public sealed class UIManager : Manager<UIManager>
     public void Msg(string msg, Color textcolor, bool alert, Action? action = null)
     {
         AlertPanel.SetActive(true);
-        AlertMsgText.text = msg;
+        AlertMsgText.Show(msg);
         AlertMsgText.color = textcolor;
         AlertPanelActionButton.SceneObject.SetActive(!alert);
         if (action is null) return;

@@ -31,7 +31,7 @@ public sealed class CandleBlow : Behaviour
     /// <summary>The bar's goal badge; may be empty.</summary>
     public TextLabel? GoalLabel;
 
-    /// <summary>What the goal badge says while the player blows.</summary>
+    /// <summary>What the goal badge says while the player blows (text, or a string "@id").</summary>
     public string GoalText = "";
 
     /// <summary>The flames: every object with a renderer under it shrinks, and the object goes once they are out.</summary>
@@ -82,7 +82,7 @@ public sealed class CandleBlow : Behaviour
             Bar.SceneObject.SetActive(true);
             Bar.value = Bar.minValue;
         }
-        if (GoalLabel is not null) GoalLabel.text = GoalText;
+        GoalLabel?.Show(GoalText);
         ShowProgress();
         OnBlowStart.Invoke();
     }

@@ -14,6 +14,7 @@ public sealed class ChoreProgressPose : Behaviour
 {
     private Vector3 _startPosition, _startScale;
     private float _shown = -1f;
+    private bool _barShown;
 
     /// <summary>The chore's progress bar.</summary>
     public Slider? Bar;
@@ -38,7 +39,12 @@ public sealed class ChoreProgressPose : Behaviour
 
     protected override void OnFrame()
     {
-        if (Bar is null || !Bar.SceneObject.ActiveInHierarchy) return;
+        if (Bar is null) return;
+        // The bar is followed while it shows, and once more the frame it goes: a chore hides its
+        // bar the moment the last tap fills it, and the prop still takes that last step.
+        bool barShown = Bar.SceneObject.ActiveInHierarchy, follow = barShown || _barShown;
+        _barShown = barShown;
+        if (!follow) return;
         float range = (Full > 0f ? Full : Bar.maxValue) - Bar.minValue;
         float done = range > 0f ? Math.Clamp((Bar.value - Bar.minValue) / range, 0f, 1f) : 0f;
         if (Steps > 0) done = MathF.Floor(done * Steps + 1e-4f) / Steps;

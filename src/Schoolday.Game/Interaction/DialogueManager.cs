@@ -1,6 +1,7 @@
 using System.Text;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Players;
 using Schoolday.Game.Util;
@@ -80,7 +81,7 @@ public sealed class DialogueManager : Manager<DialogueManager>
         }
         // Opening still follows the previous dialogue's single-action choice; this one's is copied below.
         Dialoging(true);
-        nameText.text = dialogue.name;
+        nameText.Show(dialogue.name);
 
         _sentences = new ArrayCursor<string>(dialogue.sentences);
         _actions = new ArrayCursor<Actions>(dialogue.ActionAnimation);
@@ -103,7 +104,7 @@ public sealed class DialogueManager : Manager<DialogueManager>
         // A sentence still being typed, or an action change still waiting, is dropped.
         StopAllRoutines();
         if (_face is not null && _expressions.Count > 0) _face.Expression = _expressions.Next();
-        StartRoutine(TypeSentence(_sentences.Next()));
+        StartRoutine(TypeSentence(Strings.Of(World).Resolve(_sentences.Next())));
         if (_actor is not null) StartRoutine(Act(_actor, _actions.Count > 0 ? _actions.Next() : Actions.Thinking));
     }
 

@@ -1,16 +1,22 @@
 using System.Numerics;
 using Schoolday.Engine.Animation;
 using Schoolday.Engine.Core;
+using Schoolday.Engine.Rendering;
 
 namespace Schoolday.Game.Interaction;
 
 /// <summary>
 /// Keeps a prop in a character's hand: after the frame's animation it follows the hand bone of
 /// <see cref="Holder"/>, at <see cref="Offset"/> and turned by <see cref="Turn"/> (Euler degrees)
-/// in the hand's own space. A toothbrush, a slice of pizza, a bag, a book or a cup.
+/// in the hand's own space. A toothbrush, a slice of pizza, a bag, a book or a cup. With
+/// <see cref="HeldWhile"/> set, the prop is drawn only while that object is active (the action
+/// that holds it), so it never hangs in the air before or after.
 /// </summary>
 public sealed class HeldProp : Behaviour
 {
+    private readonly List<MeshRenderer> _renderers = new();
+    private bool _shown = true;
+
     /// <summary>Whose hand holds the prop.</summary>
     public Animator? Holder;
 
@@ -23,10 +29,33 @@ public sealed class HeldProp : Behaviour
     /// <summary>How the prop is turned in the hand, in Euler degrees.</summary>
     public Vector3 Turn;
 
+    /// <summary>The prop shows only while this object is active in the scene; none: always.</summary>
+    public SceneObject? HeldWhile;
+
+    protected override void OnEnable()
+    {
+        _renderers.Clear();
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        bool held = Held;
+        _shown = !held;
+        Show(held);
+    }
+
     protected override void OnAfterFrame()
     {
+        bool held = Held;
+        if (held != _shown) Show(held);
         var bone = Holder?.Rig?[Hand];
-        if (bone is null) return;
+        if (bone is null || !held) return;
         Transform.SetPositionAndRotation(bone.TransformPoint(Offset), bone.Rotation * GameMath.Euler(Turn));
+    }
+
+    private bool Held => HeldWhile is null || HeldWhile.ActiveInHierarchy;
+
+    private void Show(bool shown)
+    {
+        if (shown == _shown) return;
+        _shown = shown;
+        foreach (var renderer in _renderers) renderer.Enabled = shown;
     }
 }

@@ -6,16 +6,18 @@ using Schoolday.Game.Flow;
 namespace Schoolday.Game.Players;
 
 /// <summary>
-/// Frames the whole player in normal play. Where the orbit rig's line is clear, the camera sits on
-/// it; where a wall would bring it close to her head, it rises and swings toward the room's open
-/// side (a corner in a small room) instead, looking down at her. Whatever still stands between the
-/// camera and her head is veiled (<see cref="OccluderFade"/>). When the rig comes back on after a
-/// dialogue, a cutscene or at a level's start, it turns toward the level's next goal.
+/// Frames the whole player in normal play. Where the orbit rig's line has room, the camera sits on
+/// it; where a wall or furniture stands close behind her, the rig swings round her toward the
+/// roomiest side (the far corner of a small room) and the camera rises a little, looking down at
+/// her as a third-person camera does, not onto the top of her head. Whatever still stands between
+/// the camera and her head is veiled (<see cref="OccluderFade"/>). When the rig comes back on after
+/// a dialogue, a cutscene or at a level's start, it turns toward the level's next goal.
 /// </summary>
 /// <remarks>
 /// It sits on the rig next to the orbit camera and its wall protection, and places the camera
 /// after they have run each frame; while the rig is off (a focus, the car, a cutscene) it does
-/// nothing.
+/// nothing. The swing turns the rig's own heading, slowly and never while the player turns the
+/// camera herself, so the view and the walking keys turn as one and her look input always wins.
 /// </remarks>
 public sealed class CameraFraming : Behaviour
 {
@@ -34,15 +36,27 @@ public sealed class CameraFraming : Behaviour
     /// <summary>Radius of the probe that keeps the camera clear of walls.</summary>
     public float ProbeRadius = 0.2f;
 
-    /// <summary>The farthest the camera stands from her head once it has risen away from a wall, metres.</summary>
+    /// <summary>How far the camera stands from her head once the rig has swung away from a wall, metres.</summary>
     public float RaisedDistance = 2.8f;
 
-    /// <summary>Rate (per second) at which the camera glides to a new place round the player.</summary>
+    /// <summary>Rate (per second) at which the camera glides to a new height and distance.</summary>
     public float GlideRate = 6f;
 
-    // Higher places are tried before turning away; among turns the smaller ones first.
-    private static readonly float[] Elevations = [20f, 35f, 50f, 62f, 75f];
-    private static readonly float[] Turns = [0f, 30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
+    /// <summary>The fastest the rig swings round her on its own, degrees a second.</summary>
+    public float SwingRate = 70f;
+
+    /// <summary>How long (seconds) after the player turned the camera the rig does not swing on its own.</summary>
+    public float HandsOffSeconds = 1.5f;
+
+    // The heights tried for the camera away from the rig's line, degrees above level; above the
+    // comfortable ones a view reads as looking down on her head, so those cost more than most swings.
+    private static readonly float[] Elevations = [15f, 25f, 35f, 45f, 55f, 65f, 75f];
+    private const float ComfortableElevation = 40f;
+    private const float HighestElevation = 80f;
+    private const float RiseStep = 1f;
+    private const float ElevationRate = 45f;
+    private const float TurnStep = 15f;
+    private const float StayBonus = 0.15f;
     private const double ResearchSeconds = 0.5;
     private const double MomentSeconds = 0.3;
     private const int ObstacleLayers = ~((1 << 2) | (1 << 8) | (1 << 9) | (1 << 12) | (1 << 13));
@@ -51,15 +65,21 @@ public sealed class CameraFraming : Behaviour
     private CameraWallProtector _walls = null!;
     private readonly OccluderFade _fade = new();
     private readonly LevelGoal _goal = new();
-    private Vector3 _offset;
     private bool _filming;
     private bool _filmedBefore;
     private double _stoppedAt;
     private int _turnToGoalIn = -1;
+    private float _elevation;
+    private float _distance;
     private bool _hasChoice;
-    private float _choiceTurn;
+    private float _choiceYaw;
     private float _choiceElevation;
     private double _nextSearch;
+    private double _handsOffUntil;
+    private PlayerInput? _input;
+    private int _placements;
+    private bool _levelsView;
+    private Stride _stride;
 
     /// <summary>Whether the camera was placed by the framing this frame.</summary>
     public bool Filming => _filming;
@@ -106,92 +126,216 @@ public sealed class CameraFraming : Behaviour
         }
         _filming = true;
         _filmedBefore = true;
+        // The player's own turn holds for a while; the view a level's start point chose, and the
+        // turn to the next goal, until she walks off.
+        bool placed = _rig.Placements != _placements;
+        if (placed) _levelsView = true;
+        if (_rig.TurnedByPlayer)
+        {
+            HandsOff();
+            _levelsView = false;
+        }
+        _placements = _rig.Placements;
 
         Vector3 head = HeadOf(target);
         Head = head;
+        Vector3 eye = head + Place(head, starting || placed || dt <= 0f, dt);
         var camera = _walls.Camera;
-        Vector3 goalOffset = ChooseOffset(head);
-        if (starting || dt <= 0f)
-        {
-            _offset = goalOffset;
-        }
-        else
-        {
-            _offset = Vector3.Lerp(_offset, goalOffset, Math.Clamp(GlideRate * dt, 0f, 1f));
-            // Gliding round a corner must not pass through it.
-            if (_offset.Length() < MinDistance || Reach(head, _offset) < _offset.Length() - 0.01f) _offset = goalOffset;
-        }
-        Vector3 eye = head + _offset;
         camera.Position = eye;
-        camera.Rotation = GameMath.LookRotation(Aim(target.Position) - eye);
+        _walls.PlacedByFraming = true;
+        camera.Rotation = GameMath.LookRotation(Aim(target.Position, eye - head) - eye);
         _fade.Update(World, target.SceneObject, head, eye, dt);
     }
 
     // The point looked at: her middle; from high up a little ahead of her, so that the view
     // shows the room she walks into rather than the floor under her.
-    private Vector3 Aim(Vector3 feet)
+    private Vector3 Aim(Vector3 feet, Vector3 offset)
     {
         Vector3 aim = feet + new Vector3(0f, AimHeight, 0f);
-        float length = _offset.Length();
+        float length = offset.Length();
         if (length < 1e-3f) return aim;
-        float elevation = MathF.Asin(Math.Clamp(_offset.Y / length, -1f, 1f)) * GameMath.Rad2Deg;
+        float elevation = MathF.Asin(Math.Clamp(offset.Y / length, -1f, 1f)) * GameMath.Rad2Deg;
         float lead = Math.Clamp((elevation - Elevations[0]) / (Elevations[^1] - Elevations[0]), 0f, 1f) * AimLead;
-        var ahead = new Vector3(-_offset.X, 0f, -_offset.Z);
+        var ahead = new Vector3(-offset.X, 0f, -offset.Z);
         return ahead.LengthSquared() > 1e-6f ? aim + Vector3.Normalize(ahead) * lead : aim;
     }
 
-    // The rig's own place for the camera where it is clear and far enough from her head; else
-    // the best place round her that is.
-    private Vector3 ChooseOffset(Vector3 head)
+    // The camera's offset from her head this frame. It looks the way the rig looks now; its height
+    // and distance glide toward the rig's own where its line has room, else toward the place the
+    // rig swings to. It never stands nearer a wall than the probe allows nor nearer her head than
+    // MinDistance: where the way it looks has too little room at its height, it rises at once.
+    private Vector3 Place(Vector3 head, bool atOnce, float dt)
     {
-        Vector3 pivot = _rig.Pivot.Position;
-        Vector3 wanted = pivot - _rig.Pivot.Forward * _walls.AuthoredDistance - head;
-        float length = wanted.Length();
-        if (length < 1e-3f) return new Vector3(0f, 0f, -MinDistance);
-        Vector3 direction = wanted / length;
-        float reach = MathF.Min(Reach(head, wanted), length);
-        if (reach >= MinDistance)
+        Vector3 wanted = _rig.Pivot.Position - _rig.Pivot.Forward * _walls.AuthoredDistance - head;
+        float authored = wanted.Length();
+        if (authored < 1e-3f) return new Vector3(0f, 0f, -MinDistance);
+        float yaw = MathF.Atan2(-wanted.X, -wanted.Z) * GameMath.Rad2Deg;
+        float rigElevation = MathF.Asin(Math.Clamp(wanted.Y / authored, -1f, 1f)) * GameMath.Rad2Deg;
+        float roomy = MathF.Min(authored, RaisedDistance);
+
+        _stride = Walking();
+        if (_stride != Stride.Still) _levelsView = false;
+        if (_levelsView || World.Time.RealTime < _handsOffUntil) _stride = Stride.HandsOff;
+
+        float goalElevation, goalDistance;
+        float rigReach = MathF.Min(Reach(head, wanted), authored);
+        if (rigReach >= roomy)
         {
             _hasChoice = false;
-            return direction * reach;
+            goalElevation = rigElevation;
+            goalDistance = rigReach;
+        }
+        else
+        {
+            Choose(head, rigElevation, roomy);
+            goalElevation = _choiceElevation;
+            goalDistance = roomy;
+            if (_stride is Stride.Still or Stride.Across) Swing(dt);
         }
 
-        float heading = _rig.LookAngle;
-        // Up in a corner the camera comes nearer, so that she fills more of the view than the floor.
-        length = MathF.Min(length, RaisedDistance);
-        if (_hasChoice && World.Time.RealTime < _nextSearch)
+        float step = atOnce ? 1f : Math.Clamp(GlideRate * dt, 0f, 1f);
+        float was = atOnce ? goalElevation : _elevation;
+        float lowest = atOnce ? float.PositiveInfinity : ElevationRate * dt;
+        _elevation = was + Math.Clamp((goalElevation - was) * step, -lowest, lowest);
+        _distance = GameMath.Lerp(atOnce ? goalDistance : _distance, goalDistance, step);
+        // The wall protection: the camera never glides into a wall. Where the way it looks has less
+        // room at the new, lower height, it stays at the last one; where that has too little, it
+        // rises until there is room.
+        float reach = ReachAt(head, yaw, _elevation);
+        if (was > _elevation && reach < _distance - 0.01f)
         {
-            Vector3 kept = Direction(heading + _choiceTurn, _choiceElevation) * length;
-            float keptReach = MathF.Min(Reach(head, kept), length);
-            if (keptReach >= MinDistance) return Vector3.Normalize(kept) * keptReach;
-        }
-        _nextSearch = World.Time.RealTime + ResearchSeconds;
-        float bestScore = float.PositiveInfinity;
-        Vector3 best = direction * MathF.Max(reach, 0.01f);
-        _hasChoice = false;
-        foreach (float turn in Turns)
-        {
-            // Any turn costs more than rising as high as it goes: the walking controls follow the
-            // camera, so a turn changes where the keys walk her.
-            float turnCost = MathF.Abs(turn) / 30f;
-            if (turnCost >= bestScore) break;
-            foreach (float elevation in Elevations)
+            float kept = ReachAt(head, yaw, was);
+            if (kept > reach)
             {
-                float score = turnCost + elevation / 90f;
-                if (score >= bestScore) break;
-                Vector3 d = Direction(heading + turn, elevation);
-                float r = MathF.Min(Reach(head, d * length), length);
-                if (r < MinDistance) continue;
-                score += (length - r) / length * 0.5f;
-                if (score >= bestScore) continue;
-                bestScore = score;
-                best = d * r;
-                _hasChoice = true;
-                _choiceTurn = turn;
-                _choiceElevation = elevation;
+                _elevation = was;
+                reach = kept;
             }
         }
-        return best;
+        while (reach < MinDistance && _elevation < HighestElevation)
+        {
+            _elevation = MathF.Min(_elevation + RiseStep, HighestElevation);
+            reach = ReachAt(head, yaw, _elevation);
+        }
+        if (reach < MinDistance && _hasChoice && MathF.Abs(GameMath.DeltaAngle(yaw, _choiceYaw)) > 1f)
+        {
+            // Nowhere above her this way has room (under a doorway's lintel): the view cuts to the
+            // chosen side, as a film cuts, rather than whipping round through the wall.
+            float cut = GameMath.DeltaAngle(_rig.LookAngle, _choiceYaw);
+            _rig.CutToHeading(_choiceYaw);
+            KeepKeys(cut);
+            yaw = _choiceYaw;
+            _elevation = _choiceElevation;
+            reach = ReachAt(head, yaw, _elevation);
+        }
+        _distance = reach;
+        return Direction(yaw, _elevation) * _distance;
+    }
+
+    private float ReachAt(Vector3 head, float yaw, float elevation) =>
+        MathF.Min(Reach(head, Direction(yaw, elevation) * _distance), _distance);
+
+    // Picks the heading and height the rig swings to: a small swing before a high place, and
+    // among those the one with the most room; kept for a while unless another is clearly better,
+    // so that the camera does not hunt between two nearly equal corners as she walks.
+    private void Choose(Vector3 head, float rigElevation, float length)
+    {
+        float heading = _rig.LookAngle;
+        float bestScore = float.PositiveInfinity;
+        if (_hasChoice)
+        {
+            float gap = GameMath.DeltaAngle(heading, _choiceYaw);
+            float kept = Score(head, heading, gap, _choiceElevation, length);
+            // A swing under way stops where turning is not wanted now.
+            bool halted = MathF.Abs(gap) > 1f && _stride is Stride.Away or Stride.HandsOff;
+            if (World.Time.RealTime < _nextSearch && kept < float.PositiveInfinity && !halted) return;
+            bestScore = kept - StayBonus;
+        }
+        _nextSearch = World.Time.RealTime + ResearchSeconds;
+        float firstElevation = Math.Clamp(rigElevation, 0f, Elevations[0]);
+        for (float turn = 0f; turn <= 180f; turn += TurnStep)
+        {
+            // Turns only cost more the larger they are: past the best score no larger one wins.
+            if (TurnCost(turn) >= bestScore) break;
+            for (int side = 0; side < (turn is 0f or 180f ? 1 : 2); side++)
+            {
+                float signed = side == 0 ? turn : -turn;
+                for (int i = -1; i < Elevations.Length; i++)
+                {
+                    float elevation = i < 0 ? firstElevation : Elevations[i];
+                    float score = Score(head, heading, signed, elevation, length);
+                    if (score >= bestScore) continue;
+                    bestScore = score;
+                    _hasChoice = true;
+                    _choiceYaw = heading + signed;
+                    _choiceElevation = elevation;
+                }
+            }
+        }
+        if (!_hasChoice)
+        {
+            // Nowhere round her has room: straight up over her, where the wall protection keeps it.
+            _hasChoice = true;
+            _choiceYaw = heading;
+            _choiceElevation = HighestElevation;
+        }
+    }
+
+    // What a place for the camera costs: the swing to it, its height (steeply above a comfortable
+    // one) and the room it lacks; infinite where it would come nearer her head than MinDistance.
+    private float Score(Vector3 head, float heading, float turn, float elevation, float length)
+    {
+        float score = TurnCost(turn) + elevation / 90f * 0.5f + MathF.Max(0f, elevation - ComfortableElevation) / 30f * 1.5f;
+        float reach = MathF.Min(Reach(head, Direction(heading + turn, elevation) * length), length);
+        if (reach < MinDistance) return float.PositiveInfinity;
+        return score + (length - reach) / length;
+    }
+
+    // A swing turns where the walking keys take her, so any swing costs more than a comfortable
+    // height, and more while she walks. None while she walks away from the camera, which opens the
+    // room behind her by itself, nor while the player turns the camera herself: the rig keeps her
+    // heading and rises instead.
+    private float TurnCost(float turn)
+    {
+        if (turn == 0f) return 0f;
+        if (_stride is Stride.Away or Stride.HandsOff) return 3f;
+        return 0.3f + MathF.Abs(turn) / 180f * 1.2f + (_stride == Stride.Across ? 0.4f : 0f);
+    }
+
+    // What she does as the rig chooses: stands, walks away from the camera or across its view, or
+    // the heading is the player's or the level's own for now.
+    private enum Stride { Still, Away, Across, HandsOff }
+
+    private Stride Walking()
+    {
+        var target = _rig.Target;
+        if (target is null) return Stride.Still;
+        if (_input?.SceneObject != target.SceneObject) _input = target.SceneObject.GetComponent<PlayerInput>();
+        if (_input is not { CanControl: true } input || input.LastMove.LengthSquared() < 1e-4f) return Stride.Still;
+        Vector3 look = _walls.Camera.Forward with { Y = 0f };
+        Vector3 move = input.LastMove with { Y = 0f };
+        return Vector3.Dot(look, move) > 0.5f * look.Length() * move.Length() ? Stride.Away : Stride.Across;
+    }
+
+    // Turns the rig's heading toward the chosen one, easing in and no faster than SwingRate.
+    private void Swing(float dt)
+    {
+        float heading = _rig.LookAngle;
+        float gap = GameMath.DeltaAngle(heading, _choiceYaw);
+        if (MathF.Abs(gap) < 0.05f) return;
+        float turn = Math.Clamp(gap * Math.Clamp(3f * dt, 0f, 1f), -SwingRate * dt, SwingRate * dt);
+        SteerBy(turn);
+    }
+
+    // The rig turns; the walking keys held down keep their way.
+    private void SteerBy(float turn)
+    {
+        _rig.SteerHeading(_rig.LookAngle + turn);
+        KeepKeys(turn);
+    }
+
+    private void KeepKeys(float turn)
+    {
+        if (_input is { } input && input.LastMove.LengthSquared() > 1e-4f) input.CameraSwing += turn;
     }
 
     // The direction from the head toward a camera at this heading (degrees round the up axis,
@@ -231,12 +375,18 @@ public sealed class CameraFraming : Behaviour
         Vector3 toward = goal - player;
         if (toward.X * toward.X + toward.Z * toward.Z < 0.25f) return;
         _rig.SteerHeading(MathF.Atan2(toward.X, toward.Z) * GameMath.Rad2Deg);
+        // The turn to the goal is the level's word on where to look: the rig keeps it until she walks.
+        _levelsView = true;
+        _hasChoice = false;
     }
+
+    private void HandsOff() => _handsOffUntil = World.Time.RealTime + HandsOffSeconds;
 
     private void StopFilming()
     {
         if (!_filming) return;
         _filming = false;
+        _walls.PlacedByFraming = false;
         _stoppedAt = World.Time.RealTime;
         _fade.Clear();
     }

@@ -74,6 +74,14 @@ public sealed class CameraWallProtector : Behaviour
         }
     }
 
+    /// <summary>
+    /// While true the steps keep measuring but leave the camera where the framing put it (placing it
+    /// at once still puts it on the rig's line), so that
+    /// what runs before the framing in a frame (a ceiling that steps out of the way of a high
+    /// camera) sees the camera where it is drawn, not back on the rig's line.
+    /// </summary>
+    public bool PlacedByFraming { get; set; }
+
     /// <summary>The camera's current distance from the pivot.</summary>
     public float CurrentDistance => m_CurrentDist;
 
@@ -93,7 +101,7 @@ public sealed class CameraWallProtector : Behaviour
         float targetDist = ClearDistance();
         float smoothTime = m_CurrentDist > targetDist ? clipMoveTime : returnTime;
         m_CurrentDist = SmoothDamp(m_CurrentDist, targetDist, ref m_MoveVelocity, smoothTime, World.Time.DeltaTime);
-        Place();
+        if (!PlacedByFraming) Place();
     }
 
     /// <summary>

@@ -7,13 +7,13 @@ namespace Schoolday.Game.Players;
 
 /// <summary>
 /// Veils whatever stands between the camera and the player's head: people (who walk into the
-/// line), the car, a door leaf or a wall the framing could not get round. Their meshes ease to a
-/// see-through pattern while they are in the way and back to solid when they leave it.
+/// line), the car, a door leaf or a wall the framing could not get round. Their meshes ease to
+/// glass while they are in the way and back to solid when they leave it.
 /// </summary>
 public sealed class OccluderFade
 {
-    /// <summary>The share of a veiled surface that is left out.</summary>
-    public const float Veiled = 0.7f;
+    /// <summary>How far a surface in the way is veiled (see <see cref="MeshRenderer.Fade"/>).</summary>
+    public const float Veiled = 1f;
 
     /// <summary>How near (metres) the line may pass a person's middle before the person is veiled.</summary>
     public const float PersonClearance = 0.45f;
@@ -21,7 +21,8 @@ public sealed class OccluderFade
     /// <summary>How tall a person is taken to be, from the feet.</summary>
     public const float PersonHeight = 1.8f;
 
-    private const float FadeRate = 10f;
+    // Eased in over about a sixth of a second, so a person stepping into the line turns to glass smoothly.
+    private const float FadeRate = 6f;
 
     private readonly People _people = new();
     private readonly List<MeshRenderer> _wanted = new();

@@ -59,6 +59,12 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     /// <summary>The rig's pivot (the camera's parent).</summary>
     public Transform Pivot => m_Pivot;
 
+    /// <summary>How often <see cref="FaceRootHeading"/> placed the rig (a level's start point choosing the view).</summary>
+    public int Placements { get; private set; }
+
+    /// <summary>Whether the player turned or tilted the rig this frame (a drag, a swipe, the right stick).</summary>
+    public bool TurnedByPlayer { get; private set; }
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -148,6 +154,14 @@ public sealed class OrbitCamera : PivotBasedRigCamera
     /// </summary>
     public void SteerHeading(float degrees) => m_LookAngle = degrees;
 
+    /// <summary>Turns the rig to a new heading (degrees round the up axis) at once, without its turn smoothing: a cut.</summary>
+    public void CutToHeading(float degrees)
+    {
+        m_LookAngle = degrees;
+        m_TransformTargetRot = GameMath.Euler(xRotationAnglePivot, degrees, 0f);
+        Transform.LocalRotation = m_TransformTargetRot;
+    }
+
     /// <summary>
     /// Makes the rig root's current facing the heading and levels the tilt, at once. For a rig
     /// that was just placed: the next rotation steps keep this view instead of turning back to
@@ -165,10 +179,12 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         Transform.LocalRotation = m_TransformTargetRot;
         m_Pivot.LocalRotation = m_PivotTargetRot;
         m_Cam.LocalRotation = GameMath.Euler(xRotationAngleCam, 0f, 0f);
+        Placements++;
     }
 
     private void HandleRotationMovement()
     {
+        TurnedByPlayer = false;
         if (World.Time.TimeScale < float.Epsilon) return;
         float dt = World.Time.DeltaTime;
 
@@ -188,6 +204,7 @@ public sealed class OrbitCamera : PivotBasedRigCamera
         if (PlayerLock) LockPlayer(dt);
 
         ReadInput(dt);
+        TurnedByPlayer = x != 0f || y != 0f;
         float lookY = LookY;
 
         float tilt;

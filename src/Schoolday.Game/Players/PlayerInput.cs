@@ -28,6 +28,13 @@ public sealed class PlayerInput : Behaviour
     /// <summary>The request last handed to the motor.</summary>
     public Vector3 LastMove => m_Move;
 
+    /// <summary>
+    /// Degrees round the up axis the camera has swung by itself (the framing turning away from a
+    /// wall) since the walking keys went down: they keep walking her the way they did when pressed,
+    /// so a swing never bends her path, and take the camera's heading once they are let go.
+    /// </summary>
+    public float CameraSwing { get; set; }
+
     /// <summary>True while a jump press waits for a controlled physics step.</summary>
     public bool JumpPending => m_Jump;
 
@@ -53,6 +60,7 @@ public sealed class PlayerInput : Behaviour
         if (m_Character is null) return;
         if (!CanControl)
         {
+            CameraSwing = 0f;
             m_Character.Move(Vector3.Zero, false, false);
             return;
         }
@@ -62,6 +70,7 @@ public sealed class PlayerInput : Behaviour
         float v = input.GetAxis("Vertical");
         bool crouch = input.GetButton(KeyBindings.Crouch);
 
+        if (h == 0f && v == 0f) CameraSwing = 0f;
         Vector3 forward, right;
         if (m_Cam is not null)
         {
@@ -69,6 +78,12 @@ public sealed class PlayerInput : Behaviour
             m_CamForward = flat.LengthSquared() > 1e-10f ? Vector3.Normalize(flat) : Vector3.Zero;
             forward = m_CamForward;
             right = m_Cam.Right;
+            if (CameraSwing != 0f && m_CamForward != Vector3.Zero)
+            {
+                float yaw = MathF.Atan2(forward.X, forward.Z) - CameraSwing * GameMath.Deg2Rad;
+                forward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+                right = new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw));
+            }
         }
         else
         {

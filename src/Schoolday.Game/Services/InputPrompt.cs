@@ -1,12 +1,14 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
+using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Game.Services;
 
 /// <summary>
 /// The label on an on-screen button that says what presses it on the device the player used
-/// last: the key bound to the action, or the gamepad's face button. It follows a rebinding at once.
+/// last: the key bound to the action, or the gamepad's face button. It follows a rebinding and a
+/// change of language at once.
 /// </summary>
 public sealed class InputPrompt : Behaviour
 {
@@ -16,6 +18,7 @@ public sealed class InputPrompt : Behaviour
     private TextLabel _label = null!;
     private InputDevice _shownDevice;
     private Key _shownKey = Key.None;
+    private int _shownLanguage = -1;
 
     protected override void OnCreate() =>
         _label = GetComponent<TextLabel>() ?? throw new InvalidOperationException($"InputPrompt on '{SceneObject.Path}' needs a TextLabel on the same object");
@@ -33,9 +36,11 @@ public sealed class InputPrompt : Behaviour
         var input = World.Input;
         var device = input.LastDevice;
         var key = input.Bindings.KeyOf(action);
-        if (device == _shownDevice && key == _shownKey) return;
+        var strings = Strings.Of(World);
+        if (device == _shownDevice && key == _shownKey && strings.Version == _shownLanguage) return;
         _shownDevice = device;
         _shownKey = key;
-        _label.text = device == InputDevice.Gamepad ? SettingsText.PadButtonName(action) ?? "" : SettingsText.KeyName(key);
+        _shownLanguage = strings.Version;
+        _label.text = device == InputDevice.Gamepad ? SettingsText.PadButtonName(action) ?? "" : SettingsText.KeyName(strings, key);
     }
 }

@@ -3,6 +3,7 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Rendering;
+using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Flow;
 
@@ -166,6 +167,20 @@ public static class PlayerSettings
     private static void StoreBindings(World world, KeyBindings bindings)
     {
         foreach (var action in KeyBindings.Actions) world.Prefs.SetString(BindingKey(action), bindings.KeyOf(action).ToString());
+    }
+
+    /// <summary>
+    /// Puts the game in a shipped language, keeps the choice for the next start and relabels
+    /// every label at once; a code the game has no table for changes nothing.
+    /// </summary>
+    public static void UseLanguage(World world, string code)
+    {
+        var strings = Strings.Of(world);
+        if (!strings.Languages.Contains(code)) return;
+        strings.Use(code);
+        world.Prefs.SetString(Strings.PreferenceKey, code);
+        TextLabel.LocalizeAll(world);
+        world.Log.Info($"Setting {Strings.PreferenceKey} = {code}");
     }
 
     /// <summary>Clears the day's progress (level reached, levels open, stars); settings, cash, clothes and the privacy consent stay.</summary>

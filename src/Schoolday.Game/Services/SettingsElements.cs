@@ -40,13 +40,13 @@ internal sealed class SettingsElements(World world)
     public TextLabel Text(Transform parent, string name, string text, int fontSize, TextAlignment alignment, float from = 0f, float to = 1f)
     {
         var label = Band(name, parent, from, to).SceneObject.AddComponent<TextLabel>();
-        label.text = text;
         label.font = BoldFont;
         label.fontSize = fontSize;
         label.color = Color.White;
         label.alignment = alignment;
         label.wrap = false;
         label.raycastTarget = false;
+        label.Show(text);
         return label;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
 
 namespace Schoolday.Game.Services;
@@ -20,8 +21,14 @@ public sealed class SettingsPages : Behaviour
     private const float RowStep = 60f;
     private const float RowHeight = 54f;
 
+    // Where a row's name ends, as a share of the row: room for the longest in every language.
+    private const float NameEnd = 0.52f;
+
     private static readonly string[] PageNames =
         [SettingsText.SoundPage, SettingsText.DisplayPage, SettingsText.QualityPage, SettingsText.ControlsPage, SettingsText.GamePage];
+
+    // The pages' object names, the same in every language.
+    private static readonly string[] PageObjects = ["Sound", "Display", "Quality", "Controls", "Game"];
 
     /// <summary>The card the tabs and pages go on.</summary>
     [SetInScene]
@@ -116,6 +123,8 @@ public sealed class SettingsPages : Behaviour
         if (press && _focus >= 0) _rows[_page][_focus].Press?.Invoke();
     }
 
+    private Strings Text => Strings.Of(World);
+
     private static int Edge(float now, float before) =>
         now > 0.5f && before <= 0.5f ? 1 : now < -0.5f && before >= -0.5f ? -1 : 0;
 
@@ -132,10 +141,10 @@ public sealed class SettingsPages : Behaviour
         {
             int page = i;
             float from = i / (float)PageNames.Length;
-            var tab = ui.Band(PageNames[i], tabs.Transform, from, from + 1f / PageNames.Length, 10f);
-            var (_, label) = ui.Button(tab, PageNames[i], SettingsElements.RowColor, () => { _focus = -1; ShowPage(page); });
+            var tab = ui.Band(PageObjects[i], tabs.Transform, from, from + 1f / PageNames.Length, 10f);
+            var (_, label) = ui.Button(tab, PageNames[i], SettingsElements.RowColor, () => { _focus = -1; ShowPage(page); }, 22);
             _tabs.Add((tab.SceneObject.GetComponent<Image>()!, label));
-            _pages.Add(ui.Element(PageNames[i], pages.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject);
+            _pages.Add(ui.Element(PageObjects[i], pages.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject);
         }
 
         var switches = GetComponent<SoundSwitches>();
@@ -157,27 +166,27 @@ public sealed class SettingsPages : Behaviour
     {
         const int page = 0;
         int first = soundRows.Length;
-        RangeRow(ui, page, first, SettingsText.MasterVolume, PlayerSettings.MasterVolume, SettingsText.Percent, PlayerSettings.ApplyAudio);
-        RangeRow(ui, page, first + 1, SettingsText.MusicVolume, PlayerSettings.MusicVolume, SettingsText.Percent, PlayerSettings.ApplyAudio);
-        RangeRow(ui, page, first + 2, SettingsText.EffectsVolume, PlayerSettings.EffectsVolume, SettingsText.Percent, PlayerSettings.ApplyAudio);
+        RangeRow(ui, page, first, SettingsText.MasterVolume, PlayerSettings.MasterVolume, v => SettingsText.Percent(Text, v), PlayerSettings.ApplyAudio);
+        RangeRow(ui, page, first + 1, SettingsText.MusicVolume, PlayerSettings.MusicVolume, v => SettingsText.Percent(Text, v), PlayerSettings.ApplyAudio);
+        RangeRow(ui, page, first + 2, SettingsText.EffectsVolume, PlayerSettings.EffectsVolume, v => SettingsText.Percent(Text, v), PlayerSettings.ApplyAudio);
     }
 
     private void BuildDisplayPage(SettingsElements ui)
     {
         const int page = 1;
-        ChoiceRow(ui, page, 0, SettingsText.DisplayMode, PlayerSettings.DisplayMode, v => SettingsText.Mode(v != 0f), ApplyDisplay,
+        ChoiceRow(ui, page, 0, SettingsText.DisplayMode, PlayerSettings.DisplayMode, v => SettingsText.Mode(Text, v != 0f), ApplyDisplay,
             current: () => World.Display.Options.Fullscreen ? 1f : 0f);
         ChoiceRow(ui, page, 1, SettingsText.WindowSize, PlayerSettings.WindowSize,
             v => SettingsText.Size(PlayerSettings.WindowSizes[(int)v].Width, PlayerSettings.WindowSizes[(int)v].Height), ApplyDisplay);
-        ChoiceRow(ui, page, 2, SettingsText.VSync, PlayerSettings.VSync, v => SettingsText.OnOff(v != 0f), ApplyDisplay);
-        ChoiceRow(ui, page, 3, SettingsText.FrameRateCap, PlayerSettings.FrameRateCap, v => SettingsText.FrameRate((int)v), ApplyDisplay);
+        ChoiceRow(ui, page, 2, SettingsText.VSync, PlayerSettings.VSync, v => SettingsText.OnOff(Text, v != 0f), ApplyDisplay);
+        ChoiceRow(ui, page, 3, SettingsText.FrameRateCap, PlayerSettings.FrameRateCap, v => SettingsText.FrameRate(Text, (int)v), ApplyDisplay);
     }
 
     private void BuildQualityPage(SettingsElements ui)
     {
         const int page = 2;
-        ChoiceRow(ui, page, 0, SettingsText.Shadows, PlayerSettings.Shadows, v => SettingsText.ShadowLevel((int)v), ApplyDisplay);
-        RangeRow(ui, page, 1, SettingsText.RenderScale, PlayerSettings.RenderScale, SettingsText.Percent, ApplyDisplay);
+        ChoiceRow(ui, page, 0, SettingsText.Shadows, PlayerSettings.Shadows, v => SettingsText.ShadowLevel(Text, (int)v), ApplyDisplay);
+        RangeRow(ui, page, 1, SettingsText.RenderScale, PlayerSettings.RenderScale, v => SettingsText.Percent(Text, v), ApplyDisplay);
     }
 
     private static void ApplyDisplay(World world) => PlayerSettings.ApplyDisplay(world);
@@ -186,7 +195,7 @@ public sealed class SettingsPages : Behaviour
     {
         const int page = 3;
         RangeRow(ui, page, 0, SettingsText.MouseSensitivity, PlayerSettings.MouseSensitivity, SettingsText.Times, PlayerSettings.ApplyControls);
-        ChoiceRow(ui, page, 1, SettingsText.InvertLook, PlayerSettings.InvertLook, v => SettingsText.OnOff(v != 0f), PlayerSettings.ApplyControls);
+        ChoiceRow(ui, page, 1, SettingsText.InvertLook, PlayerSettings.InvertLook, v => SettingsText.OnOff(Text, v != 0f), PlayerSettings.ApplyControls);
         var actions = KeyBindings.Actions;
         int half = (actions.Length + 1) / 2;
         for (int i = 0; i < actions.Length; i++)
@@ -197,17 +206,19 @@ public sealed class SettingsPages : Behaviour
             float from = i < half ? 0f : 0.51f;
             var cell = RowElement(ui, _pages[page].Transform, PlayerSettings.BindingKey(action), line, from, from + 0.49f);
             var face = ui.Card(cell, SettingsElements.RowColor);
-            ui.Text(cell.Transform, "Name", SettingsText.ActionName(action), 24, TextAlignment.MiddleLeft, 0.05f, 0.55f);
-            var keyButton = ui.Band("Key", cell.Transform, 0.56f, 0.97f, 10f);
+            // A longer language's action name takes two lines rather than the key's room.
+            ui.Text(cell.Transform, "Name", SettingsText.ActionCaption(action), 22, TextAlignment.MiddleLeft, 0.04f, 0.5f).wrap = true;
+            var keyButton = ui.Band("Key", cell.Transform, 0.51f, 0.97f, 10f);
             TextLabel? caption = null;
-            (_, caption) = ui.Button(keyButton, "", SettingsElements.ButtonColor, () => BeginCapture(action, caption!), 24);
-            _refreshers.Add(() => caption.text = SettingsText.KeyName(World.Input.Bindings.KeyOf(action)));
+            (_, caption) = ui.Button(keyButton, "", SettingsElements.ButtonColor, () => BeginCapture(action, caption!), 19);
+            _refreshers.Add(() => caption.text = SettingsText.KeyName(Text, World.Input.Bindings.KeyOf(action)));
             AddRow(page, cell, face, null, () => BeginCapture(action, caption));
         }
         var last = RowElement(ui, _pages[page].Transform, "ResetRow", 2 + half, 0f, 1f);
         var lastFace = ui.Card(last, SettingsElements.RowColor);
         ui.Button(ui.Band("ResetKeys", last.Transform, 0.01f, 0.3f, 10f), SettingsText.ResetKeys, SettingsElements.ButtonColor, ResetKeys, 24);
-        _controlsNotice = ui.Text(last.Transform, "Notice", "", 24, TextAlignment.MiddleLeft, 0.33f, 1f);
+        _controlsNotice = ui.Text(last.Transform, "Notice", "", 22, TextAlignment.MiddleLeft, 0.33f, 0.99f);
+        _controlsNotice.wrap = true;
         _controlsNotice.color = SettingsElements.Yellow;
         AddRow(page, last, lastFace, null, ResetKeys);
     }
@@ -215,8 +226,9 @@ public sealed class SettingsPages : Behaviour
     private void BuildGamePage(SettingsElements ui)
     {
         const int page = 4;
-        RangeRow(ui, page, 0, SettingsText.TextSize, PlayerSettings.TextSize, SettingsText.Percent, PlayerSettings.ApplyText);
-        var row = RowElement(ui, _pages[page].Transform, "ResetRow", 1, 0f, 1f);
+        RangeRow(ui, page, 0, SettingsText.TextSize, PlayerSettings.TextSize, v => SettingsText.Percent(Text, v), PlayerSettings.ApplyText);
+        LanguageRow(ui, page, 1);
+        var row = RowElement(ui, _pages[page].Transform, "ResetRow", 2, 0f, 1f);
         var face = ui.Card(row, SettingsElements.RowColor);
         ui.Button(ui.Band("ResetProgress", row.Transform, 0.01f, 0.4f, 10f), SettingsText.ResetProgress, Danger, AskToResetProgress, 24);
         _gameNotice = ui.Text(row.Transform, "Notice", "", 24, TextAlignment.MiddleLeft, 0.43f, 1f);
@@ -253,8 +265,8 @@ public sealed class SettingsPages : Behaviour
     {
         var row = RowElement(ui, _pages[page].Transform, setting.Key, line, 0f, 1f);
         var face = ui.Card(row, SettingsElements.RowColor);
-        ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, 0.45f);
-        var slider = ui.Slider(row.Transform, 0.48f, 0.78f, setting.Min, setting.Max, v => Change(setting, v, apply));
+        ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, NameEnd);
+        var slider = ui.Slider(row.Transform, NameEnd + 0.02f, 0.78f, setting.Min, setting.Max, v => Change(setting, v, apply));
         var value = ui.Text(row.Transform, "Value", "", 26, TextAlignment.MiddleRight, 0.8f, 0.97f);
         _refreshers.Add(() =>
         {
@@ -270,17 +282,50 @@ public sealed class SettingsPages : Behaviour
     {
         var row = RowElement(ui, _pages[page].Transform, setting.Key, line, 0f, 1f);
         var face = ui.Card(row, SettingsElements.RowColor);
-        ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, 0.45f);
         float Now() => current?.Invoke() ?? setting.Read(World);
         void StepBy(int d) => Change(setting, setting.Stepped(Now(), d), apply);
-        ui.Button(ui.Band("Less", row.Transform, 0.48f, 0.56f, 10f), SettingsText.Previous, SettingsElements.ButtonColor, () => StepBy(-1));
-        var value = ui.Text(row.Transform, "Value", "", 26, TextAlignment.MiddleCenter, 0.56f, 0.89f);
-        ui.Button(ui.Band("More", row.Transform, 0.89f, 0.97f, 10f), SettingsText.Next, SettingsElements.ButtonColor, () => StepBy(1));
+        var value = ChoiceControls(ui, row, name, StepBy);
         _refreshers.Add(() => value.text = format(Now()));
         // Pressing a choice steps round to the first again after the last.
         var choices = setting.Choices.ToArray();
         AddRow(page, row, face, StepBy,
             () => Change(setting, choices[(Array.IndexOf(choices, Now()) + 1) % choices.Length], apply));
+    }
+
+    // The languages the game ships, each shown by its own name; a choice relabels the whole screen at once.
+    private void LanguageRow(SettingsElements ui, int page, int line)
+    {
+        var row = RowElement(ui, _pages[page].Transform, Strings.PreferenceKey, line, 0f, 1f);
+        var face = ui.Card(row, SettingsElements.RowColor);
+        void StepBy(int d)
+        {
+            var languages = Text.Languages;
+            int now = Math.Max(0, IndexOf(languages, Text.Language));
+            PlayerSettings.UseLanguage(World, languages[(now + d + languages.Count) % languages.Count]);
+            Refresh();
+        }
+        var value = ChoiceControls(ui, row, SettingsText.Language, StepBy);
+        _refreshers.Add(() => value.text = Text.NameOf(Text.Language));
+        AddRow(page, row, face, StepBy, () => StepBy(1));
+    }
+
+    // A choice row's name, its previous and next buttons and the value between them.
+    private static TextLabel ChoiceControls(SettingsElements ui, RectTransform row, string name, Action<int> stepBy)
+    {
+        ui.Text(row.Transform, "Name", name, 26, TextAlignment.MiddleLeft, 0.03f, NameEnd);
+        ui.Button(ui.Band("Less", row.Transform, NameEnd + 0.01f, NameEnd + 0.08f, 10f), SettingsText.Previous, SettingsElements.ButtonColor, () => stepBy(-1));
+        var value = ui.Text(row.Transform, "Value", "", 26, TextAlignment.MiddleCenter, NameEnd + 0.08f, 0.89f);
+        ui.Button(ui.Band("More", row.Transform, 0.89f, 0.97f, 10f), SettingsText.Next, SettingsElements.ButtonColor, () => stepBy(1));
+        return value;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> list, string item)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == item) return i;
+        }
+        return -1;
     }
 
     private void AddRow(int page, RectTransform rect, Image face, Action<int>? step, Action? press) =>
@@ -303,7 +348,7 @@ public sealed class SettingsPages : Behaviour
     private void BeginCapture(string action, TextLabel caption)
     {
         _capturing = action;
-        caption.text = SettingsText.PressAKey;
+        caption.Show(SettingsText.PressAKey);
         _controlsNotice.text = "";
         // The keyboard goes to this row alone: Escape then cancels here instead of closing the panel.
         World.Input.KeyboardCapture = this;
@@ -317,7 +362,7 @@ public sealed class SettingsPages : Behaviour
             if (key != Key.Escape && !PlayerSettings.Rebind(World, _capturing!, key))
             {
                 var holder = input.Bindings.ActionOf(key);
-                _controlsNotice.text = holder is null || holder == _capturing ? SettingsText.Reserved(key) : SettingsText.Taken(key, holder);
+                _controlsNotice.text = holder is null || holder == _capturing ? SettingsText.Reserved(Text, key) : SettingsText.Taken(Text, key, holder);
                 World.Log.Info($"Key {key} not given to {_capturing}: " + (holder is null ? "reserved" : "taken by " + holder));
             }
             EndCapture();
@@ -351,7 +396,7 @@ public sealed class SettingsPages : Behaviour
         _confirm.SetActive(false);
         if (!reset) return;
         PlayerSettings.ResetProgress(World);
-        _gameNotice.text = SettingsText.ProgressCleared;
+        _gameNotice.Show(SettingsText.ProgressCleared);
     }
 
     private void ShowFocus()

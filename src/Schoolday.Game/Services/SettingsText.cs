@@ -1,75 +1,127 @@
 using System.Globalization;
 using Schoolday.Engine.Input;
+using Schoolday.Engine.Text;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Services;
 
-/// <summary>Every word the settings panel and the on-screen prompts show, in one place.</summary>
+/// <summary>
+/// Every word the settings panel and the on-screen prompts show, as string ids in one place: the
+/// captions as marked ids (a label shows them in the player's language and follows a change of
+/// it), the values through the player's tables.
+/// </summary>
 public static class SettingsText
 {
-    public const string SoundPage = "Sound";
-    public const string DisplayPage = "Display";
-    public const string QualityPage = "Quality";
-    public const string ControlsPage = "Controls";
-    public const string GamePage = "Game";
+    private static readonly TextIds Ids = new();
 
-    public const string MasterVolume = "All sound";
-    public const string MusicVolume = "Music volume";
-    public const string EffectsVolume = "Effects volume";
-    public const string DisplayMode = "Display mode";
-    public const string WindowSize = "Window size";
-    public const string VSync = "Vertical sync";
-    public const string FrameRateCap = "Frame-rate cap";
-    public const string Shadows = "Shadows";
-    public const string RenderScale = "Render scale";
-    public const string MouseSensitivity = "Look sensitivity";
-    public const string InvertLook = "Invert vertical look";
-    public const string TextSize = "Text size";
-    public const string ResetKeys = "Reset keys";
-    public const string ResetProgress = "Reset progress";
-    public const string PressAKey = "Press a key";
-    public const string ConfirmResetProgress = "Start the day again from the first level? Settings, cash and clothes stay.";
-    public const string Yes = "Reset";
-    public const string No = "Cancel";
-    public const string ProgressCleared = "Progress reset";
+    /// <summary>Every id the settings card and the prompts show.</summary>
+    public static IReadOnlyList<string> All => Ids.All;
+
+    private static string Caption(string id) => GameText.Marked(Ids.Add(id));
+
+    public static readonly string SoundPage = Caption("settings.page.sound");
+    public static readonly string DisplayPage = Caption("settings.page.display");
+    public static readonly string QualityPage = Caption("settings.page.quality");
+    public static readonly string ControlsPage = Caption("settings.page.controls");
+    public static readonly string GamePage = Caption("settings.page.game");
+
+    public static readonly string MasterVolume = Caption("settings.master_volume");
+    public static readonly string MusicVolume = Caption("settings.music_volume");
+    public static readonly string EffectsVolume = Caption("settings.effects_volume");
+    public static readonly string DisplayMode = Caption("settings.display_mode");
+    public static readonly string WindowSize = Caption("settings.window_size");
+    public static readonly string VSync = Caption("settings.vsync");
+    public static readonly string FrameRateCap = Caption("settings.frame_rate_cap");
+    public static readonly string Shadows = Caption("settings.shadows");
+    public static readonly string RenderScale = Caption("settings.render_scale");
+    public static readonly string MouseSensitivity = Caption("settings.look_sensitivity");
+    public static readonly string InvertLook = Caption("settings.invert_look");
+    public static readonly string TextSize = Caption("settings.text_size");
+    public static readonly string Language = Caption("settings.language");
+    public static readonly string ResetKeys = Caption("settings.reset_keys");
+    public static readonly string ResetProgress = Caption("settings.reset_progress");
+    public static readonly string PressAKey = Caption("settings.press_a_key");
+    public static readonly string ConfirmResetProgress = Caption("settings.confirm_reset");
+    public static readonly string Yes = Caption("settings.reset");
+    public static readonly string No = Caption("settings.cancel");
+    public static readonly string ProgressCleared = Caption("settings.progress_reset");
     public const string Previous = "<";
     public const string Next = ">";
 
-    public static string Percent(float value) => ((int)MathF.Round(value * 100f)).ToString(CultureInfo.InvariantCulture) + " %";
+    private static readonly string On = Ids.Add("settings.on");
+    private static readonly string Off = Ids.Add("settings.off");
+    private static readonly string FullScreen = Ids.Add("settings.full_screen");
+    private static readonly string Windowed = Ids.Add("settings.window");
+    private static readonly string NoCap = Ids.Add("settings.no_cap");
+    private static readonly string FramesASecond = Ids.Add("settings.fps");
+    private static readonly string Low = Ids.Add("settings.low");
+    private static readonly string High = Ids.Add("settings.high");
+    private static readonly string PercentOf = Ids.Add("settings.percent");
+    private static readonly string KeyTaken = Ids.Add("settings.key_taken");
+    private static readonly string KeyReserved = Ids.Add("settings.key_reserved");
 
-    public static string OnOff(bool on) => on ? "On" : "Off";
+    private static readonly Dictionary<string, string> Actions = new(StringComparer.Ordinal)
+    {
+        [KeyBindings.Forward] = Ids.Add("settings.action.forward"),
+        [KeyBindings.Back] = Ids.Add("settings.action.back"),
+        [KeyBindings.Left] = Ids.Add("settings.action.left"),
+        [KeyBindings.Right] = Ids.Add("settings.action.right"),
+        [KeyBindings.Jump] = Ids.Add("settings.action.jump"),
+        [KeyBindings.Run] = Ids.Add("settings.action.run"),
+        [KeyBindings.Crouch] = Ids.Add("settings.action.crouch"),
+        [KeyBindings.Action] = Ids.Add("settings.action.use"),
+    };
 
-    public static string Mode(bool fullscreen) => fullscreen ? "Full screen" : "Window";
+    // Keys whose names are words; letters, digits and F1…F12 read the same everywhere.
+    private static readonly Dictionary<Key, string> KeyWords = new()
+    {
+        [Key.Space] = Ids.Add("key.space"),
+        [Key.Enter] = Ids.Add("key.enter"),
+        [Key.Escape] = Ids.Add("key.escape"),
+        [Key.Tab] = Ids.Add("key.tab"),
+        [Key.Backspace] = Ids.Add("key.backspace"),
+        [Key.LeftShift] = Ids.Add("key.left_shift"),
+        [Key.RightShift] = Ids.Add("key.right_shift"),
+        [Key.LeftControl] = Ids.Add("key.left_ctrl"),
+        [Key.RightControl] = Ids.Add("key.right_ctrl"),
+        [Key.LeftAlt] = Ids.Add("key.left_alt"),
+        [Key.RightAlt] = Ids.Add("key.right_alt"),
+        [Key.Up] = Ids.Add("key.up"),
+        [Key.Down] = Ids.Add("key.down"),
+        [Key.Left] = Ids.Add("key.left"),
+        [Key.Right] = Ids.Add("key.right"),
+    };
+
+    public static string Percent(Strings text, float value) =>
+        text.Format(PercentOf, ((int)MathF.Round(value * 100f)).ToString(CultureInfo.InvariantCulture));
+
+    public static string OnOff(Strings text, bool on) => text.Get(on ? On : Off);
+
+    /// <summary>On and off as marked ids, for a switch's label that follows the language.</summary>
+    public static string OnCaption => GameText.Marked(On);
+
+    public static string OffCaption => GameText.Marked(Off);
+
+    public static string Mode(Strings text, bool fullscreen) => text.Get(fullscreen ? FullScreen : Windowed);
 
     public static string Size(int width, int height) => string.Create(CultureInfo.InvariantCulture, $"{width} × {height}");
 
-    public static string FrameRate(int cap) => cap == 0 ? "No cap" : cap.ToString(CultureInfo.InvariantCulture) + " fps";
+    public static string FrameRate(Strings text, int cap) =>
+        cap == 0 ? text.Get(NoCap) : text.Format(FramesASecond, cap.ToString(CultureInfo.InvariantCulture));
 
-    public static string ShadowLevel(int level) => level switch { 0 => "Off", 1 => "Low", _ => "High" };
+    public static string ShadowLevel(Strings text, int level) => text.Get(level switch { 0 => Off, 1 => Low, _ => High });
 
     public static string Times(float value) => value.ToString("0.##", CultureInfo.InvariantCulture) + "×";
 
-    public static string ActionName(string action) => action switch
-    {
-        KeyBindings.Forward => "Walk forward",
-        KeyBindings.Back => "Walk back",
-        KeyBindings.Left => "Walk left",
-        KeyBindings.Right => "Walk right",
-        KeyBindings.Jump => "Jump",
-        KeyBindings.Run => "Run",
-        KeyBindings.Crouch => "Crouch",
-        KeyBindings.Action => "Use",
-        _ => action,
-    };
+    public static string ActionName(Strings text, string action) => Actions.TryGetValue(action, out var id) ? text.Get(id) : action;
 
-    public static string KeyName(Key key) => key switch
+    /// <summary>The marked id of an action's name, for a label that follows the language.</summary>
+    public static string ActionCaption(string action) => Actions.TryGetValue(action, out var id) ? GameText.Marked(id) : action;
+
+    public static string KeyName(Strings text, Key key) => key switch
     {
         >= Key.Alpha0 and <= Key.Alpha9 => ((int)(key - Key.Alpha0)).ToString(CultureInfo.InvariantCulture),
-        Key.LeftShift => "Left Shift",
-        Key.RightShift => "Right Shift",
-        Key.LeftControl => "Left Ctrl",
-        Key.RightControl => "Right Ctrl",
-        Key.LeftAlt => "Left Alt",
-        Key.RightAlt => "Right Alt",
+        _ when KeyWords.TryGetValue(key, out var id) => text.Get(id),
         _ => key.ToString(),
     };
 
@@ -82,7 +134,7 @@ public static class SettingsText
         _ => null,
     };
 
-    public static string Taken(Key key, string holder) => $"{KeyName(key)} is already \"{ActionName(holder)}\"";
+    public static string Taken(Strings text, Key key, string holder) => text.Format(KeyTaken, KeyName(text, key), ActionName(text, holder));
 
-    public static string Reserved(Key key) => $"{KeyName(key)} keeps its own job";
+    public static string Reserved(Strings text, Key key) => text.Format(KeyReserved, KeyName(text, key));
 }

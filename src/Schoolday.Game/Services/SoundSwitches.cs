@@ -62,7 +62,7 @@ public sealed class SoundSwitches : Behaviour
 
     private void Show(TextLabel? state, Image? face, bool on)
     {
-        if (state is not null) state.text = on ? "On" : "Off";
+        if (state is not null) state.Show(on ? SettingsText.OnCaption : SettingsText.OffCaption);
         if (face is not null) face.color = on ? onColor : offColor;
     }
 }

@@ -3,6 +3,7 @@ using Schoolday.Engine.Platform;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Flow;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Shop;
 
@@ -112,20 +113,20 @@ public sealed class CustomizableItem : Behaviour
         if (isPurchased && isEquip)
         {
             action.interactable = false;
-            manager.SetAction(Color.White, "Equiped");
-            UiManager!.Pricetxt.text = "owned";
+            manager.SetAction(Color.White, GameText.Equipped);
+            UiManager!.Pricetxt.Show(GameText.Marked(GameText.Owned));
             return;
         }
         action.interactable = true;
         if (isPurchased)
         {
-            manager.SetAction(Color.White, "Equip");
+            manager.SetAction(Color.White, GameText.Equip);
             action.onClick.AddListener(_equipRefresh);
-            UiManager!.Pricetxt.text = "owned";
+            UiManager!.Pricetxt.Show(GameText.Marked(GameText.Owned));
         }
         else
         {
-            manager.SetAction(Color.Red, "Buy");
+            manager.SetAction(Color.Red, GameText.Buy);
             action.onClick.AddListener(_confirm);
             UiManager!.Pricetxt.text = SaveManager.Money(Cost);
         }
@@ -148,10 +149,10 @@ public sealed class CustomizableItem : Behaviour
         itemButtons.Transform.SiblingIndex = 1;
         if (itemButtons.Transform.ChildCount > 0) itemButtons.Transform.GetChild(0).SceneObject.SetActive(false);
         CustomizationManager.ScrollToStart(itemButtons.Transform.Parent);
-        manager.SetAction(Color.White, "Equip");
+        manager.SetAction(Color.White, GameText.Equip);
         manager.ShopActionButton.onClick.RemoveAllListeners();
         manager.ShopActionButton.onClick.AddListener(_equipRefresh);
-        UiManager!.Pricetxt.text = "owned";
+        UiManager!.Pricetxt.Show(GameText.Marked(GameText.Owned));
         if (!Default) Analytics.Write(World.Log, Name + " Item Purchased");
         if (ItemType == CustomizableThings.Hair) Equip(true);
     }
@@ -190,7 +191,7 @@ public sealed class CustomizableItem : Behaviour
         if (MainBody is { BlendShapeCount: > 0 } body) body.SetBlendShapeWeight(0, Weight);
     }
 
-    private void Confirm() => UiManager!.Msg("Are You Sure..??", Color.White, alert: false, _purchase);
+    private void Confirm() => UiManager!.Msg(GameText.Marked(GameText.AreYouSure), Color.White, alert: false, _purchase);
 
     /// <summary>The item's place among its siblings (0 without a container).</summary>
     private int Position()

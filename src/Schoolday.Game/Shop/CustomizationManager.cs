@@ -5,6 +5,7 @@ using Schoolday.Engine.Scenes;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Interaction;
 using Schoolday.Game.Players;
+using Schoolday.Game.Util;
 
 namespace Schoolday.Game.Shop;
 
@@ -112,7 +113,7 @@ public sealed class CustomizationManager : Manager<CustomizationManager>
             list.SceneObject.SetActive(true);
             if (list.content is not null) list.content.anchoredPosition = ListStart;
         }
-        HeadingText.text = chosen.CustomizableName;
+        HeadingText.text = GameText.ShopCategory(World, chosen.CustomizableName);
         chosen.OnSelectEvent.Invoke();
     }
 
@@ -127,11 +128,11 @@ public sealed class CustomizationManager : Manager<CustomizationManager>
         cameramanager?.FocusThis(false, null);
     }
 
-    /// <summary>Tints the action button and writes its word.</summary>
+    /// <summary>Tints the action button and writes its word (a string id).</summary>
     internal void SetAction(Color tint, string word)
     {
         if (ShopActionButton.GetComponent<Image>() is { } image) image.color = tint;
-        if (ShopActionButton.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label) label.text = word;
+        if (ShopActionButton.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label) label.Show(GameText.Marked(word));
     }
 
     /// <summary>Shows a list from its first button.</summary>

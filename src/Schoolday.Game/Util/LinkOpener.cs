@@ -10,7 +10,7 @@ namespace Schoolday.Game.Util;
 /// </summary>
 public static class LinkOpener
 {
-    public const string NoBrowserToast = "Sorry, no browser could open the page";
+    public static readonly string NoBrowserToast = GameText.Marked(GameText.NoBrowser);
 
     public static void Open(World world, string url)
     {

@@ -67,6 +67,24 @@ public sealed class UiPainterWindowTests(WindowFixture fixture)
         static int Inked(Texture shot) => Pixels.Find(shot, c => c.R > 0.5f && c.G > 0.5f && c.B > 0.5f).Count;
     }
 
+    [WindowFact]
+    public void A_toast_is_drawn_in_the_games_font_which_has_every_character_of_the_tables()
+    {
+        int Inked(string text)
+        {
+            using var world = fixture.NewWorld();
+            world.CreateObject("Camera").AddComponent<Camera>().BackgroundColor = Background;
+            world.GetSystem<Engine.Platform.ToastNotifier>().Show(text);
+            // Past the fade-in, the toast stands at full strength.
+            return Pixels.Find(fixture.Shoot(world, "toast", frames: 30), c => c.R > 0.7f && c.G > 0.7f && c.B > 0.7f).Count;
+        }
+
+        // "Cargando vídeo…": the built-in font has no ellipsis and would draw a question mark.
+        int questions = Inked("Cargando vídeo?");
+        Assert.True(questions > 0);
+        Assert.NotEqual(questions, Inked("Cargando vídeo…"));
+    }
+
     // One frame with the current input, then the picture of it.
     private Texture Shoot(World world, string name) => fixture.Shoot(world, name, frames: 1);
 

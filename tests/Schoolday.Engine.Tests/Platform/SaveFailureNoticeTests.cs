@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Text;
 using Schoolday.Packages;
 
 namespace Schoolday.Engine.Tests.Platform;
@@ -35,17 +36,17 @@ public sealed class SaveFailureNoticeTests
             world.RunFrame(1f / 60);
 
             Assert.True(prefs.SavingFails);
-            Assert.Equal(PreferenceStore.NotSavedNotice, toasts.Current);
+            Assert.Equal(Strings.Of(world).Resolve(PreferenceStore.NotSavedNotice), toasts.Current);
             Assert.Equal(120, prefs.GetInt("Cash"));
             transaction.Rollback();
         }
 
         var clock = Stopwatch.StartNew();
         while (prefs.SavingFails && clock.Elapsed < TimeSpan.FromSeconds(10)) world.RunFrame(1f / 60);
-        while (toasts.Current == PreferenceStore.NotSavedNotice && clock.Elapsed < TimeSpan.FromSeconds(20)) world.RunFrame(1f / 60);
+        while (toasts.Current == Strings.Of(world).Resolve(PreferenceStore.NotSavedNotice) && clock.Elapsed < TimeSpan.FromSeconds(20)) world.RunFrame(1f / 60);
 
         Assert.False(prefs.SavingFails);
-        Assert.Equal(PreferenceStore.SavedAgainNotice, toasts.Current);
+        Assert.Equal(Strings.Of(world).Resolve(PreferenceStore.SavedAgainNotice), toasts.Current);
         prefs.Dispose();
         using var reopened = PreferenceStore.Open(path, new EngineLog { Console = false });
         Assert.Equal(120, reopened.GetInt("Cash"));

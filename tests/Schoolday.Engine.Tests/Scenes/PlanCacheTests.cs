@@ -56,6 +56,38 @@ public sealed class PlanCacheTests
         Assert.NotNull(Read(fixture, cache).Source);
     }
 
+    // A prefab the library read before its file was saved again goes into the plan as it was read:
+    // the plan names those bytes, so the next start reads the new file instead of the old plan.
+    [Fact]
+    public void A_file_saved_after_it_was_read_but_before_the_plan_is_kept_is_a_miss_next_time()
+    {
+        using var fixture = new SceneFixture();
+        var cache = new PlanCache(Path.Combine(fixture.Folder, "plans"));
+        var content = new ContentLibrary(fixture.Content) { PlanCache = cache };
+        content.Load<Prefab>("prefabs/Crate.yaml");
+        File.AppendAllText(Path.Combine(fixture.Content, "prefabs", "Crate.yaml"), "\n# saved while the game ran\n");
+
+        ScenePlan.Read(Path.Combine(fixture.Content, "scenes", "Good.yaml"), content);
+
+        Assert.NotNull(Read(fixture, cache).Source);
+    }
+
+    // Files are hashed piece by piece: a change far past the first piece is a change too.
+    [Fact]
+    public void A_change_at_the_end_of_a_large_scene_file_reads_it_again()
+    {
+        using var fixture = new SceneFixture();
+        var scene = Path.Combine(fixture.Content, "scenes", "Good.yaml");
+        File.WriteAllText(scene, string.Concat(Enumerable.Repeat("# a long comment line to make the file large\n", 2000)) + File.ReadAllText(scene));
+        var cache = new PlanCache(Path.Combine(fixture.Folder, "plans"));
+        Read(fixture, cache);
+        Assert.Null(Read(fixture, cache).Source);
+
+        File.AppendAllText(scene, "#");
+
+        Assert.NotNull(Read(fixture, cache).Source);
+    }
+
     [Fact]
     public void A_plan_that_came_with_the_program_is_read_when_the_data_folder_has_none_and_a_damaged_one_is_not()
     {

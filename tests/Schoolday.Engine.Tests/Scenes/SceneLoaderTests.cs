@@ -387,6 +387,31 @@ public sealed class SceneLoaderTests
         Assert.Equal(["content/scenes/Big.yaml:1:1: the scene's 3 font sizes take 83.3 MB of glyph atlases; the budget is 64 MB"], e.Errors.Select(x => x.ToString()));
     }
 
+    // Long lists of roots and children are looked up through tables: the first of equal names still wins.
+    [Fact]
+    public void A_path_names_the_first_of_equal_names_among_many_roots_and_children()
+    {
+        using var fixture = new SceneFixture();
+        var fillers = string.Concat(Enumerable.Range(0, 12).Select(i => $"  - {{ name: Filler{i} }}\n"));
+        var children = string.Concat(Enumerable.Range(0, 12).Select(i => $"{{ name: Child{i} }}, "));
+        fixture.Write("scenes/Many.yaml", "scene: Many\nobjects:\n" + fillers
+            + "  - { name: Same, tag: First, children: [" + children + "{ name: Dup, tag: First }, { name: Dup, tag: Second }] }\n"
+            + "  - { name: Same, tag: Second, children: [{ name: Dup }, { name: Only }] }\n"
+            + "  - name: Holder\n    components:\n      - type: Activity\n"
+            + "        fields: { Door: Same, Spot: Same//Dup/, Props: [Same/Child11, Filler3] }\n");
+
+        var file = Path.Combine(fixture.Content, "scenes", "Many.yaml");
+        var roots = ScenePlan.Read(file, new ContentLibrary(fixture.Content)).Build(fixture.World);
+
+        var holder = roots[^1].GetComponent<Activity>()!;
+        Assert.Equal("First", holder.Door!.Tag);
+        Assert.Equal("First", holder.Spot!.SceneObject.Tag);
+        Assert.Equal(["Child11", "Filler3"], holder.Props.Select(p => p.Name));
+        // The second root of the name is never searched.
+        fixture.Write("scenes/Many.yaml", File.ReadAllText(file).Replace("Filler3]", "Same/Only]"));
+        Assert.Contains("no object at path 'Same/Only'", Assert.Throws<ContentException>(() => ScenePlan.Read(file, new ContentLibrary(fixture.Content))).Message);
+    }
+
     [Fact]
     public void Fixture_content_validates()
     {

@@ -1,10 +1,11 @@
 using Schoolday.Engine.Core;
-using Schoolday.Engine.Scenes;
-using Schoolday.Packages.Ads;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Scenes;
+using Schoolday.Engine.Text;
 using Schoolday.Game.Ads;
 using Schoolday.Game.Services;
 using Schoolday.Packages;
+using Schoolday.Packages.Ads;
 using Schoolday.Scripting;
 
 namespace Schoolday.Game.Tests.Ads;
@@ -29,6 +30,8 @@ internal sealed class AdsFixture : WorldFixture
     {
         _dataFolder = dataFolder;
         Directory.CreateDirectory(World.ContentRoot!);
+        // The shipped words, so that toasts read as players read them.
+        World.SetService(Strings.Load(GameWorld.ContentRoot, World.Log));
         if (remoteConfig is not null) File.WriteAllText(Path.Combine(World.ContentRoot!, "remote.json"), remoteConfig);
         var all = new Dictionary<string, string>
         {

@@ -1,5 +1,6 @@
 using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Text;
 using Schoolday.Game.Ads;
 
 namespace Schoolday.Game.Tests.Ads;
@@ -18,6 +19,9 @@ public sealed class RewardedFlowTests
     }
 
     private static string? Toast(AdsFixture ads) => ads.World.FindSystem<ToastNotifier>()?.Current;
+
+    // What a toast of this text or "@id" shows in the world's language.
+    private static string Shown(AdsFixture ads, string toast) => Strings.Of(ads.World).Resolve(toast);
 
     [Fact]
     public void A_full_watch_runs_success_then_failure_on_the_same_caller()
@@ -66,8 +70,8 @@ public sealed class RewardedFlowTests
     }
 
     [Theory]
-    [InlineData(30, WatchRewardedVideoAd.NoVideoToast)]
-    [InlineData(150, WatchRewardedVideoAd.SlowInternetToast)]
+    [InlineData(30, "@toast.no_video")]
+    [InlineData(150, "@toast.slow_internet")]
     public void Without_a_video_the_player_is_told_why_and_a_new_load_starts(int pingMilliseconds, string toast)
     {
         using var ads = new AdsFixture(settings: ("ads_fill_rewarded", "false")) { PingMilliseconds = pingMilliseconds };
@@ -76,7 +80,7 @@ public sealed class RewardedFlowTests
         var button = RewardButton(ads);
         button.Caller.CallRewardedVideo();
         ads.Seconds(0.5f);
-        Assert.Equal(toast, Toast(ads));
+        Assert.Equal(Shown(ads, toast), Toast(ads));
         Assert.Equal(["failed"], button.Hooks);
         Assert.NotSame(first, IntitializeAdmob.rewardedAd);
     }
@@ -90,7 +94,7 @@ public sealed class RewardedFlowTests
         button.Caller.CallRewardedVideo();
         ads.Online = false;
         ads.Seconds(0.5f);
-        Assert.Equal(WatchRewardedVideoAd.NoInternetToast, Toast(ads));
+        Assert.Equal(Shown(ads, WatchRewardedVideoAd.NoInternetToast), Toast(ads));
         Assert.Equal(["failed"], button.Hooks);
     }
 
@@ -121,7 +125,7 @@ public sealed class RewardedFlowTests
         ads.Frames(2);
         Assert.Empty(hooks);
         Assert.Null(ads.Network.ShowingAd);
-        Assert.Equal(WatchRewardedVideoAd.NoVideoToast, Toast(ads));
+        Assert.Equal(Shown(ads, WatchRewardedVideoAd.NoVideoToast), Toast(ads));
 
         ads.StartAds();
         var first = RewardedInterstitial.instance!.StoredAd;

@@ -137,6 +137,31 @@ public sealed class LevelStartTests
         Assert.DoesNotContain(game.Log.Since(0), e => e.Level == LogLevel.Error);
     }
 
+    // A close-up while she drives (a dialogue, the shop) takes the car's controls and its Get out
+    // button off the screen as it does the walking ones, and gives them back when it ends.
+    [Fact]
+    public void A_focus_while_driving_hides_the_car_controls_until_it_ends()
+    {
+        using var game = new GameWorld();
+        game.Prefs.SetInt("Activity", 4);
+        game.Load("GamePlay");
+        game.Frames(2);
+        GameManager.Instance.Drive(true);
+        game.Frames(2);
+        var controls = game.Get<UIGroup>("HUD/Driving");
+        var getOut = game.Get<UIGroup>("Activities/DriveToSchool/CarButtons/GetOut");
+        (float, bool, bool, float) Shown() => (controls.alpha, controls.blocksInput, controls.interactable, getOut.alpha);
+        Assert.Equal((1f, true, true, 1f), Shown());
+
+        CameraManager.Instance.FocusThis(true, GameManager.Instance.Car.Transform);
+        game.Frames(1);
+        Assert.Equal((0f, false, false, 0f), Shown());
+
+        CameraManager.Instance.FocusThis(false, null);
+        game.Frames(1);
+        Assert.Equal((1f, true, true, 1f), Shown());
+    }
+
     [Fact]
     public void Driving_without_car_controls_only_hides_the_walking_controls()
     {

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using Schoolday.Engine.Input;
 using Schoolday.Engine.Platform;
+using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
 using Schoolday.Game.Flow;
 using Schoolday.Game.Interaction;
@@ -163,6 +164,6 @@ public sealed class PanelBehaviourTests
     private static void AssertToldNoBrowser(GameWorld game)
     {
         game.Frames(1);
-        Assert.Equal(LinkOpener.NoBrowserToast, game.World.FindSystem<ToastNotifier>()?.Current);
+        Assert.Equal(Strings.Of(game.World).Resolve(LinkOpener.NoBrowserToast), game.World.FindSystem<ToastNotifier>()?.Current);
     }
 }

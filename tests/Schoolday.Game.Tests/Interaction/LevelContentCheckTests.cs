@@ -29,10 +29,10 @@ public sealed class LevelContentCheckTests(DamagedContent content) : IClassFixtu
     public static TheoryData<string, string, string, string, string, string> Cases => new()
     {
         // damaged file, text replaced (everywhere it stands), replacement, file validated, file of the error, words of the error
-        { "timelines/sleeping.yaml", "position: [-5.7, 0, 4.2], rotation: [0, 130, 0] }", "position: [1e30, 0, 4.2], rotation: [0, 130, 0] }",
+        { "timelines/sleeping.yaml", "position: [-5.7, 0, 4.2], rotation: [0, -90, 0]", "position: [1e30, 0, 4.2], rotation: [0, -90, 0]",
             "timelines/sleeping.yaml", "timelines/sleeping.yaml", "farther than" },
         { "timelines/sleeping.yaml", "duration: 10", "duration: 1e9", "timelines/sleeping.yaml", "timelines/sleeping.yaml", "'duration' must be" },
-        { "timelines/sleeping.yaml", "clip: animation/yawning.clip.yaml }", "clip: animation/yawning.clip.yaml, speed: 0 }",
+        { "timelines/sleeping.yaml", "clip: animation/idle.clip.yaml }", "clip: animation/idle.clip.yaml, speed: 0 }",
             "timelines/sleeping.yaml", "timelines/sleeping.yaml", "'speed' must be" },
         { "timelines/sleeping.yaml", "target: Activities/Bedtime/Level/SleepCutscene", "target: Activities/Bedtime/Level/Blanket",
             "scenes/GamePlay.yaml", "scenes/GamePlay.yaml", "cutscene 2 (sleeping, timelines/sleeping.yaml) has no activation track" },

@@ -62,7 +62,7 @@ public sealed class StagedChoreTests
     }
 
     [Fact]
-    public void At_bedtime_each_tap_pulls_the_blanket_further_up_the_bed()
+    public void At_bedtime_each_tap_pulls_the_blanket_further_up_the_bed_over_the_player_lying_in_it()
     {
         using var game = new GameWorld();
         game.Prefs.SetInt("Activity", 8);
@@ -85,7 +85,11 @@ public sealed class StagedChoreTests
         }
 
         Assert.True(lastZ > startZ);
-        game.Until(() => !game.Find("Activities/Bedtime/Level/TuckBlanket").ActiveSelf, timeout: 2);
+        // Tucked in, she lies in bed under the blanket while Mom says goodnight.
+        game.Seconds(1);
+        Assert.True(blanket.SceneObject.ActiveInHierarchy);
+        Vector3 player = game.Find("Player").Transform.Position, bed = game.Find("Activities/Bedtime/Level/InBed").Transform.Position;
+        Assert.True(Vector3.Distance(player, bed) < 0.05f, $"the player is at {player}, not in bed at {bed}");
     }
 
     [Fact]

@@ -26,7 +26,8 @@ public sealed class FamilyScenesTests
         Assert.Equal((true, Actions.BabySitLaugh), Playing(game, "Activities/Breakfast/Level/Baby"));
         var dadHands = game.Get<FullBodyBipedIK>("Activities/Breakfast/Level/Dad");
         Assert.Equal((1f, 1f), (dadHands.LeftHand.PositionWeight, dadHands.RightHand.PositionWeight));
-        Assert.Same(game.Find("Activities/Breakfast/Level/Book/RightGrip").Transform, dadHands.RightHand.Target);
+        Assert.Same(game.Find("Activities/Breakfast/Level/ReadingPlace/RightGrip").Transform, dadHands.RightHand.Target);
+        Assert.Same(game.Find("Activities/Breakfast/Level/Book/LeftGrip").Transform, dadHands.LeftHand.Target);
         var momHand = game.Get<FullBodyBipedIK>("Activities/Breakfast/Level/Mom").RightHand;
         Assert.Equal(1f, momHand.PositionWeight);
 
@@ -35,7 +36,7 @@ public sealed class FamilyScenesTests
         game.Seconds(0.3f);
         game.Click("HUD/TaskBar/Action");
         game.Seconds(1.5f);
-        Assert.Equal(0f, momHand.PositionWeight);                        // the cup stays behind
+        Assert.Equal(0f, momHand.PositionWeight);                        // the cup is put away
         Assert.Equal((true, Actions.TalkStanding), Playing(game, "Activities/Breakfast/Level/Mom"));
         Assert.True(Vector3.Distance(game.Find("Activities/Breakfast/Level/Mom").Transform.Position, game.Find("Activities/Breakfast/Level/MomAtTable").Transform.Position) < 0.01f);
         Assert.Equal((true, Actions.BabySitLaugh), Playing(game, "Activities/Breakfast/Level/Baby"));

@@ -36,12 +36,7 @@ public sealed class CameraTests
     {
         using var scene = new PlayerScene();
         scene.Frames(2);
-        scene.Input.PointerDown(scene.Input.Pointer);
-        for (int i = 0; i < 10; i++)
-        {
-            scene.Input.PointerMove(scene.Input.Pointer + new Vector2(0f, -mouseUpPixels / 10f));
-            scene.Frames(1);
-        }
+        scene.Drag(new Vector2(0f, -mouseUpPixels / 10f), 10);
 
         Assert.Equal(tilt, scene.Orbit.TiltAngle, 3);
     }
@@ -64,12 +59,7 @@ public sealed class CameraTests
             scene.World.Input.InvertLook = inverted;
             scene.Frames(2);
             float before = scene.Orbit.LookAngle;
-            scene.Input.PointerDown(scene.Input.Pointer);
-            for (int i = 0; i < 4; i++)
-            {
-                scene.Input.PointerMove(scene.Input.Pointer + new Vector2(10f, -10f));
-                scene.Frames(1);
-            }
+            scene.Drag(new Vector2(10f, -10f), 4);
             scene.Frames(1);
             return (scene.Orbit.LookAngle - before, scene.Orbit.TiltAngle);
         }
@@ -182,12 +172,7 @@ public sealed class CameraTests
         scene.Orbit.m_MoveSpeed = 6f;
         scene.Box("wall", new Vector3(0f, 1.3f, -1.05f), new Vector3(6f, 2.6f, 0.1f));
         scene.Frames(30);
-        scene.Input.PointerDown(scene.Input.Pointer);
-        for (int i = 0; i < 10; i++)
-        {
-            scene.Input.PointerMove(scene.Input.Pointer + new Vector2(0f, 14f));
-            scene.Frames(1);
-        }
+        scene.Drag(new Vector2(0f, 14f), 10);
         scene.Input.PointerUp();
         scene.Frames(30);
         Assert.InRange(scene.Orbit.TiltAngle, 20f, 40f);

@@ -47,6 +47,78 @@ public sealed class FramingTests
         if (room != "open floor") Assert.True(eye.Y > head.Y + 0.5f, $"{room}: the camera at {eye} did not rise");
     }
 
+    // A room 2.4 m wide, its back wall 0.8 m behind her and its open side ahead of her: the rig
+    // swings round toward the open side, smoothly, to a view that looks at her from a third-person
+    // height instead of down onto her head.
+    [Fact]
+    public void In_a_small_room_the_rig_swings_smoothly_toward_the_roomy_side_and_looks_at_her_from_a_third_person_height()
+    {
+        using var scene = FramedSmallRoom();
+        var framing = scene.Rig.GetComponent<CameraFraming>()!;
+        float heading = scene.Orbit.LookAngle;
+        Vector3 last = scene.Camera.Transform.Position;
+        float fastest = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            scene.Frames(1);
+            Vector3 eye = scene.Camera.Transform.Position;
+            fastest = MathF.Max(fastest, Vector3.Distance(eye, last));
+            last = eye;
+        }
+
+        float swung = MathF.Abs(GameMath.DeltaAngle(heading, scene.Orbit.LookAngle));
+        Assert.True(swung > 90f, $"the rig swung {swung:0} degrees");
+        Assert.True(Pitch(scene) <= 55f, $"the camera looks {Pitch(scene):0} degrees down");
+        Assert.True(Vector3.Distance(last, framing.Head) >= framing.MinDistance - 0.01f);
+        Assert.True(fastest < 0.15f, $"the camera jumped {fastest:0.00} m in one frame");
+    }
+
+    // The same room, while the player drags the camera round herself: the rig takes her turn and
+    // does not swing it back while she turns and for a moment after.
+    [Fact]
+    public void The_rig_does_not_swing_against_the_players_own_turn()
+    {
+        using var scene = FramedSmallRoom();
+        float start = scene.Orbit.LookAngle;
+        scene.Drag(new Vector2(4f, 0f), 20);
+        scene.Input.PointerUp();
+        scene.Frames(1);
+        float turned = scene.Orbit.LookAngle;
+        scene.Frames(45);
+
+        Assert.True(GameMath.DeltaAngle(start, turned) > 5f, $"her drag turned the rig {GameMath.DeltaAngle(start, turned):0.0} degrees");
+        Assert.Equal(turned, scene.Orbit.LookAngle, 0.01f);
+    }
+
+    // Walking across the view as the rig swings: the keys held down keep walking her one way.
+    [Fact]
+    public void Keys_held_down_keep_walking_her_the_same_way_while_the_rig_swings()
+    {
+        using var scene = FramedSmallRoom();
+        scene.Input.KeyDown(Key.D);
+        scene.Frames(10);
+        float heading = scene.Orbit.LookAngle;
+        Vector3 first = scene.Controls.LastMove;
+        scene.Frames(40);
+
+        Assert.True(MathF.Abs(GameMath.DeltaAngle(heading, scene.Orbit.LookAngle)) > 10f, "the rig did not swing while she walked");
+        Assert.True(Vector3.Dot(Vector3.Normalize(first), Vector3.Normalize(scene.Controls.LastMove)) > 0.99f,
+            $"the keys walked her along {first} and then along {scene.Controls.LastMove}");
+    }
+
+    private static PlayerScene FramedSmallRoom()
+    {
+        var scene = new PlayerScene();
+        scene.Rig.AddComponent<CameraFraming>();
+        scene.Box("back", new Vector3(0f, 1.3f, -0.8f), new Vector3(6f, 2.6f, 0.1f));
+        scene.Box("left", new Vector3(-1.2f, 1.3f, 0.5f), new Vector3(0.1f, 2.6f, 3f));
+        scene.Box("right", new Vector3(1.2f, 1.3f, 0.5f), new Vector3(0.1f, 2.6f, 3f));
+        scene.Frames(2);
+        return scene;
+    }
+
+    private static float Pitch(PlayerScene scene) => MathF.Asin(-scene.Camera.Transform.Forward.Y) * GameMath.Rad2Deg;
+
     [Fact]
     public void A_person_walking_into_the_camera_line_is_veiled_and_solid_again_once_past()
     {

@@ -64,6 +64,17 @@ internal sealed class PlayerScene : WorldFixture
     public OrbitCamera Orbit { get; }
     public CameraWallProtector Protector { get; }
 
+    /// <summary>Presses the left button and drags the pointer <paramref name="perFrame"/> pixels a frame for <paramref name="frames"/> frames; the button stays down.</summary>
+    public void Drag(Vector2 perFrame, int frames)
+    {
+        Input.PointerDown(Input.Pointer);
+        for (int i = 0; i < frames; i++)
+        {
+            Input.PointerMove(Input.Pointer + perFrame);
+            Frames(1);
+        }
+    }
+
     /// <summary>Adds a static box (or one on a rigid body) after the scene is built.</summary>
     public BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = false, bool onBody = false, int layer = 0)
     {

@@ -3,11 +3,12 @@ using Schoolday.Engine.Core;
 using Schoolday.Engine.Platform;
 using Schoolday.Engine.Rendering;
 using Schoolday.Engine.Scenes;
+using Schoolday.Engine.Text;
 using Schoolday.Engine.UI;
+using Schoolday.Game.Flow;
 using Schoolday.Game.Interaction;
 using Schoolday.Game.Shop;
 using Schoolday.Game.Tests.Interaction;
-using Schoolday.Game.Flow;
 
 namespace Schoolday.Game.Tests.Shop;
 
@@ -25,6 +26,8 @@ internal sealed class ShopScene : IDisposable
     public ShopScene()
     {
         Scene = new InteractionScene();
+        // The shipped words, so that the shop's buttons read as players read them.
+        World.SetService(Strings.Load(GameWorld.ContentRoot, World.Log));
         var managers = World.FindByPath("Managers")!;
         Save = managers.AddComponent<SaveManager>();
         var hud = Scene.Hud;
