@@ -7,10 +7,10 @@ namespace Schoolday.Desktop;
 /// The lamps that light one view: of the enabled ones whose light reaches into it, the nearest
 /// few to what the view looks at (a point <see cref="AheadMetres"/> in front of the eye, where a
 /// third-person camera has the player, so the lamp by her wins over one behind a wall beside the
-/// camera), in the arrays the lit shader takes. Where more lamps reach the view than the
-/// shader takes, the farthest one taken fades out as the nearest one left out comes as close, so
-/// that walking past lamps never switches one on or off at a stroke. Reused every frame, so
-/// picking allocates nothing.
+/// camera) and whose light reaches about that far, in the arrays the lit shader takes. Where more
+/// lamps reach the view than the shader takes, the farthest one taken fades out as the nearest
+/// one left out comes as close, so that walking past lamps never switches one on or off at a
+/// stroke. Reused every frame, so picking allocates nothing.
 /// </summary>
 internal sealed class ViewLamps
 {
@@ -19,6 +19,12 @@ internal sealed class ViewLamps
 
     /// <summary>How far in front of the eye lies the point the lamps are ranked by their distance to.</summary>
     internal const float AheadMetres = 3f;
+
+    /// <summary>
+    /// A lamp lights the view fully while what the view looks at is within this many times its
+    /// range, and fades out of it by twice its range.
+    /// </summary>
+    internal const float FullReach = 1.5f;
 
     // One more than the shader takes: the nearest lamp left out, which the last one taken fades against.
     private const int Kept = LitShader.MaxPointLights + 1;
@@ -44,8 +50,12 @@ internal sealed class ViewLamps
             var lamp = lamps[i];
             if (lamp.Intensity <= 0f || lamp.Range <= 0f) continue;
             var position = lamp.Position;
-            if (!view.Sees(position, lamp.Range, out _)) continue;
-            float distance = Vector3.DistanceSquared(position, lookedAt);
+            // A lamp whose light stops short of what the view looks at (one in the next room,
+            // one down the corridor) is left out: it would cost every pixel it reaches and add
+            // little; it fades out over the last metres, so none goes at a stroke.
+            float distance = Vector3.Distance(position, lookedAt);
+            float reach = (2f * lamp.Range - distance) / ((2f - FullReach) * lamp.Range);
+            if (reach <= 0f || !view.Sees(position, lamp.Range, out _)) continue;
             // Insertion into the nearest-first list; a lamp farther than a full list's last is left out.
             int at = candidates;
             while (at > 0 && _distances[at - 1] > distance) at--;
@@ -55,15 +65,15 @@ internal sealed class ViewLamps
             _distances[at] = distance;
             Positions[at] = position;
             var c = lamp.Color;
-            Colors[at] = new Vector3(c.R, c.G, c.B) * lamp.Intensity;
+            Colors[at] = new Vector3(c.R, c.G, c.B) * (lamp.Intensity * MathF.Min(reach, 1f));
             InverseRanges2[at] = 1f / (lamp.Range * lamp.Range);
             if (candidates < Kept) candidates++;
         }
         Count = Math.Min(candidates, LitShader.MaxPointLights);
         if (candidates <= Count) return;
-        float leftOut = MathF.Sqrt(_distances[Count]);
+        float leftOut = _distances[Count];
         for (int i = 0; i < Count; i++)
-            Colors[i] *= Math.Clamp((leftOut - MathF.Sqrt(_distances[i])) / HandOverMetres, 0f, 1f);
+            Colors[i] *= Math.Clamp((leftOut - _distances[i]) / HandOverMetres, 0f, 1f);
         // One faded out altogether lights nothing, so nothing pays for it.
         while (Count > 0 && Colors[Count - 1] == Vector3.Zero) Count--;
     }

@@ -18,7 +18,7 @@ public sealed class ViewLampsTests
     public void A_view_takes_its_nearest_lamps_and_the_last_fades_against_the_next(float[] distances, float[] strengths)
     {
         using var world = NewWorld(out var view);
-        foreach (float distance in distances) Lamp(world, new Vector3(0f, 0f, ViewLamps.AheadMetres + distance), intensity: 1f);
+        foreach (float distance in distances) Lamp(world, new Vector3(0f, 0f, ViewLamps.AheadMetres + distance), intensity: 1f).Range = 10f;
         var lamps = new ViewLamps();
 
         lamps.Pick(world.GetSystem<RenderSystem>().PointLights, view);
@@ -46,6 +46,24 @@ public sealed class ViewLampsTests
         Assert.Equal(1f, lamps.Colors[0].X, 1e-3f);
     }
 
+    // A lamp of range 5 this far from what the view looks at: its share of its light.
+    [Theory]
+    [InlineData(4f, 1f)]
+    [InlineData(7.5f, 1f)]
+    [InlineData(8.75f, 0.5f)]
+    [InlineData(10f, 0f)]     // at twice its range: left out, so no mesh pays for it
+    public void A_lamp_whose_light_stops_short_of_what_the_view_looks_at_fades_out_of_it(float distance, float share)
+    {
+        using var world = NewWorld(out var view);
+        Lamp(world, new Vector3(0f, 0f, ViewLamps.AheadMetres + distance), intensity: 1f);
+        var lamps = new ViewLamps();
+
+        lamps.Pick(world.GetSystem<RenderSystem>().PointLights, view);
+
+        Assert.Equal(share > 0f ? 1 : 0, lamps.Count);
+        if (share > 0f) Assert.Equal(share, lamps.Colors[0].X, 1e-3f);
+    }
+
     [Fact]
     public void Lamps_out_of_view_or_switched_down_to_nothing_light_no_view()
     {
@@ -53,18 +71,18 @@ public sealed class ViewLampsTests
         Lamp(world, new Vector3(0f, 0f, -20f), intensity: 1f);   // far behind the camera, its light does not reach the view
         Lamp(world, new Vector3(0f, 0f, 4f), intensity: 0f);
         Lamp(world, new Vector3(0f, 0f, 6f), intensity: 0.5f).Enabled = false;
-        var lit = Lamp(world, new Vector3(1f, 0f, 8f), intensity: 0.5f);
+        var lit = Lamp(world, new Vector3(1f, 0f, 7f), intensity: 0.5f);
         lit.Color = new Color(1f, 0.5f, 0.25f);
         var lamps = new ViewLamps();
 
         lamps.Pick(world.GetSystem<RenderSystem>().PointLights, view);
 
         Assert.Equal(1, lamps.Count);
-        Assert.Equal(new Vector3(1f, 0f, 8f), lamps.Positions[0]);
+        Assert.Equal(new Vector3(1f, 0f, 7f), lamps.Positions[0]);
         Assert.Equal(new Vector3(0.5f, 0.25f, 0.125f), lamps.Colors[0]);
         Assert.Equal(1f / 25f, lamps.InverseRanges2[0], 1e-6f);
-        Assert.True(lamps.Reach(new Vector3(1f, 0f, 14f), 1.5f));
-        Assert.False(lamps.Reach(new Vector3(1f, 0f, 15f), 0.5f));
+        Assert.True(lamps.Reach(new Vector3(1f, 0f, 13f), 1.5f));
+        Assert.False(lamps.Reach(new Vector3(1f, 0f, 14f), 0.5f));
     }
 
     private static World NewWorld(out ViewVolume view)
