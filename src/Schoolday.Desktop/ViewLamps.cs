@@ -5,9 +5,10 @@ namespace Schoolday.Desktop;
 
 /// <summary>
 /// The lamps that light one view: of the enabled ones whose light reaches into it, the nearest
-/// few to what the view looks at (a point <see cref="AheadMetres"/> in front of the eye, where a
-/// third-person camera has the player, so the lamp by her wins over one behind a wall beside the
-/// camera) and whose light reaches about that far, in the arrays the lit shader takes. Where more
+/// few to what the view looks at (its line of sight from <see cref="AheadMetres"/> in front of the
+/// eye, where a third-person camera has the player, to twice that: the lamp by her wins over one
+/// behind a wall beside the camera) and whose light reaches about that far, in the arrays the lit
+/// shader takes. Where more
 /// lamps reach the view than the shader takes, the farthest one taken fades out as the nearest
 /// one left out comes as close, so that walking past lamps never switches one on or off at a
 /// stroke. Reused every frame, so picking allocates nothing.
@@ -17,7 +18,7 @@ internal sealed class ViewLamps
     /// <summary>Metres over which a lamp hands over to the next one left out as the eye moves.</summary>
     internal const float HandOverMetres = 2f;
 
-    /// <summary>How far in front of the eye lies the point the lamps are ranked by their distance to.</summary>
+    /// <summary>Where in front of the eye the stretch of the line of sight begins that lamps are ranked by their distance to.</summary>
     internal const float AheadMetres = 3f;
 
     /// <summary>
@@ -44,7 +45,6 @@ internal sealed class ViewLamps
     public void Pick(IReadOnlyList<PointLight> lamps, in ViewVolume view)
     {
         int candidates = 0;
-        Vector3 lookedAt = view.Eye + view.Forward * AheadMetres;
         for (int i = 0; i < lamps.Count; i++)
         {
             var lamp = lamps[i];
@@ -53,7 +53,9 @@ internal sealed class ViewLamps
             // A lamp whose light stops short of what the view looks at (one in the next room,
             // one down the corridor) is left out: it would cost every pixel it reaches and add
             // little; it fades out over the last metres, so none goes at a stroke.
-            float distance = Vector3.Distance(position, lookedAt);
+            // What the view looks at: the stretch of its line of sight from AheadMetres to twice that.
+            float along = Math.Clamp(Vector3.Dot(position - view.Eye, view.Forward), AheadMetres, 2f * AheadMetres);
+            float distance = Vector3.Distance(position, view.Eye + view.Forward * along);
             float reach = (2f * lamp.Range - distance) / ((2f - FullReach) * lamp.Range);
             if (reach <= 0f || !view.Sees(position, lamp.Range, out _)) continue;
             // Insertion into the nearest-first list; a lamp farther than a full list's last is left out.

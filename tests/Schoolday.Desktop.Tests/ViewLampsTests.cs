@@ -8,7 +8,7 @@ namespace Schoolday.Desktop.Tests;
 public sealed class ViewLampsTests
 {
     // Lamps straight ahead of a camera at the origin looking along +Z, at these distances past the
-    // point it looks at; the colour each lamp taken gets, nearest first (1: its full light).
+    // stretch of its line of sight it looks at; the colour each lamp taken gets, nearest first (1: its full light).
     [Theory]
     [InlineData(new[] { 3f, 5f }, new[] { 1f, 1f })]
     [InlineData(new[] { 5f, 3f, 4f, 2f }, new[] { 1f, 1f, 1f, 1f })]       // as many as the shader takes: all full, nearest first
@@ -18,7 +18,7 @@ public sealed class ViewLampsTests
     public void A_view_takes_its_nearest_lamps_and_the_last_fades_against_the_next(float[] distances, float[] strengths)
     {
         using var world = NewWorld(out var view);
-        foreach (float distance in distances) Lamp(world, new Vector3(0f, 0f, ViewLamps.AheadMetres + distance), intensity: 1f).Range = 10f;
+        foreach (float distance in distances) Lamp(world, new Vector3(0f, 0f, Beyond + distance), intensity: 1f).Range = 10f;
         var lamps = new ViewLamps();
 
         lamps.Pick(world.GetSystem<RenderSystem>().PointLights, view);
@@ -27,7 +27,7 @@ public sealed class ViewLampsTests
         var nearest = distances.Order().ToArray();
         for (int i = 0; i < strengths.Length; i++)
         {
-            Assert.Equal(ViewLamps.AheadMetres + nearest[i], lamps.Positions[i].Z, 1e-4f);
+            Assert.Equal(Beyond + nearest[i], lamps.Positions[i].Z, 1e-4f);
             Assert.Equal(strengths[i], lamps.Colors[i].X, 1e-3f);
         }
     }
@@ -55,7 +55,7 @@ public sealed class ViewLampsTests
     public void A_lamp_whose_light_stops_short_of_what_the_view_looks_at_fades_out_of_it(float distance, float share)
     {
         using var world = NewWorld(out var view);
-        Lamp(world, new Vector3(0f, 0f, ViewLamps.AheadMetres + distance), intensity: 1f);
+        Lamp(world, new Vector3(0f, 0f, Beyond + distance), intensity: 1f);
         var lamps = new ViewLamps();
 
         lamps.Pick(world.GetSystem<RenderSystem>().PointLights, view);
@@ -84,6 +84,9 @@ public sealed class ViewLampsTests
         Assert.True(lamps.Reach(new Vector3(1f, 0f, 13f), 1.5f));
         Assert.False(lamps.Reach(new Vector3(1f, 0f, 14f), 0.5f));
     }
+
+    // The far end of the stretch of the line of sight the view looks at.
+    private const float Beyond = 2f * ViewLamps.AheadMetres;
 
     private static World NewWorld(out ViewVolume view)
     {
