@@ -50,15 +50,17 @@ internal static class GameplayBench
         var times = new double[frames];
         var process = Process.GetCurrentProcess();
         TimeSpan cpuBefore = process.TotalProcessorTime;
+        double threadBefore = WindowFrames.ThreadProcessorMilliseconds();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         double total = WindowFrames.Time(world, window, times);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        double thread = (WindowFrames.ThreadProcessorMilliseconds() - threadBefore) / frames;
         process.Refresh();
         // All threads' processor time (the software rasteriser's too): steadier than the wall clock on a busy machine.
         double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         // The fastest frames (the 5th percentile) are the ones other work on a busy machine disturbed least.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"GamePlay activity {activity}{(time is null ? "" : " at " + time)} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, 5th percentile {times[frames / 20]:0.00} ms ({1000.0 / times[frames / 20]:0} fps), {cpu:0.00} ms of processor time a frame, {allocated} bytes allocated in {frames} frames"));
+            $"GamePlay activity {activity}{(time is null ? "" : " at " + time)} at {world.Screen.Width}x{world.Screen.Height}: {frames / total:0.0} fps mean, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, 5th percentile {times[frames / 20]:0.00} ms ({1000.0 / times[frames / 20]:0} fps), {cpu:0.00} ms of processor time a frame ({thread:0.00} ms on the game thread), {allocated} bytes allocated in {frames} frames"));
         if (shot is not null) window.SaveScreenshot(Path.GetFullPath(shot));
         return 0;
     }

@@ -58,7 +58,9 @@ internal sealed class LitShader : IDisposable
         out vec3 fragAmbient;
         out float fragFacing;
         out vec3 fragShadow;
+        #ifdef VEIL
         out float fragRim;
+        #endif
         #ifdef POINT_LIGHTS
         out vec3 fragNormal;
         #endif
@@ -86,8 +88,10 @@ internal sealed class LitShader : IDisposable
         #endif
             float facing = max(dot(n, -sunDirection), 0.0);
             fragFacing = facing * (0.5 + 0.5 * occlusion);
+        #ifdef VEIL
             // How edge-on the eye sees the surface here: a veiled shape keeps its outline.
             fragRim = 1.0 - abs(dot(n, normalize(-fragFromEye)));
+        #endif
             // Looked up a little off the surface, more so where the sun grazes it, so a surface
             // never finds itself in the map (acne) and thin things keep their contact shadows.
             // The light's projection is orthographic, so the map position needs no divide; the
@@ -107,7 +111,6 @@ internal sealed class LitShader : IDisposable
         in vec3 fragAmbient;
         in float fragFacing;
         in vec3 fragShadow;
-        in float fragRim;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunColor;
@@ -115,7 +118,6 @@ internal sealed class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform vec2 shadowFade;
         uniform float receiveShadows;
-        uniform float veil;
         uniform float shadowTexel;
         uniform vec3 emission;
         out vec4 finalColor;
@@ -191,6 +193,10 @@ internal sealed class LitShader : IDisposable
         }
         #endif
 
+        #ifdef VEIL
+        in float fragRim;
+        uniform float veil;
+
         // A veiled surface (a person or a door between the camera and the player) turns to glass:
         // faint where the eye looks straight at it, denser toward its outline, so that the player
         // shows through it and its shape still reads. Veil 1 is fully veiled.
@@ -199,6 +205,7 @@ internal sealed class LitShader : IDisposable
             float ghost = mix(0.15, 0.7, fragRim * fragRim);
             return mix(1.0, ghost, veil);
         }
+        #endif
 
         void main()
         {
@@ -220,7 +227,11 @@ internal sealed class LitShader : IDisposable
         #endif
             color += emission;
             if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, distance));
-            finalColor = vec4(toneMap(color), veil > 0.0 ? albedo.a * veiledAlpha() : albedo.a);
+        #ifdef VEIL
+            finalColor = vec4(toneMap(color), albedo.a * veiledAlpha());
+        #else
+            finalColor = vec4(toneMap(color), albedo.a);
+        #endif
         }
         """;
 
@@ -237,15 +248,18 @@ internal sealed class LitShader : IDisposable
     /// <param name="textured">Whether surfaces take their colour from a texture; untextured ones skip the lookup.</param>
     /// <param name="softEdges">Four filtered shadow lookups a pixel instead of one (with the sampler's comparison).</param>
     /// <param name="lamps">How many of the view's lamps it adds at most (0, 1 or <see cref="MaxPointLights"/>; see <see cref="SetPointLights"/>).</param>
-    public LitShader(bool hardwareCompare, bool textured, bool softEdges, int lamps)
+    /// <param name="veiled">Whether it draws veiled meshes as glass (see <see cref="SetVeil"/>): the few veiled meshes
+    /// take a variant of their own, so every other vertex and pixel is spared the veil's work.</param>
+    public LitShader(bool hardwareCompare, bool textured, bool softEdges, int lamps, bool veiled)
     {
         var fragment = FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal);
         string defines = (hardwareCompare ? "#define HARDWARE_COMPARE\n" : "") + (textured ? "#define TEXTURED\n" : "")
             + (softEdges ? "#define SOFT_EDGES\n" : "");
-        string lampDefines = lamps > 0 ? $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {lamps}\n" : "";
-        fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines + lampDefines, StringComparison.Ordinal);
-        var vertex = VertexSource.Replace("#version 330\n", "#version 330\n" + lampDefines, StringComparison.Ordinal);
-        Shader = InstancedShader.Load(vertex, fragment, (textured ? "textured lighting" : "lighting") + (lamps > 0 ? $" with {lamps} lamps" : ""));
+        // What both stages see.
+        string shared = (lamps > 0 ? $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {lamps}\n" : "") + (veiled ? "#define VEIL\n" : "");
+        fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines + shared, StringComparison.Ordinal);
+        var vertex = VertexSource.Replace("#version 330\n", "#version 330\n" + shared, StringComparison.Ordinal);
+        Shader = InstancedShader.Load(vertex, fragment, (textured ? "textured lighting" : "lighting") + (lamps > 0 ? $" with {lamps} lamps" : "") + (veiled ? ", veiled" : ""));
         _sunDirection = Location("sunDirection");
         _sunColor = Location("sunColor");
         _ambientSky = Location("ambientSky");
@@ -326,7 +340,7 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _receiveShadows, value, ShaderUniformDataType.Float);
     }
 
-    /// <summary>How far the next meshes are veiled, 0 solid to 1 glass (only sent when it changes).</summary>
+    /// <summary>How far the next meshes are veiled, 0 solid to 1 glass (only sent when it changes; only the veiled variant has it).</summary>
     public void SetVeil(float share)
     {
         if (share == _veiling) return;

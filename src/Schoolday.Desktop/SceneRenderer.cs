@@ -31,12 +31,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // Opaque meshes at least this wide on screen and of at most this many triangles are drawn
     // into the depth buffer before the lit pass: they hide the most for the least vertex work.
+    // A room's merged furniture stays out, however much it hides: under a software rasteriser the
+    // game thread sets up every triangle sent, and sending its thousands twice cost the frame more
+    // than the shading they spared, which the rasteriser's threads do beside it.
     private const float OccluderPixels = 200f;
     private const int OccluderTriangles = 48;
-
-    // Meshes this wide on screen go into the depth pass whatever their triangle count: a room's
-    // merged furniture and finishes, drawn in one piece, would otherwise shade what they hide.
-    private const float LargeOccluderPixels = 1000f;
 
     /// <summary>The lit pass goes to the driver after about this many triangles, so filling starts early.</summary>
     private const int FlushTriangles = 4000;
@@ -58,11 +57,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly ShadowMap _shadowMap = new();
     // The lit shader's variants and their materials, [0] untextured, [1] textured, the same two
-    // lit by one lamp at [2] and [3] and by up to four at [4] and [5]: untextured surfaces, most
-    // of the world, take the variant that skips the texture lookup, and a view the variant for
-    // the lamps it has.
-    private readonly LitShader[] _lit = new LitShader[6];
-    private readonly Material[] _litMaterials = new Material[6];
+    // lit by one lamp at [2] and [3] and by up to four at [4] and [5], and those six again veiled
+    // from [6]: untextured surfaces, most of the world, take the variant that skips the texture
+    // lookup, a view the variant for the lamps it has, and only veiled meshes one that discards.
+    private const int VeiledVariants = 6;
+    private readonly LitShader[] _lit = new LitShader[2 * VeiledVariants];
+    private readonly Material[] _litMaterials = new Material[2 * VeiledVariants];
     private int _lampVariant;
     private readonly ViewLamps _lamps = new();
     private bool _softShadows;
@@ -110,8 +110,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         for (int i = 0; i < _lit.Length; i++)
         {
-            int lamps = (i / 2) switch { 0 => 0, 1 => 1, _ => LitShader.MaxPointLights };
-            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: (i & 1) == 1, _softShadows, lamps);
+            int lamps = (i % VeiledVariants / 2) switch { 0 => 0, 1 => 1, _ => LitShader.MaxPointLights };
+            _lit[i] = new LitShader(_shadowMap.HardwareCompare, textured: (i & 1) == 1, _softShadows, lamps, veiled: i >= VeiledVariants);
             _litMaterials[i].Shader = _lit[i].Shader;
         }
     }
@@ -171,7 +171,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _lampVariant = _lamps.Count switch { 0 => 0, 1 => 2, _ => 4 };
         if (_lampVariant == 0) return;
-        for (int i = _lampVariant; i < _lampVariant + 2; i++) _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
+        // The untextured and textured variants, unveiled and veiled.
+        for (int i = _lampVariant; i < _lampVariant + 2; i++)
+        {
+            _lit[i].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
+            _lit[i + VeiledVariants].SetPointLights(_lamps.Count, _lamps.Positions, _lamps.Colors, _lamps.InverseRanges2);
+        }
     }
 
     private static void SetMatrices(Matrix4x4 view, Matrix4x4 projection)
@@ -272,13 +277,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var batch = draws[i];
             var material = batch.Key.Material;
             // Only what a lamp reaches pays for the lamp term.
-            int variant = (material?.MainTexture is null ? 0 : 1) + (batch.Key.LampLit ? _lampVariant : 0);
+            bool veiled = batch.Key.Veil > 0;
+            int variant = (material?.MainTexture is null ? 0 : 1) + (batch.Key.LampLit ? _lampVariant : 0) + (veiled ? VeiledVariants : 0);
             ref Material drawn = ref _litMaterials[variant];
             MaterialMap* albedo = &drawn.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Texture = _gpu.Get(material?.MainTexture);
             albedo->Color = ToRaylib(material?.Color ?? Untextured);
             _lit[variant].SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
-            _lit[variant].SetVeil(batch.Key.Veil / (float)VeilLevels);
+            if (veiled) _lit[variant].SetVeil(batch.Key.Veil / (float)VeilLevels);
             _lit[variant].SetEmission(material is null ? Vector3.Zero : ToVector(material.Emission));
             Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), drawn, batch.Transforms, batch.Count);
             unflushed += batch.Key.Mesh.TriangleCount * batch.Count;
@@ -313,6 +319,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var mesh = skinned is null ? renderer.DrawnMesh : renderer.Mesh;
             if (mesh is null || mesh.TriangleCount == 0) continue;
             var tracked = _tracker.Track(i, renderer, mesh);
+            // A person's bent copies and coarser stand-ins are made the first frame it is in the
+            // scene, not the first it comes into view, where the work would show as a stutter.
+            if (skinned is not null && !tracked.Prepared)
+            {
+                tracked.Prepared = true;
+                skinned.PrepareToPose();
+            }
             Vector3 centre = tracked.Centre;
             float radius = tracked.Radius;
             ref readonly Matrix4x4 transform = ref tracked.Transposed;
@@ -320,25 +333,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             float pixels = 0f;
             bool seen = casting != ShadowCasting.ShadowsOnly && view.Sees(centre, radius, out pixels);
             bool casts = shadows && casting != ShadowCasting.Off && DrawnEachFrame(tracked) && _shadowMap.Covers(centre, radius);
-            if (skinned is not null && (seen || casts))
-            {
-                mesh = skinned.Pose()!;
-                // Sent now, before the frame's first draw: a buffer changed between draws makes
-                // a software rasteriser finish everything queued so far before it goes on.
-                _gpu.Get(mesh);
-            }
+            if (skinned is not null && (seen || casts)) mesh = skinned.Pose()!;
             if (seen)
             {
                 var drawn = Detailed(mesh, pixels);
+                // A bent part is sent now, before the frame's first draw: a buffer changed between
+                // draws makes a software rasteriser finish everything queued so far before it goes on.
+                if (skinned is not null) _gpu.Get(drawn);
                 float distance = MathF.Max(0f, Vector3.Distance(centre, view.Eye) - radius);
                 var key = new DrawKey(drawn, renderer.Material, renderer.ReceiveShadows, VeilSteps(renderer.Fade), _lamps.Reach(centre, radius));
                 _draws.Add(_draws.Find(key, ref tracked.Draw), transform, distance);
-                if (key.Pass == 0 && (pixels >= LargeOccluderPixels || (pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles)))
+                if (key.Pass == 0 && pixels >= OccluderPixels && drawn.TriangleCount <= OccluderTriangles)
                     _occluders.Add(new CasterKey(drawn, TwoSided: false), transform);
             }
             if (casts)
             {
-                var key = new CasterKey(mesh.LowDetail ?? mesh, casting == ShadowCasting.TwoSided);
+                var caster = mesh.LowDetail ?? mesh;
+                if (skinned is not null) _gpu.Get(caster);
+                var key = new CasterKey(caster, casting == ShadowCasting.TwoSided);
                 _casters.Add(_casters.Find(key, ref tracked.Caster), transform);
             }
         }

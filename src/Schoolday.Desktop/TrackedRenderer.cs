@@ -32,6 +32,9 @@ internal sealed class TrackedRenderer(MeshRenderer renderer)
     public BatchSet<SceneRenderer.DrawKey>.Batch? Draw;
     public BatchSet<SceneRenderer.CasterKey>.Batch? Caster;
 
+    /// <summary>Whether a skinned part's copies to bend are made (see <see cref="SkinnedMeshRenderer.PrepareToPose"/>).</summary>
+    public bool Prepared;
+
     /// <summary>Whether it counted as a still shadow caster the last frame it was seen.</summary>
     public bool StillCaster;
 

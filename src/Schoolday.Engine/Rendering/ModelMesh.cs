@@ -19,6 +19,7 @@ public sealed class ModelMesh
         Skin = skin;
         Joints = joints;
         Weights = weights;
+        _coarser = new Lazy<int[]?>(Coarser);
     }
 
     /// <summary>The node's name, with ".N" for a node's second and later parts.</summary>
@@ -42,4 +43,23 @@ public sealed class ModelMesh
 
     /// <summary>The four joints' weights a vertex, summing to one.</summary>
     public Vector4[]? Weights { get; }
+
+    /// <summary>Parts with fewer triangles than this have no coarser stand-in: it would save too little.</summary>
+    public const int CoarsenFrom = 200;
+
+    /// <summary>The share of the part's triangles its coarser stand-in keeps.</summary>
+    public const float CoarserShare = 0.3f;
+
+    private readonly Lazy<int[]?> _coarser;
+
+    /// <summary>
+    /// The part's triangles thinned to about <see cref="CoarserShare"/> over its own vertices (see
+    /// <see cref="MeshSimplifier"/>): the window's stand-in for a skinned part in the sun's shadow
+    /// map and far away, where clothes thinned apart from the body under them cannot be told from
+    /// the whole. Worked out on first use, so a headless run never pays for it; null for small parts.
+    /// </summary>
+    public int[]? CoarserTriangles => _coarser.Value;
+
+    private int[]? Coarser() =>
+        Mesh.TriangleCount < CoarsenFrom ? null : MeshSimplifier.Simplify(Mesh.Vertices, Mesh.Indices, CoarserShare);
 }

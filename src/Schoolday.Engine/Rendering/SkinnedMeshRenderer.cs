@@ -40,8 +40,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         ModelRoot = modelRoot;
         Mesh = part.Mesh;
         _skinning = new Matrix4x4[bones.Length];
-        _posed[0] = part.Mesh.CopyForDeforming();
-        _posed[1] = part.Mesh.CopyForDeforming();
+        Array.Clear(_posed);
         _posedFrame = -1;
     }
 
@@ -52,12 +51,16 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
 
     /// <summary>
     /// The part bent by its bones' current placement, in the model root's space (draw it at
-    /// <see cref="ModelRoot"/>); worked out at most once a frame (the view and the shadow map share it).
+    /// <see cref="ModelRoot"/>); worked out at most once a frame (the view and the shadow map share
+    /// it). Its <see cref="Mesh.LowDetail"/> holds the part's coarser triangles over the same bent
+    /// vertices, so a far or shadowed person costs fewer triangles with no pose of its own.
     /// </summary>
     public Mesh? Pose()
     {
         int frame = World.Time.FrameCount;
-        if (Part is not { Skin: { } skin, Joints: { } joints, Weights: { } weights } part || _posed[frame & 1] is not { } posed || ModelRoot is null) return Mesh;
+        if (Part is not { Skin: { } skin, Joints: { } joints, Weights: { } weights } part || ModelRoot is null) return Mesh;
+        PrepareToPose();
+        var posed = _posed[frame & 1]!;
         if (frame == _posedFrame) return posed;
         _posedFrame = frame;
 
@@ -85,7 +88,27 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             float length = n.LengthSquared();
             normals[i] = length > 1e-12f ? n / MathF.Sqrt(length) : restNormals[i];
         }
-        posed.MarkChanged();
+        for (var m = posed; m is not null; m = m.LowDetail) m.MarkChanged();
+        return posed;
+    }
+
+    /// <summary>
+    /// Makes the copies <see cref="Pose"/> bends, with their coarser stand-ins, if they are not made
+    /// yet: the window calls it when the part first appears, so that coming into view costs nothing.
+    /// </summary>
+    public void PrepareToPose()
+    {
+        if (Part is not { } part || _posed[1] is not null) return;
+        _posed[0] = Posable(part);
+        _posed[1] = Posable(part);
+    }
+
+    // A copy of the part to bend, with its coarser stand-in sharing the copy's vertices.
+    private static Mesh Posable(ModelMesh part)
+    {
+        var posed = part.Mesh.CopyForDeforming();
+        if (part.CoarserTriangles is { } triangles)
+            posed.LowDetail = new Mesh(posed.Vertices, posed.Normals, posed.Uvs, triangles) { ContentPath = posed.ContentPath, Colors = posed.Colors };
         return posed;
     }
 }

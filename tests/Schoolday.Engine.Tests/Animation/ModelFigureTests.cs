@@ -8,7 +8,7 @@ using static Schoolday.Engine.Tests.Animation.AnimationTestKit;
 
 namespace Schoolday.Engine.Tests.Animation;
 
-/// <summary>Figures dressed from the cast's models: skinned body and clothes on the rig, and a face that blinks, talks and changes expression.</summary>
+/// <summary>Figures dressed from the cast's models: skinned body and clothes on the rig with coarser stand-ins, and a face that blinks, talks and changes expression.</summary>
 public class ModelFigureTests
 {
     private static (World World, CharacterFigure Figure) Figure(string prefab)
@@ -47,6 +47,14 @@ public class ModelFigureTests
         var bent = body.Pose()!;
         Assert.True(Vector3.Distance(leftBefore, bent.Vertices[nearLeft]) > 0.05f, "the left hand did not follow its elbow");
         Assert.True(Vector3.Distance(rightBefore, bent.Vertices[nearRight]) < 1e-4f, "the right hand moved with the left elbow");
+
+        // The stand-in for shadows and far views is the same bent skin with fewer triangles, marked
+        // changed with it (so the window sends it again) and bounded by the pose.
+        var coarse = bent.LowDetail!;
+        Assert.Same(bent.Vertices, coarse.Vertices);
+        Assert.InRange(coarse.TriangleCount, bent.TriangleCount / 5, bent.TriangleCount / 2);
+        Assert.Equal(bent.Version, coarse.Version);
+        Assert.Equal(bent.BoundsMax, coarse.BoundsMax);
     }
 
     // The vertex that follows the named joint most.
