@@ -9,7 +9,8 @@ namespace Schoolday.Desktop;
 /// and a hemisphere ambient term (sky light from above, ground bounce from below), fogged towards
 /// the horizon colour with distance and rolled off at the bright end. On software GL every pixel
 /// costs processor time, so what can be worked out per vertex is, and only the shadow lookups,
-/// the texture, the fog and the tone curve run per pixel. The lamp-lit variants add one lamp, or
+/// the texture, the fog and the tone curve run per pixel. What a surface gives off itself (its
+/// material's emission) is added over its lit colour. The lamp-lit variants add one lamp, or
 /// up to <see cref="MaxPointLights"/>, per pixel (a floor is two triangles, so per vertex a lamp
 /// would light only its corners); views without a lamp draw with the variant that has none, and
 /// views with one with the variant made for one (looping over four costs software GL more).
@@ -118,6 +119,7 @@ internal sealed class LitShader : IDisposable
         uniform vec2 shadowFade;
         uniform float receiveShadows;
         uniform float shadowTexel;
+        uniform vec3 emission;
         out vec4 finalColor;
         TONE_CURVE
 
@@ -223,6 +225,7 @@ internal sealed class LitShader : IDisposable
         #else
             vec3 color = albedo.rgb * (fragAmbient + sunColor * sun);
         #endif
+            color += emission;
             if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, distance));
         #ifdef VEIL
             finalColor = vec4(toneMap(color), albedo.a * veiledAlpha());
@@ -236,9 +239,10 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogColor, _fogRange, _exposure, _eyePosition;
     private readonly int _lightViewProjection, _shadowMap, _receiveShadows, _shadowTexel, _shadowBias, _normalOffset, _shadowFade;
     private readonly int _pointCount, _pointPosition, _pointColor, _pointRange;
-    private readonly int _veil;
+    private readonly int _veil, _emission;
     private float _receiving = -1f;
     private float _veiling = -1f;
+    private Vector3 _emitting = new(-1f);
 
     /// <param name="hardwareCompare">The shadow map compares in its sampler (see <see cref="DepthCompare"/>).</param>
     /// <param name="textured">Whether surfaces take their colour from a texture; untextured ones skip the lookup.</param>
@@ -276,6 +280,7 @@ internal sealed class LitShader : IDisposable
         _pointColor = Location("pointColor");
         _pointRange = Location("pointInverseRange2");
         _veil = Location("veil");
+        _emission = Location("emission");
     }
 
     public Shader Shader { get; }
@@ -341,6 +346,14 @@ internal sealed class LitShader : IDisposable
         if (share == _veiling) return;
         _veiling = share;
         Raylib.SetShaderValue(Shader, _veil, share, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The light the next meshes give off themselves (only sent when it changes).</summary>
+    public void SetEmission(Vector3 emission)
+    {
+        if (emission == _emitting) return;
+        _emitting = emission;
+        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
     }
 
     private int Location(string name) => Raylib.GetShaderLocation(Shader, name);

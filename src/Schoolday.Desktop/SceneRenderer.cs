@@ -285,6 +285,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             albedo->Color = ToRaylib(material?.Color ?? Untextured);
             _lit[variant].SetReceiveShadows(shadows && batch.Key.ReceiveShadows);
             if (veiled) _lit[variant].SetVeil(batch.Key.Veil / (float)VeilLevels);
+            _lit[variant].SetEmission(material is null ? Vector3.Zero : ToVector(material.Emission));
             Raylib.DrawMeshInstanced(_gpu.Get(batch.Key.Mesh), drawn, batch.Transforms, batch.Count);
             unflushed += batch.Key.Mesh.TriangleCount * batch.Count;
             if (unflushed >= FlushTriangles && GlExports.Flush is not null)

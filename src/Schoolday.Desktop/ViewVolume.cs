@@ -18,6 +18,9 @@ internal readonly struct ViewVolume
     /// <summary>The camera's position.</summary>
     public Vector3 Eye => _eye;
 
+    /// <summary>The direction the camera looks in.</summary>
+    public Vector3 Forward => _forward;
+
     public ViewVolume(Camera camera, int screenHeight)
         : this(camera.Transform.Position, camera.Transform.Rotation, camera.NearClipPlane, camera.FarClipPlane,
             HalfHeight(camera) * camera.Aspect, HalfHeight(camera), screenHeight)

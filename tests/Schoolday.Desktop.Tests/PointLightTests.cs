@@ -44,4 +44,29 @@ public sealed class PointLightTests(WindowFixture fixture)
         var off = fixture.Shoot(world, "lamp-off");
         Assert.True(MathF.Abs(Pixels.Brightness(off, (int)under.X, (int)under.Y) - dark) < 0.02f, "a lamp switched off lights nothing");
     }
+
+    [WindowFact]
+    public void A_glowing_surface_shows_its_own_light_where_nothing_lights_it()
+    {
+        using var world = fixture.NewWorld();
+        var scene = world.GetSystem<RenderSystem>();
+        scene.AmbientColor = Color.Black;
+        scene.GroundAmbientColor = Color.Black;
+        var shade = new Material(Color.White) { Emission = new Color(0.8f, 0.5f, 0.2f) };
+        SampleRoom.Add(world, "Plain", Mesh.Box(), new Material(Color.White), new Vector3(-1f, 0.5f, 0f), Vector3.One);
+        SampleRoom.Add(world, "Glowing", Mesh.Box(), shade, new Vector3(1f, 0.5f, 0f), Vector3.One);
+        var cameraObject = world.CreateObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 2f, -5f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.5f, 0f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+
+        Vector3 plain = camera.WorldToScreenPoint(new Vector3(-1f, 0.5f, -0.5f));
+        Vector3 glowing = camera.WorldToScreenPoint(new Vector3(1f, 0.5f, -0.5f));
+        var shot = fixture.Shoot(world, "glow");
+
+        Assert.True(Pixels.Brightness(shot, (int)plain.X, (int)plain.Y) < 0.05f, "with no light a plain surface is black");
+        var glow = shot.GetPixel((int)glowing.X, (int)glowing.Y);
+        Assert.True(glow.R > 0.6f && glow.R > glow.G + 0.15f && glow.G > glow.B + 0.15f, $"the glowing box shows its own orange, not {glow}");
+    }
 }

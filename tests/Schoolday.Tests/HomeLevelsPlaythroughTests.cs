@@ -47,7 +47,7 @@ public sealed class HomeLevelsPlaythroughTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Birthday_is_Lilys_talk_her_following_the_player_into_her_garden_the_wrapped_present_and_the_cake(bool skip)
+    public void Birthday_is_Lilys_talk_her_following_the_player_into_her_garden_the_wrapped_present_and_the_candles_she_blows_out(bool skip)
     {
         using var run = new RunFixture();
         SaveOn(run, Birthday);
@@ -65,16 +65,27 @@ public sealed class HomeLevelsPlaythroughTests
         Assert.True(Vector3.Distance(lily, Position(mid, "Player")) < 4.5f, $"Lily at {lily}, the player at {Position(mid, "Player")}");
         Assert.Equal("Wrap your present at the little table", Component(mid, "HUD/Objective/Card/Line", "TextLabel").GetProperty("text").GetString());
 
+        // After the song a short breath only bends the flames, and they flare back up when it stops.
+        using var blow = JsonDocument.Parse(File.ReadAllText(run.PathOf("blow.json")));
+        Assert.False(Active(blow, "Activities/Birthday/Level/PartyCutscene"));
+        Assert.True(Active(blow, "Activities/Birthday/Level/Cake/Flames"));
+        Assert.True(Active(blow, "HUD/TaskBar/Blow"));
+        var bar = Component(blow, "HUD/TaskBar/Progress", "Slider");
+        float blown = bar.GetProperty("value").GetSingle() / bar.GetProperty("maxValue").GetSingle();
+        Assert.True(blown is > 0.05f and < 0.3f, $"a half-second breath, then a rest, left the flames {blown:0.00} blown down");
+
         using var end = JsonDocument.Parse(File.ReadAllText(run.PathOf("end.json")));
         Assert.True(Active(end, "HUD/CompletePanel"));
         Assert.True(Active(end, "Activities/Birthday/Level/Present/Wrapped"));
         Assert.False(Active(end, "Activities/Birthday/Level/Present/Unwrapped"));
         Assert.False(Active(end, "Activities/Birthday/Level/PartyCutscene"));
         Assert.False(Active(end, "Activities/Birthday/Level/Cake/Flames"));                 // blown out
-        Assert.Equal("Now, everyone round the cake. Let's sing, and then blow out the candles!",
+        Assert.False(Active(end, "HUD/TaskBar/Blow"));
+        Assert.Equal("Now who wants the first slice of cake?",
             Component(end, "HUD/DialogueBox/Sentence", "TextLabel").GetProperty("text").GetString());
         Assert.Equal(100, end.RootElement.GetProperty("prefs").GetProperty("Cash").GetInt32());
         var lines = File.ReadAllLines(log);
+        Assert.Contains("Candles blown out", lines);
         Assert.Contains("Birthday Activity Completed", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
     }

@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Schoolday.Scripting;
 
 namespace Schoolday.Tests;
 
 /// <summary>A scratch folder for one run of the executable, with the fixture content and scripts.</summary>
-public sealed class RunFixture : IDisposable
+public sealed partial class RunFixture : IDisposable
 {
     public static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures");
 
@@ -22,13 +23,16 @@ public sealed class RunFixture : IDisposable
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
-    /// <summary>Writes a script into the folder; DUMP_MID stands for a dump file next to it.</summary>
+    /// <summary>Writes a script into the folder; DUMP_NAME stands for a dump file next to it, name.json (DUMP_MID: mid.json).</summary>
     public string Script(string text)
     {
         var path = PathOf("script-" + Guid.NewGuid().ToString("N")[..6] + ".yaml");
-        File.WriteAllText(path, text.Replace("DUMP_MID", PathOf("mid.json")));
+        File.WriteAllText(path, DumpName().Replace(text, m => PathOf(m.Groups[1].Value.ToLowerInvariant() + ".json")));
         return path;
     }
+
+    [GeneratedRegex("DUMP_([A-Z]+)")]
+    private static partial Regex DumpName();
 
     public string FixtureScript(string name) => Script(File.ReadAllText(Path.Combine(Fixtures, "scripts", name)));
 

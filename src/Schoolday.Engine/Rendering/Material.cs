@@ -26,6 +26,12 @@ public sealed class Material : Asset
     /// <summary>Drawn after the solid surfaces and blended by its texture's alpha, like a see-through colour (decals, faces).</summary>
     public bool Blended { get; set; }
 
+    /// <summary>
+    /// Light the surface gives off itself, added over its lit colour whatever lights it: a lamp's
+    /// shade, a candle flame, a window lit from inside. Black (the default) gives off none.
+    /// </summary>
+    public Color Emission { get; set; } = Color.Black;
+
     /// <summary>How rough the surface is, 0 (polished) to 1 (matt): models bring it; the window draws every surface matt.</summary>
     public float Roughness { get; set; } = 1f;
 }
