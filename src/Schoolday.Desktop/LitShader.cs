@@ -10,10 +10,12 @@ namespace Schoolday.Desktop;
 /// the horizon colour with distance and rolled off at the bright end. On software GL every pixel
 /// costs processor time, so what can be worked out per vertex is, and only the shadow lookups,
 /// the texture, the fog and the tone curve run per pixel. What a surface gives off itself (its
-/// material's emission) is added over its lit colour. The lamp-lit variants add one lamp, or
-/// up to <see cref="MaxPointLights"/>, per pixel (a floor is two triangles, so per vertex a lamp
-/// would light only its corners); views without a lamp draw with the variant that has none, and
-/// views with one with the variant made for one (looping over four costs software GL more).
+/// material's emission) is added over its lit colour. The lamp-lit variants add the view's
+/// nearest lamp per pixel (a plain floor is two triangles, so per vertex a lamp would light only
+/// its corners) and, in the variant for up to <see cref="MaxPointLights"/>, the others per vertex:
+/// they fill the room from farther off, where a slower falloff over the cells the still geometry
+/// is cut into reads the same, and four lamps a pixel cost software GL milliseconds a frame. Views
+/// without a lamp draw with the variant that has none, views with one with the variant made for one.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -35,6 +37,24 @@ internal sealed class LitShader : IDisposable
             c *= exposure;
             vec3 over = max(c - knee, 0.0);
             return min(c, knee) + over / (1.0 + over / (1.0 - knee));
+        }
+        """;
+
+    // One lamp's light on a surface point: it fades smoothly to nothing at its range, and a quarter
+    // of it wraps round, so a lamp fills the room it stands in instead of lighting only what faces
+    // it. The normal is used as it comes: interpolated over a flat surface it keeps its length.
+    private const string LampTerm = """
+        uniform int pointCount;
+        uniform vec3 pointPosition[MAX_POINT_LIGHTS];
+        uniform vec3 pointColor[MAX_POINT_LIGHTS];
+        uniform float pointInverseRange2[MAX_POINT_LIGHTS];
+        vec3 lamp(int i, vec3 world, vec3 normal)
+        {
+            vec3 d = pointPosition[i] - world;
+            float d2 = dot(d, d);
+            float fade = max(1.0 - d2 * pointInverseRange2[i], 0.0);
+            float facing = max(dot(normal, d), 0.0) * inversesqrt(d2 + 1e-4);
+            return pointColor[i] * (fade * fade * (0.25 + 0.75 * facing));
         }
         """;
 
@@ -63,6 +83,7 @@ internal sealed class LitShader : IDisposable
         #endif
         #ifdef POINT_LIGHTS
         out vec3 fragNormal;
+        LAMP_TERM
         #endif
         invariant gl_Position;
         void main()
@@ -85,6 +106,14 @@ internal sealed class LitShader : IDisposable
             fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * occlusion;
         #ifdef POINT_LIGHTS
             fragNormal = n;
+        #if MAX_POINT_LIGHTS > 1
+            // The lamps after the nearest light the room per vertex (see the class's summary).
+            for (int i = 1; i < MAX_POINT_LIGHTS; i++)
+            {
+                if (i >= pointCount) break;
+                fragAmbient += lamp(i, world.xyz, n);
+            }
+        #endif
         #endif
             float facing = max(dot(n, -sunDirection), 0.0);
             fragFacing = facing * (0.5 + 0.5 * occlusion);
@@ -126,30 +155,15 @@ internal sealed class LitShader : IDisposable
         #ifdef POINT_LIGHTS
         in vec3 fragNormal;
         uniform vec3 eyePosition;
-        uniform int pointCount;
-        uniform vec3 pointPosition[MAX_POINT_LIGHTS];
-        uniform vec3 pointColor[MAX_POINT_LIGHTS];
-        uniform float pointInverseRange2[MAX_POINT_LIGHTS];
+        LAMP_TERM
 
-        // Each lamp fades smoothly to nothing at its range; a quarter of its light wraps round,
-        // so a lamp fills the room it stands in instead of lighting only what faces it. The
-        // interpolated normal is used as it comes: on flat surfaces it keeps its length.
+        // The nearest lamp, per pixel.
         vec3 lampLight()
         {
-            vec3 world = eyePosition + fragFromEye;
-            vec3 sum = vec3(0.0);
-            for (int i = 0; i < MAX_POINT_LIGHTS; i++)
-            {
         #if MAX_POINT_LIGHTS > 1
-                if (i >= pointCount) break;
+            if (pointCount == 0) return vec3(0.0);
         #endif
-                vec3 d = pointPosition[i] - world;
-                float d2 = dot(d, d);
-                float fade = max(1.0 - d2 * pointInverseRange2[i], 0.0);
-                float facing = max(dot(fragNormal, d), 0.0) * inversesqrt(d2 + 1e-4);
-                sum += pointColor[i] * (fade * fade * (0.25 + 0.75 * facing));
-            }
-            return sum;
+            return lamp(0, eyePosition + fragFromEye, fragNormal);
         }
         #endif
 
@@ -252,13 +266,13 @@ internal sealed class LitShader : IDisposable
     /// take a variant of their own, so every other vertex and pixel is spared the veil's work.</param>
     public LitShader(bool hardwareCompare, bool textured, bool softEdges, int lamps, bool veiled)
     {
-        var fragment = FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal);
+        var fragment = FragmentSource.Replace("TONE_CURVE", ToneCurve, StringComparison.Ordinal).Replace("LAMP_TERM", LampTerm, StringComparison.Ordinal);
         string defines = (hardwareCompare ? "#define HARDWARE_COMPARE\n" : "") + (textured ? "#define TEXTURED\n" : "")
             + (softEdges ? "#define SOFT_EDGES\n" : "");
         // What both stages see.
         string shared = (lamps > 0 ? $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {lamps}\n" : "") + (veiled ? "#define VEIL\n" : "");
         fragment = fragment.Replace("#version 330\n", "#version 330\n" + defines + shared, StringComparison.Ordinal);
-        var vertex = VertexSource.Replace("#version 330\n", "#version 330\n" + shared, StringComparison.Ordinal);
+        var vertex = VertexSource.Replace("LAMP_TERM", LampTerm, StringComparison.Ordinal).Replace("#version 330\n", "#version 330\n" + shared, StringComparison.Ordinal);
         Shader = InstancedShader.Load(vertex, fragment, (textured ? "textured lighting" : "lighting") + (lamps > 0 ? $" with {lamps} lamps" : "") + (veiled ? ", veiled" : ""));
         _sunDirection = Location("sunDirection");
         _sunColor = Location("sunColor");
