@@ -23,7 +23,7 @@ internal sealed partial class SceneRenderer
     private const float MirrorLift = 0.002f;
 
     // A reflection is drawn again every this many frames while its mirror stays on screen.
-    private const int MirrorRefreshFrames = 2;
+    private const int MirrorRefreshFrames = 3;
 
     private readonly BatchSet<DrawKey> _mirrorDraws = new();
     private int _mirrorFrames;
@@ -38,8 +38,9 @@ internal sealed partial class SceneRenderer
     private void DrawMirror(RenderSystem scene, Camera camera, in ViewVolume view, in FrameLight light, bool shadows)
     {
         var shown = MirrorOnScreen(scene.Mirrors, camera.Transform.Position, view);
-        // The same mirror keeps last frame's picture every other frame: half the cost, and a
-        // reflection a frame late is not seen.
+        // The same mirror keeps its picture for two frames of three: the reflection costs a third
+        // of a view (under software GL about as much as the lamps of a room), and one two frames
+        // late is not seen.
         bool fresh = shown is not null && (!ReferenceEquals(shown, _mirrorShown) || ++_mirrorFrames >= MirrorRefreshFrames);
         _mirrorShown = shown;
         if (!fresh || shown is not { } mirror) return;
