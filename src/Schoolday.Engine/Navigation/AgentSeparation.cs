@@ -30,23 +30,28 @@ internal sealed class AgentSeparation
             var a = agents[i];
             if (!a.IsPlaced) continue;
             int found = GatherLaterNeighbours(i, buckets);
-            for (int c = 0; c < found; c++)
-            {
-                int j = _candidates[c];
-                var b = agents[j];
-                if (b.PlacedMesh != a.PlacedMesh) continue;
-                Vector3 d = b.NavPosition - a.NavPosition;
-                if (MathF.Abs(d.Y) > MathF.Max(a.Height, b.Height)) continue;
-                float reach = a.Radius + b.Radius;
-                float flat = d.X * d.X + d.Z * d.Z;
-                if (flat >= reach * reach) continue;
-                float distance = MathF.Sqrt(flat);
-                Vector3 away = distance > 1e-4f ? new Vector3(d.X, 0f, d.Z) / distance : new Vector3(MathF.Cos(i), 0f, MathF.Sin(i));
-                Vector3 push = away * ((reach - distance) * 0.5f);
-                a.Nudge(-push);
-                b.Nudge(push);
-            }
+            for (int c = 0; c < found; c++) PushApart(a, agents[_candidates[c]], i);
         }
+    }
+
+    /// <summary>
+    /// Pushes two placed agents apart, half their overlap each, when they stand on the same mesh
+    /// within each other's height; <paramref name="order"/> (the first one's place in the crowd)
+    /// picks the way for two that stand on the same spot.
+    /// </summary>
+    internal static void PushApart(NavAgent a, NavAgent b, int order)
+    {
+        if (b.PlacedMesh != a.PlacedMesh) return;
+        Vector3 d = b.NavPosition - a.NavPosition;
+        if (MathF.Abs(d.Y) > MathF.Max(a.Height, b.Height)) return;
+        float reach = a.Radius + b.Radius;
+        float flat = d.X * d.X + d.Z * d.Z;
+        if (flat >= reach * reach) return;
+        float distance = MathF.Sqrt(flat);
+        Vector3 away = distance > 1e-4f ? new Vector3(d.X, 0f, d.Z) / distance : new Vector3(MathF.Cos(order), 0f, MathF.Sin(order));
+        Vector3 push = away * ((reach - distance) * 0.5f);
+        a.Nudge(-push);
+        b.Nudge(push);
     }
 
     private static float LargestRadius(List<NavAgent> agents)

@@ -15,18 +15,7 @@ public class AgentSeparationTests
             if (!a.IsPlaced) continue;
             for (int j = i + 1; j < agents.Count; j++)
             {
-                var b = agents[j];
-                if (!b.IsPlaced || b.PlacedMesh != a.PlacedMesh) continue;
-                Vector3 d = b.NavPosition - a.NavPosition;
-                if (MathF.Abs(d.Y) > MathF.Max(a.Height, b.Height)) continue;
-                float reach = a.Radius + b.Radius;
-                float flat = d.X * d.X + d.Z * d.Z;
-                if (flat >= reach * reach) continue;
-                float distance = MathF.Sqrt(flat);
-                Vector3 away = distance > 1e-4f ? new Vector3(d.X, 0f, d.Z) / distance : new Vector3(MathF.Cos(i), 0f, MathF.Sin(i));
-                Vector3 push = away * ((reach - distance) * 0.5f);
-                a.Nudge(-push);
-                b.Nudge(push);
+                if (agents[j].IsPlaced) AgentSeparation.PushApart(a, agents[j], i);
             }
         }
     }
