@@ -36,15 +36,15 @@ public sealed class HeldProp : Behaviour
     {
         _renderers.Clear();
         SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
-        bool held = Held;
-        _shown = !held;
-        Show(held);
+        // Every renderer takes the state now, whatever the last one was.
+        _shown = !Held;
+        Show(Held);
     }
 
     protected override void OnAfterFrame()
     {
         bool held = Held;
-        if (held != _shown) Show(held);
+        Show(held);
         var bone = Holder?.Rig?[Hand];
         if (bone is null || !held) return;
         Transform.SetPositionAndRotation(bone.TransformPoint(Offset), bone.Rotation * GameMath.Euler(Turn));
